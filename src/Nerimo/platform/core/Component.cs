@@ -1,0 +1,93 @@
+using System.Collections;
+
+namespace Nerimo.Platform;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the hooks: creation (<see cref="Awake"/>),
+/// <see cref="OnEnable"/>, <see cref="Start"/> once before the first <see cref="Update"/>,
+/// <see cref="OnDisable"/> and <see cref="OnDestroy"/>.
+/// </summary>
+public abstract class Component
+{
+    internal SceneObject _sceneObject;
+    internal bool _enabled = true;
+    internal bool _awoken;
+    internal bool _started;
+    internal bool _enabledCalled;
+    internal bool _destroyPending;
+    internal bool _destroyed;
+    internal bool _registered;
+    internal readonly List<Routine> _routines = new(0);
+
+    public SceneObject SceneObject => _sceneObject;
+    public Transform Transform => _sceneObject?.Transform;
+    public string Name => _sceneObject?.Name;
+
+    /// <summary>False once the component or its object has been destroyed.</summary>
+    public bool IsAlive => !_destroyed && _sceneObject != null && !_sceneObject._destroyed;
+
+    /// <summary>True when the component is enabled and its object is active in the scene.</summary>
+    public bool IsActiveAndEnabled => _enabled && _sceneObject != null && _sceneObject._activeInHierarchy && !_destroyed;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _sceneObject?._engine?.OnComponentEnabledChanged(this);
+        }
+    }
+
+    public T GetComponent<T>() where T : class => _sceneObject.GetComponent<T>();
+    public T GetComponentInChildren<T>(bool includeInactive = true) where T : class => _sceneObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => _sceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T GetComponentInParent<T>(bool includeSelf = true) where T : class => _sceneObject.GetComponentInParent<T>(includeSelf);
+
+    /// <summary>
+    /// Starts a routine owned by this component. It runs at once up to its first wait; it ends
+    /// without running on when the object is deactivated or destroyed (disabling the component alone
+    /// does not stop it).
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        var engine = _sceneObject?._engine;
+        if (engine == null || routine == null || !_sceneObject._activeInHierarchy || _destroyed)
+        {
+            Log.Warning("StartRoutine: " + GetType().Name + " on " + (Name ?? "?") + " is not active; routine not started");
+            return null;
+        }
+        return engine.Routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine routine)
+    {
+        routine?.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        for (int i = 0; i < _routines.Count; i++) _routines[i].Stop();
+        _routines.Clear();
+    }
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal void InvokeAwake() { try { Awake(); } catch (Exception e) { Fail("creation", e); } }
+    internal void InvokeEnable() { try { OnEnable(); } catch (Exception e) { Fail("enable", e); } }
+    internal void InvokeStart() { try { Start(); } catch (Exception e) { Fail("start", e); } }
+    internal void InvokeUpdate() { try { Update(); } catch (Exception e) { Fail("frame", e); } }
+    internal void InvokeDisable() { try { OnDisable(); } catch (Exception e) { Fail("disable", e); } }
+    internal void InvokeDestroy() { try { OnDestroy(); } catch (Exception e) { Fail("destroy", e); } }
+
+    private void Fail(string hook, Exception e) =>
+        Log.Error(GetType().Name + " on " + (Name ?? "?") + ": " + hook + " hook failed: " + e);
+
+    public override string ToString() => GetType().Name + " (" + Name + ")";
+}

@@ -1,0 +1,12 @@
+namespace Nerimo.Platform;
+
+internal enum InputEventKind
+{
+    PointerMove,
+    PointerDown,
+    PointerUp,
+    KeyDown,
+    KeyUp,
+    Character,
+    Scroll,
+}

@@ -1,0 +1,117 @@
+using System.Collections;
+
+namespace Nerimo.Platform;
+
+/// <summary>Runs routines: frame and time waits after the per-frame steps, end-of-frame waits after drawing.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly Engine _engine;
+    private readonly List<Routine> _waiting = new();
+    private List<Routine> _endOfFrame = new();
+    private List<Routine> _endOfFrameNext = new();
+    private bool _inEndOfFrame;
+
+    public RoutineScheduler(Engine engine) { _engine = engine; }
+
+    public int Count => _waiting.Count + _endOfFrame.Count + _endOfFrameNext.Count;
+
+    public Routine Start(Component owner, IEnumerator enumerator)
+    {
+        var r = new Routine { Owner = owner, Enumerator = enumerator };
+        owner._routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    private void Advance(Routine r)
+    {
+        if (r.IsDone) return;
+        bool more;
+        try { more = r.Enumerator.MoveNext(); }
+        catch (Exception e)
+        {
+            Log.Error("Routine of " + r.Owner.GetType().Name + " on " + r.Owner.Name + " failed: " + e);
+            Finish(r);
+            return;
+        }
+        if (r.IsDone) return;
+        if (!more) { Finish(r); return; }
+        var current = r.Enumerator.Current;
+        r.WaitFrame = _engine.FrameCount;
+        switch (current)
+        {
+            case WaitForSeconds w:
+                r.Wait = RoutineWait.Seconds;
+                r.ResumeAt = _engine.Time + w.Seconds;
+                _waiting.Add(r);
+                break;
+            case WaitForEndOfFrame:
+                r.Wait = RoutineWait.EndOfFrame;
+                (_inEndOfFrame ? _endOfFrameNext : _endOfFrame).Add(r);
+                break;
+            case Routine other:
+                r.Wait = RoutineWait.Routine;
+                r.WaitingFor = other;
+                _waiting.Add(r);
+                break;
+            case IEnumerator nested when r.Owner.IsAlive:
+                r.Wait = RoutineWait.Routine;
+                r.WaitingFor = Start(r.Owner, nested);
+                _waiting.Add(r);
+                break;
+            default:
+                r.Wait = RoutineWait.NextFrame;
+                _waiting.Add(r);
+                break;
+        }
+    }
+
+    private static void Finish(Routine r)
+    {
+        r.IsDone = true;
+        r.Enumerator = null;
+        r.Owner._routines.Remove(r);
+    }
+
+    /// <summary>Resumes frame and time waits that are over; never one that started waiting in this frame.</summary>
+    public void StepWaits()
+    {
+        int frame = _engine.FrameCount;
+        double now = _engine.Time;
+        int n = _waiting.Count;
+        int w = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _waiting[i];
+            if (r.IsDone) continue;
+            bool ready = r.WaitFrame < frame && r.Wait switch
+            {
+                RoutineWait.NextFrame => true,
+                RoutineWait.Seconds => now + 1e-7 >= r.ResumeAt,
+                RoutineWait.Routine => r.WaitingFor == null || r.WaitingFor.IsDone,
+                _ => false,
+            };
+            if (!ready) { _waiting[w++] = r; continue; }
+            Advance(r);
+        }
+        // Routines that re-entered the list while stepping sit after n; keep them.
+        for (int i = n; i < _waiting.Count; i++) _waiting[w++] = _waiting[i];
+        _waiting.RemoveRange(w, _waiting.Count - w);
+    }
+
+    /// <summary>Resumes end-of-frame waits; a wait asked for now runs at the next frame's end.</summary>
+    public void StepEndOfFrame()
+    {
+        _inEndOfFrame = true;
+        var list = _endOfFrame;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsDone) Advance(r);
+        }
+        list.Clear();
+        _endOfFrame = _endOfFrameNext;
+        _endOfFrameNext = list;
+        _inEndOfFrame = false;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Nerimo.Platform;
+
+internal enum RoutineWait
+{
+    NextFrame,
+    Seconds,
+    EndOfFrame,
+    Routine,
+}

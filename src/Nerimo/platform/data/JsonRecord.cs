@@ -1,0 +1,55 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Nerimo.Platform;
+
+/// <summary>
+/// JSON of plain records: public fields in declaration order, compact, missing keys keep their
+/// defaults, unknown keys are ignored. Invalid text throws <see cref="JsonException"/> to the caller.
+/// </summary>
+public static class JsonRecord
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public static string ToJson(object record) => JsonSerializer.Serialize(record, record?.GetType() ?? typeof(object), Options);
+
+    public static T FromJson<T>(string json)
+    {
+        if (json == null) throw new JsonException("no text");
+        return JsonSerializer.Deserialize<T>(json, Options);
+    }
+
+    public static object FromJson(string json, Type type)
+    {
+        if (json == null) throw new JsonException("no text");
+        return JsonSerializer.Deserialize(json, type, Options);
+    }
+
+    /// <summary>Reads the text and reports failure instead of throwing.</summary>
+    public static bool TryFromJson<T>(string json, out T record, out string error)
+    {
+        try
+        {
+            record = FromJson<T>(json);
+            error = record == null ? "empty record" : null;
+            return record != null;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            record = default;
+            error = e.Message;
+            return false;
+        }
+    }
+}

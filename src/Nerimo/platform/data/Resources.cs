@@ -1,0 +1,150 @@
+using System.Text.Json;
+
+namespace Nerimo.Platform;
+
+/// <summary>
+/// Content under the assets folder (copied beside the build). Paths use '/' and no extension.
+/// A record file may name its type with a "$type" key (for example a fish among entity kinds);
+/// folder loads are not recursive and come in ordinal file-name order. Failures log an error naming
+/// the file and give null (or skip the file), never a crash.
+/// </summary>
+public static class Resources
+{
+    private static string _root;
+    private static readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
+
+    /// <summary>The assets folder; defaults to "assets" beside the program.</summary>
+    public static string Root
+    {
+        get => _root ??= Path.Combine(AppContext.BaseDirectory, "assets");
+        set => _root = value;
+    }
+
+    private static readonly string[] _textExtensions = { ".json", ".txt", ".text", ".bytes", "" };
+
+    /// <summary>Registers an object made in code under a path, so lookups find it like a file.</summary>
+    public static void Register(string path, object value) => _registered[Normalize(path)] = value;
+
+    public static void Unregister(string path) => _registered.Remove(Normalize(path));
+
+    private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+
+    /// <summary>The file behind a resource path, or null. Paths that climb out of the assets folder are refused.</summary>
+    public static string FindFile(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var rel = Normalize(path);
+        var rootFull = Path.GetFullPath(Root);
+        foreach (var ext in _textExtensions)
+        {
+            var full = Path.GetFullPath(Path.Combine(rootFull, rel + ext));
+            if (!full.StartsWith(rootFull + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+
+    /// <summary>The text of a resource, or null when there is none.</summary>
+    public static string LoadText(string path)
+    {
+        if (path != null && _registered.TryGetValue(Normalize(path), out var reg) && reg is string s) return s;
+        var file = FindFile(path);
+        if (file == null) return null;
+        try { return File.ReadAllText(file); }
+        catch (IOException e)
+        {
+            Log.Error("Resources: cannot read " + file + ": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>A record by path, or null (logged) when missing or unreadable.</summary>
+    public static T Load<T>(string path) where T : class
+    {
+        if (path != null && _registered.TryGetValue(Normalize(path), out var reg)) return reg as T;
+        var file = FindFile(path);
+        if (file == null) return null;
+        return ReadRecord<T>(file);
+    }
+
+    /// <summary>All records of the type in a folder, file names in ordinal order; broken files are skipped with an error.</summary>
+    public static List<T> LoadAll<T>(string folder) where T : class
+    {
+        var list = new List<T>();
+        var prefix = Normalize(folder ?? string.Empty);
+        foreach (var kv in _registered.OrderBy(k => k.Key, StringComparer.Ordinal))
+        {
+            var dir = kv.Key.Contains('/') ? kv.Key.Substring(0, kv.Key.LastIndexOf('/')) : string.Empty;
+            if (dir == prefix && kv.Value is T t) list.Add(t);
+        }
+        var rootFull = Path.GetFullPath(Root);
+        var dirPath = Path.GetFullPath(Path.Combine(rootFull, prefix));
+        if (!dirPath.StartsWith(rootFull, StringComparison.Ordinal) || !Directory.Exists(dirPath)) return list;
+        var files = Directory.GetFiles(dirPath, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var r = ReadRecord<T>(f, quietOnTypeMismatch: true);
+            if (r != null) list.Add(r);
+        }
+        return list;
+    }
+
+    /// <summary>All text resources in a folder (file name without extension, text), in ordinal order.</summary>
+    public static List<KeyValuePair<string, string>> LoadAllTexts(string folder)
+    {
+        var list = new List<KeyValuePair<string, string>>();
+        var rootFull = Path.GetFullPath(Root);
+        var dirPath = Path.GetFullPath(Path.Combine(rootFull, Normalize(folder ?? string.Empty)));
+        if (!dirPath.StartsWith(rootFull, StringComparison.Ordinal) || !Directory.Exists(dirPath)) return list;
+        var files = Directory.GetFiles(dirPath);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            if (f.EndsWith(".tmp", StringComparison.Ordinal)) continue;
+            try { list.Add(new(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f))); }
+            catch (IOException e) { Log.Error("Resources: cannot read " + f + ": " + e.Message); }
+        }
+        return list;
+    }
+
+    private static T ReadRecord<T>(string file, bool quietOnTypeMismatch = false) where T : class
+    {
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (IOException e)
+        {
+            Log.Error("Resources: cannot read " + file + ": " + e.Message);
+            return null;
+        }
+        try
+        {
+            var type = typeof(T);
+            using (var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+            {
+                if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                {
+                    Log.Error("Resources: " + file + " does not hold a record (top level is not an object)");
+                    return null;
+                }
+                if (doc.RootElement.TryGetProperty("$type", out var typeName) && typeName.ValueKind == JsonValueKind.String)
+                {
+                    var named = RecordTypes.Find(typeName.GetString());
+                    if (named == null || !type.IsAssignableFrom(named))
+                    {
+                        if (!quietOnTypeMismatch || named == null)
+                            Log.Error("Resources: " + file + " names the type " + typeName.GetString() + ", which is not a " + type.Name);
+                        return null;
+                    }
+                    type = named;
+                }
+            }
+            return JsonRecord.FromJson(text, type) as T;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Error("Resources: " + file + " is not a valid " + typeof(T).Name + " record: " + e.Message);
+            return null;
+        }
+    }
+}

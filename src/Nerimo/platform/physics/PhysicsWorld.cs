@@ -1,0 +1,40 @@
+namespace Nerimo.Platform;
+
+/// <summary>The engine's colliders and the ray queries against them.</summary>
+public sealed class PhysicsWorld
+{
+    private readonly Engine _engine;
+    private readonly List<Collider> _colliders = new();
+
+    internal PhysicsWorld(Engine engine) { _engine = engine; }
+
+    public int ColliderCount => _colliders.Count;
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal void Add(Collider c)
+    {
+        if (!_colliders.Contains(c)) _colliders.Add(c);
+    }
+
+    internal void Remove(Collider c) => _colliders.Remove(c);
+
+    /// <summary>The nearest non-trigger collider on the mask's layers that the ray crosses within the distance.</summary>
+    public bool Raycast(in Ray ray, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.IsTrigger || !c.IsActiveAndEnabled || c.SceneObject.IsDestroyPending) continue;
+            if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
+            if (!c.Raycast(ray, out var d) || d > maxDistance || d >= best) continue;
+            best = d;
+            hit.Collider = c;
+            hit.Distance = d;
+        }
+        if (hit.Collider == null) return false;
+        hit.Point = ray.GetPoint(hit.Distance);
+        return true;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Nerimo.Platform;
+
+/// <summary>Draws a primitive shape with a colour at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveShape Shape = PrimitiveShape.Cube;
+    public Color Color = Color.White;
+
+    /// <summary>Emissive share of the colour: 0 lit by the lights, 1 unlit.</summary>
+    public float Emission;
+}
