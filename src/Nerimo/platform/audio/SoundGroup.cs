@@ -1,0 +1,25 @@
+namespace Nerimo.Platform;
+
+/// <summary>A named sound with one or more variations; each play picks one at random.</summary>
+public sealed class SoundGroup
+{
+    internal readonly List<int> Handles = new();
+    internal readonly List<int> Voices = new();
+
+    public SoundGroup(string name, float volume, float pitch)
+    {
+        Name = name;
+        Volume = volume;
+        Pitch = pitch;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Multiplies the volume of every play.</summary>
+    public float Volume { get; set; }
+
+    /// <summary>Multiplies the pitch of every play.</summary>
+    public float Pitch { get; set; }
+
+    public int VariationCount => Handles.Count;
+}

@@ -1,0 +1,239 @@
+namespace Nerimo.Platform;
+
+/// <summary>
+/// Builds every sound of the game from code, so no audio files ship. Each method returns
+/// 16-bit mono PCM at <see cref="SampleRate"/>; the same call always gives the same samples.
+/// </summary>
+public static class SoundSynth
+{
+    public const int SampleRate = 22050;
+
+    /// <summary>Soft underwater wash with rising bubbles, four seconds.</summary>
+    public static short[] Ambient()
+    {
+        var buf = SynthMix.Seconds(4f);
+        var noise = new SynthNoise(3);
+        for (int i = 0; i < buf.Length; i++) buf[i] = noise.Next();
+        SynthFilters.LowPass(buf, 320f, false);
+        SynthFilters.LowPass(buf, 320f, false);
+        float gain = 0.35f / Math.Max(1e-6f, SynthMix.Peak(buf));
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            buf[i] *= gain * (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * (t / 2.2f - 0.25f)));
+        }
+
+        var rng = new SynthNoise(17);
+        for (int b = 0; b < 38; b++)
+        {
+            float start = 0.1f + rng.Next01() * 3.3f;
+            float freq = 260f + rng.Next01() * 900f;
+            float amp = 0.08f + rng.Next01() * 0.18f;
+            SynthVoices.Bubble(buf, false, start, freq, amp, 0.02f + rng.Next01() * 0.04f, 0.4f + rng.Next01() * 0.9f);
+        }
+        SynthMix.FadeEdges(buf, 0.5f, 1.2f);
+        return SynthMix.ToPcm(buf, 0.55f);
+    }
+
+    /// <summary>
+    /// A run of quick ticks, five seconds long. The game starts it when a score counter begins
+    /// and stops it when the counter is done, so it must last as long as any count.
+    /// </summary>
+    public static short[] CountPoints()
+    {
+        var buf = SynthMix.Seconds(5f);
+        const float spacing = 0.07f;
+        int n = (int)(4.95f / spacing);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i * spacing;
+            float f = i % 2 == 0 ? 1760f : 1975.5f;
+            SynthVoices.Pluck(buf, false, t, f, 0.5f, SynthTables.Sine, 0.012f, 0.05f, 0.001f);
+            SynthVoices.Noise(buf, false, t, 0.08f, 0.004f, 0.015f, 3000f, 9000f, 40 + i);
+        }
+        return SynthMix.ToPcm(buf, 0.45f);
+    }
+
+    /// <summary>A bright rising arpeggio that settles on a chord.</summary>
+    public static short[] Result()
+    {
+        var buf = SynthMix.Seconds(1.8f);
+        int[] notes = { 74, 78, 81, 86 };
+        for (int i = 0; i < notes.Length; i++)
+        {
+            float f = SynthVoices.MidiToHz(notes[i]);
+            float t = i * 0.09f;
+            float length = 1.8f - t - 0.01f;
+            SynthVoices.Bell(buf, false, t, f, 0.3f, 0.5f, length, 2f, 1.8f);
+            SynthVoices.Pluck(buf, false, t, f, 0.2f, SynthTables.Soft, 0.35f, length);
+        }
+        AddRoom(buf, 0.35f);
+        SynthMix.FadeEdges(buf, 0f, 0.1f);
+        return SynthMix.ToPcm(buf, 0.7f);
+    }
+
+    /// <summary>A gentle falling two-note "oh well".</summary>
+    public static short[] ResultNoScore()
+    {
+        var buf = SynthMix.Seconds(1.3f);
+        var env = new Adsr(0.03f, 0.2f, 0.7f, 0.3f);
+        SynthVoices.Tone(buf, false, 0f, 0.28f, SynthVoices.MidiToHz(69), 0.35f, SynthTables.Soft, env, 0.006f, 5f);
+        SynthVoices.Tone(buf, false, 0.32f, 0.55f, SynthVoices.MidiToHz(65), 0.35f, SynthTables.Soft, env, 0.008f, 4.5f, 0.97f);
+        SynthFilters.LowPass(buf, 1600f, false);
+        AddRoom(buf, 0.3f);
+        SynthMix.FadeEdges(buf, 0f, 0.1f);
+        return SynthMix.ToPcm(buf, 0.6f);
+    }
+
+    /// <summary>A short brass fanfare with a drum and sparkles on the last chord.</summary>
+    public static short[] TopScore()
+    {
+        var buf = SynthMix.Seconds(2.6f);
+        var shortEnv = new Adsr(0.015f, 0.08f, 0.75f, 0.08f);
+        var longEnv = new Adsr(0.03f, 0.2f, 0.8f, 0.5f);
+        float a4 = SynthVoices.MidiToHz(69), d5 = SynthVoices.MidiToHz(74), fs5 = SynthVoices.MidiToHz(78), a5 = SynthVoices.MidiToHz(81);
+        for (int i = 0; i < 3; i++)
+            SynthVoices.Tone(buf, false, i * 0.13f, 0.09f, a4, 0.3f, SynthTables.Brass, shortEnv);
+        SynthVoices.Tone(buf, false, 0.39f, 0.42f, d5, 0.32f, SynthTables.Brass, longEnv, 0.004f, 5.5f);
+        SynthVoices.Tone(buf, false, 0.85f, 0.13f, fs5, 0.3f, SynthTables.Brass, shortEnv);
+        SynthVoices.Tone(buf, false, 1.0f, 0.95f, a5, 0.3f, SynthTables.Brass, longEnv, 0.006f, 5.5f);
+        SynthVoices.Tone(buf, false, 1.0f, 0.95f, fs5, 0.2f, SynthTables.Brass, longEnv, 0.005f, 5.2f);
+        SynthVoices.Tone(buf, false, 1.0f, 0.95f, d5, 0.2f, SynthTables.Brass, longEnv, 0.005f, 5.8f);
+        SynthFilters.LowPass(buf, 3800f, false);
+        SynthVoices.Thump(buf, false, 0.39f, 140f, 60f, 0.05f, 0.4f, 0.25f, 0.5f);
+        SynthVoices.Thump(buf, false, 1.0f, 140f, 55f, 0.05f, 0.5f, 0.35f, 0.7f);
+        for (int i = 0; i < 5; i++)
+            SynthVoices.Bell(buf, false, 1.0f + i * 0.07f, SynthVoices.MidiToHz(86 + 2 * (i % 3) + 5 * (i / 3)), 0.08f, 0.25f, 0.9f, 2f, 2f);
+        AddRoom(buf, 0.35f);
+        SynthMix.FadeEdges(buf, 0f, 0.15f);
+        return SynthMix.ToPcm(buf, 0.75f);
+    }
+
+    /// <summary>Two urgent beeps.</summary>
+    public static short[] TimeWarning()
+    {
+        var buf = SynthMix.Seconds(0.45f);
+        var env = new Adsr(0.004f, 0.03f, 0.85f, 0.02f);
+        SynthVoices.Tone(buf, false, 0f, 0.11f, 880f, 0.4f, SynthTables.Square, env);
+        SynthVoices.Tone(buf, false, 0.18f, 0.11f, 880f, 0.4f, SynthTables.Square, env);
+        SynthFilters.LowPass(buf, 3200f, false);
+        return SynthMix.ToPcm(buf, 0.6f);
+    }
+
+    /// <summary>A crisp, very short button click.</summary>
+    public static short[] Click()
+    {
+        var buf = SynthMix.Seconds(0.07f);
+        SynthVoices.Pluck(buf, false, 0f, 2400f, 0.4f, SynthTables.Sine, 0.006f, 0.05f, 0.0005f);
+        SynthVoices.Pluck(buf, false, 0f, 620f, 0.35f, SynthTables.Sine, 0.012f, 0.06f, 0.0005f);
+        SynthVoices.Noise(buf, false, 0f, 0.25f, 0.004f, 0.02f, 3000f, 9000f, 7, 0.0005f);
+        return SynthMix.ToPcm(buf, 0.55f);
+    }
+
+    /// <summary>A plop and a splash with droplets; variations differ in pitch and spray.</summary>
+    public static short[] Hit(int variation)
+    {
+        var buf = SynthMix.Seconds(0.55f);
+        var rng = new SynthNoise(70 + variation);
+        float basePitch = 520f + 90f * (variation % 3);
+        SynthVoices.Pluck(buf, false, 0f, basePitch, 0.6f, SynthTables.Sine, 0.05f, 0.25f, 0.002f, 2.2f);
+        SynthVoices.Noise(buf, false, 0.01f, 0.4f, 0.09f, 0.4f, 700f, 6000f, 200 + variation, 0.006f);
+        for (int d = 0; d < 4; d++)
+        {
+            float t = 0.05f + rng.Next01() * 0.18f;
+            SynthVoices.Bubble(buf, false, t, 1100f + rng.Next01() * 1100f, 0.12f + rng.Next01() * 0.1f, 0.012f + rng.Next01() * 0.01f, 0.8f);
+        }
+        SynthVoices.Bell(buf, false, 0.02f, basePitch * 3f, 0.08f, 0.12f, 0.4f, 2f, 1.6f);
+        SynthMix.FadeEdges(buf, 0f, 0.05f);
+        return SynthMix.ToPcm(buf, 0.75f);
+    }
+
+    /// <summary>A dull thud with a sour buzz: hitting a fish is a mistake.</summary>
+    public static short[] FishHit()
+    {
+        var buf = SynthMix.Seconds(0.5f);
+        var buzz = SynthMix.Seconds(0.5f);
+        var env = new Adsr(0.005f, 0.1f, 0.5f, 0.12f);
+        SynthVoices.Tone(buzz, false, 0.01f, 0.16f, 110f, 0.2f, SynthTables.Square, env, 0f, 5f, 0.8f);
+        SynthVoices.Tone(buzz, false, 0.01f, 0.16f, 116.5f, 0.2f, SynthTables.Square, env, 0f, 5f, 0.8f);
+        SynthFilters.LowPass(buzz, 1200f, false);
+        SynthMix.AddInto(buf, buzz, 1f);
+        SynthVoices.Thump(buf, false, 0f, 160f, 55f, 0.04f, 0.7f, 0.12f, 0.35f);
+        SynthVoices.Noise(buf, false, 0f, 0.3f, 0.05f, 0.2f, 100f, 800f, 31);
+        SynthMix.FadeEdges(buf, 0f, 0.05f);
+        return SynthMix.ToPcm(buf, 0.75f);
+    }
+
+    /// <summary>A bright "ding-ding" up a fourth.</summary>
+    public static short[] QuizRight()
+    {
+        var buf = SynthMix.Seconds(1f);
+        float[] notes = { SynthVoices.MidiToHz(81), SynthVoices.MidiToHz(86) };
+        for (int i = 0; i < 2; i++)
+        {
+            float t = i * 0.12f;
+            SynthVoices.Bell(buf, false, t, notes[i], 0.35f, 0.35f, 0.99f - t, 2f, 1.8f);
+            SynthVoices.Pluck(buf, false, t, notes[i], 0.15f, SynthTables.Sine, 0.3f, 0.99f - t);
+        }
+        AddRoom(buf, 0.25f);
+        SynthMix.FadeEdges(buf, 0f, 0.08f);
+        return SynthMix.ToPcm(buf, 0.65f);
+    }
+
+    /// <summary>A low, falling two-step buzzer.</summary>
+    public static short[] QuizWrong()
+    {
+        var buf = SynthMix.Seconds(0.75f);
+        var env = new Adsr(0.01f, 0.08f, 0.8f, 0.08f);
+        SynthVoices.Tone(buf, false, 0f, 0.17f, SynthVoices.MidiToHz(52), 0.35f, SynthTables.Square, env);
+        SynthVoices.Tone(buf, false, 0.22f, 0.32f, SynthVoices.MidiToHz(48), 0.35f, SynthTables.Square, env, 0f, 5f, 0.94f);
+        SynthFilters.LowPass(buf, 1400f, false);
+        SynthFilters.LowPass(buf, 2800f, false);
+        SynthMix.FadeEdges(buf, 0f, 0.05f);
+        return SynthMix.ToPcm(buf, 0.6f);
+    }
+
+    /// <summary>A quick pentatonic run up into a ringing chord.</summary>
+    public static short[] QuizFinished()
+    {
+        var buf = SynthMix.Seconds(2f);
+        int[] run = { 74, 76, 78, 81, 83 };
+        for (int i = 0; i < run.Length; i++)
+            SynthVoices.Pluck(buf, false, i * 0.07f, SynthVoices.MidiToHz(run[i]), 0.3f, SynthTables.Soft, 0.12f, 0.4f);
+        float t = run.Length * 0.07f;
+        int[] chord = { 86, 90, 93 };
+        foreach (int m in chord)
+            SynthVoices.Bell(buf, false, t, SynthVoices.MidiToHz(m), 0.22f, 0.6f, 1.99f - t, 2f, 1.8f);
+        AddRoom(buf, 0.35f);
+        SynthMix.FadeEdges(buf, 0f, 0.15f);
+        return SynthMix.ToPcm(buf, 0.7f);
+    }
+
+    /// <summary>A clear chime with a shimmer; played higher for each further star.</summary>
+    public static short[] Star()
+    {
+        var buf = SynthMix.Seconds(1.2f);
+        float f = SynthVoices.MidiToHz(88);
+        SynthVoices.Bell(buf, false, 0f, f, 0.4f, 0.4f, 1.19f, 2.76f, 2f);
+        SynthVoices.Bell(buf, false, 0f, f * 2f, 0.12f, 0.2f, 0.8f, 2f, 1.6f);
+        SynthVoices.Noise(buf, false, 0f, 0.06f, 0.08f, 0.3f, 5000f, 10000f, 13);
+        AddRoom(buf, 0.25f);
+        SynthMix.FadeEdges(buf, 0f, 0.1f);
+        return SynthMix.ToPcm(buf, 0.65f);
+    }
+
+    /// <summary>One of the music loops: "menu", "running" or "gameover"; null for any other name.</summary>
+    public static short[] Song(string name) => name switch
+    {
+        "menu" => MusicComposer.Menu(),
+        "running" => MusicComposer.Running(),
+        "gameover" => MusicComposer.GameOver(),
+        _ => null,
+    };
+
+    private static void AddRoom(float[] buf, float mix)
+    {
+        var wet = SchroederReverb.Render(buf, 0.5f, 0.5f, false);
+        SynthMix.AddInto(buf, wet, mix);
+    }
+}
