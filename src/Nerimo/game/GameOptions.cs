@@ -14,4 +14,18 @@ public sealed class GameOptions
 
     /// <summary>Writes the screen positions of tappable items to this file each frame (for outside-driven tests).</summary>
     public string DebugPositionsPath;
+
+    /// <summary>No window: frames run as fast as possible on a fixed step.</summary>
+    public bool Headless;
+
+    /// <summary>Exit after this many frames (null: run until quit).</summary>
+    public int? Frames;
+
+    /// <summary>Where to save a PNG of the screen (at exit, or after <see cref="ScreenshotFrame"/>).</summary>
+    public string ScreenshotPath;
+    public int? ScreenshotFrame;
+
+    /// <summary>Window (or headless screen) size in pixels.</summary>
+    public int Width = 1280;
+    public int Height = 720;
 }

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Nerimo.Platform;
+using Raylib_cs;
+
+namespace Nerimo.Desktop;
+
+/// <summary>Feeds the window's mouse, wheel, keys and typed characters into the engine's input queue.</summary>
+public sealed class RaylibInput
+{
+    private static readonly (KeyCode Key, KeyboardKey Raylib)[] _keys = BuildKeyTable();
+    private static readonly MouseButton[] _buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+    private Vector2 _lastPointer = new(float.NaN, float.NaN);
+
+    /// <summary>Queues what happened since the last frame; call once before each engine frame.</summary>
+    public void Feed(InputState input, int screenHeight)
+    {
+        // Raylib's origin is the top left; the engine's is the bottom left.
+        var m = Raylib.GetMousePosition();
+        var p = new Vector2(m.X, screenHeight - m.Y);
+        if (p != _lastPointer)
+        {
+            input.QueuePointerMove(p);
+            _lastPointer = p;
+        }
+        for (int b = 0; b < _buttons.Length; b++)
+        {
+            if (Raylib.IsMouseButtonPressed(_buttons[b])) input.QueuePointerDown(p, b);
+            if (Raylib.IsMouseButtonReleased(_buttons[b])) input.QueuePointerUp(p, b);
+        }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.QueueScroll(wheel);
+
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            var (key, rl) = _keys[i];
+            if (Raylib.IsKeyPressed(rl)) input.QueueKeyDown(key);
+            if (Raylib.IsKeyReleased(rl)) input.QueueKeyUp(key);
+        }
+
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 0x10000)
+            {
+                input.QueueCharacter((char)c);
+            }
+            else if (c <= 0x10FFFF)
+            {
+                int v = c - 0x10000;
+                input.QueueCharacter((char)(0xD800 + (v >> 10)));
+                input.QueueCharacter((char)(0xDC00 + (v & 0x3FF)));
+            }
+        }
+    }
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyTable()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Enter, KeyboardKey.Enter),
+            (KeyCode.Enter, KeyboardKey.KpEnter), (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab),
+            (KeyCode.Delete, KeyboardKey.Delete), (KeyCode.Left, KeyboardKey.Left), (KeyCode.Right, KeyboardKey.Right),
+            (KeyCode.Up, KeyboardKey.Up), (KeyCode.Down, KeyboardKey.Down), (KeyCode.Home, KeyboardKey.Home),
+            (KeyCode.End, KeyboardKey.End), (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+}

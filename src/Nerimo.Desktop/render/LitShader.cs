@@ -1,0 +1,53 @@
+namespace Nerimo.Desktop;
+
+/// <summary>GLSL 330 sources of the scene shader: Lambert lighting, ambient, emission and linear fog.</summary>
+public static class LitShader
+{
+    public const int MaxLights = 4;
+
+    public const string Vertex = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+out vec3 fragPosition;
+out vec3 fragNormal;
+void main()
+{
+    fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    public const string Fragment = @"#version 330
+in vec3 fragPosition;
+in vec3 fragNormal;
+uniform vec4 colDiffuse;
+uniform vec3 lightDirs[4];
+uniform vec3 lightColors[4];
+uniform int lightCount;
+uniform vec3 ambient;
+uniform vec3 fogColor;
+uniform vec2 fogRange;
+uniform vec3 viewPos;
+uniform float emission;
+out vec4 finalColor;
+void main()
+{
+    vec3 n = normalize(fragNormal);
+    vec3 light = ambient;
+    for (int i = 0; i < lightCount; i++)
+        light += lightColors[i] * max(dot(n, -lightDirs[i]), 0.0);
+    vec3 base = colDiffuse.rgb;
+    vec3 c = mix(base * light, base, clamp(emission, 0.0, 1.0));
+    if (fogRange.y > fogRange.x)
+    {
+        float f = clamp((length(viewPos - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+        c = mix(c, fogColor, f);
+    }
+    finalColor = vec4(c, colDiffuse.a);
+}
+";
+}
