@@ -1,0 +1,11 @@
+namespace Nerimo.Platform;
+
+/// <summary>A clipboard that lives in memory, for headless runs.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string _text = string.Empty;
+
+    public string GetText() => _text;
+
+    public void SetText(string text) => _text = text ?? string.Empty;
+}
