@@ -1,0 +1,70 @@
+using Xunit;
+
+namespace Nerimo.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void EveryFlagLandsInTheOptions()
+    {
+        var ok = CommandLine.TryParse(new[]
+        {
+            "--headless", "--frames", "120", "--seed", "-7", "--autostart", "--autoplay", "--matches", "3",
+            "--match-time", "12.5", "--report", "r.json", "--screenshot", "s.png", "--screenshot-frame=30",
+            "--data-dir", "/tmp/d", "--offline", "--debug-positions", "p.json", "--width", "800", "--height=600",
+        }, out var o, out var message);
+
+        Assert.True(ok, message);
+        Assert.True(o.Headless && o.AutoStart && o.AutoPlay && o.Offline);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(3, o.Matches);
+        Assert.Equal(12.5f, o.MatchTime);
+        Assert.Equal(("r.json", "s.png", 30, "/tmp/d", "p.json"), (o.ReportPath, o.ScreenshotPath, o.ScreenshotFrame.Value, o.DataDir, o.DebugPositionsPath));
+        Assert.Equal((800, 600), (o.Width, o.Height));
+    }
+
+    [Fact]
+    public void DefaultsWithoutFlags()
+    {
+        Assert.True(CommandLine.TryParse(Array.Empty<string>(), out var o, out _));
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Seed);
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames", "needs a value")]
+    [InlineData("--seed 1.5", "--seed")]
+    [InlineData("--match-time -3", "--match-time")]
+    [InlineData("--match-time NaN", "--match-time")]
+    [InlineData("--width 10", "--width")]
+    [InlineData("--screenshot", "needs a value")]
+    [InlineData("--data-dir=", "needs a path")]
+    [InlineData("--fast", "unknown flag '--fast'")]
+    [InlineData("extra", "unknown flag 'extra'")]
+    public void BadInputIsRefusedWithAClearMessage(string line, string expected)
+    {
+        Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var message));
+        Assert.Contains(expected, message);
+        Assert.DoesNotContain('\n', message);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/ocean?x=1&y=2", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("mailto:info@example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("example.org", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void OnlyWebLinksAreOpened(string url, bool openable)
+    {
+        Assert.Equal(openable, SystemBrowser.IsOpenable(url));
+    }
+}

@@ -1,0 +1,45 @@
+using Xunit;
+
+namespace Nerimo.Desktop.Tests;
+
+/// <summary>The game executable without a window: headless runs, the missing-display and bad-flag exits.</summary>
+public sealed class HostProcessTests : IDisposable
+{
+    private static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+    private readonly string _dir = Directory.CreateTempSubdirectory("nerimo-host-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void HeadlessRunNeedsNoDisplayAndExitsCleanly()
+    {
+        var result = GameProcess.Run(new[] { "--headless", "--frames", "60", "--data-dir", _dir }, NoDisplay);
+
+        Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Output + result.Errors);
+        Assert.DoesNotContain("[error]", result.Output + result.Errors);
+        Assert.DoesNotContain("no display", result.Output + result.Errors);
+    }
+
+    [Fact]
+    public void WindowWithoutDisplaySaysSoInOneLineAndFails()
+    {
+        var result = GameProcess.Run(new[] { "--frames", "5", "--data-dir", _dir }, NoDisplay);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal(DesktopHost.NoDisplayMessage, result.Errors.Trim());
+    }
+
+    [Fact]
+    public void BadValueIsOneLineAndExitCode2()
+    {
+        var result = GameProcess.Run(new[] { "--headless", "--frames", "abc" }, NoDisplay);
+
+        Assert.Equal(2, result.ExitCode);
+        var line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--frames", line);
+        Assert.Contains("abc", line);
+    }
+}
