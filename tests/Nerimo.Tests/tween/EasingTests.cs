@@ -1,7 +1,7 @@
 using Nerimo.Platform;
 using Xunit;
 
-namespace Nerimo.Tests.Tween;
+namespace Nerimo.Tests.Tweening;
 
 public class EasingTests
 {

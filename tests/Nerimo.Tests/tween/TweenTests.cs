@@ -2,7 +2,7 @@ using System.Numerics;
 using Nerimo.Platform;
 using Xunit;
 
-namespace Nerimo.Tests.Tween;
+namespace Nerimo.Tests.Tweening;
 
 public class TweenTests : IDisposable
 {
