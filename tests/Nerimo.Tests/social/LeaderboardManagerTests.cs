@@ -1,0 +1,146 @@
+using com.quorvat.tools.social;
+using Nerimo.Platform;
+using Xunit;
+
+namespace Nerimo.Tests.social;
+
+[Collection("Social")]
+public class LeaderboardManagerTests
+{
+    private const string Board = SocialTestBed.BoardId;
+
+    [Fact]
+    public void PlayerIdIsAnonymousUntilASignInAndSurvivesARestart()
+    {
+        var dir = Directory.CreateTempSubdirectory("nerimo-social-").FullName;
+        try
+        {
+            string signedInId;
+            using (var bed = new SocialTestBed(dir).WithScene())
+            {
+                Assert.Equal("anonymous", bed.Leaderboards.PlayerId);
+                bed.SignIn();
+                signedInId = bed.Service.PlayerId;
+                Assert.StartsWith("local-", signedInId);
+                Assert.Equal(signedInId, bed.Leaderboards.PlayerId);
+                Assert.Equal(signedInId, StoredSettings.GetString(LeaderboardManager.PlayerIdKey));
+                bed.SignIn();
+                GameServiceConnectionWrapper.SignOut(_ => { });
+                bed.Host.RunFrames(2);
+                Assert.Equal(signedInId, bed.Leaderboards.PlayerId);
+                StoredSettings.Save();
+            }
+            using (var bed = new SocialTestBed(dir).WithScene())
+                Assert.Equal(signedInId, bed.Leaderboards.PlayerId);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    // local: the anonymous score before sign-in; platform: the player's score on the service
+    // (null: none, which the platform back end reports as -1); failLoad: the platform's load fails.
+    [Theory]
+    [InlineData(300L, null, false, 300L, 300L)]
+    [InlineData(300L, 500L, false, 500L, 500L)]
+    [InlineData(300L, 100L, false, 300L, 300L)]
+    [InlineData(300L, 500L, true, 300L, 500L)]
+    public void SignInSynchronisesBothWays(long local, long? platform, bool failLoad, long expectedLocal, long expectedPlatform)
+    {
+        using var bed = new SocialTestBed();
+        if (platform.HasValue)
+        {
+            // The score reaches the service before the manager exists, so nothing synchronises yet.
+            bed.Service.SignIn(_ => { });
+            bed.Host.RunFrame();
+            bed.Service.SubmitScore(Board, platform.Value, 0, _ => { });
+            bed.Host.RunFrame();
+            bed.Service.SignOut(_ => { });
+            bed.Host.RunFrame();
+        }
+        var anonymous = LocalLeaderboards.JSONScore.Create("anonymous", Board);
+        anonymous.SetHighscore(local);
+        anonymous.Save();
+        bed.WithScene();
+        if (failLoad) bed.Service.Script.Fail(nameof(LocalGameService.LoadPlayerScore), "timeout");
+
+        bed.SignIn();
+        bed.Host.RunFrames(4);
+
+        var player = bed.Leaderboards.PlayerId;
+        Assert.Equal(expectedLocal, LocalLeaderboards.JSONScore.Create(player, Board).Score);
+        Assert.False(StoredSettings.HasKey(Board + "_anonymous"));
+        bed.Service.Script.Succeed(nameof(LocalGameService.LoadPlayerScore));
+        Assert.Equal(expectedPlatform, bed.ServiceScore());
+        if (failLoad) Assert.True(Log.Contains(LogLevel.Warning, "Failed to load player score: timeout"));
+    }
+
+    [Fact]
+    public void ScoresGoToThePlatformOnlyWhileSignedIn()
+    {
+        using var bed = new SocialTestBed().WithScene();
+        bed.SignIn();
+        bed.Host.RunFrames(4);
+        var player = bed.Leaderboards.PlayerId;
+        bed.Leaderboards.SetPlayerScore(Board, 700);
+        bed.Host.RunFrames(2);
+        Assert.Equal(700, bed.ServiceScore());
+        Assert.True(Log.Contains(LogLevel.Info, "Score submitted successfully"));
+        Assert.Equal(0, LocalLeaderboards.JSONScore.Create(player, Board).Score);
+
+        long top = 0, own = 0;
+        bed.Leaderboards.LoadTopScore(Board, s => top = s);
+        bed.Leaderboards.LoadPlayerScore(Board, s => own = s);
+        bed.Host.RunFrames(2);
+        Assert.Equal((700, 700), (top, own));
+
+        bed.Leaderboards.SynchronizeLocalRemote();
+        bed.Host.RunFrames(2);
+        Assert.Equal(700, LocalLeaderboards.JSONScore.Create(player, Board).Score);
+    }
+
+    [Fact]
+    public void RefreshOfflineUsesTheLocalBackEndOnly()
+    {
+        using var bed = new SocialTestBed().WithScene();
+        bed.Network.IsReachable = false;
+        bed.Leaderboards.Refresh();
+        bed.Achievements.Refresh();
+        Assert.Equal(new[] { true }, bed.LeaderboardRefreshes);
+        Assert.Equal(new[] { true }, bed.AchievementRefreshes);
+        bed.Host.RunFrames(2);
+        Assert.Equal(0, bed.Service.Script.Calls(nameof(LocalGameService.SignIn)));
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("metadata gone", false)]
+    public void RefreshOnlineLoadsThePlatformMetadata(string failure, bool expected)
+    {
+        using var bed = new SocialTestBed().WithScene();
+        if (failure != null) bed.Service.Script.Fail(nameof(LocalGameService.LoadLeaderboardMetadata), failure);
+        bed.Leaderboards.Refresh();
+        bed.Host.RunFrames(3);
+        Assert.Equal(new[] { expected }, bed.LeaderboardRefreshes);
+        if (expected)
+        {
+            Assert.True(Log.Contains(LogLevel.Info, "leaderboard.Identifier: " + Board));
+            Assert.True(Log.Contains(LogLevel.Info, "leaderboard.Title: Bestenliste"));
+        }
+        else Assert.True(Log.Contains(LogLevel.Warning, "Failed to load leaderboards metadata metadata gone"));
+    }
+
+    [Fact]
+    public void LeaderboardViewOpensAfterSignInAndLogsItsClosing()
+    {
+        using var bed = new SocialTestBed().WithScene();
+        bed.Leaderboards.ShowLeaderboardById(bed.Leaderboards.GetLeaderboardId(0));
+        bed.Host.RunFrames(3);
+        Assert.NotNull(bed.Views.OpenLeaderboards);
+        Assert.Equal("Bestenliste", bed.Views.OpenLeaderboards[0].Title);
+        bed.Views.Close();
+        bed.Host.RunFrames(2);
+        Assert.True(Log.Contains(LogLevel.Info, "User closed Leaderboards native view"));
+
+        Assert.Null(bed.Leaderboards.GetLeaderboardId(3));
+        Assert.True(Log.Contains(LogLevel.Error, "LeaderboardManager: no leaderboard at index 3"));
+    }
+}
