@@ -1,0 +1,33 @@
+namespace Nerimo.Platform;
+
+/// <summary>Alpha and input flags for a whole UI subtree.</summary>
+public sealed class CanvasGroup : Component
+{
+    /// <summary>Multiplies the alpha of every graphic below (nested groups multiply).</summary>
+    public float Alpha = 1f;
+
+    /// <summary>False makes every selectable below non-interactable (it still receives pointer notifications).</summary>
+    public bool Interactable = true;
+
+    /// <summary>False lets the pointer pass through the subtree's graphics.</summary>
+    public bool BlocksRaycasts = true;
+
+    /// <summary>Ignore the groups above this one.</summary>
+    public bool IgnoreParentGroups;
+
+    /// <summary>True when no enabled group on the object or above turns interaction off.</summary>
+    public static bool AllowsInteraction(SceneObject obj)
+    {
+        for (var t = obj?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup g || !g.Enabled || !g.IsAlive) continue;
+                if (!g.Interactable) return false;
+                if (g.IgnoreParentGroups) return true;
+            }
+        }
+        return true;
+    }
+}

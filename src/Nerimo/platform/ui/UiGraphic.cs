@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Nerimo.Platform;
+
+/// <summary>Base of everything a canvas draws: a colour and whether it catches the pointer.</summary>
+public abstract class UiGraphic : Component
+{
+    /// <summary>The designed colour; alpha multiplies with canvas groups.</summary>
+    public Color Color = Color.White;
+
+    /// <summary>True when the graphic blocks and receives the pointer.</summary>
+    public bool RaycastTarget = true;
+
+    /// <summary>State tint set by a selectable (button colour states); multiplies <see cref="Color"/>.</summary>
+    public Color TintColor = Color.White;
+
+    public RectTransform RectTransform => Transform as RectTransform;
+
+    /// <summary>The nearest canvas above (or on) this object.</summary>
+    public Canvas Canvas => GetComponentInParent<Canvas>();
+
+    /// <summary>Sets only the alpha of <see cref="Color"/>.</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    /// <summary>True when the screen point is over this graphic's shape.</summary>
+    public virtual bool HitTest(Vector2 localPoint, Rect rect) => rect.Contains(localPoint);
+}
