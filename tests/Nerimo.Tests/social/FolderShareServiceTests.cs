@@ -1,0 +1,47 @@
+using Nerimo.Platform;
+using Xunit;
+
+namespace Nerimo.Tests.social;
+
+[Collection("Social")]
+public sealed class FolderShareServiceTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("nerimo-share-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void ShareWritesPictureAndTextCopiesToTheClipboardAndTellsWhere()
+    {
+        using var bed = new SocialTestBed();
+        var folder = Path.Combine(_dir, "share");
+        var service = new FolderShareService(folder);
+        var picture = new Picture(2, 2);
+        picture.SetPixel(1, 1, 200, 10, 10);
+        ServiceResult result = null;
+        // A text that looks like a path must not steer where files go.
+        service.Share(new ShareRequest { Text = "../../etc/Ich habe 5 Punkte", Url = "https://example.org", Images = new[] { picture } }, r => result = r);
+        bed.Host.RunFrame();
+
+        Assert.True(result.Success);
+        var text = Assert.Single(Directory.GetFiles(folder, "*.txt"));
+        Assert.Equal("../../etc/Ich habe 5 Punkte https://example.org" + Environment.NewLine, File.ReadAllText(text));
+        var png = Assert.Single(Directory.GetFiles(folder, "*.png"));
+        Assert.Equal(picture.EncodePng(), File.ReadAllBytes(png));
+        Assert.Equal("../../etc/Ich habe 5 Punkte https://example.org", NativeServices.Clipboard.GetText());
+        Assert.Contains(folder, bed.Dialogs.Top.Message);
+    }
+
+    [Fact]
+    public void UnwritableFolderAnswersFailure()
+    {
+        using var bed = new SocialTestBed();
+        var blocker = Path.Combine(_dir, "file");
+        File.WriteAllText(blocker, "x");
+        ServiceResult result = null;
+        new FolderShareService(blocker).Share(new ShareRequest { Text = "t" }, r => result = r);
+        bed.Host.RunFrame();
+        Assert.False(result.Success);
+        Assert.Contains("cannot write to", result.ErrorMessage);
+    }
+}
