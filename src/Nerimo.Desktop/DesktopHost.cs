@@ -84,6 +84,7 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(targetFps);
 
         var renderer = new RaylibRenderer();
+        renderer.Ui = MakeUiRenderer();
         var input = new RaylibInput();
         _engine.Renderer = renderer;
         SyncScreenSize();
@@ -128,10 +129,22 @@ public sealed class DesktopHost
         {
             Finish();
             _engine.Renderer = null;
+            renderer.Ui?.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    private static RaylibUiRenderer MakeUiRenderer()
+    {
+        // Without its fonts the UI cannot draw; the 3D scene still runs.
+        try { return new RaylibUiRenderer(); }
+        catch (Exception e)
+        {
+            Log.Error("Host: the UI renderer could not start: " + e.Message);
+            return null;
+        }
     }
 
     private void SyncScreenSize()

@@ -9,6 +9,8 @@ public sealed class RaylibInput
 {
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] _keys = BuildKeyTable();
     private static readonly MouseButton[] _buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+    private static readonly KeyCode[] _byRaylib = BuildReverseTable();
+    private readonly bool[] _pressedNow = new bool[_byRaylib.Length];
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
 
     /// <summary>Queues what happened since the last frame; call once before each engine frame.</summary>
@@ -30,11 +32,20 @@ public sealed class RaylibInput
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.QueueScroll(wheel);
 
+        // Key presses come from Raylib's queue, which keeps a press even when the key was released again
+        // before this frame (a quick tap, or a synthetic key event); such a key is released here too.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k <= 0 || k >= _byRaylib.Length || _byRaylib[k] == KeyCode.None) continue;
+            input.QueueKeyDown(_byRaylib[k]);
+            _pressedNow[k] = true;
+        }
         for (int i = 0; i < _keys.Length; i++)
         {
             var (key, rl) = _keys[i];
-            if (Raylib.IsKeyPressed(rl)) input.QueueKeyDown(key);
-            if (Raylib.IsKeyReleased(rl)) input.QueueKeyUp(key);
+            int k = (int)rl;
+            if (Raylib.IsKeyReleased(rl) || (_pressedNow[k] && !Raylib.IsKeyDown(rl))) input.QueueKeyUp(key);
+            _pressedNow[k] = false;
         }
 
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
@@ -50,6 +61,15 @@ public sealed class RaylibInput
                 input.QueueCharacter((char)(0xDC00 + (v & 0x3FF)));
             }
         }
+    }
+
+    private static KeyCode[] BuildReverseTable()
+    {
+        int max = 0;
+        foreach (var (_, rl) in _keys) max = Math.Max(max, (int)rl);
+        var table = new KeyCode[max + 1];
+        foreach (var (key, rl) in _keys) table[(int)rl] = key;
+        return table;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()

@@ -72,6 +72,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>The UI pass drawn over the 3D scene (and over on-demand camera renders), or null.</summary>
+    public RaylibUiRenderer Ui { get; set; }
+
     /// <summary>True when the lighting shader compiled.</summary>
     public bool IsLit => _lit;
 
@@ -88,8 +91,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.ClearBackground(RlColor.Black);
         }
 
-        // The UI pass: canvases over the 3D scene. Enable once ui/RaylibUiRenderer.cs is in.
-        // UI-CALL-SITE: _ui.Draw(engine);
+        // The UI pass: canvases over the 3D scene.
+        Ui?.Draw(engine);
     }
 
     public Picture RenderCamera(Camera camera, int width, int height)
@@ -102,7 +105,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(ToRl(camera.BackgroundColor));
-            if (engine != null) DrawScene(engine, camera);
+            if (engine != null)
+            {
+                DrawScene(engine, camera);
+                Ui?.DrawCameraCanvases(engine, camera, width, height);
+            }
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try
