@@ -24,7 +24,7 @@ public sealed class DesktopHost
     /// <summary>Runs until the frame limit, a quit request or the window closing; returns the exit code.</summary>
     public int Run()
     {
-        if (!_options.Headless && !HasDisplay())
+        if (!_options.Headless && (!HasDisplay() || !X11Display.CanOpen()))
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
@@ -34,10 +34,8 @@ public sealed class DesktopHost
         return _options.Headless ? RunHeadless() : RunWindow();
     }
 
-    /// <summary>True when an X11 or Wayland display is named in the environment.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when an X display is named in the environment (the window needs X11 or XWayland).</summary>
+    public static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private void MakeEngine()
     {

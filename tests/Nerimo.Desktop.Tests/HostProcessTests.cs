@@ -23,10 +23,14 @@ public sealed class HostProcessTests : IDisposable
         Assert.DoesNotContain("no display", result.Output + result.Errors);
     }
 
-    [Fact]
-    public void WindowWithoutDisplaySaysSoInOneLineAndFails()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4242")]
+    public void WindowWithoutAUsableDisplaySaysSoInOneLineAndFails(string display)
     {
-        var result = GameProcess.Run(new[] { "--frames", "5", "--data-dir", _dir }, NoDisplay);
+        // A named display that does not answer must not crash the native window code.
+        var env = new Dictionary<string, string>(NoDisplay) { ["DISPLAY"] = display };
+        var result = GameProcess.Run(new[] { "--frames", "5", "--data-dir", _dir }, env);
 
         Assert.Equal(2, result.ExitCode);
         Assert.Equal(DesktopHost.NoDisplayMessage, result.Errors.Trim());
