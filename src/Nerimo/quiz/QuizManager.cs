@@ -38,6 +38,7 @@ public class QuizManager : Component
     private Question _currentQuestion;
     private readonly List<QuestionData> _questionList = new();
     private Action<int> _onFinished;
+    private QuizManagerUIInterface[] _registered = Array.Empty<QuizManagerUIInterface>();
 
     /// <summary>The question last handed out, or null.</summary>
     public Question CurrentQuestion => _currentQuestion;
@@ -47,11 +48,14 @@ public class QuizManager : Component
 
     protected override void Update() => RegisterUIInterfaces();
 
-    // Re-adding is free: the events keep one entry per listener, so screens attached later are picked up too.
+    // The events keep one entry per listener, so adding again is harmless; the check only spares
+    // making new delegates every frame while the screens stay the same.
     private void RegisterUIInterfaces()
     {
         var interfaces = UIInterfaces;
-        if (interfaces == null) return;
+        if (interfaces == null || SameAsRegistered(interfaces)) return;
+        if (_registered.Length != interfaces.Length) _registered = new QuizManagerUIInterface[interfaces.Length];
+        Array.Copy(interfaces, _registered, interfaces.Length);
         for (int i = 0; i < interfaces.Length; i++)
         {
             var ui = interfaces[i];
@@ -59,6 +63,14 @@ public class QuizManager : Component
             OnInit.Add(ui.Init);
             OnFinished.Add(ui.Finished);
         }
+    }
+
+    private bool SameAsRegistered(QuizManagerUIInterface[] interfaces)
+    {
+        if (interfaces.Length != _registered.Length) return false;
+        for (int i = 0; i < interfaces.Length; i++)
+            if (!ReferenceEquals(interfaces[i], _registered[i])) return false;
+        return true;
     }
 
     /// <summary>Starts a run of <paramref name="quizData"/>; <paramref name="onFinished"/> receives the number of correct answers.</summary>
