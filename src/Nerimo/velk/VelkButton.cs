@@ -40,6 +40,7 @@ public class VelkButton : Component, IPointerEnterHandler, IPointerExitHandler, 
     public EventAction<string> OnExit = new();
 
     private UiButton _button;
+    private UiButton _subscribed;
     private UiText _text;
     private bool _isPressed;
     private Action _onUiClick, _fireClicked, _fireClickedExt;
@@ -83,19 +84,31 @@ public class VelkButton : Component, IPointerEnterHandler, IPointerExitHandler, 
             return;
         }
         _ = Text;
+        // Listening from creation on: a button that becomes visible takes clicks in the very next
+        // pointer dispatch, which may come before its start hook.
+        Subscribe();
     }
 
     protected override void Start()
     {
-        if (Button == null) return;
-        _onUiClick ??= UiClicked;
-        Button.OnClick += _onUiClick;
+        Subscribe();
         if (ChangeFontColors && Text != null) Text.Color = NormalFontColor;
     }
 
     protected override void OnDestroy()
     {
-        if (_button != null && _onUiClick != null) _button.OnClick -= _onUiClick;
+        if (_subscribed != null) _subscribed.OnClick -= _onUiClick;
+        _subscribed = null;
+    }
+
+    private void Subscribe()
+    {
+        var button = Button;
+        if (button == null || ReferenceEquals(button, _subscribed)) return;
+        _onUiClick ??= UiClicked;
+        if (_subscribed != null) _subscribed.OnClick -= _onUiClick;
+        button.OnClick += _onUiClick;
+        _subscribed = button;
     }
 
     /// <summary>Sets the interactable flag and, with <see cref="ChangeFontColors"/>, the normal or disabled label colour.</summary>

@@ -64,6 +64,25 @@ public class VelkButtonTests
         Assert.Empty(bed.Audio.Played);
     }
 
+    [Fact]
+    public void AButtonShownByCodeTakesAClickInTheVeryNextFrame()
+    {
+        using var bed = new VelkTestBed();
+        VelkButton button = null;
+        bed.Build(root =>
+        {
+            button = VelkTestBed.Button(root, "Later", "later", Vector2.Zero);
+            button.SceneObject.SetActive(false);
+        });
+        var seen = new List<string>();
+        button.OnClicked.Add(seen.Add);
+
+        button.SceneObject.SetActive(true);
+        bed.Tap(button);
+
+        Assert.Equal(new[] { "later" }, seen);
+    }
+
     [Theory]
     [InlineData(false, true)]  // the events follow after the delay
     [InlineData(true, false)]  // deactivated before the delay passed: dropped
