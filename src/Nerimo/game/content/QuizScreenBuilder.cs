@@ -21,8 +21,8 @@ public static class QuizScreenBuilder
     private static readonly Color Green = new(0.08f, 0.55f, 0.28f, 1f);
     private static readonly Color Red = new(0.78f, 0.18f, 0.16f, 1f);
 
-    private static readonly Vector2 CardSize = new(1500f, 940f);
-    private static readonly Vector2 AnswerSize = new(660f, 150f);
+    private static readonly Vector2 CardSize = new(1500f, 980f);
+    private static readonly Vector2 AnswerSize = new(1200f, 96f);
 
     /// <summary>
     /// Builds the screen under <paramref name="parent"/> (a canvas) and returns its controller. The
@@ -36,9 +36,9 @@ public static class QuizScreenBuilder
 
         // A soft shadow under the card lifts it off the backdrop.
         UiFactory.CreateImage(root, "CardShadow", Sprite.RoundedRect(48f), new Color(0f, 0f, 0f, 0.35f),
-            UiAnchors.Center, new Vector2(0f, -24f), CardSize);
+            UiAnchors.Center, new Vector2(0f, -14f), CardSize);
         var card = UiFactory.CreateImage(root, "Card", Sprite.RoundedRect(48f).WithGradient(Color.White, new Color(0.92f, 0.96f, 1f, 1f)),
-            Color.White, UiAnchors.Center, new Vector2(0f, -10f), CardSize).RectTransform;
+            Color.White, UiAnchors.Center, Vector2.Zero, CardSize).RectTransform;
 
         UiFactory.CreateText(card, "Title", "Ozean-Quiz", 68f, SeaBlue, UiAnchors.Top, new Vector2(0f, -36f), new Vector2(900f, 96f), bold: true);
         UiFactory.CreateImage(card, "TitleRule", Sprite.RoundedRect(3f), new Color(0.75f, 0.86f, 0.95f, 1f),
@@ -75,24 +75,25 @@ public static class QuizScreenBuilder
     {
         var view = UiFactory.CreateStretched(card, "QuestionView");
         var question = view.SceneObject.AddComponent<QuestionUIController>();
-        question.QuestionText = UiFactory.CreateText(view, "QuestionText", "", 52f, Navy, UiAnchors.Top,
-            new Vector2(0f, -180f), new Vector2(1340f, 200f), bold: true);
+        question.QuestionText = UiFactory.CreateText(view, "QuestionText", "", 50f, Navy, UiAnchors.Top,
+            new Vector2(0f, -172f), new Vector2(1340f, 190f), bold: true);
         question.QuestionText.Overflow = TextOverflow.Ellipsis;
         question.AnswerCorrectText = UiFactory.CreateText(view, "AnswerCorrectText", "Richtig! Gut gemacht.", 64f, Green,
-            UiAnchors.Top, new Vector2(0f, -180f), new Vector2(1340f, 200f), bold: true);
+            UiAnchors.Top, new Vector2(0f, -172f), new Vector2(1340f, 190f), bold: true);
         question.AnswerFalseText = UiFactory.CreateText(view, "AnswerFalseText",
             "Leider falsch. Die richtige Antwort ist grün markiert.", 56f, Red,
-            UiAnchors.Top, new Vector2(0f, -180f), new Vector2(1340f, 200f), bold: true);
+            UiAnchors.Top, new Vector2(0f, -172f), new Vector2(1340f, 190f), bold: true);
 
-        question.UnansweredSprite = Sprite.RoundedRect(40f).WithGradient(new Color(0.90f, 0.95f, 1f, 1f), new Color(0.78f, 0.88f, 0.98f, 1f));
-        question.CorrectAnswerSprite = Sprite.RoundedRect(40f).WithGradient(new Color(0.55f, 0.90f, 0.62f, 1f), new Color(0.36f, 0.80f, 0.48f, 1f));
-        question.FalseAnswerSprite = Sprite.RoundedRect(40f).WithGradient(new Color(1f, 0.66f, 0.62f, 1f), new Color(0.95f, 0.48f, 0.45f, 1f));
+        question.UnansweredSprite = Sprite.RoundedRect(30f).WithGradient(new Color(0.90f, 0.95f, 1f, 1f), new Color(0.78f, 0.88f, 0.98f, 1f));
+        question.CorrectAnswerSprite = Sprite.RoundedRect(30f).WithGradient(new Color(0.55f, 0.90f, 0.62f, 1f), new Color(0.36f, 0.80f, 0.48f, 1f));
+        question.FalseAnswerSprite = Sprite.RoundedRect(30f).WithGradient(new Color(1f, 0.66f, 0.62f, 1f), new Color(0.95f, 0.48f, 0.45f, 1f));
 
         question.AnswerButtons = new VelkButton[AnswerButtonCount];
         for (int i = 0; i < AnswerButtonCount; i++)
         {
-            float x = (i % 2 == 0 ? -1f : 1f) * (AnswerSize.X / 2f + 12f);
-            float y = -400f - (i / 2) * (AnswerSize.Y + 24f);
+            // One column: the usual three answers then sit centred without a gap in a grid.
+            float x = 0f;
+            float y = -380f - i * (AnswerSize.Y + 14f);
             var button = Button(view, "Answer" + i, "", i.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 UiAnchors.Top, new Vector2(x, y), AnswerSize, question.UnansweredSprite, Navy, 42f);
             // The marking must stay vivid while the answered buttons are locked.
@@ -101,8 +102,8 @@ public static class QuizScreenBuilder
             button.Button.Colors = colors;
             question.AnswerButtons[i] = button;
         }
-        question.NextButton = Button(view, "NextButton", "Weiter", "next", UiAnchors.Top, new Vector2(0f, -770f),
-            new Vector2(440f, 120f), Primary(), Color.White, 50f);
+        question.NextButton = Button(view, "NextButton", "Weiter", "next", UiAnchors.Top, new Vector2(0f, -830f),
+            new Vector2(420f, 104f), Primary(), Color.White, 50f);
         question.NextButton.SceneObject.SetActive(false);
         view.SceneObject.SetActive(false);
         return question;
