@@ -86,6 +86,9 @@ public sealed class DesktopHost
         var input = new RaylibInput();
         _engine.Renderer = renderer;
         SyncScreenSize();
+        var audio = new RaylibAudioBackend();
+        _options.AudioBackend = audio;
+        _options.Clipboard = new RaylibClipboard();
         GameBootstrap.LoadScene(_engine, _options);
 
         var clock = Stopwatch.StartNew();
@@ -129,6 +132,9 @@ public sealed class DesktopHost
             _engine.Renderer = null;
             renderer.Ui?.Dispose();
             renderer.Dispose();
+            // The manager closes its back end.
+            if (AudioManager.Instance != null) AudioManager.Instance.Dispose();
+            else audio.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
@@ -185,7 +191,7 @@ public sealed class DesktopHost
 
     private void Finish()
     {
-        try { GameBootstrap.Shutdown(_engine); }
+        try { GameBootstrap.Shutdown(_engine, _options); }
         catch (Exception e) { Log.Error("Host: game shutdown failed: " + e.Message); }
         _engine.Shutdown();
     }

@@ -1,32 +1,69 @@
-using System.Numerics;
+using com.quorvat.tools.social;
 using Nerimo.Platform;
 
-/// <summary>Builds the game's scene on an engine. Hosts call this once after making the engine.</summary>
+/// <summary>Builds the game on an engine: services, audio, the scene, and the bot and report when asked for.</summary>
 public static class GameBootstrap
 {
+    /// <summary>The scene's parts after <see cref="LoadScene"/>.</summary>
+    public static GameScene.Parts Parts { get; private set; }
+
+    public static RunReport Report { get; private set; }
+
     public static void LoadScene(Engine engine, GameOptions options)
     {
-        // Placeholder scene until the game content lands: a camera, a light and a few shapes.
+        options ??= new GameOptions();
+        Engine.Current = engine;
+        SetUpServices(options);
+        SetUpAudio(engine, options);
+
+        var gameData = GameScene.LoadGameData();
+        if (options.MatchTime.HasValue && options.MatchTime.Value > 0f) gameData.MatchTime = options.MatchTime.Value;
+
+        GameScene.Parts parts = null;
         engine.LoadScene(() =>
         {
-            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-            cam.AddComponent<Camera>();
-            cam.Transform.Position = new Vector3(0, 0, -10);
-            var light = new SceneObject("Sun");
-            light.AddComponent<Light>();
-            light.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
-            var shapes = new[] { PrimitiveShape.Cube, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone, PrimitiveShape.Capsule, PrimitiveShape.Torus };
-            for (int i = 0; i < shapes.Length; i++)
+            parts = GameScene.Build(gameData, options.AutoStart);
+            if (options.AutoPlay)
             {
-                var o = new SceneObject(shapes[i].ToString());
-                var r = o.AddComponent<MeshRenderer>();
-                r.Shape = shapes[i];
-                r.Color = Color.FromBytes((byte)(60 + 30 * i), (byte)(200 - 20 * i), 120);
-                o.Transform.Position = new Vector3(-5 + 2 * i, 0, 0);
+                var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+                bot.Matches = Math.Max(1, options.Matches);
+                bot.StartFromMenu = !options.AutoStart;
             }
+            if (!string.IsNullOrEmpty(options.DebugPositionsPath))
+                new SceneObject("DebugPositions").AddComponent<DebugPositionWriter>().FilePath = options.DebugPositionsPath;
         });
+        Parts = parts;
+        Report = new RunReport(parts, options.Seed ?? GameRandom.CurrentSeed);
+        Report.Attach();
     }
 
-    /// <summary>Called by the host before it exits (reports, flushing).</summary>
-    public static void Shutdown(Engine engine) { }
+    private static void SetUpServices(GameOptions options)
+    {
+        NativeServices.UseHeadless();
+        var dataDir = !string.IsNullOrEmpty(options.DataDir) ? options.DataDir : Application.DataPath;
+        var service = new LocalGameService(dataDir) { Views = new LocalServiceViews() };
+        LocalServiceContent.DefineDefault(service);
+        NativeServices.UseGameService(service);
+        NativeServices.Network = new NetworkReachability(forceOffline: options.Offline);
+        NativeServices.Dialogs = new UiDialogPresenter();
+        NativeServices.Share = new FolderShareService(Path.Combine(dataDir, "shared"));
+        NativeServices.Store = new StoreService();
+        if (options.Clipboard != null) NativeServices.Clipboard = options.Clipboard;
+    }
+
+    private static void SetUpAudio(Engine engine, GameOptions options)
+    {
+        AudioManager.Instance?.Dispose();
+        var audio = new AudioManager(options.AudioBackend ?? new SilentAudioBackend(), options.Seed ?? 1);
+        DefaultSoundBank.Register(audio);
+        AudioManager.Instance = audio;
+        engine.AddSystem(new AudioFrameSystem(audio));
+    }
+
+    /// <summary>Called by the host before it exits: writes the run report.</summary>
+    public static void Shutdown(Engine engine, GameOptions options = null)
+    {
+        if (Report != null && !string.IsNullOrEmpty(options?.ReportPath)) Report.Write(options.ReportPath, engine);
+        Report?.Detach();
+    }
 }

@@ -28,4 +28,10 @@ public sealed class GameOptions
     /// <summary>Window (or headless screen) size in pixels.</summary>
     public int Width = 1280;
     public int Height = 720;
+
+    /// <summary>The sound output the host provides (the silent one when null).</summary>
+    public Nerimo.Platform.IAudioBackend AudioBackend;
+
+    /// <summary>The system clipboard the host provides (an in-memory one when null).</summary>
+    public Nerimo.Platform.IClipboard Clipboard;
 }

@@ -270,6 +270,16 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
         Views.ShowAchievements(PlayerAchievements(), () => Answer(ServiceResult.Ok, callback));
     }
 
+    /// <summary>Identifiers of the signed-in player's unlocked achievements (empty when nobody is signed in).</summary>
+    public List<string> UnlockedAchievementIds()
+    {
+        var ids = new List<string>();
+        if (_player == null) return ids;
+        foreach (var a in _achievements)
+            if (FindProgress(a.Identifier)?.Unlocked == true) ids.Add(a.Identifier);
+        return ids;
+    }
+
     private List<AchievementInfo> PlayerAchievements()
     {
         var list = new List<AchievementInfo>(_achievements.Count);

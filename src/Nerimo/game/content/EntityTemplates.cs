@@ -1,0 +1,129 @@
+using System.Numerics;
+using Nerimo.Platform;
+
+/// <summary>
+/// The item kinds as a designer would build them: a root with the entity component and a collider on
+/// the "Entity" layer, and a visual child made of primitive parts.
+/// </summary>
+public static class EntityTemplates
+{
+    public static void RegisterAll()
+    {
+        Templates.Register("Bottle", () => Item<Entity>("Bottle", new Vector3(2.6f, 1.0f, 1.0f), BuildBottle));
+        Templates.Register("Bag", () => Item<Entity>("Bag", new Vector3(2.2f, 2.4f, 0.8f), BuildBag));
+        Templates.Register("Can", () => Item<Entity>("Can", new Vector3(1.4f, 2.0f, 1.4f), BuildCan));
+        Templates.Register("Cup", () => Item<Entity>("Cup", new Vector3(1.8f, 2.2f, 1.8f), BuildCup));
+        Templates.Register("SixPackRings", () => Item<Entity>("SixPackRings", new Vector3(2.8f, 1.9f, 0.6f), BuildRings));
+        Templates.Register("Straw", () => Item<Entity>("Straw", new Vector3(2.8f, 0.9f, 0.9f), BuildStraw));
+        Templates.Register("Tyre", () => Item<Entity>("Tyre", new Vector3(3.4f, 3.4f, 1.4f), BuildTyre));
+        Templates.Register("GhostNet", () => Item<Entity>("GhostNet", new Vector3(3.6f, 3.0f, 0.8f), BuildNet));
+        Templates.Register("ClownFish", () => Item<Fish>("ClownFish", new Vector3(2.6f, 1.6f, 1.0f), BuildClownFish));
+        Templates.Register("BlueTang", () => Item<Fish>("BlueTang", new Vector3(2.6f, 2.0f, 0.9f), BuildBlueTang));
+    }
+
+    private static SceneObject Item<T>(string name, Vector3 colliderSize, Action<Transform> buildVisual) where T : Entity, new()
+    {
+        var root = new SceneObject(name) { Layer = Layers.NameToLayer("Entity") };
+        root.AddComponent<T>();
+        var col = root.AddComponent<BoxCollider>();
+        col.Size = colliderSize;
+        var visual = Shapes.Group(root.Transform, "Visual");
+        visual.Layer = root.Layer;
+        buildVisual(visual.Transform);
+        return root;
+    }
+
+    private static readonly Vector3 Lying = new(0, 0, 90);
+
+    private static void BuildBottle(Transform v)
+    {
+        var clear = Shapes.Rgb(120, 200, 230, 220);
+        Shapes.Part(v, "Body", PrimitiveShape.Cylinder, clear, new Vector3(-0.2f, 0, 0), new Vector3(0.9f, 1.6f, 0.9f), Lying);
+        Shapes.Part(v, "Label", PrimitiveShape.Cylinder, Shapes.Rgb(40, 120, 220), new Vector3(-0.25f, 0, 0), new Vector3(0.94f, 0.6f, 0.94f), Lying);
+        Shapes.Part(v, "Shoulder", PrimitiveShape.Cone, clear, new Vector3(0.85f, 0, 0), new Vector3(0.9f, 0.5f, 0.9f), new Vector3(0, 0, -90));
+        Shapes.Part(v, "Cap", PrimitiveShape.Cylinder, Shapes.Rgb(230, 60, 50), new Vector3(1.2f, 0, 0), new Vector3(0.38f, 0.28f, 0.38f), Lying);
+    }
+
+    private static void BuildBag(Transform v)
+    {
+        var white = Shapes.Rgb(235, 240, 245, 210);
+        Shapes.Part(v, "Sack", PrimitiveShape.Sphere, white, new Vector3(0, -0.2f, 0), new Vector3(1.9f, 1.8f, 0.5f));
+        Shapes.Part(v, "HandleL", PrimitiveShape.Torus, white, new Vector3(-0.45f, 0.85f, 0), new Vector3(0.55f, 0.55f, 0.3f), new Vector3(90, 0, 0));
+        Shapes.Part(v, "HandleR", PrimitiveShape.Torus, white, new Vector3(0.45f, 0.85f, 0), new Vector3(0.55f, 0.55f, 0.3f), new Vector3(90, 0, 0));
+        Shapes.Part(v, "Print", PrimitiveShape.Sphere, Shapes.Rgb(220, 70, 90), new Vector3(0, -0.15f, -0.24f), new Vector3(0.6f, 0.6f, 0.08f));
+    }
+
+    private static void BuildCan(Transform v)
+    {
+        Shapes.Part(v, "Body", PrimitiveShape.Cylinder, Shapes.Rgb(210, 40, 40), Vector3.Zero, new Vector3(1.2f, 1.8f, 1.2f));
+        Shapes.Part(v, "Top", PrimitiveShape.Cylinder, Shapes.Rgb(200, 205, 210), new Vector3(0, 0.95f, 0), new Vector3(1.1f, 0.12f, 1.1f));
+        Shapes.Part(v, "Bottom", PrimitiveShape.Cylinder, Shapes.Rgb(200, 205, 210), new Vector3(0, -0.95f, 0), new Vector3(1.1f, 0.12f, 1.1f));
+        Shapes.Part(v, "Band", PrimitiveShape.Cylinder, Shapes.Rgb(250, 250, 250), new Vector3(0, 0.1f, 0), new Vector3(1.23f, 0.35f, 1.23f));
+    }
+
+    private static void BuildCup(Transform v)
+    {
+        Shapes.Part(v, "Cup", PrimitiveShape.Cone, Shapes.Rgb(250, 245, 235), new Vector3(0, -0.1f, 0), new Vector3(1.6f, 1.9f, 1.6f), new Vector3(180, 0, 0));
+        Shapes.Part(v, "Lid", PrimitiveShape.Cylinder, Shapes.Rgb(60, 170, 90), new Vector3(0, 0.9f, 0), new Vector3(1.7f, 0.18f, 1.7f));
+        Shapes.Part(v, "Straw", PrimitiveShape.Cylinder, Shapes.Rgb(240, 90, 160), new Vector3(0.2f, 1.3f, 0), new Vector3(0.14f, 1.0f, 0.14f), new Vector3(0, 0, -15));
+    }
+
+    private static void BuildRings(Transform v)
+    {
+        var c = Shapes.Rgb(250, 220, 60, 235);
+        for (int row = 0; row < 2; row++)
+            for (int col = 0; col < 3; col++)
+                Shapes.Part(v, "Ring" + row + col, PrimitiveShape.Torus, c,
+                    new Vector3(-0.85f + col * 0.85f, 0.42f - row * 0.84f, 0), new Vector3(0.85f, 0.85f, 0.3f), new Vector3(90, 0, 0));
+    }
+
+    private static void BuildStraw(Transform v)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var color = i % 2 == 0 ? Shapes.Rgb(240, 240, 240) : Shapes.Rgb(230, 50, 60);
+            Shapes.Part(v, "Stripe" + i, PrimitiveShape.Cylinder, color, new Vector3(-1.25f + i * 0.42f, 0, 0), new Vector3(0.28f, 0.43f, 0.28f), Lying);
+        }
+        Shapes.Part(v, "Bend", PrimitiveShape.Cylinder, Shapes.Rgb(240, 240, 240), new Vector3(1.35f, 0.25f, 0), new Vector3(0.28f, 0.6f, 0.28f), new Vector3(0, 0, -30));
+    }
+
+    private static void BuildTyre(Transform v)
+    {
+        Shapes.Part(v, "Tyre", PrimitiveShape.Torus, Shapes.Rgb(30, 32, 36), Vector3.Zero, new Vector3(3.2f, 3.2f, 1.3f), new Vector3(90, 0, 0));
+        Shapes.Part(v, "Rim", PrimitiveShape.Cylinder, Shapes.Rgb(160, 165, 170), Vector3.Zero, new Vector3(1.4f, 0.5f, 1.4f), new Vector3(90, 0, 0));
+        Shapes.Part(v, "Hub", PrimitiveShape.Cylinder, Shapes.Rgb(90, 95, 100), Vector3.Zero, new Vector3(0.5f, 0.7f, 0.5f), new Vector3(90, 0, 0));
+    }
+
+    private static void BuildNet(Transform v)
+    {
+        var rope = Shapes.Rgb(60, 160, 150);
+        for (int i = 0; i < 5; i++)
+        {
+            Shapes.Part(v, "H" + i, PrimitiveShape.Cylinder, rope, new Vector3(0, -1.2f + i * 0.6f, 0), new Vector3(0.1f, 3.4f, 0.1f), new Vector3(0, 0, 90 + (i - 2) * 4));
+            Shapes.Part(v, "V" + i, PrimitiveShape.Cylinder, rope, new Vector3(-1.4f + i * 0.7f, 0, 0), new Vector3(0.1f, 2.8f, 0.1f), new Vector3(0, 0, (i - 2) * 5));
+        }
+        for (int i = 0; i < 3; i++)
+            Shapes.Part(v, "Float" + i, PrimitiveShape.Sphere, Shapes.Rgb(250, 140, 30), new Vector3(-1.2f + i * 1.2f, 1.45f, 0), new Vector3(0.45f, 0.45f, 0.45f));
+    }
+
+    private static void BuildClownFish(Transform v)
+    {
+        var orange = Shapes.Rgb(255, 120, 20);
+        var white = Shapes.Rgb(250, 250, 250);
+        Shapes.Part(v, "Body", PrimitiveShape.Sphere, orange, Vector3.Zero, new Vector3(2.0f, 1.2f, 0.8f));
+        Shapes.Part(v, "Stripe1", PrimitiveShape.Sphere, white, new Vector3(0.45f, 0, 0), new Vector3(0.28f, 1.12f, 0.82f));
+        Shapes.Part(v, "Stripe2", PrimitiveShape.Sphere, white, new Vector3(-0.3f, 0, 0), new Vector3(0.26f, 1.1f, 0.82f));
+        Shapes.Part(v, "Tail", PrimitiveShape.Cone, orange, new Vector3(-1.15f, 0, 0), new Vector3(0.9f, 0.6f, 0.3f), new Vector3(0, 0, -90));
+        Shapes.Part(v, "Fin", PrimitiveShape.Cone, orange, new Vector3(0.1f, 0.65f, 0), new Vector3(0.6f, 0.45f, 0.2f));
+        Shapes.Part(v, "Eye", PrimitiveShape.Sphere, Shapes.Rgb(20, 20, 25), new Vector3(0.72f, 0.15f, -0.3f), new Vector3(0.2f, 0.2f, 0.2f));
+    }
+
+    private static void BuildBlueTang(Transform v)
+    {
+        var blue = Shapes.Rgb(40, 90, 220);
+        Shapes.Part(v, "Body", PrimitiveShape.Sphere, blue, Vector3.Zero, new Vector3(2.0f, 1.6f, 0.7f));
+        Shapes.Part(v, "Mark", PrimitiveShape.Sphere, Shapes.Rgb(15, 25, 70), new Vector3(-0.1f, 0.25f, -0.2f), new Vector3(1.3f, 0.5f, 0.4f));
+        Shapes.Part(v, "Tail", PrimitiveShape.Cone, Shapes.Rgb(250, 215, 40), new Vector3(-1.15f, 0, 0), new Vector3(1.0f, 0.6f, 0.25f), new Vector3(0, 0, -90));
+        Shapes.Part(v, "Eye", PrimitiveShape.Sphere, Shapes.Rgb(20, 20, 25), new Vector3(0.7f, 0.25f, -0.26f), new Vector3(0.2f, 0.2f, 0.2f));
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using com.quorvat.tools.quiz;
+using com.quorvat.tools.social;
+using com.quorvat.tools.velk;
+using Nerimo.Platform;
+
+/// <summary>
+/// The game's one scene, as a designer would wire it: the sea, the containers, the screens, the fade
+/// cover, the game services and the game controller with its helpers.
+/// </summary>
+public static class GameScene
+{
+    public const string GameDataPath = "Game/GameData";
+
+    /// <summary>The objects a host or a test wants to reach after the build.</summary>
+    public sealed class Parts
+    {
+        public GameController Controller;
+        public GameServiceController Services;
+        public MenuUIController Menu;
+        public RunningUIController Running;
+        public GameOverUIController GameOver;
+        public QuizUIController QuizUI;
+        public QuizManager Quiz;
+        public InteractionController Interaction;
+        public Camera MainCamera;
+    }
+
+    public static void RegisterTemplates()
+    {
+        EntityTemplates.RegisterAll();
+        EffectTemplates.RegisterAll();
+        LevelTemplate.Register();
+    }
+
+    /// <summary>The game configuration from the assets, or the built-in defaults when it cannot be read.</summary>
+    public static GameData LoadGameData()
+    {
+        var data = Resources.Load<GameData>(GameDataPath);
+        if (data == null)
+        {
+            Log.Error("GameScene: " + GameDataPath + " is missing or broken; playing with the default configuration");
+            data = new GameData { Level = new LevelData { Template = LevelTemplate.Name } };
+        }
+        data.Level ??= new LevelData { Template = LevelTemplate.Name };
+        data.Quiz ??= new QuizData();
+        return data;
+    }
+
+    /// <summary>Builds every object of the scene; call inside <see cref="Engine.LoadScene"/>.</summary>
+    public static Parts Build(GameData gameData, bool autoStart)
+    {
+        RegisterTemplates();
+        var parts = new Parts { MainCamera = SeaWorld.Build() };
+
+        new SceneObject("Entities") { Tag = "EntitiesContainer" };
+        new SceneObject("Effects") { Tag = "EffectsContainer" };
+
+        var shareView = ShareViewBuilder.Build();
+
+        var canvas = UiFactory.CreateCanvas("UI", 0);
+        parts.Running = RunningScreenBuilder.Build(canvas.Transform);
+        parts.Menu = MenuScreenBuilder.Build(canvas.Transform);
+        parts.GameOver = GameOverScreenBuilder.Build(canvas.Transform, shareView);
+        parts.QuizUI = QuizScreenBuilder.Build(canvas.Transform);
+
+        var fadeCanvas = UiFactory.CreateCanvas("FadeCanvas", 100);
+        var cover = UiFactory.CreatePanel(fadeCanvas.Transform, "FadeCover", Color.Black);
+        var fader = cover.SceneObject.AddComponent<VelkFadeOut>();
+        fader.IsSingleton = true;
+        fader.FadeToColor = new Color(0.01f, 0.05f, 0.1f, 1f);
+
+        var services = new SceneObject("GameServices");
+        services.AddComponent<LocalLeaderboards>();
+        services.AddComponent<PlatformLeaderboards>();
+        var boards = services.AddComponent<LeaderboardManager>();
+        boards.LeaderboardData = Resources.Load<LeaderboardData>(LocalServiceContent.LeaderboardDataPath) ?? new LeaderboardData();
+        var achievementData = Resources.Load<AchievementData>(LocalServiceContent.AchievementDataPath) ?? new AchievementData();
+        var achievements = services.AddComponent<AchievementManager>();
+        achievements.SynchronizationData = new[] { achievementData };
+        services.AddComponent<SocialWrapper>();
+
+        var quizObject = new SceneObject("Quiz");
+        parts.Quiz = quizObject.AddComponent<QuizManager>();
+        parts.Quiz.UIInterfaces = new QuizManagerUIInterface[] { parts.QuizUI };
+        parts.QuizUI.QuizManager = parts.Quiz;
+
+        var controllerObject = new SceneObject("GameController");
+        var gc = controllerObject.AddComponent<GameController>();
+        gc.GameData = gameData;
+        gc.AchievementData = achievementData;
+        gc.AutoStartLevel = autoStart;
+        gc.MenuUI = parts.Menu;
+        gc.RunningUI = parts.Running;
+        gc.GameOverUI = parts.GameOver;
+        gc.QuizManager = parts.Quiz;
+        parts.Controller = gc;
+        parts.Interaction = controllerObject.AddComponent<InteractionController>();
+        parts.Interaction.RaycastCamera = parts.MainCamera;
+
+        var gsc = controllerObject.AddComponent<GameServiceController>();
+        var ids = achievementData.Achievements ?? Array.Empty<AchievementDefinition>();
+        string Id(int i) => i < ids.Length ? ids[i]?.GoogleId ?? "" : "";
+        gsc.AchievementQuizPerfect = Id(0);
+        gsc.AchievementNoFish300 = Id(1);
+        gsc.AchievementTwelveLarge = Id(2);
+        gsc.Achievement100 = Id(3);
+        gsc.Achievement200 = Id(4);
+        gsc.Achievement300 = Id(5);
+        var boardIds = boards.LeaderboardData.Leaderboards;
+        gsc.LeaderboardId = boardIds != null && boardIds.Length > 0 ? boardIds[0]?.GoogleId ?? "" : "";
+        parts.Services = gsc;
+        return parts;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Nerimo.Platform;
+
+/// <summary>
+/// The sea level: a curved field around the camera with spawners from the left, the right and below
+/// (each with its own depth feel) and one that places fish inside the field.
+/// </summary>
+public static class LevelTemplate
+{
+    public const string Name = "SeaLevel";
+
+    public static void Register() => Templates.Register(Name, Build);
+
+    private static SceneObject Build()
+    {
+        var root = new SceneObject(Name);
+        var level = root.AddComponent<SphericLevel>();
+        var center = Shapes.Group(root.Transform, "Center");
+        level.Center = center.Transform;
+        // The camera sits at the centre of the bend: items a little off-centre swing out quickly,
+        // which makes them curve away to the sides before they leave through the outer bounds.
+        level.Radius = 25f;
+        level.Angle = new Vector2(60, 120);
+
+        AddSpawner(root, "SpawnerLeft", new Vector3(-7.5f, 0.2f, 10f), new Vector3(0.2f, 3.3f, 1.5f), Spawner.SpawnDirectionEnum.Right, 0.8f, 1.0f, "Entities/Waste");
+        AddSpawner(root, "SpawnerRight", new Vector3(7.5f, -0.2f, 10f), new Vector3(0.2f, 3.3f, 1.5f), Spawner.SpawnDirectionEnum.Left, 1.25f, 0.85f, "Entities/Waste");
+        AddSpawner(root, "SpawnerBelow", new Vector3(0f, -5.2f, 11f), new Vector3(5.0f, 0.2f, 1.5f), Spawner.SpawnDirectionEnum.Up, 1.0f, 1.15f, "Entities/Waste");
+        AddSpawner(root, "SpawnerFish", new Vector3(0f, 0f, 10f), new Vector3(4.5f, 2.8f, 1.0f), Spawner.SpawnDirectionEnum.Right, 1.0f, 1.0f, "Entities/Fish");
+        return root;
+    }
+
+    private static void AddSpawner(SceneObject root, string name, Vector3 position, Vector3 dimension,
+        Spawner.SpawnDirectionEnum direction, float parallax, float scaling, string folder)
+    {
+        var o = Shapes.Group(root.Transform, name, position);
+        var s = o.AddComponent<Spawner>();
+        s.SpawnDimension = dimension;
+        s.SpawnDirection = direction;
+        s.ParallaxFactor = parallax;
+        s.Scaling = scaling;
+        s.EntitiesResourceFolder = folder;
+    }
+}

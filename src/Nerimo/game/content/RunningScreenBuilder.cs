@@ -1,0 +1,71 @@
+using System.Numerics;
+using com.quorvat.tools.velk;
+using Nerimo.Platform;
+
+/// <summary>The running screen as laid out for 16:9: scores, clock, pause and help, warnings, pause menu, information panel.</summary>
+public static class RunningScreenBuilder
+{
+    public static RunningUIController Build(Transform canvas)
+    {
+        var root = UiFactory.CreateStretched(canvas, "RunningScreen");
+        var screen = root.SceneObject.AddComponent<RunningUIController>();
+
+        // Score card, top left.
+        var card = UiKit.Panel(root, "ScoreCard", UiAnchors.TopLeft, new Vector2(36, -30), new Vector2(660, 150), UiKit.Card, 40f);
+        screen.PrimaryScoreText = ScoreColumn(card.Transform, "Primary", "Punkte", new Vector2(30, 0), UiKit.Sea);
+        screen.SecondaryScoreText = ScoreColumn(card.Transform, "Secondary", "Großteile", new Vector2(240, 0), UiKit.Teal);
+        screen.TertiaryScoreText = ScoreColumn(card.Transform, "Tertiary", "Fische", new Vector2(450, 0), UiKit.Coral);
+
+        // Clock, top centre.
+        var clock = UiKit.Panel(root, "Clock", UiAnchors.Top, new Vector2(0, -30), new Vector2(330, 150), UiKit.CardDark, 40f);
+        UiKit.Text(clock.Transform, "ClockLabel", "Zeit", 34, new Color(0.75f, 0.9f, 1f, 1f), UiAnchors.Top, new Vector2(0, -10), new Vector2(300, 44));
+        screen.TimeText = UiKit.Text(clock.Transform, "TimeText", "02:00", 80, Color.White, UiAnchors.Bottom, new Vector2(0, 12), new Vector2(320, 96), TextAlignment.Center, true);
+
+        // Warning under the clock: invisible at rest, flashes to its warning colour.
+        var warning = UiKit.Text(root, "TimeWarning", "Noch # Sekunden!", 64, new Color(1f, 0.45f, 0.25f, 0f), UiAnchors.Top, new Vector2(0, -200), new Vector2(900, 90), TextAlignment.Center, true);
+        var flash = warning.SceneObject.AddComponent<VelkFadeColor>();
+        flash.FadeOutColor = new Color(1f, 0.42f, 0.22f, 1f);
+        flash.FadeOutDuration = 0.35f;
+        flash.FadeInDuration = 0.35f;
+        screen.TimeWarningText = warning;
+        screen.TimeWarnings = new[] { 30, 10 };
+
+        screen.PauseButton = UiKit.Button(root, "PauseButton", "II", "pause", UiAnchors.TopRight, new Vector2(-36, -36), new Vector2(130, 130), UiKit.Sea, 56f);
+
+        // Pause menu.
+        var pause = UiFactory.CreateStretched(root, "PauseMenu");
+        UiFactory.CreatePanel(pause, "Dim", new Color(0.01f, 0.06f, 0.12f, 0.55f));
+        var pausePanel = UiKit.Panel(pause, "Panel", UiAnchors.Center, Vector2.Zero, new Vector2(760, 620), UiKit.Card, 48f);
+        UiKit.Text(pausePanel.Transform, "Title", "Pause", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -40), new Vector2(700, 110), TextAlignment.Center, true);
+        screen.ResumeButton = UiKit.Button(pausePanel.Transform, "ResumeButton", "Weiter", "resume", UiAnchors.Top, new Vector2(0, -180), new Vector2(560, 116), UiKit.Leaf, 52f);
+        screen.InfoButton = UiKit.Button(pausePanel.Transform, "InfoButton", "Anleitung", "info", UiAnchors.Top, new Vector2(0, -320), new Vector2(560, 116), UiKit.Teal, 52f);
+        screen.QuitButton = UiKit.Button(pausePanel.Transform, "QuitButton", "Runde beenden", "quit", UiAnchors.Top, new Vector2(0, -460), new Vector2(560, 116), UiKit.Coral, 52f);
+        screen.PauseMenu = pause;
+        pause.SceneObject.SetActive(false);
+
+        // Information panel, opened at the start of every match.
+        var info = UiFactory.CreateStretched(root, "InfoPanel");
+        UiFactory.CreatePanel(info, "Dim", new Color(0.01f, 0.06f, 0.12f, 0.6f));
+        var infoPanel = UiKit.Panel(info, "Panel", UiAnchors.Center, Vector2.Zero, new Vector2(1280, 820), UiKit.Card, 56f);
+        UiKit.Text(infoPanel.Transform, "Title", "So geht's", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -40), new Vector2(1200, 110), TextAlignment.Center, true);
+        UiKit.Text(infoPanel.Transform, "Body",
+            "Tippe auf den Plastikmüll, um ihn aus dem Meer zu fischen. Flaschen, Tüten, Dosen und Strohhalme bringen Punkte, " +
+            "große Teile wie Reifen und Geisternetze zählen besonders viel.\n\nAber Vorsicht: Lass die Fische in Ruhe! " +
+            "Jeder getroffene Fisch kostet Punkte.\n\nDu hast 2 Minuten. Danach wartet ein kurzes Quiz über das Meer.",
+            44, UiKit.Ink, UiAnchors.Top, new Vector2(0, -170), new Vector2(1120, 440), TextAlignment.TopLeft);
+        screen.InfoResumeButton = UiKit.Button(infoPanel.Transform, "CloseButton", "Los geht's!", "resume", UiAnchors.Bottom, new Vector2(0, 50), new Vector2(520, 124), UiKit.Leaf, 56f);
+        screen.InfoPanelResumeButtonText = screen.InfoResumeButton.GetComponentInChildren<UiText>();
+        screen.InfoPanel = info;
+        info.SceneObject.SetActive(false);
+
+        root.SceneObject.SetActive(false);
+        return screen;
+    }
+
+    private static UiText ScoreColumn(Transform card, string name, string caption, Vector2 position, Color color)
+    {
+        var col = UiKit.Rect(card, name, UiAnchors.TopLeft, position, new Vector2(190, 150));
+        UiKit.Text(col, "Caption", caption, 32, UiKit.Muted, UiAnchors.Top, new Vector2(0, -12), new Vector2(190, 40));
+        return UiKit.Text(col, "Value", "0", 68, color, UiAnchors.Bottom, new Vector2(0, 14), new Vector2(190, 84), TextAlignment.Center, true);
+    }
+}

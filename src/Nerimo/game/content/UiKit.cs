@@ -1,0 +1,70 @@
+using System.Numerics;
+using com.quorvat.tools.velk;
+using Nerimo.Platform;
+
+/// <summary>The game's look: colours, panels, buttons and texts shared by every screen.</summary>
+public static class UiKit
+{
+    public static readonly Color Navy = new(0.07f, 0.16f, 0.29f, 1f);
+    public static readonly Color Ink = new(0.10f, 0.18f, 0.30f, 1f);
+    public static readonly Color Muted = new(0.30f, 0.40f, 0.52f, 1f);
+    public static readonly Color Card = new(0.97f, 0.99f, 1f, 0.94f);
+    public static readonly Color CardDark = new(0.05f, 0.17f, 0.30f, 0.78f);
+    public static readonly Color Coral = new(1f, 0.50f, 0.31f, 1f);
+    public static readonly Color Sun = new(1f, 0.76f, 0.20f, 1f);
+    public static readonly Color Teal = new(0.09f, 0.63f, 0.66f, 1f);
+    public static readonly Color Sea = new(0.15f, 0.45f, 0.80f, 1f);
+    public static readonly Color Leaf = new(0.30f, 0.72f, 0.36f, 1f);
+    public static readonly Color Danger = new(0.90f, 0.28f, 0.25f, 1f);
+    public static readonly Color White = Color.White;
+
+    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiFactory.CreateRect(parent, name, anchor, position, size);
+
+    public static UiImage Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius = 36f)
+    {
+        var img = UiFactory.CreateImage(parent, name, Sprite.RoundedRect(radius), color, anchor, position, size);
+        return img;
+    }
+
+    public static UiText Text(Transform parent, string name, string text, float size, Color color,
+        Vector2 anchor, Vector2 position, Vector2 box, TextAlignment alignment = TextAlignment.Center, bool bold = false)
+    {
+        var t = UiFactory.CreateText(parent, name, text, size, color, anchor, position, box, alignment, bold);
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A rounded button with a label that publishes <paramref name="command"/> and pops when touched.</summary>
+    public static VelkButton Button(Transform parent, string name, string label, string command,
+        Vector2 anchor, Vector2 position, Vector2 size, Color color, float fontSize = 46f, Color? labelColor = null)
+    {
+        var ui = UiFactory.CreateButton(parent, name, label, anchor, position, size, null,
+            Sprite.RoundedRect(MathF.Min(size.X, size.Y) * 0.42f).WithGradient(Lighten(color, 0.18f), color), Color.White, labelColor ?? Color.White, fontSize);
+        var velk = ui.SceneObject.AddComponent<VelkButton>();
+        velk.ActionCommand = command;
+        velk.AudioGroupClick = "click";
+        var touch = ui.SceneObject.AddComponent<VelkButtonTouchEffect>();
+        touch.TouchScale = 0.92f;
+        touch.TouchEffectDuration = 0.12f;
+        return velk;
+    }
+
+    /// <summary>A two-state switch (a pair of buttons, one shown at a time) with a caption to its left.</summary>
+    public static VelkToggleButton Toggle(Transform parent, string name, string caption, string command, Vector2 anchor, Vector2 position)
+    {
+        var row = Rect(parent, name, anchor, position, new Vector2(760, 120));
+        Text(row, "Caption", caption, 52, Ink, UiAnchors.Left, new Vector2(0, 0), new Vector2(430, 110), TextAlignment.Left, true);
+        var up = Button(row, "Off", "Aus", command, UiAnchors.Right, new Vector2(0, 0), new Vector2(280, 104), new Color(0.55f, 0.60f, 0.66f, 1f), 44f);
+        var down = Button(row, "On", "An", command, UiAnchors.Right, new Vector2(0, 0), new Vector2(280, 104), Leaf, 44f);
+        var toggle = row.SceneObject.AddComponent<VelkToggleButton>();
+        toggle.ButtonUp = up;
+        toggle.ButtonDown = down;
+        toggle.ActionCommand = command;
+        toggle.StartAction = VelkToggleButton.StartActionEnum.SetDown;
+        return toggle;
+    }
+
+    public static Color Lighten(Color c, float amount) =>
+        new(c.R + (1 - c.R) * amount, c.G + (1 - c.G) * amount, c.B + (1 - c.B) * amount, c.A);
+}

@@ -1,0 +1,232 @@
+using com.quorvat.tools.quiz;
+using com.quorvat.tools.toolkit;
+using com.quorvat.tools.velk;
+using Nerimo.Platform;
+
+/// <summary>
+/// The spine of the game: owns the game state, moves from the menu into a match, through the quiz to
+/// the results and back, keeps the options and is the one place that plays sounds and music.
+/// </summary>
+public class GameController : Component
+{
+    public static GameController Singleton;
+
+    public GameStateEnum GameState = GameStateEnum.Loading;
+    public EventAction<GameStateEnum> OnGameStateChanged = new();
+    public MatchData MatchData;
+    public Level Level;
+    public GameData GameData;
+    public object AchievementData;
+    public bool AutoStartLevel;
+    public float MusicFadeDuration = 1f;
+    public float FadeOutDuration = 1f;
+    public MenuUIController MenuUI;
+    public RunningUIController RunningUI;
+    public GameOverUIController GameOverUI;
+    public QuizManager QuizManager;
+
+    // A second start during the black-out of the first would build two levels.
+    private bool _matchSetUpPending;
+
+    protected override void Awake()
+    {
+        Singleton = this;
+        GameState = GameStateEnum.Loading;
+        foreach (var level in Engine.FindObjectsOfType<Level>()) level.SceneObject.SetActive(false);
+        if (AutoStartLevel) EngineTools.InvokeNextFrame(this, StartMatch);
+    }
+
+    protected override void Start()
+    {
+        Application.TargetFrameRate = 60;
+        ToMenu();
+    }
+
+    public void SetGameState(GameStateEnum gameState)
+    {
+        switch (gameState)
+        {
+            case GameStateEnum.Menu:
+                RunningUI?.Hide();
+                GameOverUI?.Hide();
+                MenuUI?.Show();
+                break;
+            case GameStateEnum.Running:
+                MenuUI?.Hide();
+                GameOverUI?.Hide();
+                RunningUI?.Show();
+                break;
+            case GameStateEnum.Quiz:
+                ClearEntitesInScene();
+                RunningUI?.Hide();
+                if (QuizManager != null) QuizManager.Init(GameData.Quiz, OnQuizFinished);
+                break;
+            case GameStateEnum.GameOver:
+                MenuUI?.Hide();
+                RunningUI?.Hide();
+                GameOverUI?.Show();
+                break;
+        }
+        GameState = gameState;
+        OnGameStateChanged.Fire(gameState);
+    }
+
+    private void OnQuizFinished(int score)
+    {
+        if (MatchData != null) MatchData.QuizScore = score;
+        EngineTools.InvokeDelayed(this, FadeOutDuration, QuizContinuation);
+    }
+
+    private void QuizContinuation()
+    {
+        GameOver();
+        VelkFadeOut.Singleton?.FadeIn(FadeOutDuration);
+    }
+
+    public void StartMatch()
+    {
+        if (_matchSetUpPending)
+        {
+            Log.Info("GameController: a match start is already under way; ignored");
+            return;
+        }
+        _matchSetUpPending = true;
+        StopPlaylist(StartRunningPlaylist);
+        AudioManager.Instance?.PlaySound("ambient", 1f);
+        if (VelkFadeOut.Singleton != null) VelkFadeOut.Singleton.FadeOut(FadeOutDuration);
+        EngineTools.InvokeDelayed(this, FadeOutDuration, SetUpMatch);
+    }
+
+    private void StartRunningPlaylist() => StartPlaylist(GameData.PlaylistRunning);
+
+    private void SetUpMatch()
+    {
+        _matchSetUpPending = false;
+        MatchData = SceneObject.AddComponent<MatchData>();
+        MatchData.Init(GameData);
+        InitLevel();
+        if (RunningUI != null) RunningUI.MatchData = MatchData;
+        SetGameState(GameStateEnum.Running);
+        VelkFadeOut.Singleton?.FadeIn(FadeOutDuration);
+    }
+
+    public void InitLevel()
+    {
+        ClearEntitesInScene();
+        var template = GameData?.LevelTemplate;
+        if (template == null)
+        {
+            Log.Error("GameController: no level template \"" + (GameData?.Level?.Template ?? "") + "\"; the match has no level");
+            return;
+        }
+        var levelObject = Engine.Current.Instantiate(template);
+        Level = levelObject.GetComponent<Level>();
+        if (Level == null)
+        {
+            Log.Error("GameController: level template " + template.Name + " has no Level component");
+            Engine.Destroy(levelObject);
+            return;
+        }
+        Level.Init(GameData, MatchData);
+        if (RunningUI != null) RunningUI.MatchData = MatchData;
+    }
+
+    public void PauseGame()
+    {
+        if (GameState == GameStateEnum.Running) SetGameState(GameStateEnum.Paused);
+    }
+
+    public void ResumeGame()
+    {
+        if (GameState == GameStateEnum.Paused) SetGameState(GameStateEnum.Running);
+    }
+
+    public void TimeOver()
+    {
+        if (QuizManager != null) SetGameState(GameStateEnum.Quiz);
+        else GameOver();
+    }
+
+    public void GameOver()
+    {
+        StopPlaylist(StartGameoverPlaylist);
+        SetGameState(GameStateEnum.GameOver);
+    }
+
+    private void StartGameoverPlaylist() => StartPlaylist(GameData.PlaylistGameover);
+
+    public void ToMenu()
+    {
+        StartPlaylist(GameData?.PlaylistMenu ?? "menu");
+        if (Level != null && Level.IsAlive) Engine.Destroy(Level.SceneObject);
+        Level = null;
+        if (MatchData != null && MatchData.IsAlive) Engine.Destroy(MatchData);
+        MatchData = null;
+        SetGameState(GameStateEnum.Menu);
+    }
+
+    public void QuitGame() => Application.Quit();
+
+    private string OptionKey(string option) => (GameData?.OptionsStorageKeyPrefix ?? "options_") + option;
+
+    public void SetOptions(string option, string value) => StoredSettings.SetString(OptionKey(option), value);
+
+    public string GetOptions(string option, string defaultValue)
+    {
+        var key = OptionKey(option);
+        return StoredSettings.HasKey(key) ? StoredSettings.GetString(key, defaultValue) : defaultValue;
+    }
+
+    public void SetOptions(string option, bool value) => StoredSettings.SetInt(OptionKey(option), value ? 1 : 0);
+
+    public bool GetOptions(string option, bool defaultValue)
+    {
+        var key = OptionKey(option);
+        return StoredSettings.HasKey(key) ? StoredSettings.GetInt(key, 0) == 1 : defaultValue;
+    }
+
+    public void PlaySound(string soundGroup)
+    {
+        if (GetOptions("sound", true)) AudioManager.Instance?.PlaySound(soundGroup, 1f);
+    }
+
+    public void StopSound(string soundGroup) => AudioManager.Instance?.StopSound(soundGroup);
+
+    public void StartPlaylist(string playlist)
+    {
+        if (!GetOptions("music", true)) return;
+        var audio = AudioManager.Instance;
+        if (audio == null) return;
+        audio.ChangePlaylist(playlist);
+        audio.FadeMusicVolume(1f, 1f);
+    }
+
+    public void StopPlaylist(Action onFinished)
+    {
+        AudioManager.Instance?.FadeMusicVolume(0f, MusicFadeDuration);
+        if (onFinished != null) EngineTools.InvokeDelayed(this, MusicFadeDuration, onFinished);
+    }
+
+    public void StopPlaylist() => StopPlaylist(null);
+
+    public void ClearEntitesInScene()
+    {
+        foreach (var e in Engine.FindObjectsOfType<Entity>()) Engine.Destroy(e.SceneObject);
+    }
+
+    /// <summary>trunc(P×PF) + trunc(S×SF) + trunc(T×TF) + trunc(Q×QF), each term truncated on its own.</summary>
+    public int CalculateOverallScore()
+    {
+        if (MatchData == null || GameData == null) return 0;
+        return CalculateOverallScore(MatchData, GameData);
+    }
+
+    public static int CalculateOverallScore(MatchData m, GameData g)
+    {
+        int p = (int)((float)m.PrimaryScore * g.PrimaryScoreFactor);
+        int s = (int)((float)m.SecondaryScore * g.SecondaryScoreFactor);
+        int t = (int)((float)m.TertiaryScore * g.TertiaryScoreFactor);
+        int q = (int)((float)m.QuizScore * g.QuizScoreFactor);
+        return unchecked(p + s + t + q);
+    }
+}

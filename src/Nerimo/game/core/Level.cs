@@ -1,0 +1,73 @@
+using System.Numerics;
+using com.quorvat.tools.velk;
+using Nerimo.Platform;
+
+/// <summary>
+/// The level of one match: owns the match clock, sets up its spawners, turns hits into points and maps
+/// simulated entity positions onto the shape of the playing field (flat here).
+/// </summary>
+public class Level : Component
+{
+    public GameData GameData;
+    public LevelData LevelData;
+    public bool Running { get; set; }
+    public MatchData MatchData;
+    private Spawner[] _spawners = Array.Empty<Spawner>();
+    private bool _timeOverStarted;
+
+    public float RemainingMatchTime
+    {
+        get => MatchData?.RemainingTime ?? 0f;
+        set { if (MatchData != null) MatchData.RemainingTime = value; }
+    }
+
+    public IReadOnlyList<Spawner> Spawners => _spawners;
+
+    public void Init(GameData gameData, MatchData matchData)
+    {
+        GameData = gameData;
+        MatchData = matchData;
+        LevelData = gameData.Level;
+        _spawners = GetComponentsInChildren<Spawner>().ToArray();
+        foreach (var s in _spawners) s.Init(gameData);
+        if (matchData != null) matchData.RemainingTime = gameData.MatchTime;
+    }
+
+    protected override void Update()
+    {
+        var gc = GameController.Singleton;
+        if (gc == null || gc.GameState != GameStateEnum.Running || MatchData == null) return;
+        MatchData.RemainingTime -= GameTime.DeltaTime;
+        if (MatchData.RemainingTime <= 0f && !_timeOverStarted)
+        {
+            _timeOverStarted = true;
+            var fader = VelkFadeOut.Singleton;
+            if (fader != null) fader.FadeOut(0.5f, OnCovered);
+            else OnCovered();
+        }
+    }
+
+    private void OnCovered()
+    {
+        GameController.Singleton?.TimeOver();
+        VelkFadeOut.Singleton?.FadeIn(0.5f, 1.0f, null);
+    }
+
+    public void EntityHit(Entity entity)
+    {
+        if (entity == null) return;
+        var def = entity.SpawnDefinition;
+        if (MatchData != null && def != null)
+        {
+            MatchData.PrimaryScore += def.PrimaryPoints;
+            MatchData.SecondaryScore += def.SecondaryPoints;
+            MatchData.TertiaryScore += def.TertiaryPoints;
+        }
+        entity.Hit();
+    }
+
+    /// <summary>What is added to an entity's simulated position to get its displayed one.</summary>
+    public virtual Vector3 LevelShapeEntityPositionOffset(Vector3 entityPosition) => Vector3.Zero;
+
+    public void Stop() { }
+}

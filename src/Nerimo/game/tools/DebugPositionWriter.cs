@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Text;
+using com.quorvat.tools.velk;
+using Nerimo.Platform;
+
+/// <summary>
+/// For tests that drive the window from outside: writes the game state, the window-pixel positions
+/// (origin top left, as X tools expect) of tappable items and of active buttons to a file.
+/// </summary>
+public class DebugPositionWriter : Component
+{
+    public string FilePath;
+    public int EveryFrames = 6;
+    private readonly StringBuilder _sb = new();
+
+    protected override void Update()
+    {
+        if (string.IsNullOrEmpty(FilePath) || GameTime.FrameCount % EveryFrames != 0) return;
+        var gc = GameController.Singleton;
+        var cam = Camera.Main;
+        int h = Screen.Height;
+        _sb.Clear();
+        _sb.Append("state ").Append(gc?.GameState.ToString() ?? "None").Append('\n');
+        _sb.Append("screen ").Append(Screen.Width).Append(' ').Append(h).Append('\n');
+        if (gc?.MatchData != null)
+            _sb.Append("score ").Append(gc.MatchData.PrimaryScore.ToString(CultureInfo.InvariantCulture)).Append(' ')
+               .Append(gc.MatchData.RemainingTime.ToString("0.0", CultureInfo.InvariantCulture)).Append('\n');
+        if (cam != null)
+        {
+            foreach (var e in Engine.FindObjectsOfType<Entity>())
+            {
+                var s = cam.WorldToScreenPoint(e.Transform.Position);
+                if (s.Z <= 0f || s.X < 0 || s.X > Screen.Width || s.Y < 0 || s.Y > h) continue;
+                _sb.Append(e is Fish ? "fish " : "item ").Append((int)s.X).Append(' ').Append((int)(h - s.Y)).Append('\n');
+            }
+        }
+        foreach (var b in Engine.FindObjectsOfType<VelkButton>())
+        {
+            if (!b.IsEnabled || b.Transform is not RectTransform rt || string.IsNullOrEmpty(b.ActionCommand)) continue;
+            var r = rt.ScreenRect;
+            _sb.Append("button ").Append(b.ActionCommand).Append(' ').Append((int)r.Center.X).Append(' ').Append((int)(h - r.Center.Y)).Append('\n');
+        }
+        try { AtomicFile.WriteAllText(FilePath, _sb.ToString()); }
+        catch (IOException) { }
+    }
+}
