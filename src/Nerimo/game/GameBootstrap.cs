@@ -23,6 +23,7 @@ public static class GameBootstrap
         engine.LoadScene(() =>
         {
             parts = GameScene.Build(gameData, options.AutoStart);
+            new SceneObject("KeyboardControls").AddComponent<KeyboardControls>();
             if (options.AutoPlay)
             {
                 var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
