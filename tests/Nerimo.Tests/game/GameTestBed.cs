@@ -1,0 +1,118 @@
+using System.Numerics;
+using com.quorvat.tools.velk;
+using Nerimo.Platform;
+
+namespace Nerimo.Tests.Game;
+
+/// <summary>
+/// The real game on a headless host: a temp data dir of its own, a recording audio back end and
+/// helpers to click buttons by command, tap items and wait for states. Disposing undoes the statics.
+/// </summary>
+internal sealed class GameTestBed : IDisposable
+{
+    private readonly bool _ownsDataDir;
+
+    public string DataDir { get; }
+    public HeadlessHost Host { get; }
+    public SilentAudioBackend Audio { get; } = new();
+    public GameOptions Options { get; }
+    public GameScene.Parts Parts { get; private set; }
+    public GameController Controller => Parts.Controller;
+    public List<GameStateEnum> States { get; } = new();
+
+    public GameTestBed(float matchTime = 20f, int seed = 1, string dataDir = null, bool offline = false,
+        int width = 1280, int height = 720, bool runToMenu = true)
+    {
+        Log.ToConsole = false;
+        Log.Clear();
+        EntityCatalog.Clear();
+        _ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? NewTempDir();
+        Host = new HeadlessHost(DataDir, width, height, seed);
+        Options = new GameOptions { DataDir = DataDir, Seed = seed, MatchTime = matchTime, Offline = offline, AudioBackend = Audio };
+        if (runToMenu) Load();
+    }
+
+    public static string NewTempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "nerimo-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public void Load()
+    {
+        GameBootstrap.LoadScene(Host.Engine, Options);
+        Parts = GameBootstrap.Parts;
+        Controller.OnGameStateChanged.Add(States.Add);
+        if (!Host.RunUntil(() => Controller.GameState == GameStateEnum.Menu, 10))
+            throw new InvalidOperationException("the game did not reach the menu");
+    }
+
+    public GameStateEnum State => Controller.GameState;
+
+    public bool RunUntilState(GameStateEnum state, float maxSeconds) =>
+        Host.RunUntil(() => Controller.GameState == state, (int)(maxSeconds * 60f) + 1);
+
+    /// <summary>Clicks the first active, enabled button with the command (the click lands in the next frame) and runs that frame.</summary>
+    public void Click(string command, SceneObject under = null)
+    {
+        var button = FindButton(command, under) ?? throw new InvalidOperationException("no usable button \"" + command + "\"");
+        if (!UiSystem.Click(button.SceneObject)) throw new InvalidOperationException("button \"" + command + "\" did not take the click");
+        Host.RunFrame();
+    }
+
+    public static VelkButton FindButton(string command, SceneObject under = null)
+    {
+        var buttons = under != null ? under.GetComponentsInChildren<VelkButton>() : Engine.FindObjectsOfType<VelkButton>();
+        foreach (var b in buttons)
+            if (b.ActionCommand == command && b.IsEnabled && b.SceneObject.ActiveInHierarchy) return b;
+        return null;
+    }
+
+    public static Vector2 ScreenPointOf(Entity e)
+    {
+        var s = Camera.Main.WorldToScreenPoint(e.Transform.Position);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Taps the first waste item that is on screen and not under the UI; returns it, or null.</summary>
+    public Entity TapAWasteItem()
+    {
+        foreach (var e in Engine.FindObjectsOfType<Entity>())
+        {
+            if (e is Fish || e.SceneObject.IsDestroyPending) continue;
+            var s = Camera.Main.WorldToScreenPoint(e.Transform.Position);
+            if (s.Z <= 0f || s.X < 20 || s.X > Screen.Width - 20 || s.Y < 20 || s.Y > Screen.Height - 20) continue;
+            var p = new Vector2(s.X, s.Y);
+            if (UiSystem.IsPointerOverUi(p)) continue;
+            Host.Tap(p);
+            return e;
+        }
+        return null;
+    }
+
+    public List<string> PlayedGroups()
+    {
+        var list = new List<string>();
+        foreach (var p in Audio.Played) list.Add(p.Group);
+        return list;
+    }
+
+    public void Dispose()
+    {
+        GameBootstrap.Shutdown(Host.Engine);
+        Host.Dispose();
+        AudioManager.Instance?.Dispose();
+        AudioManager.Instance = null;
+        EntityCatalog.Clear();
+        Resources.Root = null;
+        if (_ownsDataDir) DeleteDir(DataDir);
+    }
+
+    public static void DeleteDir(string dir)
+    {
+        try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+    }
+}
