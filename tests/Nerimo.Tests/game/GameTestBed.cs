@@ -58,8 +58,18 @@ internal sealed class GameTestBed : IDisposable
     public void Click(string command, SceneObject under = null)
     {
         var button = FindButton(command, under) ?? throw new InvalidOperationException("no usable button \"" + command + "\"");
-        if (!UiSystem.Click(button.SceneObject)) throw new InvalidOperationException("button \"" + command + "\" did not take the click");
+        if (!UiSystem.Click(button.SceneObject)) throw new InvalidOperationException("button \"" + command + "\" did not take the click: " + Log.Entries[^1].Message);
         Host.RunFrame();
+    }
+
+    /// <summary>Waits for the information panel's lock to run out and closes it with its button.</summary>
+    public void CloseInfoPanelWhenUnlocked()
+    {
+        var running = Parts.Running;
+        Host.RunFrame();
+        if (!Host.RunUntil(() => running.InfoPanelLockRemaining <= 0f && FindButton("resume", running.InfoPanel.SceneObject) != null, 300))
+            throw new InvalidOperationException("the information panel did not unlock");
+        Click("resume", running.InfoPanel.SceneObject);
     }
 
     public static VelkButton FindButton(string command, SceneObject under = null)
