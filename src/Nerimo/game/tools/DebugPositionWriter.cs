@@ -5,7 +5,8 @@ using Nerimo.Platform;
 
 /// <summary>
 /// For tests that drive the window from outside: writes the game state, the window-pixel positions
-/// (origin top left, as X tools expect) of tappable items and of active buttons to a file.
+/// (origin top left, as X tools expect) of tappable items, of active buttons and of the buttons of an
+/// in-window dialog ("dialog TITLE", then "dialogbutton INDEX X Y" in the dialog's button order) to a file.
 /// </summary>
 public class DebugPositionWriter : Component
 {
@@ -39,6 +40,17 @@ public class DebugPositionWriter : Component
             if (!b.IsEnabled || b.Transform is not RectTransform rt || string.IsNullOrEmpty(b.ActionCommand)) continue;
             var r = rt.ScreenRect;
             _sb.Append("button ").Append(b.ActionCommand).Append(' ').Append((int)r.Center.X).Append(' ').Append((int)(h - r.Center.Y)).Append('\n');
+        }
+        if (NativeServices.Dialogs is UiDialogPresenter dialogs && dialogs.IsShowing)
+        {
+            _sb.Append("dialog ").Append((dialogs.Title ?? "").Replace('\n', ' ')).Append('\n');
+            var labels = dialogs.ButtonLabels;
+            for (int i = 0; i < labels.Count; i++)
+            {
+                if (dialogs.FindButton(labels[i])?.Transform is not RectTransform rt) continue;
+                var r = rt.ScreenRect;
+                _sb.Append("dialogbutton ").Append(i).Append(' ').Append((int)r.Center.X).Append(' ').Append((int)(h - r.Center.Y)).Append('\n');
+            }
         }
         try { AtomicFile.WriteAllText(FilePath, _sb.ToString()); }
         catch (IOException) { }
