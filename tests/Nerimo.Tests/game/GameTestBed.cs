@@ -1,4 +1,5 @@
 using System.Numerics;
+using com.quorvat.tools.social;
 using com.quorvat.tools.velk;
 using Nerimo.Platform;
 
@@ -26,6 +27,7 @@ internal sealed class GameTestBed : IDisposable
         Log.ToConsole = false;
         Log.Clear();
         EntityCatalog.Clear();
+        GameServiceConnectionWrapper.Reset();
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? NewTempDir();
         Host = new HeadlessHost(DataDir, width, height, seed);
@@ -47,9 +49,13 @@ internal sealed class GameTestBed : IDisposable
         Controller.OnGameStateChanged.Add(States.Add);
         if (!Host.RunUntil(() => Controller.GameState == GameStateEnum.Menu, 10))
             throw new InvalidOperationException("the game did not reach the menu");
+        // The menu's refresh signs in to the local game service and then loads the achievements; both answer a few frames later.
+        if (!Options.Offline && Host.RunUntil(GameServiceConnectionWrapper.IsSigendIn, 60)) Host.RunFrames(10);
     }
 
     public GameStateEnum State => Controller.GameState;
+
+    public GameServiceController Services() => Parts.Services;
 
     public bool RunUntilState(GameStateEnum state, float maxSeconds) =>
         Host.RunUntil(() => Controller.GameState == state, (int)(maxSeconds * 60f) + 1);
