@@ -1,0 +1,181 @@
+using com.quorvat.tools.social;
+using com.quorvat.tools.velk;
+using Nerimo.Platform;
+using Xunit;
+
+namespace Nerimo.Tests.Game;
+
+/// <summary>The menu's panels, commands and option toggles, and the results screen's counting, stars, top score and sharing.</summary>
+public class MenuAndResultsTests
+{
+    private static bool[] Panels(MenuUIController m) =>
+        new[] { m.StartScreenPanel.SceneObject.ActiveSelf, m.OptionsPanel.SceneObject.ActiveSelf, m.InfoPanel.SceneObject.ActiveSelf };
+
+    [Fact]
+    public void PanelsReplaceOneAnotherAndStartBeginsAMatch()
+    {
+        using var bed = new GameTestBed();
+        var menu = bed.Parts.Menu;
+        Assert.Equal(new[] { true, false, false }, Panels(menu));
+        menu.ButtonClicked("showInfos");
+        Assert.Equal(new[] { false, false, true }, Panels(menu));
+        menu.ButtonClicked("menu");
+        Assert.Equal(new[] { true, false, false }, Panels(menu));
+        menu.ButtonClicked("showOptions");
+        Assert.Equal(new[] { false, true, false }, Panels(menu));
+        menu.ButtonClicked("menu");
+        bed.Click("start");
+        Assert.True(bed.Host.RunUntil(() => bed.States.Contains(GameStateEnum.Running), 75));
+    }
+
+    [Theory]
+    [InlineData("showLeaderboards")]
+    [InlineData("showAchievements")]
+    [InlineData("logoutGameService")]
+    public void WithoutNetworkTheServiceCommandsShowOnlyTheNoConnectionDialog(string command)
+    {
+        using var bed = new GameTestBed(offline: true);
+        var views = ((LocalServiceViews)((LocalGameService)NativeServices.SignIn).Views);
+        bed.Parts.Menu.ButtonClicked(command);
+        bed.Host.RunFrames(5);
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        Assert.Equal("Kein Internetverbindung", dialogs.Title);
+        Assert.Equal("Bitte versuchen Sie es später wieder", dialogs.Message);
+        Assert.Equal(new[] { "OK" }, dialogs.ButtonLabels);
+        Assert.Null(views.OpenView);
+        Assert.True(dialogs.Press("OK"));
+        bed.Host.RunFrame();
+        Assert.False(dialogs.IsShowing);
+    }
+
+    [Fact]
+    public void WithNetworkTheServiceCommandsOpenTheirViewsAndLogoutSignsOut()
+    {
+        using var bed = new GameTestBed();
+        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn).Views;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        foreach (var command in new[] { "showLeaderboards", "showAchievements" })
+        {
+            bed.Parts.Menu.ButtonClicked(command);
+            bed.Host.RunFrames(5);
+            Assert.NotNull(views.OpenView);
+            Assert.False(dialogs.IsShowing);
+            views.Close();
+            bed.Host.RunFrames(2);
+        }
+        Assert.True(GameServiceConnectionWrapper.IsSigendIn());
+        bed.Parts.Menu.ButtonClicked("logoutGameService");
+        bed.Host.RunFrames(5);
+        Assert.False(GameServiceConnectionWrapper.IsSigendIn());
+        Assert.Equal("Ausgeloggt", dialogs.Title);
+        Assert.Equal("Sie sind aus dem Game-Service ausgeloggt.", dialogs.Message);
+        dialogs.Press("OK");
+        bed.Host.RunFrame();
+        bed.Parts.Menu.ButtonClicked("logoutGameService"); // signed out: signs in again, no dialog
+        bed.Host.RunFrames(5);
+        Assert.True(GameServiceConnectionWrapper.IsSigendIn());
+        Assert.False(dialogs.IsShowing);
+    }
+
+    [Theory]
+    [InlineData(0, "", false, true)]
+    [InlineData(1, "0", true, false)]
+    [InlineData(null, null, true, true)]
+    public void OpeningTheOptionsReappliesTheStoredOptionsToTheToggles(int? music, string sound, bool musicOn, bool soundOn)
+    {
+        using var bed = new GameTestBed();
+        var gc = bed.Controller;
+        bed.Host.RunSeconds(1.2f); // the menu music is up
+        if (music.HasValue) StoredSettings.SetInt("options_music", music.Value);
+        if (!string.IsNullOrEmpty(sound)) StoredSettings.SetInt("options_sound", int.Parse(sound));
+        int starts = bed.Audio.Calls.Count(c => c == "music menu");
+        AudioManager.Instance.ChangePlaylist("gameover"); // to see the menu playlist come back
+        bed.Parts.Menu.ButtonClicked("showOptions");
+        bed.Host.RunFrames(2);
+        var toggles = bed.Parts.Menu.OptionsPanel.SceneObject.GetComponentsInChildren<VelkToggleButton>();
+        Assert.Equal(musicOn, toggles.First(t => t.ActionCommand == "music").IsDown);
+        Assert.Equal(soundOn, toggles.First(t => t.ActionCommand == "sound").IsDown);
+        Assert.Equal(musicOn ? 1 : 0, StoredSettings.GetInt("options_music", 9)); // stored again by the toggle
+        Assert.Equal(soundOn ? 1 : 0, StoredSettings.GetInt("options_sound", 9));
+        bed.Host.RunSeconds(1.1f);
+        if (musicOn)
+        {
+            Assert.Equal("menu", AudioManager.Instance.CurrentPlaylist);
+            Assert.Equal(1f, AudioManager.Instance.MusicVolume, 3);
+        }
+        else Assert.Equal(0f, AudioManager.Instance.MusicVolume, 3);
+    }
+
+    /// <summary>Puts a finished match with these scores into the controller and enters the results.</summary>
+    private static void Results(GameTestBed bed, int p, int s, int t, int q)
+    {
+        var m = bed.Controller.SceneObject.AddComponent<MatchData>();
+        m.Init(bed.Controller.GameData);
+        (m.PrimaryScore, m.SecondaryScore, m.TertiaryScore, m.QuizScore) = (p, s, t, q);
+        bed.Controller.MatchData = m;
+        bed.Audio.Played.Clear();
+        bed.Controller.GameOver();
+    }
+
+    private static int Stars(GameOverUIController ui) => ui.ResultStars.FulfilledStars.Count(x => x.SceneObject.ActiveSelf);
+
+    [Theory]
+    // p, s, t, q -> overall shown, stars (thresholds 60, 150, 250), result sound
+    [InlineData(0, 0, 0, 0, 0, 0, "resultNoScore")]
+    [InlineData(0, 0, 1, 0, 0, 0, "resultNoScore")] // overall -10 shows 0
+    [InlineData(59, 0, 0, 0, 59, 0, "result")]
+    [InlineData(30, 2, 0, 0, 60, 1, "result")]
+    [InlineData(100, 10, 0, 0, 250, 3, "result")]
+    [InlineData(100, 10, 1, 0, 240, 2, "result")]
+    public void TheResultsCountEachScoreWithItsSoundThenTheResultAndItsStars(int p, int s, int t, int q, int shown, int stars, string sound)
+    {
+        using var bed = new GameTestBed();
+        var ui = bed.Parts.GameOver;
+        Results(bed, p, s, t, q);
+        Assert.False(ui.MenuButton.SceneObject.ActiveSelf);
+        Assert.True(bed.Host.RunUntil(() => ui.SequenceFinished, 60 * 20));
+        bed.Host.RunFrames(10);
+        Assert.Equal(shown.ToString(), ui.ResultCounter.GetComponent<UiText>()?.Text ?? ui.ResultCounter.SceneObject.GetComponentInChildren<UiText>().Text);
+        Assert.Equal(shown.ToString(), ui.ShareResultsUI.Score.Text);
+        Assert.Equal(stars, Stars(ui));
+        Assert.True(ui.MenuButton.SceneObject.ActiveSelf);
+        var played = bed.PlayedGroups().Where(g => g is "countpoints" or "result" or "resultNoScore").ToList();
+        Assert.Equal(Enumerable.Repeat("countpoints", 4).Append(sound), played); // one per score counter, then the result sound
+        Assert.Contains(bed.Controller.CalculateOverallScore().ToString(), ui.ShareText());
+        Assert.DoesNotContain("#0#", ui.ShareText());
+    }
+
+    [Theory]
+    [InlineData(500, 30, false)]
+    [InlineData(500, 600, true)]
+    [InlineData(-1, 40, true)] // nothing stored yet: this match's score is the best
+    public void TheTopScorePanelShowsWhenTheResultReachesTheStoredBest(int stored, int primary, bool shown)
+    {
+        using var bed = new GameTestBed();
+        var ui = bed.Parts.GameOver;
+        var boards = LeaderboardManager.Singleton;
+        if (stored >= 0) { boards.SetPlayerScore(boards.GetLeaderboardId(0), stored); bed.Host.RunFrames(5); }
+        Results(bed, primary, 0, 0, 0);
+        Assert.True(bed.Host.RunUntil(() => ui.BestScoreCompared.HasValue, 60 * 20));
+        bed.Host.RunFrames(3);
+        Assert.Equal(Math.Max(stored, primary), ui.BestScoreCompared);
+        Assert.Equal(shown, ui.TopscorePanel.SceneObject.ActiveSelf);
+        Assert.Equal(shown, bed.PlayedGroups().Contains("topscore"));
+        if (shown) Assert.Equal(primary.ToString(), ui.TopscoreText.Text);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 720)]
+    [InlineData(720, 1280, 720)]
+    public void TheSharedPictureIsTheCentredSquareOfTheShorterSide(int width, int height, int side)
+    {
+        using var bed = new GameTestBed(width: width, height: height);
+        Results(bed, 42, 0, 0, 0);
+        bed.Host.RunFrames(2);
+        var picture = bed.Parts.GameOver.ShareResultsUI.GetScreenshot();
+        Assert.Equal(side, picture.Width);
+        Assert.Equal(side, picture.Height);
+        Assert.False(bed.Parts.GameOver.ShareResultsUI.ShareResultsCamera.SceneObject.ActiveSelf);
+        Assert.StartsWith("Ich habe 42 Punkte erreicht", bed.Parts.GameOver.ShareText());
+    }
+}
