@@ -1,4 +1,16 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
+using Nerimo.Benchmarks;
+
+// `-- --soak N [MATCH_SECONDS] [SEED]` runs the long soak instead of the benchmarks.
+if (args.Length >= 2 && args[0] == "--soak")
+{
+    int matches = int.Parse(args[1], CultureInfo.InvariantCulture);
+    float matchTime = args.Length >= 3 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 5f;
+    int seed = args.Length >= 4 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 7;
+    return Soak.Run(matches, matchTime, seed);
+}
 
 // Pick benchmarks on the command line, e.g. `dotnet run -c Release -- --filter '*Engine*'`.
 BenchmarkSwitcher.FromAssembly(typeof(EngineBenchmarks).Assembly).Run(args);
+return 0;

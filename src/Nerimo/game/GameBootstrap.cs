@@ -55,7 +55,8 @@ public static class GameBootstrap
     private static void SetUpAudio(Engine engine, GameOptions options)
     {
         AudioManager.Instance?.Dispose();
-        var audio = new AudioManager(options.AudioBackend ?? new SilentAudioBackend(), options.Seed ?? 1);
+        // The game's own silent back end keeps no records: a headless run may play for hours.
+        var audio = new AudioManager(options.AudioBackend ?? new SilentAudioBackend { Recording = false }, options.Seed ?? 1);
         DefaultSoundBank.Register(audio);
         AudioManager.Instance = audio;
         engine.AddSystem(new AudioFrameSystem(audio));

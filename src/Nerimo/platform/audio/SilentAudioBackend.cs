@@ -7,8 +7,15 @@ namespace Nerimo.Platform;
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    private readonly List<float> _voiceEnds = new();
-    private readonly List<bool> _voiceStopped = new();
+    // Only the voices still sounding: a long headless run plays sounds without end.
+    private readonly List<(int Id, float End)> _live = new();
+    private int _nextVoice;
+
+    /// <summary>
+    /// Keep <see cref="Played"/> and <see cref="Calls"/> (tests read them). A game that runs headless
+    /// for a long time turns this off, or the records would grow with every sound.
+    /// </summary>
+    public bool Recording = true;
 
     /// <summary>Every sound started, in order.</summary>
     public readonly List<PlayedSound> Played = new();
@@ -45,22 +52,35 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         if (sound < 0 || sound >= Sounds.Count) return -1;
         var s = Sounds[sound];
-        Played.Add(new PlayedSound(s.Name, s.Variation, volume, pitch, Time));
-        Calls.Add("play " + s.Name + "#" + s.Variation);
-        _voiceEnds.Add(Time + s.Samples.Length / (float)s.SampleRate / pitch);
-        _voiceStopped.Add(false);
-        return _voiceEnds.Count - 1;
+        if (Recording)
+        {
+            Played.Add(new PlayedSound(s.Name, s.Variation, volume, pitch, Time));
+            Calls.Add("play " + s.Name + "#" + s.Variation);
+        }
+        int voice = _nextVoice++;
+        _live.Add((voice, Time + s.Samples.Length / (float)s.SampleRate / pitch));
+        return voice;
     }
 
     public void Stop(int voice)
     {
-        if (voice < 0 || voice >= _voiceStopped.Count) return;
-        _voiceStopped[voice] = true;
-        Calls.Add("stop " + voice);
+        if (voice < 0 || voice >= _nextVoice) return;
+        int i = IndexOfLive(voice);
+        if (i >= 0) _live.RemoveAt(i);
+        if (Recording) Calls.Add("stop " + voice);
     }
 
-    public bool IsPlaying(int voice) =>
-        voice >= 0 && voice < _voiceEnds.Count && !_voiceStopped[voice] && Time < _voiceEnds[voice];
+    public bool IsPlaying(int voice)
+    {
+        int i = IndexOfLive(voice);
+        return i >= 0 && Time < _live[i].End;
+    }
+
+    private int IndexOfLive(int voice)
+    {
+        for (int i = 0; i < _live.Count; i++) if (_live[i].Id == voice) return i;
+        return -1;
+    }
 
     public int LoadMusic(string name, short[] samples, int sampleRate)
     {
@@ -73,18 +93,22 @@ public sealed class SilentAudioBackend : IAudioBackend
         if (music < 0 || music >= Music.Count) return;
         CurrentMusic = Music[music].Name;
         MusicStarts++;
-        Calls.Add("music " + CurrentMusic);
+        if (Recording) Calls.Add("music " + CurrentMusic);
     }
 
     public void StopMusic()
     {
         CurrentMusic = null;
-        Calls.Add("music stop");
+        if (Recording) Calls.Add("music stop");
     }
 
     public void SetMusicVolume(float volume) => MusicVolume = volume;
 
-    public void Update(float deltaTime) => Time += deltaTime;
+    public void Update(float deltaTime)
+    {
+        Time += deltaTime;
+        for (int i = _live.Count - 1; i >= 0; i--) if (_live[i].End <= Time) _live.RemoveAt(i);
+    }
 
     public void Dispose() => IsDisposed = true;
 }
