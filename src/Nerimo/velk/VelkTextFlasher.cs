@@ -1,0 +1,47 @@
+using Nerimo.Platform;
+
+namespace com.quorvat.tools.velk;
+
+/// <summary>Pulses the colour of the UI text on its object until stopped.</summary>
+public class VelkTextFlasher : Component
+{
+    /// <summary>Colour the pulse moves to.</summary>
+    public Color FlashingColor = Color.White;
+
+    /// <summary>Seconds of one leg of the pulse.</summary>
+    public float Duration = 0.5f;
+
+    /// <summary>Start flashing when the component starts.</summary>
+    public bool PlayOnStart;
+
+    private UiText _text;
+    private GraphicFlash _flash;
+
+    /// <summary>True from <see cref="StartFlashing"/> until <see cref="StopFlashing"/>.</summary>
+    public bool IsFlashing => _flash?.IsFlashing ?? false;
+
+    protected override void Awake()
+    {
+        _text = GetComponent<UiText>();
+        if (_text != null) _flash = new GraphicFlash(this, _text);
+    }
+
+    protected override void Start()
+    {
+        if (PlayOnStart) StartFlashing();
+    }
+
+    /// <summary>Starts the endless pulse; nothing when already flashing or without a text.</summary>
+    public void StartFlashing()
+    {
+        if (_flash == null || _flash.IsFlashing) return;
+        _flash.Start(FlashingColor, Duration);
+    }
+
+    /// <summary>Ends the pulse when it is next back at the text's own colour, then calls <paramref name="callbackAction"/>; nothing when not flashing.</summary>
+    public void StopFlashing(Action callbackAction)
+    {
+        if (_flash == null || !_flash.IsFlashing) return;
+        _flash.Stop(callbackAction);
+    }
+}
