@@ -73,9 +73,8 @@ public class Entity : Component
         var data = EntityData;
         if (data == null) return;
         float dt = GameTime.DeltaTime;
-        // Speed between the kind's min and max velocity, jittered each frame.
-        float speed = data.MinVelocity + GameRandom.Value * (data.MaxVelocity - data.MinVelocity);
-        _position += _direction * speed * dt;
+        // The speed jitters every frame: Min × r × (Max − Min), the factors applied one after another.
+        _position += _direction * data.MinVelocity * GameRandom.Value * (data.MaxVelocity - data.MinVelocity) * dt;
         var wobble = new Vector3(_horizontalSineTranslation * data.HorizontalSineTranslationFactor,
                                  _verticalSineTranslation * data.VerticalSineTranslationFactor, 0f);
         var level = gc.Level;

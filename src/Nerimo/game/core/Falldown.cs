@@ -7,7 +7,7 @@ public class Falldown : Component
 {
     public float FallDownHeight = 10f;
 
-    /// <summary>Fall speed in units per second; the sign does not matter, the object always moves toward its place.</summary>
+    /// <summary>Signed speed along the world y axis, units per second (a drop needs a negative value).</summary>
     public float Speed = 1f;
     private Vector3 _targetPosition;
     private bool _falling;
@@ -29,18 +29,10 @@ public class Falldown : Component
     protected override void Update()
     {
         if (!_falling) return;
-        var pos = Transform.Position;
-        float toGo = _targetPosition.Y - pos.Y;
-        float step = MathF.Abs(Speed) * GameTime.DeltaTime;
-        if (MathF.Abs(toGo) <= step)
-        {
-            // Land exactly on the place instead of overshooting it.
-            Transform.Position = _targetPosition;
-            _lastDistance = 0f;
-            _falling = false;
-            return;
-        }
-        Transform.Position = pos + new Vector3(0, MathF.Sign(toGo) * step, 0);
-        _lastDistance = Vector3.Distance(_targetPosition, Transform.Position);
+        Transform.Position += new Vector3(0, Speed * GameTime.DeltaTime, 0);
+        float d = Vector3.Distance(_targetPosition, Transform.Position);
+        // The first step that leads away from the place ends the fall where the object is.
+        if (d > _lastDistance) _falling = false;
+        else _lastDistance = d;
     }
 }
