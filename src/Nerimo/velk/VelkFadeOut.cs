@@ -26,6 +26,12 @@ public class VelkFadeOut : Component
     /// <summary>True while the cover image is enabled (closing, closed or opening).</summary>
     public bool IsCovering => _image != null && _image.Enabled;
 
+    protected override void OnDestroy()
+    {
+        // A destroyed cover must not be reached through the singleton of a later scene.
+        if (Singleton == this) Singleton = null;
+    }
+
     protected override void Awake()
     {
         if (IsSingleton) Singleton = this;
