@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Nerimo.Platform;
@@ -138,6 +139,145 @@ public static class EngineTools
     /// <summary>True when the 8-bit red, green, blue and alpha channels are all equal.</summary>
     public static bool Color32Equals(Color color1, Color color2) =>
         color1.R8 == color2.R8 && color1.G8 == color2.G8 && color1.B8 == color2.B8 && color1.A8 == color2.A8;
+
+    // ---- Hierarchy ----
+
+    /// <summary>
+    /// Copies <paramref name="template"/> under <paramref name="parent"/> so that the copy sits relative
+    /// to the parent as the template sits at the root (local scale, rotation and local position).
+    /// </summary>
+    public static SceneObject InstantiateAsChild(Transform parent, SceneObject template)
+    {
+        if (template == null)
+        {
+            Log.Error("EngineTools.InstantiateAsChild: no template given");
+            return null;
+        }
+        var position = template.Transform.LocalPosition;
+        var rotation = template.Transform.Rotation;
+        var scale = template.Transform.LocalScale;
+        var copy = ObjectCopier.Instantiate(template, parent);
+        if (copy == null) return null;
+        copy.Transform.LocalScale = scale;
+        copy.Transform.LocalRotation = rotation;
+        copy.Transform.LocalPosition = position;
+        return copy;
+    }
+
+    /// <summary>Copies the template component's object as the other form does and returns the copy's first <typeparamref name="T"/>.</summary>
+    public static T InstantiateAsChild<T>(Transform parent, T template) where T : Component
+    {
+        if (template == null)
+        {
+            Log.Error("EngineTools.InstantiateAsChild: no template given");
+            return null;
+        }
+        return InstantiateAsChild(parent, template.SceneObject)?.GetComponent<T>();
+    }
+
+    /// <summary>The first <typeparamref name="T"/> of each direct child of <paramref name="c"/>, in child order; grandchildren are not visited.</summary>
+    public static List<T> GetComponentsInDirectChildren<T>(Component c) where T : class
+    {
+        var list = new List<T>();
+        if (c == null)
+        {
+            Log.Error("EngineTools.GetComponentsInDirectChildren: no component given");
+            return list;
+        }
+        var t = c.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = t.GetChild(i).SceneObject.GetComponent<T>();
+            if (found != null) list.Add(found);
+        }
+        return list;
+    }
+
+    private static readonly Dictionary<(Type, string, Type), MethodInfo> ReceiverCache = new();
+
+    /// <summary>
+    /// Calls the method <paramref name="_MethodName"/> with <paramref name="_Param"/> on every component
+    /// of every active object, root by root; components without such a method are passed over.
+    /// </summary>
+    public static void BroadcastToAllSceneObjects(string _MethodName, object _Param)
+    {
+        if (string.IsNullOrEmpty(_MethodName))
+        {
+            Log.Error("EngineTools.BroadcastToAllSceneObjects: no method name given");
+            return;
+        }
+        var engine = Engine.Current;
+        if (engine == null) return;
+        // Receivers may create or destroy objects: walk a snapshot.
+        var roots = new List<Transform>(engine.Roots);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i].SceneObject;
+            if (root.ActiveInHierarchy && !root.IsDestroyPending) SendMessageDown(root, _MethodName, _Param);
+        }
+    }
+
+    private static void SendMessageDown(SceneObject obj, string methodName, object param)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyPending) return;
+        var components = new List<Component>(obj.Components);
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsAlive) continue;
+            var method = FindReceiver(c.GetType(), methodName, param?.GetType());
+            if (method == null) continue;
+            try { method.Invoke(c, method.GetParameters().Length == 0 ? null : new[] { param }); }
+            catch (TargetInvocationException e)
+            {
+                Log.Error("EngineTools.BroadcastToAllSceneObjects: " + methodName + " of " + c + " failed: " + e.InnerException);
+            }
+        }
+        var children = new List<Transform>(obj.Transform.Children);
+        for (int i = 0; i < children.Count; i++) SendMessageDown(children[i].SceneObject, methodName, param);
+    }
+
+    // A receiver takes the parameter (or anything it can be assigned to) or takes nothing.
+    private static MethodInfo FindReceiver(Type type, string name, Type paramType)
+    {
+        var key = (type, name, paramType);
+        if (ReceiverCache.TryGetValue(key, out var cached)) return cached;
+        MethodInfo found = null, parameterless = null;
+        for (var t = type; t != null && found == null; t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0) { parameterless ??= m; continue; }
+                if (ps.Length != 1) continue;
+                var pt = ps[0].ParameterType;
+                bool fits = paramType == null ? !pt.IsValueType || Nullable.GetUnderlyingType(pt) != null : pt.IsAssignableFrom(paramType);
+                if (fits) { found = m; break; }
+            }
+        }
+        found ??= parameterless;
+        ReceiverCache[key] = found;
+        return found;
+    }
+
+    // ---- Debug overlay text styles ----
+
+    /// <summary>A single-line overlay text style of the size and style.</summary>
+    public static GuiStyle GetGuiStyleFont(int size, TextLayoutOptionEnum style) => GetGuiStyleFont(size, style, false);
+
+    /// <summary>A new overlay text style: the font style for Bold, Italic or BoldAndItalic, the size, word wrap when multi-line.</summary>
+    public static GuiStyle GetGuiStyleFont(int size, TextLayoutOptionEnum style, bool multiLine)
+    {
+        var result = new GuiStyle { FontSize = size, WordWrap = multiLine };
+        switch (style)
+        {
+            case TextLayoutOptionEnum.Bold: result.FontStyle = GuiFontStyle.Bold; break;
+            case TextLayoutOptionEnum.Italic: result.FontStyle = GuiFontStyle.Italic; break;
+            case TextLayoutOptionEnum.BoldAndItalic: result.FontStyle = GuiFontStyle.BoldAndItalic; break;
+        }
+        return result;
+    }
 
     // ---- One-field JSON records ----
 
