@@ -17,8 +17,8 @@ public static class EntityTemplates
         Templates.Register("Straw", () => Item<Entity>("Straw", new Vector3(2.8f, 0.9f, 0.9f), BuildStraw));
         Templates.Register("Tyre", () => Item<Entity>("Tyre", new Vector3(3.4f, 3.4f, 1.4f), BuildTyre));
         Templates.Register("GhostNet", () => Item<Entity>("GhostNet", new Vector3(3.6f, 3.0f, 0.8f), BuildNet));
-        Templates.Register("ClownFish", () => Item<Fish>("ClownFish", new Vector3(2.6f, 1.6f, 1.0f), BuildClownFish));
-        Templates.Register("BlueTang", () => Item<Fish>("BlueTang", new Vector3(2.6f, 2.0f, 0.9f), BuildBlueTang));
+        Templates.Register("ClownFish", () => Item<Fish>("ClownFish", new Vector3(2.6f, 1.6f, 1.0f), v => Swimming(v, BuildClownFish)));
+        Templates.Register("BlueTang", () => Item<Fish>("BlueTang", new Vector3(2.6f, 2.0f, 0.9f), v => Swimming(v, BuildBlueTang)));
     }
 
     private static SceneObject Item<T>(string name, Vector3 colliderSize, Action<Transform> buildVisual) where T : Entity, new()
@@ -31,6 +31,15 @@ public static class EntityTemplates
         visual.Layer = root.Layer;
         buildVisual(visual.Transform);
         return root;
+    }
+
+    /// <summary>Fish rest where they appear; an inner body group bobs so they still look alive.</summary>
+    private static void Swimming(Transform visual, Action<Transform> buildBody)
+    {
+        var body = Shapes.Group(visual, "Body");
+        body.Layer = visual.SceneObject.Layer;
+        body.AddComponent<FishIdle>();
+        buildBody(body.Transform);
     }
 
     private static readonly Vector3 Lying = new(0, 0, 90);

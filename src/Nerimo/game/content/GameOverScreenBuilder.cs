@@ -10,7 +10,7 @@ public static class GameOverScreenBuilder
         var root = UiFactory.CreateStretched(canvas, "GameOverScreen");
         var screen = root.SceneObject.AddComponent<GameOverUIController>();
         UiFactory.CreatePanel(root, "Tint", new Color(0.02f, 0.10f, 0.20f, 0.45f)).RaycastTarget = false;
-        var card = UiKit.Panel(root, "Card", UiAnchors.Center, new Vector2(0, 10), new Vector2(1180, 960), UiKit.Card, 56f);
+        var card = UiKit.Panel(root, "Card", UiAnchors.Center, new Vector2(-60, 0), new Vector2(1120, 980), UiKit.CardOpaque, 56f);
         UiKit.Text(card.Transform, "Title", "Ergebnis", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -30), new Vector2(1100, 110), TextAlignment.Center, true);
 
         screen.PrimaryScoreCounter = Row(card.Transform, "Primary", "Müll-Punkte", 0, UiKit.Sea);
@@ -18,22 +18,24 @@ public static class GameOverScreenBuilder
         screen.TertiaryScoreCounter = Row(card.Transform, "Tertiary", "Fische erwischt", 2, UiKit.Coral);
         screen.QuizScoreCounter = Row(card.Transform, "Quiz", "Quiz richtig", 3, UiKit.Leaf);
 
-        UiKit.Text(card.Transform, "ResultCaption", "Gesamt", 50, UiKit.Muted, UiAnchors.Top, new Vector2(-300, -600), new Vector2(400, 70), TextAlignment.Left, true);
-        var result = UiKit.Text(card.Transform, "ResultValue", "0", 110, UiKit.Navy, UiAnchors.Top, new Vector2(250, -570), new Vector2(500, 130), TextAlignment.Right, true);
+        UiKit.Image(card.Transform, "ResultRule", new Color(0.80f, 0.87f, 0.95f, 1f), UiAnchors.Top, new Vector2(0, -488), new Vector2(1000, 5));
+        UiKit.Text(card.Transform, "ResultCaption", "Gesamt", 56, UiKit.Navy, UiAnchors.Top, new Vector2(-300, -530), new Vector2(420, 80), TextAlignment.Left, true);
+        var result = UiKit.Fit(UiKit.Text(card.Transform, "ResultValue", "0", 110, UiKit.Navy, UiAnchors.Top, new Vector2(270, -500), new Vector2(460, 130), TextAlignment.Right, true));
         screen.ResultCounter = AddCounter(result);
 
         // Stars.
-        var starsRoot = UiKit.Rect(card.Transform, "Stars", UiAnchors.Top, new Vector2(0, -720), new Vector2(600, 150));
+        var starsRoot = UiKit.Rect(card.Transform, "Stars", UiAnchors.Top, new Vector2(0, -648), new Vector2(600, 150));
         var stars = starsRoot.SceneObject.AddComponent<VelkResultStars>();
         var open = new RectTransform[3];
         var full = new RectTransform[3];
         var missed = new RectTransform[3];
         for (int i = 0; i < 3; i++)
         {
-            var pos = new Vector2(-190 + i * 190, 0);
-            open[i] = UiFactory.CreateImage(starsRoot, "Open" + i, Sprite.Star(), new Color(0.8f, 0.85f, 0.9f, 1f), UiAnchors.Center, pos, new Vector2(140, 140)).RectTransform;
-            full[i] = UiFactory.CreateImage(starsRoot, "Fulfilled" + i, Sprite.Star(), UiKit.Sun, UiAnchors.Center, pos, new Vector2(150, 150)).RectTransform;
-            missed[i] = UiFactory.CreateImage(starsRoot, "Missed" + i, Sprite.Star(), new Color(0.55f, 0.6f, 0.68f, 0.6f), UiAnchors.Center, pos, new Vector2(140, 140)).RectTransform;
+            // The grey placeholder stays on when a star is earned, so it lies at the bottom and the gold star above it.
+            var pos = new Vector2(-180 + i * 180, 0);
+            missed[i] = UiFactory.CreateImage(starsRoot, "Missed" + i, Sprite.Star(), new Color(0.70f, 0.75f, 0.82f, 1f), UiAnchors.Center, pos, new Vector2(130, 130)).RectTransform;
+            open[i] = UiFactory.CreateImage(starsRoot, "Open" + i, Sprite.Star(), new Color(0.8f, 0.85f, 0.9f, 1f), UiAnchors.Center, pos, new Vector2(130, 130)).RectTransform;
+            full[i] = UiFactory.CreateImage(starsRoot, "Fulfilled" + i, Sprite.Star(), UiKit.Sun, UiAnchors.Center, pos, new Vector2(144, 144)).RectTransform;
         }
         stars.OpenStars = open;
         stars.FulfilledStars = full;
@@ -43,13 +45,13 @@ public static class GameOverScreenBuilder
         stars.MAStarFulfilledAudioClip = "star";
         screen.ResultStars = stars;
 
-        screen.MenuButton = UiKit.Button(card.Transform, "MenuButton", "Zum Menü", "menu", UiAnchors.Bottom, new Vector2(-250, 40), new Vector2(440, 116), UiKit.Sea, 50f);
-        screen.NativeShareButton = UiKit.Button(card.Transform, "ShareButton", "Teilen", "nativeShare", UiAnchors.Bottom, new Vector2(250, 40), new Vector2(440, 116), UiKit.Coral, 50f);
+        screen.MenuButton = UiKit.Button(card.Transform, "MenuButton", "Zum Menü", "menu", UiAnchors.Bottom, new Vector2(-240, 40), new Vector2(440, 116), UiKit.Sea, 50f);
+        screen.NativeShareButton = UiKit.Button(card.Transform, "ShareButton", "Teilen", "nativeShare", UiAnchors.Bottom, new Vector2(240, 40), new Vector2(440, 116), UiKit.Coral, 50f);
 
-        // Top-score badge beside the card.
-        var top = UiKit.Panel(root, "TopscorePanel", UiAnchors.Right, new Vector2(-40, 200), new Vector2(300, 300), UiKit.Sun, 60f);
-        UiKit.Text(top.Transform, "Caption", "Neuer Rekord!", 40, UiKit.Navy, UiAnchors.Top, new Vector2(0, -30), new Vector2(280, 100), TextAlignment.Center, true);
-        screen.TopscoreText = UiKit.Text(top.Transform, "Value", "0", 86, UiKit.Navy, UiAnchors.Bottom, new Vector2(0, 40), new Vector2(280, 110), TextAlignment.Center, true);
+        // Top-score badge: hangs beside the card's right edge (a child of the card), so it never covers the card.
+        var top = UiKit.Panel(card.Transform, "TopscorePanel", UiAnchors.Right, new Vector2(330, 240), new Vector2(290, 320), UiKit.Sun, 56f);
+        UiKit.Text(top.Transform, "Caption", "Neuer Rekord!", 46, UiKit.Navy, UiAnchors.Top, new Vector2(0, -34), new Vector2(240, 130), TextAlignment.Center, true);
+        screen.TopscoreText = UiKit.Fit(UiKit.Text(top.Transform, "Value", "0", 86, UiKit.Navy, UiAnchors.Bottom, new Vector2(0, 40), new Vector2(250, 110), TextAlignment.Center, true));
         screen.TopscorePanel = top.RectTransform;
 
         screen.ShareResultsUI = shareView;
@@ -59,9 +61,9 @@ public static class GameOverScreenBuilder
 
     private static VelkCounter Row(Transform card, string name, string caption, int index, Color color)
     {
-        float y = -160 - index * 100;
-        UiKit.Text(card, name + "Caption", caption, 50, UiKit.Ink, UiAnchors.Top, new Vector2(-300, y), new Vector2(520, 80), TextAlignment.Left);
-        var value = UiKit.Text(card, name + "Value", "0", 64, color, UiAnchors.Top, new Vector2(250, y), new Vector2(500, 80), TextAlignment.Right, true);
+        float y = -150 - index * 84;
+        UiKit.Text(card, name + "Caption", caption, 50, UiKit.Ink, UiAnchors.Top, new Vector2(-240, y), new Vector2(540, 76), TextAlignment.Left);
+        var value = UiKit.Fit(UiKit.Text(card, name + "Value", "0", 62, color, UiAnchors.Top, new Vector2(270, y), new Vector2(460, 76), TextAlignment.Right, true));
         return AddCounter(value);
     }
 

@@ -22,10 +22,13 @@ public static class LevelTemplate
         level.Radius = 25f;
         level.Angle = new Vector2(60, 120);
 
-        AddSpawner(root, "SpawnerLeft", new Vector3(-7.5f, 0.2f, 10f), new Vector3(0.2f, 3.3f, 1.5f), Spawner.SpawnDirectionEnum.Right, 0.8f, 1.0f, "Entities/Waste");
-        AddSpawner(root, "SpawnerRight", new Vector3(7.5f, -0.2f, 10f), new Vector3(0.2f, 3.3f, 1.5f), Spawner.SpawnDirectionEnum.Left, 1.25f, 0.85f, "Entities/Waste");
-        AddSpawner(root, "SpawnerBelow", new Vector3(0f, -5.2f, 11f), new Vector3(5.0f, 0.2f, 1.5f), Spawner.SpawnDirectionEnum.Up, 1.0f, 1.15f, "Entities/Waste");
-        AddSpawner(root, "SpawnerFish", new Vector3(0f, 0f, 10f), new Vector3(4.5f, 2.8f, 1.0f), Spawner.SpawnDirectionEnum.Right, 1.0f, 1.0f, "Entities/Fish");
+        // Items are seen about 35 units away, so they are scaled up to stay big enough to tap;
+        // the side spawners reach higher and lower so the waste uses more of the picture.
+        AddSpawner(root, "SpawnerLeft", new Vector3(-7.5f, 0.3f, 10f), new Vector3(0.2f, 4.2f, 1.5f), Spawner.SpawnDirectionEnum.Right, 0.8f, 1.55f, "Entities/Waste");
+        AddSpawner(root, "SpawnerRight", new Vector3(7.5f, -0.3f, 10f), new Vector3(0.2f, 4.2f, 1.5f), Spawner.SpawnDirectionEnum.Left, 1.25f, 1.35f, "Entities/Waste");
+        AddSpawner(root, "SpawnerBelow", new Vector3(0f, -5.2f, 11f), new Vector3(5.0f, 0.2f, 1.5f), Spawner.SpawnDirectionEnum.Up, 1.0f, 1.75f, "Entities/Waste");
+        // Fish rest close to the camera and never leave, so they are spread wide and kept a little smaller.
+        AddSpawner(root, "SpawnerFish", new Vector3(0f, -0.3f, 10f), new Vector3(8.0f, 3.6f, 1.0f), Spawner.SpawnDirectionEnum.Right, 1.0f, 0.8f, "Entities/Fish");
         return root;
     }
 

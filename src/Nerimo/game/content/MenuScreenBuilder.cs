@@ -13,11 +13,11 @@ public static class MenuScreenBuilder
         var toggles = new List<VelkToggleButton>();
 
         UiFactory.CreatePanel(root, "Tint", new Color(0.02f, 0.10f, 0.20f, 0.35f)).RaycastTarget = false;
-        UiKit.Text(root, "Title", "Nerimo", 170, Color.White, UiAnchors.Top, new Vector2(0, -50), new Vector2(1200, 200), TextAlignment.Center, true);
-        UiKit.Text(root, "Subtitle", "Fisch den Plastikmüll aus dem Meer!", 54, new Color(0.85f, 0.96f, 1f, 1f), UiAnchors.Top, new Vector2(0, -245), new Vector2(1400, 80));
+        UiKit.Text(root, "Title", "Nerimo", 170, Color.White, UiAnchors.Top, new Vector2(0, -28), new Vector2(1200, 190), TextAlignment.Center, true);
+        UiKit.Text(root, "Subtitle", "Fisch den Plastikmüll aus dem Meer!", 54, new Color(0.85f, 0.96f, 1f, 1f), UiAnchors.Top, new Vector2(0, -212), new Vector2(1400, 76));
 
         // Start panel.
-        var start = UiKit.Rect(root, "StartPanel", UiAnchors.Center, new Vector2(0, -90), new Vector2(1500, 640));
+        var start = UiKit.Rect(root, "StartPanel", UiAnchors.Center, new Vector2(0, -85), new Vector2(1500, 630));
         buttons.Add(UiKit.Button(start, "StartButton", "Spielen", "start", UiAnchors.Top, new Vector2(0, 0), new Vector2(620, 160), UiKit.Coral, 76f));
         var grid = new (string label, string command, Color color)[]
         {
@@ -37,32 +37,31 @@ public static class MenuScreenBuilder
         // Best scores, bottom left and right.
         var scores = UiKit.Panel(root, "Scores", UiAnchors.BottomLeft, new Vector2(36, 30), new Vector2(620, 150), UiKit.CardDark, 36f);
         UiKit.Text(scores.Transform, "MineCaption", "Dein Rekord", 34, new Color(0.75f, 0.9f, 1f, 1f), UiAnchors.TopLeft, new Vector2(30, -14), new Vector2(280, 44), TextAlignment.Left);
-        menu.TopScore = UiKit.Text(scores.Transform, "TopScore", "...", 60, Color.White, UiAnchors.BottomLeft, new Vector2(30, 14), new Vector2(280, 80), TextAlignment.Left, true);
+        menu.TopScore = UiKit.Fit(UiKit.Text(scores.Transform, "TopScore", "...", 60, Color.White, UiAnchors.BottomLeft, new Vector2(30, 14), new Vector2(270, 80), TextAlignment.Left, true));
         UiKit.Text(scores.Transform, "GlobalCaption", "Bestwert", 34, new Color(0.75f, 0.9f, 1f, 1f), UiAnchors.TopRight, new Vector2(-30, -14), new Vector2(280, 44), TextAlignment.Right);
-        menu.GlobalTopScore = UiKit.Text(scores.Transform, "GlobalTopScore", "...", 60, Color.White, UiAnchors.BottomRight, new Vector2(-30, 14), new Vector2(300, 80), TextAlignment.Right, true);
+        menu.GlobalTopScore = UiKit.Fit(UiKit.Text(scores.Transform, "GlobalTopScore", "...", 60, Color.White, UiAnchors.BottomRight, new Vector2(-30, 14), new Vector2(270, 80), TextAlignment.Right, true));
         menu.Version = UiKit.Text(root, "Version", "", 30, new Color(0.8f, 0.9f, 1f, 0.8f), UiAnchors.BottomRight, new Vector2(-30, 20), new Vector2(300, 44), TextAlignment.Right);
 
-        // Options.
-        var options = UiKit.Panel(root, "OptionsPanel", UiAnchors.Center, new Vector2(0, -90), new Vector2(920, 600), UiKit.Card, 48f);
-        UiKit.Text(options.Transform, "Title", "Optionen", 80, UiKit.Navy, UiAnchors.Top, new Vector2(0, -36), new Vector2(860, 100), TextAlignment.Center, true);
-        toggles.Add(UiKit.Toggle(options.Transform, "MusicToggle", "Musik", "music", UiAnchors.Top, new Vector2(0, -180)));
-        toggles.Add(UiKit.Toggle(options.Transform, "SoundToggle", "Soundeffekte", "sound", UiAnchors.Top, new Vector2(0, -320)));
-        buttons.Add(UiKit.Button(options.Transform, "BackButton", "Zurück", "menu", UiAnchors.Bottom, new Vector2(0, 40), new Vector2(420, 110), UiKit.Sea, 48f));
+        // Options and information are modal pages: their dim hides the start panel's surroundings and the score box.
+        var options = UiKit.Modal(root, "OptionsPanel", new Vector2(0, -40), new Vector2(940, 660), out var optionsCard);
+        UiKit.Text(optionsCard, "Title", "Optionen", 80, UiKit.Navy, UiAnchors.Top, new Vector2(0, -40), new Vector2(860, 100), TextAlignment.Center, true);
+        toggles.Add(UiKit.Toggle(optionsCard, "MusicToggle", "Musik", "music", UiAnchors.Top, new Vector2(0, -180)));
+        toggles.Add(UiKit.Toggle(optionsCard, "SoundToggle", "Soundeffekte", "sound", UiAnchors.Top, new Vector2(0, -320)));
+        buttons.Add(UiKit.Button(optionsCard, "BackButton", "Zurück", "menu", UiAnchors.Bottom, new Vector2(0, 44), new Vector2(420, 110), UiKit.Sea, 48f));
 
-        // Information page.
-        var info = UiKit.Panel(root, "InfoPanel", UiAnchors.Center, new Vector2(0, -110), new Vector2(1560, 700), UiKit.Card, 48f);
-        UiKit.Text(info.Transform, "Title", "Plastik im Meer", 72, UiKit.Navy, UiAnchors.Top, new Vector2(0, -30), new Vector2(1500, 96), TextAlignment.Center, true);
-        UiKit.Text(info.Transform, "Body",
+        var info = UiKit.Modal(root, "InfoPanel", new Vector2(0, -80), new Vector2(1640, 740), out var infoCard);
+        UiKit.Text(infoCard, "Title", "Plastik im Meer", 72, UiKit.Navy, UiAnchors.Top, new Vector2(0, -36), new Vector2(1500, 96), TextAlignment.Center, true);
+        UiKit.Text(infoCard, "Body",
             "Jedes Jahr gelangen Millionen Tonnen Plastik ins Meer. Es zerfällt erst nach Jahrhunderten in immer kleinere Teile, " +
             "das Mikroplastik. Meerestiere halten Tüten für Quallen oder verfangen sich in alten Netzen.\n\n" +
             "So spielst du: Tippe 2 Minuten lang auf den Müll, der durchs Bild treibt. Große Teile wie Reifen und Geisternetze " +
-            "bringen viele Punkte, Fische kosten Punkte. Danach beantwortest du ein kurzes Quiz: jede richtige Antwort bringt 10 Punkte extra.",
-            40, UiKit.Ink, UiAnchors.Top, new Vector2(0, -140), new Vector2(1440, 420), TextAlignment.TopLeft);
-        buttons.Add(UiKit.Button(info.Transform, "BackButton", "Zurück", "menu", UiAnchors.Bottom, new Vector2(0, 36), new Vector2(420, 110), UiKit.Sea, 48f));
+            "bringen viele Punkte, Fische kosten Punkte. Danach beantwortest du ein kurzes Quiz: Jede richtige Antwort bringt 10 Punkte extra.",
+            42, UiKit.Ink, UiAnchors.Top, new Vector2(0, -156), new Vector2(1480, 420), TextAlignment.TopLeft);
+        buttons.Add(UiKit.Button(infoCard, "BackButton", "Zurück", "menu", UiAnchors.Bottom, new Vector2(0, 44), new Vector2(420, 110), UiKit.Sea, 48f));
 
         menu.StartScreenPanel = start;
-        menu.OptionsPanel = options.RectTransform;
-        menu.InfoPanel = info.RectTransform;
+        menu.OptionsPanel = options;
+        menu.InfoPanel = info;
         menu.Buttons = buttons.ToArray();
         menu.ToggleButtons = toggles.ToArray();
         options.SceneObject.SetActive(false);

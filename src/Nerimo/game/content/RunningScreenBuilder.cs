@@ -35,7 +35,7 @@ public static class RunningScreenBuilder
         // Pause menu.
         var pause = UiFactory.CreateStretched(root, "PauseMenu");
         UiFactory.CreatePanel(pause, "Dim", new Color(0.01f, 0.06f, 0.12f, 0.55f));
-        var pausePanel = UiKit.Panel(pause, "Panel", UiAnchors.Center, Vector2.Zero, new Vector2(760, 620), UiKit.Card, 48f);
+        var pausePanel = UiKit.Panel(pause, "Panel", UiAnchors.Center, Vector2.Zero, new Vector2(760, 620), UiKit.CardOpaque, 48f);
         UiKit.Text(pausePanel.Transform, "Title", "Pause", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -40), new Vector2(700, 110), TextAlignment.Center, true);
         screen.ResumeButton = UiKit.Button(pausePanel.Transform, "ResumeButton", "Weiter", "resume", UiAnchors.Top, new Vector2(0, -180), new Vector2(560, 116), UiKit.Leaf, 52f);
         screen.InfoButton = UiKit.Button(pausePanel.Transform, "InfoButton", "Anleitung", "info", UiAnchors.Top, new Vector2(0, -320), new Vector2(560, 116), UiKit.Teal, 52f);
@@ -46,14 +46,14 @@ public static class RunningScreenBuilder
         // Information panel, opened at the start of every match.
         var info = UiFactory.CreateStretched(root, "InfoPanel");
         UiFactory.CreatePanel(info, "Dim", new Color(0.01f, 0.06f, 0.12f, 0.6f));
-        var infoPanel = UiKit.Panel(info, "Panel", UiAnchors.Center, Vector2.Zero, new Vector2(1280, 820), UiKit.Card, 56f);
-        UiKit.Text(infoPanel.Transform, "Title", "So geht's", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -40), new Vector2(1200, 110), TextAlignment.Center, true);
+        var infoPanel = UiKit.Panel(info, "Panel", UiAnchors.Center, Vector2.Zero, new Vector2(1560, 880), UiKit.CardOpaque, 56f);
+        UiKit.Text(infoPanel.Transform, "Title", "So geht's", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -36), new Vector2(1400, 110), TextAlignment.Center, true);
         UiKit.Text(infoPanel.Transform, "Body",
             "Tippe auf den Plastikmüll, um ihn aus dem Meer zu fischen. Flaschen, Tüten, Dosen und Strohhalme bringen Punkte, " +
             "große Teile wie Reifen und Geisternetze zählen besonders viel.\n\nAber Vorsicht: Lass die Fische in Ruhe! " +
             "Jeder getroffene Fisch kostet Punkte.\n\nDu hast 2 Minuten. Danach wartet ein kurzes Quiz über das Meer.",
-            44, UiKit.Ink, UiAnchors.Top, new Vector2(0, -170), new Vector2(1120, 440), TextAlignment.TopLeft);
-        screen.InfoResumeButton = UiKit.Button(infoPanel.Transform, "CloseButton", "Los geht's!", "resume", UiAnchors.Bottom, new Vector2(0, 50), new Vector2(520, 124), UiKit.Leaf, 56f);
+            44, UiKit.Ink, UiAnchors.Top, new Vector2(0, -165), new Vector2(1400, 500), TextAlignment.TopLeft);
+        screen.InfoResumeButton = UiKit.Button(infoPanel.Transform, "CloseButton", "Los geht's!", "resume", UiAnchors.Bottom, new Vector2(0, 46), new Vector2(520, 124), UiKit.Leaf, 56f);
         screen.InfoPanelResumeButtonText = screen.InfoResumeButton.GetComponentInChildren<UiText>();
         screen.InfoPanel = info;
         info.SceneObject.SetActive(false);

@@ -9,10 +9,12 @@ public static class SeaWorld
 {
     public static Camera Build()
     {
-        RenderSettings.AmbientColor = new Color(0.42f, 0.55f, 0.68f, 1f);
-        RenderSettings.FogColor = new Color(0.04f, 0.24f, 0.40f, 1f);
-        RenderSettings.FogStart = 28f;
-        RenderSettings.FogEnd = 120f;
+        // Blue-green ambient and a cool, softened sun: the near sand reads sandy, not white, and the
+        // fog starts just behind the items so the bed turns deep blue toward the horizon.
+        RenderSettings.AmbientColor = new Color(0.30f, 0.42f, 0.54f, 1f);
+        RenderSettings.FogColor = new Color(0.04f, 0.22f, 0.38f, 1f);
+        RenderSettings.FogStart = 20f;
+        RenderSettings.FogEnd = 105f;
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
@@ -22,13 +24,13 @@ public static class SeaWorld
 
         var sun = new SceneObject("Sunlight");
         var light = sun.AddComponent<Light>();
-        light.Color = new Color(0.95f, 0.98f, 1f, 1f);
-        light.Intensity = 1.0f;
+        light.Color = new Color(0.80f, 0.94f, 1f, 1f);
+        light.Intensity = 0.85f;
         sun.Transform.LocalEulerAngles = new Vector3(60, 20, 0);
 
         var world = new SceneObject("Sea");
         var t = world.Transform;
-        Shapes.Part(t, "Seabed", PrimitiveShape.Cube, Shapes.Rgb(214, 190, 140), new Vector3(0, -17f, 60), new Vector3(260, 2, 120));
+        Shapes.Part(t, "Seabed", PrimitiveShape.Cube, Shapes.Rgb(172, 142, 96), new Vector3(0, -17f, 60), new Vector3(260, 2, 120));
         Shapes.Part(t, "Surface", PrimitiveShape.Cube, Shapes.Rgb(120, 210, 240, 120), new Vector3(0, 26f, 60), new Vector3(260, 0.5f, 120), default, 0.8f);
         Shapes.Part(t, "DeepWall", PrimitiveShape.Cube, Shapes.Rgb(10, 60, 105), new Vector3(0, 0, 125), new Vector3(320, 120, 1), default, 0.6f);
 

@@ -20,13 +20,15 @@ public static class ShareViewBuilder
         var canvas = canvasObj.AddComponent<Canvas>();
         canvas.TargetCamera = cam;
         var t = canvasObj.Transform;
-        // Content stays inside the centred square that the picture keeps.
-        UiFactory.CreateImage(t, "Disc", Sprite.Circle(), new Color(1f, 1f, 1f, 0.16f), UiAnchors.Center, new Vector2(0, 40), new Vector2(760, 760)).RaycastTarget = false;
-        UiKit.Text(t, "Logo", "Nerimo", 140, Color.White, UiAnchors.Center, new Vector2(0, 300), new Vector2(900, 170), TextAlignment.Center, true);
-        UiKit.Text(t, "Caption", "Ich habe", 56, new Color(0.85f, 0.96f, 1f, 1f), UiAnchors.Center, new Vector2(0, 150), new Vector2(900, 80));
-        controller.Score = UiKit.Text(t, "Score", "0", 230, UiKit.Sun, UiAnchors.Center, new Vector2(0, -10), new Vector2(900, 260), TextAlignment.Center, true);
-        UiKit.Text(t, "Line", "Punkte beim Meeresputz erreicht!", 56, Color.White, UiAnchors.Center, new Vector2(0, -180), new Vector2(980, 80), TextAlignment.Center, true);
-        UiKit.Text(t, "Call", "Hilf mit, die Ozeane vom Plastik zu befreien.", 40, new Color(0.85f, 0.96f, 1f, 1f), UiAnchors.Center, new Vector2(0, -290), new Vector2(980, 70));
+        // The picture keeps the centred square of the shorter side (1080 units on the reference canvas):
+        // a dark card of 960 lies inside it, and every text stays inside the card.
+        UiKit.Panel(t, "Card", UiAnchors.Center, Vector2.Zero, new Vector2(960, 960), new Color(0.03f, 0.14f, 0.26f, 0.86f), 80f).RaycastTarget = false;
+        UiKit.Image(t, "Rule", new Color(1f, 0.76f, 0.20f, 0.9f), UiAnchors.Center, new Vector2(0, 225), new Vector2(300, 8));
+        UiKit.Text(t, "Logo", "Nerimo", 140, Color.White, UiAnchors.Center, new Vector2(0, 330), new Vector2(860, 170), TextAlignment.Center, true);
+        UiKit.Text(t, "Caption", "Ich habe", 56, new Color(0.85f, 0.96f, 1f, 1f), UiAnchors.Center, new Vector2(0, 150), new Vector2(860, 80));
+        controller.Score = UiKit.Fit(UiKit.Text(t, "Score", "0", 230, UiKit.Sun, UiAnchors.Center, new Vector2(0, -10), new Vector2(860, 250), TextAlignment.Center, true));
+        UiKit.Text(t, "Line", "Punkte beim Meeresputz erreicht!", 50, Color.White, UiAnchors.Center, new Vector2(0, -175), new Vector2(860, 76), TextAlignment.Center, true);
+        UiKit.Text(t, "Call", "Hilf mit, die Ozeane vom Plastik zu befreien.", 40, new Color(0.85f, 0.96f, 1f, 1f), UiAnchors.Center, new Vector2(0, -310), new Vector2(760, 120));
 
         camObj.SetActive(false);
         root.SetActive(false);

@@ -9,6 +9,7 @@ public static class UiKit
     public static readonly Color Ink = new(0.10f, 0.18f, 0.30f, 1f);
     public static readonly Color Muted = new(0.30f, 0.40f, 0.52f, 1f);
     public static readonly Color Card = new(0.97f, 0.99f, 1f, 0.94f);
+    public static readonly Color CardOpaque = new(0.96f, 0.98f, 1f, 1f);
     public static readonly Color CardDark = new(0.05f, 0.17f, 0.30f, 0.78f);
     public static readonly Color Coral = new(1f, 0.50f, 0.31f, 1f);
     public static readonly Color Sun = new(1f, 0.76f, 0.20f, 1f);
@@ -24,6 +25,13 @@ public static class UiKit
     public static UiImage Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius = 36f)
     {
         var img = UiFactory.CreateImage(parent, name, Sprite.RoundedRect(radius), color, anchor, position, size);
+        return img;
+    }
+
+    public static UiImage Image(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var img = UiFactory.CreateImage(parent, name, Sprite.RoundedRect(MathF.Min(size.X, size.Y) * 0.5f), color, anchor, position, size);
+        img.RaycastTarget = false;
         return img;
     }
 
@@ -63,6 +71,26 @@ public static class UiKit
         toggle.ActionCommand = command;
         toggle.StartAction = VelkToggleButton.StartActionEnum.SetDown;
         return toggle;
+    }
+
+    /// <summary>Keeps <paramref name="text"/> on one line inside its box by shrinking it when needed.</summary>
+    public static UiText Fit(UiText text)
+    {
+        text.WordWrap = false;
+        text.SceneObject.AddComponent<FitText>();
+        return text;
+    }
+
+    /// <summary>
+    /// A modal page: a full-screen dim that hides and blocks what lies behind, and a card on it.
+    /// Returns the page root (the object to show and hide); <paramref name="card"/> is where the content goes.
+    /// </summary>
+    public static RectTransform Modal(Transform parent, string name, Vector2 position, Vector2 size, out RectTransform card)
+    {
+        var page = UiFactory.CreateStretched(parent, name);
+        UiFactory.CreatePanel(page, "Dim", new Color(0.01f, 0.06f, 0.12f, 0.6f));
+        card = Panel(page, "Card", UiAnchors.Center, position, size, CardOpaque, 48f).RectTransform;
+        return page;
     }
 
     public static Color Lighten(Color c, float amount) =>
