@@ -11,6 +11,11 @@ if (args.Length >= 2 && args[0] == "--soak")
     return Soak.Run(matches, matchTime, seed);
 }
 
+// `-- --startup [ROUNDS]` times start-up against a bare Raylib window (under a display).
+if (args.Length >= 1 && args[0] == "--startup")
+    return StartupTiming.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7);
+if (args.Length >= 1 && args[0] == "--bare-window") return StartupTiming.BareWindow();
+
 // Pick benchmarks on the command line, e.g. `dotnet run -c Release -- --filter '*Engine*'`.
 BenchmarkSwitcher.FromAssembly(typeof(EngineBenchmarks).Assembly).Run(args);
 return 0;
