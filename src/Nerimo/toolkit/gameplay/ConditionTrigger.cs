@@ -1,0 +1,19 @@
+namespace com.quorvat.tools.toolkit;
+
+/// <summary>Turns a condition's edges into incidents: fulfilled gives entered and triggered, lost gives left.</summary>
+public class ConditionTrigger : Trigger<Condition>
+{
+    protected override void Start()
+    {
+        base.Start();
+        if (Entity == null) return;
+        Entity.OnFullfilled.Add(HandleFullfilled);
+        Entity.OnLost.Add(FireLeft);
+    }
+
+    private void HandleFullfilled()
+    {
+        FireEntered();
+        FireTriggered();
+    }
+}

@@ -1,0 +1,6 @@
+namespace com.quorvat.tools.toolkit;
+
+/// <summary>Scene-bindable event without arguments.</summary>
+public class EngineEvent : EventAction
+{
+}

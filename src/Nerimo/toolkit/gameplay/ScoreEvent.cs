@@ -1,0 +1,6 @@
+namespace com.quorvat.tools.toolkit;
+
+/// <summary>Scene-bindable event carrying a score value.</summary>
+public class ScoreEvent : EngineIntEvent
+{
+}
