@@ -63,7 +63,7 @@ public class CameraFlight : Component
     /// <summary>Fired in every frame in which a movement key or mouse look is active.</summary>
     public EventAction OnCameraMoved = new();
     /// <summary>Scene-bound twin of <see cref="OnCameraMoved"/>.</summary>
-    public EventAction OnCameraMovedUE = new();
+    public EngineEvent OnCameraMovedUE = new();
 
     public float ForwardVelocity => _currentForwardVelocity;
     public float HorizontalStrafeVelocity => _currentHorizontalStrafeVelocity;

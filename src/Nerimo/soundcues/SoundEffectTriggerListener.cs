@@ -7,7 +7,7 @@ namespace com.quorvat.tools.soundcues;
 /// Plays one sound group of the audio manager, after a delay, when its trigger reports the chosen
 /// incident. Each matching incident schedules its own call, so quick repeats overlap.
 /// </summary>
-public class SoundEffectTriggerListener : Component
+public class SoundEffectTriggerListener : TriggerListener
 {
     /// <summary>Optional; when set, its name becomes <see cref="AudioGroupName"/>.</summary>
     public SoundGroup AudioGroup;
@@ -22,6 +22,7 @@ public class SoundEffectTriggerListener : Component
 
     protected override void Awake()
     {
+        base.Awake();
         if (AudioGroup != null) AudioGroupName = AudioGroup.Name;
         _playSound = PlaySound;
     }
@@ -38,18 +39,11 @@ public class SoundEffectTriggerListener : Component
         audio.PlaySound(AudioGroupName);
     }
 
-    // Entry points with the trigger framework's listener names, called for its incidents.
-    public void CheckHandleEnabled() => HandleEnabled();
-    public void CheckHandleDisabled() => HandleDisabled();
-    public void CheckHandleEntered() => HandleEntered();
-    public void CheckHandleLeft() => HandleLeft();
-    public void CheckHandleTriggered() => HandleTriggered();
-
-    protected virtual void HandleEnabled() => React(ListenerReactToBehaviorEnum.Enabled);
-    protected virtual void HandleDisabled() => React(ListenerReactToBehaviorEnum.Disabled);
-    protected virtual void HandleEntered() => React(ListenerReactToBehaviorEnum.Entered);
-    protected virtual void HandleLeft() => React(ListenerReactToBehaviorEnum.Left);
-    protected virtual void HandleTriggered() => React(ListenerReactToBehaviorEnum.Triggered);
+    protected override void HandleEnabled() => React(ListenerReactToBehaviorEnum.Enabled);
+    protected override void HandleDisabled() => React(ListenerReactToBehaviorEnum.Disabled);
+    protected override void HandleEntered() => React(ListenerReactToBehaviorEnum.Entered);
+    protected override void HandleLeft() => React(ListenerReactToBehaviorEnum.Left);
+    protected override void HandleTriggered() => React(ListenerReactToBehaviorEnum.Triggered);
 
     private void React(ListenerReactToBehaviorEnum incident)
     {

@@ -1,4 +1,5 @@
 using com.quorvat.tools.soundcues;
+using com.quorvat.tools.toolkit;
 using Nerimo.Platform;
 using Xunit;
 
@@ -195,5 +196,27 @@ public sealed class SoundCueTests : IDisposable
         listener.CheckHandleLeft();
         Assert.False(listener.SoundSequence.IsRunning);
         Assert.Equal(0, _audio.PlayingCount("a"));
+    }
+
+    [Fact]
+    public void ATriggersIncidentsReachTheListener()
+    {
+        Trigger trigger = null;
+        SoundEffectTriggerListener listener = null;
+        _host.Engine.LoadScene(() =>
+        {
+            var o = new SceneObject("Buoy");
+            trigger = o.AddComponent<Trigger>();
+            listener = o.AddComponent<SoundEffectTriggerListener>();
+            listener.AudioGroupName = "c";
+            listener.ReactTo = ListenerReactToBehaviorEnum.Entered;
+        });
+        _host.RunFrame();
+
+        trigger.FireLeft();
+        trigger.FireEntered();
+        _host.RunFrame(); // published at the end of the frame
+        Assert.Equal("c", Played());
+        Assert.False(Log.Contains(LogLevel.Error, "No Trigger found"));
     }
 }
