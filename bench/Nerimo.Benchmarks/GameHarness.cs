@@ -25,9 +25,15 @@ public sealed class GameHarness : IDisposable
         if (!Host.RunUntil(() => Controller.GameState == GameStateEnum.Menu, 120)) return false;
         Controller.StartMatch();
         if (!Host.RunUntil(() => Controller.GameState == GameStateEnum.Paused, 300)) return false;
-        if (!Host.RunUntil(() => Resume() != null, 600)) return false;
-        UiSystem.Click(Resume().SceneObject);
+        // The panel's button takes clicks only once its lock has run out.
+        var running = GameBootstrap.Parts.Running;
         Host.RunFrame();
+        if (!Host.RunUntil(() => running.InfoPanelLockRemaining <= 0f && Resume() != null, 600)) return false;
+        for (int i = 0; i < 10 && Controller.GameState != GameStateEnum.Running; i++)
+        {
+            if (Resume() is { } button) UiSystem.Click(button.SceneObject);
+            Host.RunFrames(2);
+        }
         return Controller.GameState == GameStateEnum.Running;
     }
 
