@@ -1,7 +1,7 @@
 using Nerimo.Platform;
 
 /// <summary>An axis-aligned box in the scene for free camera movement.</summary>
-public class LevelBounds : Component
+public class LevelBounds : Component, com.quorvat.tools.camera.IPointBounds
 {
     public static LevelBounds Singleton;
 
