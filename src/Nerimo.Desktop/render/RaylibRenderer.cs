@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nerimo.Platform;
 using Raylib_cs;
+using Material = Raylib_cs.Material;
 using RlColor = Raylib_cs.Color;
 using Transform = Nerimo.Platform.Transform;
 
