@@ -22,7 +22,7 @@ public static class RunningScreenBuilder
         screen.TimeText = UiKit.Text(clock.Transform, "TimeText", "02:00", 80, Color.White, UiAnchors.Bottom, new Vector2(0, 12), new Vector2(320, 96), TextAlignment.Center, true);
 
         // Warning under the clock: invisible at rest, flashes to its warning colour.
-        var warning = UiKit.Text(root, "TimeWarning", "Noch # Sekunden!", 64, new Color(1f, 0.45f, 0.25f, 0f), UiAnchors.Top, new Vector2(0, -200), new Vector2(900, 90), TextAlignment.Center, true);
+        var warning = UiKit.Text(root, "TimeWarning", "Noch # Sek.!", 64, new Color(1f, 0.45f, 0.25f, 0f), UiAnchors.Top, new Vector2(0, -200), new Vector2(900, 90), TextAlignment.Center, true);
         var flash = warning.SceneObject.AddComponent<VelkFadeColor>();
         flash.FadeOutColor = new Color(1f, 0.42f, 0.22f, 1f);
         flash.FadeOutDuration = 0.35f;
