@@ -27,8 +27,8 @@ public static class LevelTemplate
         AddSpawner(root, "SpawnerLeft", new Vector3(-7.5f, 0.3f, 10f), new Vector3(0.2f, 4.2f, 1.5f), Spawner.SpawnDirectionEnum.Right, 0.8f, 1.55f, "Entities/Waste");
         AddSpawner(root, "SpawnerRight", new Vector3(7.5f, -0.3f, 10f), new Vector3(0.2f, 4.2f, 1.5f), Spawner.SpawnDirectionEnum.Left, 1.25f, 1.35f, "Entities/Waste");
         AddSpawner(root, "SpawnerBelow", new Vector3(0f, -5.2f, 11f), new Vector3(5.0f, 0.2f, 1.5f), Spawner.SpawnDirectionEnum.Up, 1.0f, 1.75f, "Entities/Waste");
-        // Fish rest close to the camera and never leave, so they are spread wide and kept a little smaller.
-        AddSpawner(root, "SpawnerFish", new Vector3(0f, -0.3f, 10f), new Vector3(8.0f, 3.6f, 1.0f), Spawner.SpawnDirectionEnum.Right, 1.0f, 0.8f, "Entities/Fish");
+        // Fish rest where they appear and never leave: they are placed only where the camera sees them, a little smaller.
+        AddSpawner(root, "SpawnerFish", new Vector3(0f, -0.3f, 10f), new Vector3(5.0f, 3.4f, 1.0f), Spawner.SpawnDirectionEnum.Right, 1.0f, 0.8f, "Entities/Fish");
         return root;
     }
 
