@@ -34,7 +34,9 @@ public class UiFrameBenchmarks
         });
         _host.RunFrames(3);
         var list = new List<Rect>();
-        foreach (var t in Engine.FindObjectsOfType<RectTransform>()) list.Add(t.ScreenRect);
+        foreach (var g in Engine.FindObjectsOfType<UiGraphic>())
+            if (g.Transform is RectTransform rt) list.Add(rt.ScreenRect);
+        if (list.Count < Elements) throw new InvalidOperationException("only " + list.Count + " UI elements");
         _rects = list.ToArray();
     }
 
