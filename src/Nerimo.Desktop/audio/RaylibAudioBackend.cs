@@ -32,7 +32,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         try
         {
-            if (!Raylib.IsAudioDeviceReady())
+            if (!MayHaveAudioDevice())
+            {
+                // Opening the device here would only fill the console with the sound library's complaints.
+                _ready = false;
+            }
+            else if (!Raylib.IsAudioDeviceReady())
             {
                 Raylib.InitAudioDevice();
                 _ownsDevice = true;
@@ -44,6 +49,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             _ready = false;
         }
         if (!_ready) Log.Warning("Audio: no audio device, sound is off");
+    }
+
+    /// <summary>On Linux: a sound card, or a PulseAudio/PipeWire server to talk to; elsewhere always true.</summary>
+    private static bool MayHaveAudioDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.GetFileSystemEntries("/dev/snd").Length > 0) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+               && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     /// <summary>False when no audio device could be opened.</summary>
