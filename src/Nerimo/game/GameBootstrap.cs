@@ -57,7 +57,9 @@ public static class GameBootstrap
         AudioManager.Instance?.Dispose();
         // The game's own silent back end keeps no records: a headless run may play for hours.
         var audio = new AudioManager(options.AudioBackend ?? new SilentAudioBackend { Recording = false }, options.Seed ?? 1);
-        DefaultSoundBank.Register(audio);
+        // The sounds are made in the background so the first frame comes sooner. A headless or
+        // silent run (tests, soak, bot) waits for them, so it plays the same every time.
+        DefaultSoundBank.Register(audio, waitForSongs: options.Headless || audio.Backend is SilentAudioBackend);
         AudioManager.Instance = audio;
         engine.AddSystem(new AudioFrameSystem(audio));
     }

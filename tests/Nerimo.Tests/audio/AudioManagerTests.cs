@@ -278,4 +278,130 @@ public class AudioManagerTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.True(_audio.IsFading);
     }
+
+    [Fact]
+    public void PlaylistAskedForBeforeItsSongStartsWhenTheSongArrivesAtTheFadedVolume()
+    {
+        var late = new TaskCompletionSource<short[]>();
+        _audio.AddSongWhenReady("late", late.Task, 1000);
+        _audio.AddPlaylist("late", "late");
+        Log.Clear();
+        _audio.MusicVolume = 0f;
+        _audio.ChangePlaylist("late");
+        _audio.FadeMusicVolume(1f, 1f);
+        _audio.Update(0.5f);
+
+        Assert.Equal("late", _audio.CurrentPlaylist);
+        Assert.Null(_audio.CurrentSong);
+        Assert.Null(_backend.CurrentMusic);
+        Assert.Equal(0.5f, _backend.MusicVolume, 3);
+
+        late.SetResult(Tone(2000));
+        _audio.Update(0.25f);
+        Assert.Equal("late", _backend.CurrentMusic);
+        Assert.Equal("late", _audio.CurrentSong);
+        Assert.Equal(0.75f, _backend.MusicVolume, 3);
+        for (int i = 0; i < 30; i++) _audio.Update(0.1f);
+        Assert.Equal(1f, _backend.MusicVolume);
+        Assert.Single(_backend.Music, m => m.Name == "late");
+        Assert.Equal(1, _backend.MusicStarts);
+        Assert.Equal(0, _audio.PendingCount);
+        Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void LateSongJoinsARunningPlaylistInItsPlaceWithoutRestartingTheMusic()
+    {
+        var late = new TaskCompletionSource<short[]>();
+        _audio.AddSongWhenReady("late", late.Task, 1000);
+        var mix = _audio.AddPlaylist("mix", "late", "menu"); // late: 1 s, menu: 2 s
+        Assert.Equal(1, mix.SongCount);
+        _audio.PlayPlaylist("mix");
+        Assert.Equal("menu", _backend.CurrentMusic);
+
+        _audio.Update(0.5f);
+        late.SetResult(Tone(1000));
+        _audio.Update(0.5f);
+        Assert.Equal("menu", _backend.CurrentMusic);
+        Assert.Equal(1, _backend.MusicStarts);
+        Assert.Equal(2, mix.SongCount);
+
+        var seen = new List<string>();
+        for (int frame = 0; frame < 10 * 4; frame++)
+        {
+            _audio.Update(0.1f);
+            if (seen.Count == 0 || seen[^1] != _backend.CurrentMusic) seen.Add(_backend.CurrentMusic);
+        }
+        Assert.Equal(new[] { "menu", "late", "menu" }, seen);
+    }
+
+    [Theory]
+    [InlineData(true)]  // the engine shuts down while the song is still being made
+    [InlineData(false)] // the song could not be made
+    public void SongThatNeverLoadsLeavesThePlaylistSilentWithoutACrash(bool disposeFirst)
+    {
+        var late = new TaskCompletionSource<short[]>();
+        _audio.AddSongWhenReady("late", late.Task, 1000);
+        _audio.AddPlaylist("late", "late");
+        _audio.PlayPlaylist("late");
+        Log.Clear();
+
+        if (disposeFirst)
+        {
+            _audio.Dispose();
+            late.SetResult(Tone(2000));
+        }
+        else late.SetException(new InvalidOperationException("broken"));
+        for (int i = 0; i < 5; i++) _audio.Update(0.1f);
+        Assert.True(_audio.WaitForPendingAudio(1000));
+
+        Assert.DoesNotContain(_backend.Music, m => m.Name == "late");
+        Assert.Null(_backend.CurrentMusic);
+        Assert.Equal(0, _audio.PendingCount);
+        Assert.Equal(disposeFirst, _backend.IsDisposed);
+        Assert.Equal(disposeFirst ? 0 : 1, Log.Count(LogLevel.Error, "song could not be made: late: broken"));
+    }
+
+    [Fact]
+    public void SongHandedInTwiceIsLoadedOnce()
+    {
+        var late = Task.FromResult(Tone(1000));
+        _audio.AddSongWhenReady("late", late, 1000);
+        _audio.AddSongWhenReady("late", late, 1000);
+        Assert.True(_audio.WaitForPendingAudio());
+        for (int i = 0; i < 5; i++) _audio.Update(0.1f);
+        Assert.Single(_backend.Music, m => m.Name == "late");
+        Assert.True(Log.Contains(LogLevel.Warning, "song already on its way, ignored: late"));
+    }
+
+    [Fact]
+    public void GroupPlaysNothingAndSaysNothingUntilItsVariationsArrive()
+    {
+        var late = new TaskCompletionSource<short[][]>();
+        var broken = new TaskCompletionSource<short[][]>();
+        _audio.AddGroupWhenReady("late", 0.5f, 2f, 1000, late.Task);
+        _audio.AddGroupWhenReady("broken", 1f, 1f, 1000, broken.Task);
+        Log.Clear();
+        for (int i = 0; i < 3; i++)
+        {
+            _audio.PlaySound("late");
+            _audio.Update(0.1f);
+        }
+        Assert.Empty(_backend.Played);
+        Assert.Empty(Log.Entries);
+
+        late.SetResult(new[] { Tone(500), Tone(500) });
+        broken.SetException(new InvalidOperationException("broken"));
+        _audio.Update(0.1f);
+        _audio.PlaySound("late", 0.8f);
+        _audio.PlaySound("broken");
+
+        var played = Assert.Single(_backend.Played);
+        Assert.Equal("late", played.Group);
+        Assert.Equal(0.4f, played.Volume, 5);
+        Assert.Equal(2f, played.Pitch, 5);
+        Assert.Equal(2, _audio.GetGroup("late").VariationCount);
+        Assert.Equal(0, _audio.PendingCount);
+        Assert.Equal(1, Log.Count(LogLevel.Error, "sound group could not be made: broken: broken"));
+    }
 }

@@ -10,7 +10,7 @@ public sealed class SoundBankFixture
         Log.ToConsole = false;
         Backend = new SilentAudioBackend();
         Audio = new AudioManager(Backend, 7);
-        DefaultSoundBank.Register(Audio);
+        DefaultSoundBank.Register(Audio, waitForSongs: true);
     }
 
     public SilentAudioBackend Backend { get; }

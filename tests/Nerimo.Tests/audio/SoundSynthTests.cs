@@ -116,6 +116,40 @@ public class SoundSynthTests : IClassFixture<SoundBankFixture>
     }
 
     [Fact]
+    public void SoundsMadeInTheBackgroundArriveThroughUpdateLikeTheWaitedOnes()
+    {
+        var backend = new SilentAudioBackend();
+        using var audio = new AudioManager(backend, 7);
+        DefaultSoundBank.Register(audio);
+
+        // Groups and playlists exist at once and wait for their sounds without a word.
+        foreach (var group in DefaultSoundBank.GroupNames) Assert.True(audio.HasGroup(group));
+        Log.Clear();
+        audio.PlayPlaylist("menu");
+        Assert.Null(backend.CurrentMusic);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (audio.PendingCount > 0 && clock.Elapsed.TotalSeconds < 20)
+        {
+            audio.PlaySound("hit");
+            audio.Update(1f / 60f);
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(0, audio.PendingCount);
+        Assert.Equal("menu", backend.CurrentMusic);
+        Assert.Equal(1, backend.MusicStarts);
+        Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
+        foreach (var song in DefaultSoundBank.SongNames)
+        {
+            var made = Assert.Single(backend.Music, m => m.Name == song);
+            Assert.Equal(_bank.Backend.Music.Find(m => m.Name == song).Samples, made.Samples);
+        }
+        Assert.Equal(_bank.Backend.Sounds.Count, backend.Sounds.Count);
+        foreach (var sound in _bank.Backend.Sounds)
+            Assert.Equal(sound.Samples, backend.Sounds.Find(s => s.Name == sound.Name && s.Variation == sound.Variation).Samples);
+    }
+
+    [Fact]
     public void SongsDifferInCharacter()
     {
         // The match music is busier than the results music: more short-term level change.

@@ -3,7 +3,8 @@ namespace Nerimo.Platform;
 /// <summary>
 /// Plays named sound groups and named music playlists through an <see cref="IAudioBackend"/>.
 /// Music volume fades run on game time, advanced by <see cref="Update"/>. Unknown names are
-/// logged once each and otherwise ignored.
+/// logged once each and otherwise ignored. Songs may arrive after start-up
+/// (<see cref="AddSongWhenReady"/>): playlists and fades asked for meanwhile apply once they do.
 /// </summary>
 public sealed class AudioManager : IDisposable
 {
@@ -14,6 +15,12 @@ public sealed class AudioManager : IDisposable
     private readonly Dictionary<string, Playlist> _playlists = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedGroups = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedPlaylists = new(StringComparer.Ordinal);
+
+    // Sounds made on other threads; only the main thread reads these lists and loads them.
+    private readonly List<PendingGroup> _pendingGroups = new();
+    private readonly List<PendingSong> _pendingSongs = new();
+    private readonly HashSet<string> _expectedSongs = new(StringComparer.Ordinal);
+    private bool _disposed;
 
     private Playlist _playlist;
     private int _songIndex;
@@ -84,6 +91,12 @@ public sealed class AudioManager : IDisposable
 
     public bool HasPlaylist(string name) => name != null && _playlists.ContainsKey(name);
 
+    /// <summary>
+    /// Number of songs and sound groups handed in with <see cref="AddSongWhenReady"/> or
+    /// <see cref="AddGroupWhenReady"/> and not loaded yet.
+    /// </summary>
+    public int PendingCount => _pendingSongs.Count + _pendingGroups.Count;
+
     /// <summary>The group of that name, or null.</summary>
     public SoundGroup GetGroup(string group) => group != null && _groups.TryGetValue(group, out var g) ? g : null;
 
@@ -95,6 +108,7 @@ public sealed class AudioManager : IDisposable
             Log.Warning("AudioManager: sound group without a name ignored");
             return null;
         }
+        if (_disposed) return null;
         if (!_groups.TryGetValue(name, out var group))
         {
             group = new SoundGroup(name, volume, pitch);
@@ -114,6 +128,29 @@ public sealed class AudioManager : IDisposable
         return group;
     }
 
+    /// <summary>
+    /// Adds a group whose variations are still being made (on any thread). The group exists at
+    /// once and plays nothing until the first <see cref="Update"/> after they are done loads them.
+    /// </summary>
+    public SoundGroup AddGroupWhenReady(string name, float volume, float pitch, int sampleRate, Task<short[][]> variations)
+    {
+        if (string.IsNullOrEmpty(name) || variations == null || sampleRate <= 0)
+        {
+            Log.Warning("AudioManager: invalid sound group ignored: " + name);
+            return null;
+        }
+        if (_disposed) return null;
+        foreach (var pending in _pendingGroups)
+        {
+            if (pending.Name != name) continue;
+            Log.Warning("AudioManager: sound group already on its way, ignored: " + name);
+            return GetGroup(name);
+        }
+        var group = AddGroup(name, volume, pitch, sampleRate, null);
+        _pendingGroups.Add(new PendingGroup(name, variations, sampleRate));
+        return group;
+    }
+
     /// <summary>Loads a music piece under a name for use in playlists.</summary>
     public Song AddSong(string name, short[] samples, int sampleRate)
     {
@@ -122,9 +159,50 @@ public sealed class AudioManager : IDisposable
             Log.Warning("AudioManager: invalid song ignored: " + name);
             return null;
         }
+        if (_disposed) return null;
         var song = new Song(name, _backend.LoadMusic(name, samples, sampleRate), samples.Length / (float)sampleRate);
         _songs[name] = song;
+        if (_expectedSongs.Remove(name)) JoinPlaylists(song);
         return song;
+    }
+
+    /// <summary>
+    /// Takes a song whose samples are still being made (on any thread). Playlists may name it at
+    /// once; it is loaded on the main thread by the first <see cref="Update"/> after it is done,
+    /// and a playlist already asked for starts playing then.
+    /// </summary>
+    public void AddSongWhenReady(string name, Task<short[]> samples, int sampleRate)
+    {
+        if (string.IsNullOrEmpty(name) || samples == null || sampleRate <= 0)
+        {
+            Log.Warning("AudioManager: invalid song ignored: " + name);
+            return;
+        }
+        if (_disposed) return;
+        if (!_expectedSongs.Add(name))
+        {
+            Log.Warning("AudioManager: song already on its way, ignored: " + name);
+            return;
+        }
+        _pendingSongs.Add(new PendingSong(name, samples, sampleRate));
+    }
+
+    /// <summary>
+    /// Blocks until every song and group handed in to be made elsewhere is done (or the timeout
+    /// in milliseconds runs out), then loads them. Call on the main thread. Returns true when
+    /// nothing is left pending.
+    /// </summary>
+    public bool WaitForPendingAudio(int timeoutMilliseconds = Timeout.Infinite)
+    {
+        if (PendingCount == 0) return true;
+        var tasks = new List<Task>(PendingCount);
+        foreach (var pending in _pendingGroups) tasks.Add(pending.Variations);
+        foreach (var pending in _pendingSongs) tasks.Add(pending.Samples);
+        try { Task.WaitAll(tasks.ToArray(), timeoutMilliseconds); }
+        catch (AggregateException) { } // each failure is logged when its sound is taken in
+        LoadFinishedGroups();
+        LoadFinishedSongs(int.MaxValue);
+        return PendingCount == 0;
     }
 
     /// <summary>Defines a playlist from songs added before; unknown songs are left out with a warning.</summary>
@@ -140,7 +218,12 @@ public sealed class AudioManager : IDisposable
         {
             foreach (var songName in songs)
             {
-                if (songName != null && _songs.TryGetValue(songName, out var song)) playlist.Songs.Add(song);
+                if (songName != null && _songs.TryGetValue(songName, out var song))
+                {
+                    playlist.Songs.Add(song);
+                    playlist.SongNames.Add(songName);
+                }
+                else if (songName != null && _expectedSongs.Contains(songName)) playlist.SongNames.Add(songName);
                 else Log.Warning("AudioManager: unknown song in playlist " + name + ": " + songName);
             }
         }
@@ -241,7 +324,12 @@ public sealed class AudioManager : IDisposable
     /// <summary>Advances fades, the playlist and the back end by one frame of game time.</summary>
     public void Update(float deltaTime)
     {
+        if (_disposed) return;
         if (!(deltaTime > 0f) || float.IsInfinity(deltaTime)) deltaTime = 0f;
+
+        // Short sounds load as they come; songs one per frame, as loading a long piece takes a moment.
+        if (_pendingGroups.Count > 0) LoadFinishedGroups();
+        if (_pendingSongs.Count > 0) LoadFinishedSongs(1);
 
         if (_fading)
         {
@@ -281,10 +369,96 @@ public sealed class AudioManager : IDisposable
         _backend.Update(deltaTime);
     }
 
+    /// <summary>Closes the back end. Sounds still being made are dropped when they finish.</summary>
     public void Dispose()
     {
         if (Instance == this) Instance = null;
+        if (_disposed) return;
+        _disposed = true;
+        _pendingGroups.Clear();
+        _pendingSongs.Clear();
+        _expectedSongs.Clear();
         _backend.Dispose();
+    }
+
+    private void LoadFinishedGroups()
+    {
+        for (int i = _pendingGroups.Count - 1; i >= 0; i--)
+        {
+            var pending = _pendingGroups[i];
+            if (!pending.Variations.IsCompleted) continue;
+            _pendingGroups.RemoveAt(i);
+            var group = GetGroup(pending.Name);
+            if (pending.Variations.IsCompletedSuccessfully && pending.Variations.Result != null)
+            {
+                if (group != null) AddGroup(pending.Name, group.Volume, group.Pitch, pending.SampleRate, pending.Variations.Result);
+                continue;
+            }
+            var error = pending.Variations.Exception?.GetBaseException().Message ?? "no samples";
+            Log.Error("AudioManager: sound group could not be made: " + pending.Name + ": " + error);
+        }
+    }
+
+    private void LoadFinishedSongs(int max)
+    {
+        for (int i = 0; i < _pendingSongs.Count && max > 0; )
+        {
+            var pending = _pendingSongs[i];
+            if (!pending.Samples.IsCompleted)
+            {
+                i++;
+                continue;
+            }
+            _pendingSongs.RemoveAt(i);
+            max--;
+            if (pending.Samples.IsCompletedSuccessfully && pending.Samples.Result is { Length: > 0 } samples)
+            {
+                AddSong(pending.Name, samples, pending.SampleRate);
+                continue;
+            }
+            var error = pending.Samples.Exception?.GetBaseException().Message ?? "no samples";
+            Log.Error("AudioManager: song could not be made: " + pending.Name + ": " + error);
+            _expectedSongs.Remove(pending.Name);
+            if (_playlist != null && _playlist.Songs.Count == 0 && !IsWaiting(_playlist))
+                Log.Warning("AudioManager: playlist has no songs: " + _playlist.Name);
+        }
+    }
+
+    // Puts a song that arrived late into the playlists that name it, in their defined order.
+    private void JoinPlaylists(Song song)
+    {
+        foreach (var playlist in _playlists.Values) Rejoin(playlist, song);
+        // A running playlist that was since replaced under its name still gets its song.
+        if (_playlist != null && (!_playlists.TryGetValue(_playlist.Name, out var named) || named != _playlist))
+            Rejoin(_playlist, song);
+    }
+
+    private void Rejoin(Playlist playlist, Song song)
+    {
+        if (!playlist.SongNames.Contains(song.Name)) return;
+        var running = playlist == _playlist && playlist.Songs.Count > 0 ? playlist.Songs[_songIndex] : null;
+        playlist.Songs.Clear();
+        foreach (var songName in playlist.SongNames)
+            if (_songs.TryGetValue(songName, out var s)) playlist.Songs.Add(s);
+        if (playlist != _playlist) return;
+        if (running != null)
+        {
+            _songIndex = Math.Max(0, playlist.Songs.IndexOf(running));
+            return;
+        }
+        // The playlist was asked for while it had nothing to play: it starts now, at the volume
+        // any fade asked for meanwhile has reached.
+        _songIndex = 0;
+        _songElapsed = 0;
+        _backend.StartMusic(playlist.Songs[0].Handle);
+        ApplyMusicVolume();
+    }
+
+    private bool IsWaiting(Playlist playlist)
+    {
+        foreach (var songName in playlist.SongNames)
+            if (_expectedSongs.Contains(songName)) return true;
+        return false;
     }
 
     private void StartPlaylist(Playlist playlist)
@@ -294,7 +468,7 @@ public sealed class AudioManager : IDisposable
         _songElapsed = 0;
         if (playlist.Songs.Count == 0)
         {
-            Log.Warning("AudioManager: playlist has no songs: " + playlist.Name);
+            if (!IsWaiting(playlist)) Log.Warning("AudioManager: playlist has no songs: " + playlist.Name);
             _backend.StopMusic();
             return;
         }

@@ -17,8 +17,15 @@ public static class DefaultSoundBank
 
     public const int HitVariations = 3;
 
-    /// <summary>Registers everything; returns the milliseconds the synthesis took.</summary>
-    public static double Register(AudioManager manager)
+    /// <summary>
+    /// Registers everything and returns the milliseconds this call took. Making the sounds takes
+    /// far longer than a frame, so it runs on worker threads and each sound joins the manager in
+    /// the first <see cref="AudioManager.Update"/> after it is done. The groups and playlists exist
+    /// at once: a group plays nothing until it arrives, a playlist starts when its song does.
+    /// <paramref name="waitForSongs"/> blocks until everything is loaded, for runs that must sound
+    /// the same every time.
+    /// </summary>
+    public static double Register(AudioManager manager, bool waitForSongs = false)
     {
         if (manager == null)
         {
@@ -28,40 +35,35 @@ public static class DefaultSoundBank
         var watch = Stopwatch.StartNew();
         const int rate = SoundSynth.SampleRate;
 
-        // Each piece is a pure function of constants, so they are built side by side on worker
-        // threads (the three songs dominate); loading into the back end stays on this thread.
-        var jobs = new Func<short[]>[]
-        {
-            SoundSynth.Ambient, SoundSynth.CountPoints, SoundSynth.Result, SoundSynth.ResultNoScore,
-            SoundSynth.TopScore, SoundSynth.TimeWarning, SoundSynth.Click,
-            () => SoundSynth.Hit(0), () => SoundSynth.Hit(1), () => SoundSynth.Hit(2),
-            SoundSynth.FishHit, SoundSynth.QuizRight, SoundSynth.QuizWrong, SoundSynth.QuizFinished,
-            SoundSynth.Star, MusicComposer.Menu, MusicComposer.Running, MusicComposer.GameOver,
-        };
-        var results = new short[jobs.Length][];
-        Parallel.For(0, jobs.Length, i => results[i] = jobs[i]());
+        // Every piece is a pure function of constants, so the thread it is made on does not
+        // change a sample. The songs dominate, so they start first.
+        manager.AddSongWhenReady("menu", Task.Run(MusicComposer.Menu), rate);
+        manager.AddSongWhenReady("running", Task.Run(MusicComposer.Running), rate);
+        manager.AddSongWhenReady("gameover", Task.Run(MusicComposer.GameOver), rate);
+        foreach (var song in SongNames) manager.AddPlaylist(song, song);
 
-        manager.AddGroup("ambient", 0.7f, 1f, rate, results[0]);
-        manager.AddGroup("countpoints", 0.5f, 1f, rate, results[1]);
-        manager.AddGroup("result", 0.9f, 1f, rate, results[2]);
-        manager.AddGroup("resultNoScore", 0.8f, 1f, rate, results[3]);
-        manager.AddGroup("topscore", 0.9f, 1f, rate, results[4]);
-        manager.AddGroup("timewarning", 0.7f, 1f, rate, results[5]);
-        manager.AddGroup("click", 0.6f, 1f, rate, results[6]);
-        manager.AddGroup("hit", 0.8f, 1f, rate, results[7], results[8], results[9]);
-        manager.AddGroup("fishhit", 0.8f, 1f, rate, results[10]);
-        manager.AddGroup("quizright", 0.8f, 1f, rate, results[11]);
-        manager.AddGroup("quizwrong", 0.8f, 1f, rate, results[12]);
-        manager.AddGroup("quizfinished", 0.8f, 1f, rate, results[13]);
-        manager.AddGroup("star", 0.8f, 1f, rate, results[14]);
-        for (int i = 0; i < SongNames.Length; i++)
-        {
-            manager.AddSong(SongNames[i], results[15 + i], rate);
-            manager.AddPlaylist(SongNames[i], SongNames[i]);
-        }
+        Group(manager, "ambient", 0.7f, SoundSynth.Ambient);
+        Group(manager, "countpoints", 0.5f, SoundSynth.CountPoints);
+        Group(manager, "result", 0.9f, SoundSynth.Result);
+        Group(manager, "resultNoScore", 0.8f, SoundSynth.ResultNoScore);
+        Group(manager, "topscore", 0.9f, SoundSynth.TopScore);
+        Group(manager, "timewarning", 0.7f, SoundSynth.TimeWarning);
+        Group(manager, "click", 0.6f, SoundSynth.Click);
+        manager.AddGroupWhenReady("hit", 0.8f, 1f, rate,
+            Task.Run(() => new[] { SoundSynth.Hit(0), SoundSynth.Hit(1), SoundSynth.Hit(2) }));
+        Group(manager, "fishhit", 0.8f, SoundSynth.FishHit);
+        Group(manager, "quizright", 0.8f, SoundSynth.QuizRight);
+        Group(manager, "quizwrong", 0.8f, SoundSynth.QuizWrong);
+        Group(manager, "quizfinished", 0.8f, SoundSynth.QuizFinished);
+        Group(manager, "star", 0.8f, SoundSynth.Star);
 
+        if (waitForSongs) manager.WaitForPendingAudio();
         double ms = watch.Elapsed.TotalMilliseconds;
-        Log.Info("Audio: synthesised " + GroupNames.Length + " sound groups and " + SongNames.Length + " songs in " + Math.Round(ms) + " ms");
+        Log.Info("Audio: " + GroupNames.Length + " sound groups and " + SongNames.Length + " songs "
+            + (waitForSongs ? "synthesised in " : "handed to the background in ") + Math.Round(ms) + " ms");
         return ms;
     }
+
+    private static void Group(AudioManager manager, string name, float volume, Func<short[]> make) =>
+        manager.AddGroupWhenReady(name, volume, 1f, SoundSynth.SampleRate, Task.Run(() => new[] { make() }));
 }
