@@ -52,7 +52,7 @@ public class LevelAndSpawnerTests
         Assert.Equal((1, 0, 2), (f.Match.PrimaryScore, f.Match.SecondaryScore, f.Match.TertiaryScore));
         f.Host.RunFrame();
         Assert.False(entity.IsAlive);
-        Assert.Empty(f.Audio.Played.Where(p => p.Group == "hit")); // no sound named, none played
+        Assert.DoesNotContain(f.Audio.Played, p => p.Group == "hit"); // no sound named, none played
     }
 
     [Theory]
