@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Nerimo.Platform;
 using Raylib_cs;
 
@@ -15,6 +16,9 @@ public sealed class DesktopHost
     /// <summary>Longest frame the game sees, so a stalled frame cannot skip a whole match.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>The runtime's record of the methods compiled in a windowed start, in the data folder.</summary>
+    public const string JitProfileName = "startup.jitprofile";
+
     private readonly GameOptions _options;
     private Engine _engine;
     private bool _screenshotTaken;
@@ -30,26 +34,31 @@ public sealed class DesktopHost
             return 2;
         }
 
-        MakeEngine();
-        return _options.Headless ? RunHeadless() : RunWindow();
+        PrepareDataFolder();
+        if (!_options.Headless) return RunWindow();
+        MakeEngine(SettingsStore.InFolder(_options.DataDir));
+        return RunHeadless();
     }
 
     /// <summary>True when an X display is named in the environment (the window needs X11 or XWayland).</summary>
     public static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private void MakeEngine()
+    private void PrepareDataFolder()
     {
         var dataDir = !string.IsNullOrWhiteSpace(_options.DataDir) ? Path.GetFullPath(_options.DataDir) : Application.DataPath;
         _options.DataDir = dataDir;
         Application.DataPath = dataDir;
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) { Log.Warning("Host: cannot create the data folder " + dataDir + ": " + e.Message); }
+    }
 
+    private void MakeEngine(SettingsStore settings)
+    {
         Application.UrlOpener = SystemBrowser.Open;
         Application.ResetQuit();
         if (_options.Seed.HasValue) GameRandom.Seed(_options.Seed.Value);
 
-        _engine = new Engine(SettingsStore.InFolder(dataDir))
+        _engine = new Engine(settings)
         {
             ScreenWidth = _options.Width,
             ScreenHeight = _options.Height,
@@ -68,6 +77,12 @@ public sealed class DesktopHost
 
     private int RunWindow()
     {
+        // From the second start on, the runtime compiles the methods of the last start on other cores.
+        ProfileOptimization.SetProfileRoot(_options.DataDir);
+        ProfileOptimization.StartProfile(JitProfileName);
+        // File reads and JSON set-up that the first frame needs, done on workers while the window opens.
+        var settings = Task.Run(() => SettingsStore.InFolder(_options.DataDir));
+        var records = Task.Run(() => GameBootstrap.PrepareRecords(_options.DataDir));
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, Application.ProductName);
@@ -76,6 +91,7 @@ public sealed class DesktopHost
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
+        MakeEngine(settings.GetAwaiter().GetResult());
         // Escape belongs to the game (pause), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         int targetFps = Application.TargetFrameRate;
@@ -89,6 +105,7 @@ public sealed class DesktopHost
         var audio = new RaylibAudioBackend();
         _options.AudioBackend = audio;
         _options.Clipboard = new RaylibClipboard();
+        WaitFor(records);
         GameBootstrap.LoadScene(_engine, _options);
 
         var clock = Stopwatch.StartNew();
@@ -138,6 +155,13 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    private static void WaitFor(Task preparation)
+    {
+        // A failed preparation costs only time: the scene's own reads report any real fault.
+        try { preparation.Wait(); }
+        catch (AggregateException e) { Log.Warning("Host: preparing the records failed: " + e.InnerException?.Message); }
     }
 
     private static RaylibUiRenderer MakeUiRenderer()

@@ -38,6 +38,27 @@ public static class GameBootstrap
         Report.Attach();
     }
 
+    /// <summary>
+    /// Reads the records of start-up once, quietly and for nothing but the side effect: System.Text.Json
+    /// builds its metadata and reading code for a type on first use (about 75 ms for these). Safe on any
+    /// thread, so a windowed host runs it on a worker while its window opens; errors are left to the real reads.
+    /// </summary>
+    public static void PrepareRecords(string dataDir)
+    {
+        Prepare<LocalServiceState>(string.IsNullOrEmpty(dataDir) ? null : ReadQuietly(Path.Combine(dataDir, LocalGameService.FileName)));
+        Prepare<LeaderboardData>(Resources.LoadText(LocalServiceContent.LeaderboardDataPath));
+        Prepare<AchievementData>(Resources.LoadText(LocalServiceContent.AchievementDataPath));
+        Prepare<GameData>(Resources.LoadText(GameScene.GameDataPath));
+    }
+
+    private static void Prepare<T>(string text) => JsonRecord.TryFromJson<T>(text ?? "{}", out _, out _);
+
+    private static string ReadQuietly(string file)
+    {
+        try { return File.Exists(file) ? File.ReadAllText(file) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     private static void SetUpServices(GameOptions options)
     {
         NativeServices.UseHeadless();
