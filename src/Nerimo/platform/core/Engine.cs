@@ -508,9 +508,10 @@ public sealed class Engine
         _pendingStart.RemoveRange(w, _pendingStart.Count - w);
     }
 
-    /// <summary>Flushes stored settings; call on quit.</summary>
+    /// <summary>Writes stored settings that changed since the last frame; call on quit.</summary>
     public void Shutdown()
     {
-        Settings?.Flush();
+        // Every frame that changed something has written already; only a change since then needs a write.
+        Settings?.FlushIfDirty();
     }
 }
