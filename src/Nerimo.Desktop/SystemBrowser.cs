@@ -6,6 +6,9 @@ namespace Nerimo.Desktop;
 /// <summary>Opens web links in the desktop's browser through xdg-open.</summary>
 public static class SystemBrowser
 {
+    /// <summary>The program that opens links (tests put a recorder here).</summary>
+    public static string Opener = "xdg-open";
+
     /// <summary>
     /// Opens an http, https or mailto link. The URL goes to xdg-open as one argument, never through a
     /// shell; other schemes (file:, javascript:, anything that could start a local program) are refused.
@@ -19,15 +22,21 @@ public static class SystemBrowser
         }
         try
         {
-            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            start.ArgumentList.Add(url);
-            using var process = Process.Start(start);
+            using var process = Process.Start(StartInfo(url));
             Log.Info("Application: opening " + url);
         }
         catch (Exception e)
         {
             Log.Warning("Application: could not open " + url + ": " + e.Message);
         }
+    }
+
+    /// <summary>The opener with the URL as its one and only argument, no shell in between.</summary>
+    public static ProcessStartInfo StartInfo(string url)
+    {
+        var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        return start;
     }
 
     /// <summary>True for an absolute http, https or mailto URL.</summary>
