@@ -12,24 +12,6 @@ namespace Nerimo.Benchmarks;
 /// </summary>
 public static class Soak
 {
-    private readonly record struct Census(
-        int Objects, int Components, int Tweens, int Routines,
-        int StateListeners, int LeaderboardRefreshListeners, int AchievementRefreshListeners, int ButtonListeners)
-    {
-        public static Census Take(GameController gc)
-        {
-            var engine = Engine.Current;
-            int buttonListeners = 0;
-            foreach (var root in engine.Roots)
-                foreach (var b in root.SceneObject.GetComponentsInChildren<VelkButton>(true)) buttonListeners += b.OnClicked.GetNumberOfListeners();
-            return new Census(engine.CountObjects(), engine.ComponentCount, TweenManager.For(engine).ActiveCount, engine.RoutineCount,
-                gc.OnGameStateChanged.GetNumberOfListeners(),
-                LeaderboardManager.Singleton?.OnRefresh.GetNumberOfListeners() ?? -1,
-                AchievementManager.Singleton?.OnRefresh.GetNumberOfListeners() ?? -1,
-                buttonListeners);
-        }
-    }
-
     public static int Run(int matches, float matchTime, int seed)
     {
         Log.ToConsole = false;
@@ -40,7 +22,7 @@ public static class Soak
         try
         {
             var clock = Stopwatch.StartNew();
-            Census first = default, last = default;
+            SceneCensus first = default, last = default;
             long heapFirst = 0, heapLast = 0;
             List<int> overall;
             long leaderboardBest = -2;
@@ -69,8 +51,8 @@ public static class Soak
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
                     GC.Collect();
-                    if (k == 1) { first = Census.Take(gc); heapFirst = GC.GetTotalMemory(true); }
-                    else if (k == matches) { last = Census.Take(gc); heapLast = GC.GetTotalMemory(true); }
+                    if (k == 1) { first = SceneCensus.Take(gc); heapFirst = GC.GetTotalMemory(true); }
+                    else if (k == matches) { last = SceneCensus.Take(gc); heapLast = GC.GetTotalMemory(true); }
                     else heapHalf = GC.GetTotalMemory(true);
                     bot.Enabled = true;
                 }

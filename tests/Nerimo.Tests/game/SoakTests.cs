@@ -17,26 +17,6 @@ public class SoakTests
 
     public SoakTests(ITestOutputHelper output) => _output = output;
 
-    /// <summary>What a leak would make grow, read in the menu between matches.</summary>
-    private readonly record struct Census(
-        int Objects, int Components, int Tweens, int Routines,
-        int StateListeners, int LeaderboardRefreshListeners, int AchievementRefreshListeners, int ButtonListeners)
-    {
-        public static Census Take(GameController gc)
-        {
-            var engine = Engine.Current;
-            // Hidden screens' buttons count too: a screen that subscribes again each match would show here.
-            int buttonListeners = 0;
-            foreach (var root in engine.Roots)
-                foreach (var b in root.SceneObject.GetComponentsInChildren<VelkButton>(true)) buttonListeners += b.OnClicked.GetNumberOfListeners();
-            return new Census(engine.CountObjects(), engine.ComponentCount, TweenManager.For(engine).ActiveCount, engine.RoutineCount,
-                gc.OnGameStateChanged.GetNumberOfListeners(),
-                LeaderboardManager.Singleton?.OnRefresh.GetNumberOfListeners() ?? -1,
-                AchievementManager.Singleton?.OnRefresh.GetNumberOfListeners() ?? -1,
-                buttonListeners);
-        }
-    }
-
     [Fact]
     public void ManyAutoplayedMatchesLeaveTheSceneAsTheFirstDidAndKeepTheBestScore()
     {
@@ -53,7 +33,7 @@ public class SoakTests
                 var gc = bed.Controller;
                 var bot = Engine.FindObjectOfType<AutoPlayer>();
                 var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
-                Census first = default, last = default;
+                SceneCensus first = default, last = default;
 
                 for (int k = 1; k <= Matches; k++)
                 {
@@ -65,7 +45,7 @@ public class SoakTests
                     // Let the menu settle (refreshes, fades) with the bot held, then count.
                     bot.Enabled = false;
                     bed.Host.RunFrames(120);
-                    if (k == 1) first = Census.Take(gc); else last = Census.Take(gc);
+                    if (k == 1) first = SceneCensus.Take(gc); else last = SceneCensus.Take(gc);
                     bot.Enabled = true;
                 }
 
