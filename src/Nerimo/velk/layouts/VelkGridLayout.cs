@@ -108,12 +108,5 @@ public class VelkGridLayout : Component
         rt.HasChanged = false;
     }
 
-    private bool IsIgnored(RectTransform child)
-    {
-        var ignored = IgnoredChilds;
-        if (ignored == null) return false;
-        for (int i = 0; i < ignored.Length; i++)
-            if (ignored[i] == child) return true;
-        return false;
-    }
+    private bool IsIgnored(RectTransform child) => IgnoredChilds != null && Array.IndexOf(IgnoredChilds, child) >= 0;
 }

@@ -51,12 +51,5 @@ public class VelkVerticalLayout : Component
         rt.HasChanged = false;
     }
 
-    private bool IsIgnored(Transform child)
-    {
-        var ignored = IgnoredChildElements;
-        if (ignored == null) return false;
-        for (int i = 0; i < ignored.Length; i++)
-            if (ignored[i] == child) return true;
-        return false;
-    }
+    private bool IsIgnored(Transform child) => IgnoredChildElements != null && Array.IndexOf(IgnoredChildElements, child) >= 0;
 }
