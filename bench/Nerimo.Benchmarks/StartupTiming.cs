@@ -34,7 +34,7 @@ public static class StartupTiming
             return 2;
         }
         var self = typeof(StartupTiming).Assembly.Location;
-        var game = typeof(DesktopHost).Assembly.Location;
+        var game = typeof(NerimoGame).Assembly.Location;
         var data = Directory.CreateTempSubdirectory("nerimo-startup-").FullName;
         var bare = new List<double>();
         var full = new List<double>();

@@ -6,12 +6,12 @@ using Raylib_cs;
 namespace Nerimo.Desktop;
 
 /// <summary>
-/// Runs the game: with a Raylib window (real time, real input, the 3D renderer) or headless (fixed step,
-/// frames as fast as possible). Both drive the same <see cref="Engine.RunFrame"/>.
+/// Runs a game: with a Raylib window (real time, real input, the 3D renderer) or headless (the engine's
+/// fixed-step <see cref="HeadlessHost"/>). Knows no game: everything game-specific comes through <see cref="IGame"/>.
 /// </summary>
 public sealed class DesktopHost
 {
-    public const string NoDisplayMessage = "Nerimo: no display found (set DISPLAY or use xvfb-run, or pass --headless)";
+    public const string NoDisplayText = "no display found (set DISPLAY or use xvfb-run, or pass --headless)";
 
     /// <summary>Longest frame the game sees, so a stalled frame cannot skip a whole match.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -19,11 +19,30 @@ public sealed class DesktopHost
     /// <summary>The runtime's record of the methods compiled in a windowed start, in the data folder.</summary>
     public const string JitProfileName = "startup.jitprofile";
 
-    private readonly GameOptions _options;
+    private readonly IGame _game;
+    private readonly HostOptions _options;
     private Engine _engine;
     private bool _screenshotTaken;
 
-    public DesktopHost(GameOptions options) => _options = options ?? new GameOptions();
+    public DesktopHost(IGame game, HostOptions options)
+    {
+        _game = game ?? throw new ArgumentNullException(nameof(game));
+        _options = options ?? new HostOptions();
+    }
+
+    /// <summary>The whole program: parses the command line, runs the game, returns the exit code.</summary>
+    public static int Main(IGame game, string[] args)
+    {
+        if (!HostCommandLine.TryParse(args, game, out var options, out var message, out bool help))
+        {
+            if (help) Console.WriteLine(message);
+            else Console.Error.WriteLine(message);
+            return help ? 0 : 2;
+        }
+        return new DesktopHost(game, options).Run();
+    }
+
+    private string NoDisplayMessage => _game.Title + ": " + NoDisplayText;
 
     /// <summary>Runs until the frame limit, a quit request or the window closing; returns the exit code.</summary>
     public int Run()
@@ -35,9 +54,10 @@ public sealed class DesktopHost
         }
 
         PrepareDataFolder();
+        Application.UrlOpener = SystemBrowser.Open;
         if (!_options.Headless) return RunWindow();
-        MakeEngine(SettingsStore.InFolder(_options.DataDir));
-        return RunHeadless();
+        if (_options.ScreenshotPath != null) Log.Warning("Host: no screenshot in headless mode (there is no picture)");
+        return HeadlessHost.RunGame(_game, _options);
     }
 
     /// <summary>True when an X display is named in the environment (the window needs X11 or XWayland).</summary>
@@ -54,7 +74,6 @@ public sealed class DesktopHost
 
     private void MakeEngine(SettingsStore settings)
     {
-        Application.UrlOpener = SystemBrowser.Open;
         Application.ResetQuit();
         if (_options.Seed.HasValue) GameRandom.Seed(_options.Seed.Value);
 
@@ -65,16 +84,6 @@ public sealed class DesktopHost
         };
     }
 
-    private int RunHeadless()
-    {
-        if (_options.ScreenshotPath != null) Log.Warning("Host: no screenshot in headless mode (there is no picture)");
-        GameBootstrap.LoadScene(_engine, _options);
-        const float step = 1f / 60f;
-        while (!Application.QuitRequested && !FrameLimitReached()) _engine.RunFrame(step);
-        Finish();
-        return 0;
-    }
-
     private int RunWindow()
     {
         // From the second start on, the runtime compiles the methods of the last start on other cores.
@@ -82,10 +91,11 @@ public sealed class DesktopHost
         ProfileOptimization.StartProfile(JitProfileName);
         // File reads and JSON set-up that the first frame needs, done on workers while the window opens.
         var settings = Task.Run(() => SettingsStore.InFolder(_options.DataDir));
-        var records = Task.Run(() => GameBootstrap.PrepareRecords(_options.DataDir));
+        var early = new HostServices { DataDir = _options.DataDir, Seed = _options.Seed, Headless = false };
+        var records = Task.Run(() => _game.Prepare(early));
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, Application.ProductName);
+        Raylib.InitWindow(_options.Width, _options.Height, _game.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -103,10 +113,15 @@ public sealed class DesktopHost
         _engine.Renderer = renderer;
         SyncScreenSize();
         var audio = new RaylibAudioBackend();
-        _options.AudioBackend = audio;
-        _options.Clipboard = new RaylibClipboard();
         WaitFor(records);
-        GameBootstrap.LoadScene(_engine, _options);
+        _game.Load(_engine, new HostServices
+        {
+            DataDir = _options.DataDir,
+            Seed = _options.Seed,
+            Headless = false,
+            Audio = audio,
+            Clipboard = new RaylibClipboard(),
+        });
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -215,7 +230,7 @@ public sealed class DesktopHost
 
     private void Finish()
     {
-        try { GameBootstrap.Shutdown(_engine, _options); }
+        try { _game.Shutdown(_engine); }
         catch (Exception e) { Log.Error("Host: game shutdown failed: " + e.Message); }
         _engine.Shutdown();
     }

@@ -12,26 +12,29 @@ public sealed class CommandLineTests
             "--headless", "--frames", "120", "--seed", "-7", "--autostart", "--autoplay", "--matches", "3",
             "--match-time", "12.5", "--report", "r.json", "--screenshot", "s.png", "--screenshot-frame=30",
             "--data-dir", "/tmp/d", "--offline", "--debug-positions", "p.json", "--width", "800", "--height=600",
-        }, out var o, out var message);
+        }, out var h, out var o, out var message);
 
         Assert.True(ok, message);
-        Assert.True(o.Headless && o.AutoStart && o.AutoPlay && o.Offline);
-        Assert.Equal(120, o.Frames);
+        Assert.True(h.Headless && o.AutoStart && o.AutoPlay && o.Offline);
+        Assert.Equal(120, h.Frames);
+        Assert.Equal(-7, h.Seed);
         Assert.Equal(-7, o.Seed);
         Assert.Equal(3, o.Matches);
         Assert.Equal(12.5f, o.MatchTime);
-        Assert.Equal(("r.json", "s.png", 30, "/tmp/d", "p.json"), (o.ReportPath, o.ScreenshotPath, o.ScreenshotFrame.Value, o.DataDir, o.DebugPositionsPath));
-        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(("r.json", "s.png", 30, "/tmp/d", "p.json"), (o.ReportPath, h.ScreenshotPath, h.ScreenshotFrame!.Value, h.DataDir, o.DebugPositionsPath));
+        Assert.Equal((800, 600), (h.Width, h.Height));
+        Assert.Equal("/tmp/d", o.DataDir);
     }
 
     [Fact]
     public void DefaultsWithoutFlags()
     {
-        Assert.True(CommandLine.TryParse(Array.Empty<string>(), out var o, out _));
-        Assert.False(o.Headless);
-        Assert.Null(o.Frames);
-        Assert.Null(o.Seed);
-        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.True(CommandLine.TryParse(Array.Empty<string>(), out var h, out var o, out _));
+        Assert.False(h.Headless);
+        Assert.Null(h.Frames);
+        Assert.Null(h.Seed);
+        Assert.Equal((1280, 720), (h.Width, h.Height));
+        Assert.False(o.AutoPlay);
     }
 
     [Theory]
@@ -48,7 +51,7 @@ public sealed class CommandLineTests
     [InlineData("extra", "unknown flag 'extra'")]
     public void BadInputIsRefusedWithAClearMessage(string line, string expected)
     {
-        Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var message));
+        Assert.False(CommandLine.TryParse(line.Split(' '), out _, out _, out var message));
         Assert.Contains(expected, message);
         Assert.DoesNotContain('\n', message);
     }

@@ -3,7 +3,7 @@ using Nerimo.Desktop;
 
 namespace Nerimo.Desktop.Tests;
 
-/// <summary>Starts the built game executable (<c>dotnet Nerimo.Desktop.dll ...</c>) and waits for it.</summary>
+/// <summary>Starts the built game executable (<c>dotnet nerimo.dll ...</c>) and waits for it.</summary>
 public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
@@ -13,7 +13,7 @@ public static class GameProcess
     {
         get
         {
-            var path = typeof(DesktopHost).Assembly.Location;
+            var path = typeof(NerimoGame).Assembly.Location;
             if (!File.Exists(Path.ChangeExtension(path, ".runtimeconfig.json")))
                 throw new FileNotFoundException("The game's runtimeconfig is not beside " + path);
             return path;

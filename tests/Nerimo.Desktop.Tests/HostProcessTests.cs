@@ -1,3 +1,4 @@
+using Nerimo.Platform;
 using Xunit;
 
 namespace Nerimo.Desktop.Tests;
@@ -33,7 +34,7 @@ public sealed class HostProcessTests : IDisposable
         var result = GameProcess.Run(new[] { "--frames", "5", "--data-dir", _dir }, env);
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Equal(DesktopHost.NoDisplayMessage, result.Errors.Trim());
+        Assert.Equal(Application.ProductName + ": " + DesktopHost.NoDisplayText, result.Errors.Trim());
     }
 
     [Fact]

@@ -161,7 +161,7 @@ public sealed class OutsideDrivenMatchTests : IDisposable
         _game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_gameOutput) _gameOutput.AppendLine(e.Data); };
         _game.BeginOutputReadLine();
         _game.BeginErrorReadLine();
-        Step("started: dotnet Nerimo.Desktop.dll " + string.Join(' ', args));
+        Step("started: dotnet nerimo.dll " + string.Join(' ', args));
     }
 
     private DebugSnapshot Read()

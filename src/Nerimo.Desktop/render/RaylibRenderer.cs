@@ -164,16 +164,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void Collect(Engine engine, int cullingMask)
     {
-        var roots = engine.RootList;
+        var roots = engine.Roots;
         for (int i = 0; i < roots.Count; i++) CollectTree(roots[i], cullingMask);
     }
 
     private void CollectTree(Transform t, int cullingMask)
     {
         var obj = t.SceneObject;
-        if (!obj._activeInHierarchy || obj._destroyed) return;
+        if (!obj.ActiveInHierarchy || !obj.IsAlive) return;
         bool visible = (cullingMask & (1 << (obj.Layer & 31))) != 0;
-        var comps = obj._components;
+        var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -192,7 +192,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 _bursts.Add(burst);
             }
         }
-        var children = t._children;
+        var children = t.Children;
         for (int i = 0; i < children.Count; i++) CollectTree(children[i], cullingMask);
     }
 
@@ -254,12 +254,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private static void DrawBurst(ParticleBurst burst)
     {
-        var positions = burst.Positions;
+        var positions = burst.ParticlePositions;
         if (positions == null || !burst.IsPlaying) return;
         var c = ToRl(burst.CurrentColor);
         if (c.A == 0) return;
         float radius = burst.Size * 0.5f * burst.Transform.LossyScale.X;
-        for (int i = 0; i < positions.Length; i++)
+        for (int i = 0; i < positions.Count; i++)
             Raylib.DrawSphereEx(RaylibSpace.ToRaylib(positions[i]), radius, 4, 6, c);
     }
 

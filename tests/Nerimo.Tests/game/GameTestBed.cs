@@ -31,7 +31,7 @@ internal sealed class GameTestBed : IDisposable
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? NewTempDir();
         Host = new HeadlessHost(DataDir, width, height, seed);
-        Options = new GameOptions { DataDir = DataDir, Seed = seed, MatchTime = matchTime, Offline = offline, AudioBackend = Audio };
+        Options = new GameOptions { DataDir = DataDir, Seed = seed, MatchTime = matchTime, Offline = offline };
         if (runToMenu) Load();
     }
 
@@ -44,7 +44,7 @@ internal sealed class GameTestBed : IDisposable
 
     public void Load()
     {
-        GameBootstrap.LoadScene(Host.Engine, Options);
+        GameBootstrap.LoadScene(Host.Engine, Options, new HostServices { DataDir = DataDir, Seed = Options.Seed, Audio = Audio });
         Parts = GameBootstrap.Parts;
         Controller.OnGameStateChanged.Add(States.Add);
         if (!Host.RunUntil(() => Controller.GameState == GameStateEnum.Menu, 10))

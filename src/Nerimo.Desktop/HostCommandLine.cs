@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Text;
+using Nerimo.Platform;
+
+namespace Nerimo.Desktop;
+
+/// <summary>
+/// Turns a command line into <see cref="HostOptions"/> and hands the game's own flags to the game.
+/// A bad flag or value is one clear message.
+/// </summary>
+public static class HostCommandLine
+{
+    private static readonly (string Name, string Value, string Help)[] _hostFlags =
+    {
+        ("--headless", null, "no window; frames run as fast as possible on a fixed 1/60 s step"),
+        ("--frames", "N", "exit after N frames"),
+        ("--seed", "S", "seed the shared random generator"),
+        ("--screenshot", "PATH", "save a PNG of the last frame (or of frame --screenshot-frame N)"),
+        ("--screenshot-frame", "N", "the frame to save with --screenshot"),
+        ("--data-dir", "DIR", "where settings and game data live (also NERIMO_DATA_DIR)"),
+        ("--width", "W", "window width in pixels (default 1280)"),
+        ("--height", "H", "window height in pixels (default 720)"),
+    };
+
+    /// <summary>The usage text: the host's flags, then the game's.</summary>
+    public static string Usage(IGame game)
+    {
+        var sb = new StringBuilder();
+        sb.Append("Usage: ").Append(ProgramName(game)).Append(" [FLAGS]\n");
+        foreach (var (name, value, help) in _hostFlags) Line(sb, name, value, help);
+        foreach (var flag in game.Flags) Line(sb, flag.Name, flag.ValueName, flag.Help);
+        Line(sb, "--help", null, "show this text");
+        return sb.ToString().TrimEnd('\n');
+    }
+
+    private static void Line(StringBuilder sb, string name, string value, string help)
+    {
+        var left = value == null ? name : name + " " + value;
+        sb.Append("  ").Append(left.PadRight(26)).Append(help).Append('\n');
+    }
+
+    private static string ProgramName(IGame game) => game.Title;
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. On failure <paramref name="message"/> says what was wrong; for
+    /// --help it is the usage text and <paramref name="helpAsked"/> is true.
+    /// </summary>
+    public static bool TryParse(string[] args, IGame game, out HostOptions options, out string message, out bool helpAsked)
+    {
+        options = new HostOptions();
+        message = null;
+        helpAsked = false;
+        var name = ProgramName(game);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string flag = args[i];
+            string value = null;
+            int eq = flag.IndexOf('=');
+            if (flag.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                value = flag.Substring(eq + 1);
+                flag = flag.Substring(0, eq);
+            }
+
+            if (flag is "--help" or "-h")
+            {
+                message = Usage(game);
+                helpAsked = true;
+                return false;
+            }
+            if (flag == "--headless")
+            {
+                options.Headless = true;
+                continue;
+            }
+
+            GameFlag gameFlag = null;
+            foreach (var f in game.Flags)
+                if (f.Name == flag) { gameFlag = f; break; }
+
+            bool hostValueFlag = IsHostValueFlag(flag);
+            if (!hostValueFlag && gameFlag == null)
+            {
+                message = name + ": unknown flag '" + args[i] + "' (try --help)";
+                return false;
+            }
+            if (gameFlag != null && !gameFlag.TakesValue)
+            {
+                if (value != null)
+                {
+                    message = name + ": " + flag + " takes no value";
+                    return false;
+                }
+                message = gameFlag.Apply(null);
+                if (message != null) return false;
+                continue;
+            }
+            if (value == null)
+            {
+                if (i + 1 >= args.Length)
+                {
+                    message = name + ": " + flag + " needs a value";
+                    return false;
+                }
+                value = args[++i];
+            }
+            message = hostValueFlag ? Apply(options, name, flag, value) : gameFlag.Apply(value);
+            if (message != null) return false;
+        }
+        return true;
+    }
+
+    private static bool IsHostValueFlag(string flag)
+    {
+        foreach (var (name, value, _) in _hostFlags)
+            if (value != null && name == flag) return true;
+        return false;
+    }
+
+    private static string Apply(HostOptions o, string name, string flag, string value)
+    {
+        switch (flag)
+        {
+            case "--frames": return PositiveInt(name, flag, value, 1, int.MaxValue, v => o.Frames = v);
+            case "--screenshot-frame": return PositiveInt(name, flag, value, 1, int.MaxValue, v => o.ScreenshotFrame = v);
+            case "--width": return PositiveInt(name, flag, value, 64, int.MaxValue, v => o.Width = v);
+            case "--height": return PositiveInt(name, flag, value, 64, int.MaxValue, v => o.Height = v);
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    return name + ": --seed needs a whole number, not '" + value + "'";
+                o.Seed = seed;
+                return null;
+        }
+
+        if (string.IsNullOrWhiteSpace(value)) return name + ": " + flag + " needs a path";
+        switch (flag)
+        {
+            case "--screenshot": o.ScreenshotPath = value; break;
+            case "--data-dir": o.DataDir = value; break;
+        }
+        return null;
+    }
+
+    /// <summary>Reads a whole number in [min, max] or says what was wrong (a helper for games' flags too).</summary>
+    public static string PositiveInt(string name, string flag, string value, int min, int max, Action<int> set)
+    {
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+        {
+            var range = max == int.MaxValue
+                ? "of at least " + min.ToString(CultureInfo.InvariantCulture)
+                : "from " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture);
+            return name + ": " + flag + " needs a whole number " + range + ", not '" + value + "'";
+        }
+        set(v);
+        return null;
+    }
+}

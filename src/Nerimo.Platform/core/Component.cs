@@ -1,0 +1,97 @@
+using System.Collections;
+
+namespace Nerimo.Platform;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the hooks: creation (<see cref="Awake"/>),
+/// <see cref="OnEnable"/>, <see cref="Start"/> once before the first <see cref="Update"/>,
+/// <see cref="OnDisable"/> and <see cref="OnDestroy"/>.
+/// </summary>
+public abstract class Component
+{
+    internal SceneObject _sceneObject;
+    internal bool _enabled = true;
+    // One life-cycle value, private to the engine: subclasses in other assemblies cannot shadow or touch it.
+    private ComponentLife _life;
+    internal readonly List<Routine> _routines = new(0);
+
+    internal bool HasLife(ComponentLife flag) => (_life & flag) != 0;
+
+    internal void SetLife(ComponentLife flag, bool on)
+    {
+        if (on) _life |= flag;
+        else _life &= ~flag;
+    }
+
+    public SceneObject SceneObject => _sceneObject;
+    public Transform Transform => _sceneObject?.Transform;
+    public string Name => _sceneObject?.Name;
+
+    /// <summary>False once the component or its object has been destroyed.</summary>
+    public bool IsAlive => !HasLife(ComponentLife.Destroyed) && _sceneObject != null && !_sceneObject._destroyed;
+
+    /// <summary>True when the component is enabled and its object is active in the scene.</summary>
+    public bool IsActiveAndEnabled => _enabled && _sceneObject != null && _sceneObject._activeInHierarchy && !HasLife(ComponentLife.Destroyed);
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _sceneObject?._engine?.OnComponentEnabledChanged(this);
+        }
+    }
+
+    public T GetComponent<T>() where T : class => _sceneObject.GetComponent<T>();
+    public T GetComponentInChildren<T>(bool includeInactive = true) where T : class => _sceneObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => _sceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T GetComponentInParent<T>(bool includeSelf = true) where T : class => _sceneObject.GetComponentInParent<T>(includeSelf);
+
+    /// <summary>
+    /// Starts a routine owned by this component. It runs at once up to its first wait; it ends
+    /// without running on when the object is deactivated or destroyed (disabling the component alone
+    /// does not stop it).
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        var engine = _sceneObject?._engine;
+        if (engine == null || routine == null || !_sceneObject._activeInHierarchy || HasLife(ComponentLife.Destroyed))
+        {
+            Log.Warning("StartRoutine: " + GetType().Name + " on " + (Name ?? "?") + " is not active; routine not started");
+            return null;
+        }
+        return engine.Routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine routine)
+    {
+        routine?.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        for (int i = 0; i < _routines.Count; i++) _routines[i].Stop();
+        _routines.Clear();
+    }
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal void InvokeAwake() { try { Awake(); } catch (Exception e) { Fail("creation", e); } }
+    internal void InvokeEnable() { try { OnEnable(); } catch (Exception e) { Fail("enable", e); } }
+    internal void InvokeStart() { try { Start(); } catch (Exception e) { Fail("start", e); } }
+    internal void InvokeUpdate() { try { Update(); } catch (Exception e) { Fail("frame", e); } }
+    internal void InvokeDisable() { try { OnDisable(); } catch (Exception e) { Fail("disable", e); } }
+    internal void InvokeDestroy() { try { OnDestroy(); } catch (Exception e) { Fail("destroy", e); } }
+
+    private void Fail(string hook, Exception e) =>
+        Log.Error(GetType().Name + " on " + (Name ?? "?") + ": " + hook + " hook failed: " + e);
+
+    public override string ToString() => GetType().Name + " (" + Name + ")";
+}

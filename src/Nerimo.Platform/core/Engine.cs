@@ -1,0 +1,517 @@
+namespace Nerimo.Platform;
+
+/// <summary>
+/// The host engine: owns the scene, the frame loop and the subsystems. One engine is current at a time
+/// (<see cref="Current"/>); the static facades (<see cref="GameTime"/>, <see cref="Input"/>,
+/// <see cref="Physics"/>, <see cref="StoredSettings"/>) read from it.
+/// </summary>
+/// <remarks>
+/// One frame, in this order:
+///  1. measure the frame's duration; sample the input edges of this frame;
+///  2. drain the main-thread queue;
+///  3. physics systems (trigger volumes);
+///  4. UI pointer dispatch;
+///  5. start hooks of components that have not started (in registration order);
+///  6. per-frame hooks of enabled components on active objects (registration order:
+///     hierarchy order of the scene as built, then creation order);
+///  7. resume routines whose wait is over (never one that began waiting in this frame);
+///  8. tweens and audio fades on game time;
+///  9. carry out destructions asked for so far;
+/// 10. draw;
+/// 11. end of frame: end-of-frame waits, destructions asked for there, settings flush.
+/// </remarks>
+public sealed class Engine
+{
+    [ThreadStatic] private static Engine _threadCurrent;
+    private static Engine _current;
+
+    /// <summary>The running engine.</summary>
+    public static Engine Current
+    {
+        get => _threadCurrent ?? _current;
+        set { _current = value; _threadCurrent = value; }
+    }
+
+    private readonly List<Transform> _roots = new();
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _updatables = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly List<Component> _activationScratch = new();
+    private int _buildDepth;
+    private bool _needsCompaction;
+
+    internal RoutineScheduler Routines { get; }
+    internal List<Transform> RootList => _roots;
+
+    public MainThreadQueue MainThread { get; } = new();
+    public InputState Input { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public SettingsStore Settings { get; set; }
+    public IRenderer Renderer { get; set; }
+
+    public float DeltaTime { get; private set; }
+    public double Time { get; private set; }
+    public int FrameCount { get; private set; }
+    public FramePhase Phase { get; private set; } = FramePhase.EndOfFrame;
+
+    /// <summary>Screen size in pixels (the window, or the headless host's virtual screen).</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Raised when an object is destroyed, after its hooks (tweens die with it).</summary>
+    public event Action<SceneObject> ObjectDestroyed;
+
+    public Engine(SettingsStore settings = null)
+    {
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Settings = settings ?? new SettingsStore(null);
+        Current = this;
+    }
+
+    /// <summary>True while a template or scene is being built: new objects stay detached.</summary>
+    public bool IsBuilding => _buildDepth > 0;
+
+    public int ComponentCount => _all.Count;
+    public int RoutineCount => Routines.Count;
+    public IReadOnlyList<Transform> Roots => _roots;
+
+    public void AddSystem(IFrameSystem system)
+    {
+        if (!_systems.Contains(system)) _systems.Add(system);
+    }
+
+    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+
+    public T GetSystem<T>() where T : class, IFrameSystem
+    {
+        for (int i = 0; i < _systems.Count; i++) if (_systems[i] is T t) return t;
+        return null;
+    }
+
+    // ---------------------------------------------------------------- building
+
+    /// <summary>
+    /// Builds a scene: objects made inside <paramref name="build"/> are attached together afterwards,
+    /// so every creation hook runs, then every enable hook; the starts come in the first frame.
+    /// </summary>
+    public void LoadScene(Action build)
+    {
+        var before = _roots.Count;
+        var made = new List<SceneObject>();
+        _buildDepth++;
+        try { BuildCollector = made; build(); }
+        finally { _buildDepth--; BuildCollector = null; }
+        AttachMany(made);
+    }
+
+    /// <summary>Top-level objects made during the current build, in creation order.</summary>
+    internal List<SceneObject> BuildCollector;
+
+    /// <summary>Runs a builder with new objects kept detached, and returns what it made.</summary>
+    public SceneObject BuildDetached(Func<SceneObject> builder)
+    {
+        var outer = BuildCollector;
+        _buildDepth++;
+        try { BuildCollector = null; return builder(); }
+        finally { _buildDepth--; BuildCollector = outer; }
+    }
+
+    internal void AttachRoot(SceneObject obj)
+    {
+        // Called from the SceneObject constructor at run time.
+        obj._engine = this;
+        _roots.Add(obj.Transform);
+        obj._activeInHierarchy = obj.ActiveSelf;
+    }
+
+    internal void RegisterBuilt(SceneObject obj) => BuildCollector?.Add(obj);
+
+    internal void DetachRoot(Transform t) => _roots.Remove(t);
+
+    internal void AttachRootExisting(Transform t)
+    {
+        if (!_roots.Contains(t)) _roots.Add(t);
+        RefreshActivation(t.SceneObject);
+    }
+
+    internal int RootIndex(Transform t) => _roots.IndexOf(t);
+
+    /// <summary>Attaches several detached roots at once: all creation hooks first, then all enables.</summary>
+    internal void AttachMany(List<SceneObject> roots)
+    {
+        var toWake = new List<Component>();
+        foreach (var root in roots)
+        {
+            if (root._engine != null || root.Transform.Parent != null) continue;
+            _roots.Add(root.Transform);
+            Register(root, toWake);
+        }
+        RunActivation(toWake);
+    }
+
+    /// <summary>Attaches a detached subtree that was just parented under a scene object.</summary>
+    internal void AttachSubtree(SceneObject root)
+    {
+        var toWake = new List<Component>();
+        Register(root, toWake);
+        RunActivation(toWake);
+    }
+
+    private void Register(SceneObject obj, List<Component> toWake)
+    {
+        obj._engine = this;
+        var parent = obj.Transform.Parent;
+        obj._activeInHierarchy = obj.ActiveSelf && (parent == null || parent.SceneObject._activeInHierarchy);
+        for (int i = 0; i < obj._components.Count; i++)
+        {
+            var c = obj._components[i];
+            RegisterComponent(c);
+            if (obj._activeInHierarchy) toWake.Add(c);
+        }
+        var children = obj.Transform._children;
+        for (int i = 0; i < children.Count; i++) Register(children[i].SceneObject, toWake);
+    }
+
+    private void RegisterComponent(Component c)
+    {
+        if (c.HasLife(ComponentLife.Registered)) return;
+        c.SetLife(ComponentLife.Registered, true);
+        _all.Add(c);
+        if (HookTable.HasUpdate(c.GetType())) _updatables.Add(c);
+    }
+
+    private void RunActivation(List<Component> comps)
+    {
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.HasLife(ComponentLife.Awoken) && !c.HasLife(ComponentLife.Destroyed) && c._sceneObject._activeInHierarchy)
+            {
+                c.SetLife(ComponentLife.Awoken, true);
+                _pendingStart.Add(c);
+                c.InvokeAwake();
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.HasLife(ComponentLife.Awoken) && !c.HasLife(ComponentLife.EnableCalled) && c._enabled && !c.HasLife(ComponentLife.Destroyed) && c._sceneObject._activeInHierarchy)
+            {
+                c.SetLife(ComponentLife.EnableCalled, true);
+                c.InvokeEnable();
+            }
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        RegisterComponent(c);
+        if (c._sceneObject._activeInHierarchy)
+        {
+            _activationScratch.Clear();
+            _activationScratch.Add(c);
+            RunActivation(_activationScratch);
+            _activationScratch.Clear();
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.HasLife(ComponentLife.Awoken) || c.HasLife(ComponentLife.Destroyed) || !c._sceneObject._activeInHierarchy) return;
+        if (c._enabled && !c.HasLife(ComponentLife.EnableCalled)) { c.SetLife(ComponentLife.EnableCalled, true); c.InvokeEnable(); }
+        else if (!c._enabled && c.HasLife(ComponentLife.EnableCalled)) { c.SetLife(ComponentLife.EnableCalled, false); c.InvokeDisable(); }
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy flags below an object and runs the hooks for what changed.</summary>
+    internal void RefreshActivation(SceneObject obj)
+    {
+        if (obj._engine == null) return;
+        var woke = new List<Component>();
+        var slept = new List<Component>();
+        Reflag(obj, woke, slept);
+        for (int i = 0; i < slept.Count; i++)
+        {
+            var c = slept[i];
+            if (c.HasLife(ComponentLife.EnableCalled)) { c.SetLife(ComponentLife.EnableCalled, false); c.InvokeDisable(); }
+        }
+        for (int i = 0; i < slept.Count; i++) slept[i].StopAllRoutines();
+        RunActivation(woke);
+    }
+
+    private void Reflag(SceneObject obj, List<Component> woke, List<Component> slept)
+    {
+        var parent = obj.Transform.Parent;
+        bool now = obj.ActiveSelf && (parent == null || parent.SceneObject._activeInHierarchy) && !obj._destroyed;
+        if (now != obj._activeInHierarchy)
+        {
+            obj._activeInHierarchy = now;
+            var list = now ? woke : slept;
+            for (int i = 0; i < obj._components.Count; i++) list.Add(obj._components[i]);
+        }
+        var children = obj.Transform._children;
+        for (int i = 0; i < children.Count; i++) Reflag(children[i].SceneObject, woke, slept);
+    }
+
+    // ---------------------------------------------------------------- templates
+
+    /// <summary>Makes a fresh object tree from a template and puts it in the scene under <paramref name="parent"/>.</summary>
+    public SceneObject Instantiate(Template template, Transform parent = null)
+    {
+        var root = BuildDetached(template.Build);
+        if (root == null) return null;
+        if (parent != null) root.Transform.SetParent(parent, false);
+        else AttachMany(new List<SceneObject> { root });
+        return root;
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    /// <summary>Destroys an object and its subtree at the end of the frame.</summary>
+    public static void Destroy(SceneObject obj)
+    {
+        if (obj == null || obj._destroyed || obj._destroyPending) return;
+        obj._destroyPending = true;
+        var engine = obj._engine ?? Current;
+        if (obj._engine == null) { obj._destroyed = true; return; }
+        engine._destroyObjects.Add(obj);
+    }
+
+    /// <summary>Destroys one component (not its object) at the end of the frame.</summary>
+    public static void Destroy(Component c)
+    {
+        if (c == null || c.HasLife(ComponentLife.Destroyed) || c.HasLife(ComponentLife.DestroyPending)) return;
+        c.SetLife(ComponentLife.DestroyPending, true);
+        var engine = c._sceneObject?._engine;
+        if (engine == null) { c.SetLife(ComponentLife.Destroyed, true); return; }
+        engine._destroyComponents.Add(c);
+    }
+
+    internal void ProcessDestroyQueue()
+    {
+        for (int i = 0; i < _destroyComponents.Count; i++) DestroyComponentNow(_destroyComponents[i]);
+        _destroyComponents.Clear();
+        for (int i = 0; i < _destroyObjects.Count; i++)
+        {
+            var obj = _destroyObjects[i];
+            if (obj._destroyed) continue;
+            DestroyTree(obj);
+            var t = obj.Transform;
+            if (t._parent != null) t._parent._children.Remove(t);
+            else _roots.Remove(t);
+            // Keep the parent link so late readers see where it was, but the tree is gone.
+        }
+        _destroyObjects.Clear();
+        if (_needsCompaction) Compact();
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        var children = obj.Transform._children;
+        for (int i = 0; i < obj._components.Count; i++)
+        {
+            var c = obj._components[i];
+            if (c.HasLife(ComponentLife.EnableCalled)) { c.SetLife(ComponentLife.EnableCalled, false); c.InvokeDisable(); }
+        }
+        for (int i = 0; i < obj._components.Count; i++)
+        {
+            var c = obj._components[i];
+            if (c.HasLife(ComponentLife.Destroyed)) continue;
+            if (c.HasLife(ComponentLife.Awoken)) c.InvokeDestroy();
+            c.StopAllRoutines();
+            c.SetLife(ComponentLife.Destroyed, true);
+        }
+        obj._destroyed = true;
+        obj._destroyPending = true;
+        obj._activeInHierarchy = false;
+        _needsCompaction = true;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
+        try { ObjectDestroyed?.Invoke(obj); }
+        catch (Exception e) { Log.Error("Engine: destroy listener failed: " + e); }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.HasLife(ComponentLife.Destroyed)) return;
+        if (c.HasLife(ComponentLife.EnableCalled)) { c.SetLife(ComponentLife.EnableCalled, false); c.InvokeDisable(); }
+        if (c.HasLife(ComponentLife.Awoken)) c.InvokeDestroy();
+        c.StopAllRoutines();
+        c.SetLife(ComponentLife.Destroyed, true);
+        c._sceneObject._components.Remove(c);
+        _needsCompaction = true;
+    }
+
+    private static readonly Predicate<Component> IsDead = c => c.HasLife(ComponentLife.Destroyed);
+
+    private void Compact()
+    {
+        _all.RemoveAll(IsDead);
+        _updatables.RemoveAll(IsDead);
+        _pendingStart.RemoveAll(IsDead);
+        _needsCompaction = false;
+    }
+
+    // ---------------------------------------------------------------- lookups
+
+    /// <summary>All components of the type on active objects, in registration order.</summary>
+    public static List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        var e = Current;
+        if (e == null) return list;
+        for (int i = 0; i < e._all.Count; i++)
+        {
+            var c = e._all[i];
+            if (c is T t && !c.HasLife(ComponentLife.Destroyed) && !c.HasLife(ComponentLife.DestroyPending) && c._sceneObject._activeInHierarchy && !c._sceneObject._destroyPending)
+                list.Add(t);
+        }
+        return list;
+    }
+
+    public static T FindObjectOfType<T>() where T : class
+    {
+        var e = Current;
+        if (e == null) return null;
+        for (int i = 0; i < e._all.Count; i++)
+        {
+            var c = e._all[i];
+            if (c is T t && !c.HasLife(ComponentLife.Destroyed) && !c.HasLife(ComponentLife.DestroyPending) && c._sceneObject._activeInHierarchy && !c._sceneObject._destroyPending)
+                return t;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with the tag, depth first from the roots, or null.</summary>
+    public static SceneObject FindWithTag(string tag)
+    {
+        var e = Current;
+        if (e == null) return null;
+        for (int i = 0; i < e._roots.Count; i++)
+        {
+            var found = FindTag(e._roots[i], tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject FindTag(Transform t, string tag)
+    {
+        var o = t.SceneObject;
+        if (!o._activeInHierarchy || o._destroyPending) return null;
+        if (o.CompareTag(tag)) return o;
+        for (int i = 0; i < t._children.Count; i++)
+        {
+            var f = FindTag(t._children[i], tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Number of live scene objects (for leak checks).</summary>
+    public int CountObjects()
+    {
+        int n = 0;
+        for (int i = 0; i < _roots.Count; i++) n += CountTree(_roots[i]);
+        return n;
+    }
+
+    private static int CountTree(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t._children.Count; i++) n += CountTree(t._children[i]);
+        return n;
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void RunFrame(float deltaTime)
+    {
+        Current = this;
+        Phase = FramePhase.Input;
+        FrameCount++;
+        DeltaTime = deltaTime;
+        Time += deltaTime;
+        Input.BeginFrame(this);
+
+        Phase = FramePhase.MainThreadQueue;
+        MainThread.Drain();
+
+        RunSystems(FramePhase.Physics, deltaTime);
+        RunSystems(FramePhase.PointerDispatch, deltaTime);
+
+        Phase = FramePhase.Start;
+        RunStarts();
+
+        Phase = FramePhase.Update;
+        int n = _updatables.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _updatables[i];
+            if (c.HasLife(ComponentLife.Started) && c._enabled && !c.HasLife(ComponentLife.Destroyed) && c._sceneObject._activeInHierarchy) c.InvokeUpdate();
+        }
+
+        Phase = FramePhase.Routines;
+        Routines.StepWaits();
+
+        RunSystems(FramePhase.Tweens, deltaTime);
+
+        Phase = FramePhase.Destroy;
+        ProcessDestroyQueue();
+
+        Phase = FramePhase.Draw;
+        RunSystems(FramePhase.Draw, deltaTime);
+        if (Renderer != null)
+        {
+            try { Renderer.Render(this); }
+            catch (Exception e) { Log.Error("Renderer failed: " + e); }
+        }
+
+        Phase = FramePhase.EndOfFrame;
+        Routines.StepEndOfFrame();
+        RunSystems(FramePhase.EndOfFrame, deltaTime);
+        ProcessDestroyQueue();
+        Settings?.FlushIfDirty();
+    }
+
+    private void RunSystems(FramePhase phase, float dt)
+    {
+        Phase = phase;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            if (s.Phase != phase) continue;
+            try { s.Step(dt); }
+            catch (Exception e) { Log.Error(s.GetType().Name + " failed: " + e); }
+        }
+    }
+
+    private void RunStarts()
+    {
+        int n = _pendingStart.Count;
+        int w = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.HasLife(ComponentLife.Destroyed) || c.HasLife(ComponentLife.Started)) continue;
+            if (c._enabled && c._sceneObject._activeInHierarchy)
+            {
+                c.SetLife(ComponentLife.Started, true);
+                c.InvokeStart();
+            }
+            else _pendingStart[w++] = c;
+        }
+        for (int i = n; i < _pendingStart.Count; i++) _pendingStart[w++] = _pendingStart[i];
+        _pendingStart.RemoveRange(w, _pendingStart.Count - w);
+    }
+
+    /// <summary>Writes stored settings that changed since the last frame; call on quit.</summary>
+    public void Shutdown()
+    {
+        // Every frame that changed something has written already; only a change since then needs a write.
+        Settings?.FlushIfDirty();
+    }
+}

@@ -1,0 +1,151 @@
+namespace Nerimo.Platform;
+
+/// <summary>
+/// A node of the scene: a transform, an active flag, a tag, a layer and components.
+/// Objects made inside a template build are detached until the template is instantiated;
+/// objects made at run time are in the scene at once.
+/// </summary>
+public class SceneObject
+{
+    internal readonly List<Component> _components = new(4);
+    private bool _activeSelf = true;
+    internal bool _activeInHierarchy;
+    internal Engine _engine;
+    internal bool _destroyPending;
+    internal bool _destroyed;
+
+    public string Name;
+    public string Tag = "Untagged";
+    public int Layer;
+
+    public Transform Transform { get; }
+
+    public SceneObject(string name = "Object") : this(name, new Transform()) { }
+
+    /// <summary>Makes an object with a special transform (for example a UI rectangle transform).</summary>
+    public SceneObject(string name, Transform transform)
+    {
+        Name = name;
+        Transform = transform;
+        transform._owner = this;
+        var engine = Engine.Current;
+        if (engine == null) return;
+        if (engine.IsBuilding) engine.RegisterBuilt(this);
+        else engine.AttachRoot(this);
+    }
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when the object and all its parents are active and the object is in the scene.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>False once the engine has destroyed the object.</summary>
+    public bool IsAlive => !_destroyed;
+
+    /// <summary>True when destruction was asked for (it happens at the end of the frame).</summary>
+    public bool IsDestroyPending => _destroyPending || _destroyed;
+
+    /// <summary>True when the object is part of the running scene (not a detached template build).</summary>
+    public bool InScene => _engine != null;
+
+    /// <summary>The engine whose scene holds the object (null for a detached template build).</summary>
+    public Engine OwnerEngine => _engine;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || _destroyed) return;
+        _activeSelf = active;
+        _engine?.RefreshActivation(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AddComponent(c);
+        return c;
+    }
+
+    /// <summary>Adds a made component; its creation and enable hooks run at once when the object is active.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component._sceneObject != null) throw new InvalidOperationException("Component already belongs to an object");
+        component._sceneObject = this;
+        _components.Add(component);
+        _engine?.OnComponentAdded(component);
+        return component;
+    }
+
+    /// <summary>First component of the type on this object (subclasses match), or null.</summary>
+    public T GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].HasLife(ComponentLife.Destroyed)) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>();
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].HasLife(ComponentLife.Destroyed)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>First component of the type on this object or below, inactive objects included, depth first.</summary>
+    public T GetComponentInChildren<T>(bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && InScene) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        var children = Transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>All components of the type in the subtree, in depth-first order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !(_activeSelf && (InScene ? _activeInHierarchy : true))) return;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].HasLife(ComponentLife.Destroyed)) list.Add(t);
+        var children = Transform._children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>First component of the type on this object or its ancestors, nearest first.</summary>
+    public T GetComponentInParent<T>(bool includeSelf = true) where T : class
+    {
+        var t = includeSelf ? Transform : Transform.Parent;
+        while (t != null)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c != null) return c;
+            t = t.Parent;
+        }
+        return null;
+    }
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    public override string ToString() => Name;
+}

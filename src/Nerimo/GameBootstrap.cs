@@ -1,0 +1,92 @@
+using com.quorvat.tools.social;
+using Nerimo.Platform;
+
+/// <summary>Builds the game on an engine: services, audio, the scene, and the bot and report when asked for.</summary>
+public static class GameBootstrap
+{
+    /// <summary>The scene's parts after <see cref="LoadScene"/>.</summary>
+    public static GameScene.Parts Parts { get; private set; }
+
+    public static RunReport Report { get; private set; }
+
+    public static void LoadScene(Engine engine, GameOptions options, HostServices services = null)
+    {
+        options ??= new GameOptions();
+        services ??= new HostServices { DataDir = options.DataDir, Seed = options.Seed };
+        // The host's choices win where it made them: it owns the data folder and the seed.
+        if (!string.IsNullOrEmpty(services.DataDir)) options.DataDir = services.DataDir;
+        if (services.Seed.HasValue) options.Seed = services.Seed;
+        Engine.Current = engine;
+        SetUpServices(options, services);
+        SetUpAudio(engine, options, services);
+
+        var gameData = GameScene.LoadGameData();
+        if (options.MatchTime.HasValue && options.MatchTime.Value > 0f) gameData.MatchTime = options.MatchTime.Value;
+
+        GameScene.Parts parts = null;
+        engine.LoadScene(() =>
+        {
+            parts = GameScene.Build(gameData, options.AutoStart);
+            new SceneObject("KeyboardControls").AddComponent<KeyboardControls>();
+            if (options.AutoPlay)
+            {
+                var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+                bot.Matches = Math.Max(1, options.Matches);
+                bot.StartFromMenu = !options.AutoStart;
+            }
+            if (!string.IsNullOrEmpty(options.DebugPositionsPath))
+                new SceneObject("DebugPositions").AddComponent<DebugPositionWriter>().FilePath = options.DebugPositionsPath;
+        });
+        Parts = parts;
+        Report = new RunReport(parts, options.Seed ?? GameRandom.CurrentSeed);
+        Report.Attach();
+    }
+
+    /// <summary>
+    /// Reads the records of start-up once, quietly and for nothing but the side effect: System.Text.Json
+    /// builds its metadata and reading code for a type on first use (about 75 ms for these). Safe on any
+    /// thread, so a windowed host runs it on a worker while its window opens; errors are left to the real reads.
+    /// </summary>
+    public static void PrepareRecords(string dataDir)
+    {
+        LocalGameService.WarmUp(dataDir);
+        Prepare<LeaderboardData>(Resources.LoadText(LocalServiceContent.LeaderboardDataPath));
+        Prepare<AchievementData>(Resources.LoadText(LocalServiceContent.AchievementDataPath));
+        Prepare<GameData>(Resources.LoadText(GameScene.GameDataPath));
+    }
+
+    private static void Prepare<T>(string text) => JsonRecord.TryFromJson<T>(text ?? "{}", out _, out _);
+
+    private static void SetUpServices(GameOptions options, HostServices host)
+    {
+        NativeServices.UseHeadless();
+        var dataDir = !string.IsNullOrEmpty(options.DataDir) ? options.DataDir : Application.DataPath;
+        var service = new LocalGameService(dataDir) { Views = new LocalServiceViews() };
+        LocalServiceContent.DefineDefault(service);
+        NativeServices.UseGameService(service);
+        NativeServices.Network = new NetworkReachability(forceOffline: options.Offline);
+        NativeServices.Dialogs = new UiDialogPresenter();
+        NativeServices.Share = new FolderShareService(Path.Combine(dataDir, "shared"));
+        NativeServices.Store = new StoreService();
+        if (host.Clipboard != null) NativeServices.Clipboard = host.Clipboard;
+    }
+
+    private static void SetUpAudio(Engine engine, GameOptions options, HostServices host)
+    {
+        AudioManager.Instance?.Dispose();
+        // The game's own silent back end keeps no records: a headless run may play for hours.
+        var audio = new AudioManager(host.Audio ?? new SilentAudioBackend { Recording = false }, options.Seed ?? 1);
+        // The sounds are made in the background so the first frame comes sooner. A headless or
+        // silent run (tests, soak, bot) waits for them, so it plays the same every time.
+        DefaultSoundBank.Register(audio, waitForSongs: host.Headless || audio.Backend is SilentAudioBackend);
+        AudioManager.Instance = audio;
+        engine.AddSystem(new AudioFrameSystem(audio));
+    }
+
+    /// <summary>Called by the host before it exits: writes the run report.</summary>
+    public static void Shutdown(Engine engine, GameOptions options = null)
+    {
+        if (Report != null && !string.IsNullOrEmpty(options?.ReportPath)) Report.Write(options.ReportPath, engine);
+        Report?.Detach();
+    }
+}

@@ -1,0 +1,3 @@
+using Nerimo.Desktop;
+
+return DesktopHost.Main(new NerimoGame(), args);
