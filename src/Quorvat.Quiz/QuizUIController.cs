@@ -98,7 +98,7 @@ public class QuizUIController : QuizManagerUIInterface
             case "finish":
                 FinishQuiz();
                 break;
-            // Answer places and the question view's "next" arrive here too; the view handles them.
+                // Answer places and the question view's "next" arrive here too; the view handles them.
         }
     }
 

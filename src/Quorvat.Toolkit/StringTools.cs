@@ -35,18 +35,18 @@ public static class StringTools
             case TimeStringFormat.SECS:
                 return Number(minutes * 60 + rest);
             case TimeStringFormat.MINUTES_SECS_HUNDREDTHS:
-            {
-                // The product is taken in float on purpose: 5.07 must show 07, not 06.
-                float scaled = _Time * 100f;
-                int hundredths = (int)scaled % 100;
-                return MinutesText(s, minutes) + ":" + TwoDigits(rest) + ":" + TwoDigits(hundredths);
-            }
+                {
+                    // The product is taken in float on purpose: 5.07 must show 07, not 06.
+                    float scaled = _Time * 100f;
+                    int hundredths = (int)scaled % 100;
+                    return MinutesText(s, minutes) + ":" + TwoDigits(rest) + ":" + TwoDigits(hundredths);
+                }
             case TimeStringFormat.DAYS_HOURS:
-            {
-                int days = s / 86400;
-                int hours = s / 3600 % 24;
-                return (days > 0 ? Number(days) + "d" : string.Empty) + " " + Number(hours) + "h";
-            }
+                {
+                    int days = s / 86400;
+                    int hours = s / 3600 % 24;
+                    return (days > 0 ? Number(days) + "d" : string.Empty) + " " + Number(hours) + "h";
+                }
             default:
                 return MinutesText(s, minutes) + ":" + TwoDigits(rest);
         }

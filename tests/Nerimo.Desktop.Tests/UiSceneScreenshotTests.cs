@@ -149,11 +149,11 @@ public sealed class UiSceneScreenshotTests
         y0 = Math.Clamp(y0, 0, height); y1 = Math.Clamp(y1, 0, height);
         int n = 0;
         for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            int i = (y * width + x) * 3;
-            if (Math.Abs(rgb[i] - c.R8) <= tolerance && Math.Abs(rgb[i + 1] - c.G8) <= tolerance && Math.Abs(rgb[i + 2] - c.B8) <= tolerance) n++;
-        }
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * width + x) * 3;
+                if (Math.Abs(rgb[i] - c.R8) <= tolerance && Math.Abs(rgb[i + 1] - c.G8) <= tolerance && Math.Abs(rgb[i + 2] - c.B8) <= tolerance) n++;
+            }
         return n;
     }
 }

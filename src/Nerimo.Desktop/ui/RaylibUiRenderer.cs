@@ -236,19 +236,19 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         switch (img.FillMethod)
         {
             case ImageFillMethod.Horizontal:
-            {
-                float cut = img.FillFromEnd ? rect.XMax - rect.Width * f : rect.XMin + rect.Width * f;
-                n = ClipHalfPlane(n, new Vector2(img.FillFromEnd ? -1 : 1, 0), img.FillFromEnd ? -cut : cut);
-                center = new Vector2(img.FillFromEnd ? (cut + rect.XMax) * 0.5f : (rect.XMin + cut) * 0.5f, rect.Center.Y);
-                return n;
-            }
+                {
+                    float cut = img.FillFromEnd ? rect.XMax - rect.Width * f : rect.XMin + rect.Width * f;
+                    n = ClipHalfPlane(n, new Vector2(img.FillFromEnd ? -1 : 1, 0), img.FillFromEnd ? -cut : cut);
+                    center = new Vector2(img.FillFromEnd ? (cut + rect.XMax) * 0.5f : (rect.XMin + cut) * 0.5f, rect.Center.Y);
+                    return n;
+                }
             case ImageFillMethod.Vertical:
-            {
-                float cut = img.FillFromEnd ? rect.YMax - rect.Height * f : rect.YMin + rect.Height * f;
-                n = ClipHalfPlane(n, new Vector2(0, img.FillFromEnd ? -1 : 1), img.FillFromEnd ? -cut : cut);
-                center = new Vector2(rect.Center.X, img.FillFromEnd ? (cut + rect.YMax) * 0.5f : (rect.YMin + cut) * 0.5f);
-                return n;
-            }
+                {
+                    float cut = img.FillFromEnd ? rect.YMax - rect.Height * f : rect.YMin + rect.Height * f;
+                    n = ClipHalfPlane(n, new Vector2(0, img.FillFromEnd ? -1 : 1), img.FillFromEnd ? -cut : cut);
+                    center = new Vector2(rect.Center.X, img.FillFromEnd ? (cut + rect.YMax) * 0.5f : (rect.YMin + cut) * 0.5f);
+                    return n;
+                }
             case ImageFillMethod.Radial:
                 return RadialCut(n, rect.Center, f, img.FillFromEnd, ref center);
         }

@@ -401,7 +401,7 @@ public sealed class AudioManager : IDisposable
 
     private void LoadFinishedSongs(int max)
     {
-        for (int i = 0; i < _pendingSongs.Count && max > 0; )
+        for (int i = 0; i < _pendingSongs.Count && max > 0;)
         {
             var pending = _pendingSongs[i];
             if (!pending.Samples.IsCompleted)

@@ -145,12 +145,12 @@ public sealed class TriggerSystem : IFrameSystem
             if (Separated(axesB[i], cornersA, cornersB)) return false;
         }
         for (int i = 0; i < 3; i++)
-        for (int j = 0; j < 3; j++)
-        {
-            var axis = Vector3.Cross(axesA[i], axesB[j]);
-            if (axis.LengthSquared() < 1e-10f) continue;
-            if (Separated(axis, cornersA, cornersB)) return false;
-        }
+            for (int j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(axesA[i], axesB[j]);
+                if (axis.LengthSquared() < 1e-10f) continue;
+                if (Separated(axis, cornersA, cornersB)) return false;
+            }
         return true;
     }
 
@@ -159,9 +159,9 @@ public sealed class TriggerSystem : IFrameSystem
         var half = box.Size * 0.5f;
         int k = 0;
         for (int x = -1; x <= 1; x += 2)
-        for (int y = -1; y <= 1; y += 2)
-        for (int z = -1; z <= 1; z += 2)
-            corners[k++] = box.Transform.TransformPoint(box.Center + half * new Vector3(x, y, z));
+            for (int y = -1; y <= 1; y += 2)
+                for (int z = -1; z <= 1; z += 2)
+                    corners[k++] = box.Transform.TransformPoint(box.Center + half * new Vector3(x, y, z));
     }
 
     private static void Axes(BoxCollider box, Span<Vector3> axes)

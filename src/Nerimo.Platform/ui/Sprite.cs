@@ -43,8 +43,15 @@ public sealed class Sprite
     /// <summary>A copy with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
     public Sprite WithGradient(Color top, Color bottom) => new()
     {
-        Shape = Shape, TexturePath = TexturePath, CornerRadius = CornerRadius, Points = Points, InnerRatio = InnerRatio,
-        Thickness = Thickness, TopTint = top, BottomTint = bottom, Name = Name,
+        Shape = Shape,
+        TexturePath = TexturePath,
+        CornerRadius = CornerRadius,
+        Points = Points,
+        InnerRatio = InnerRatio,
+        Thickness = Thickness,
+        TopTint = top,
+        BottomTint = bottom,
+        Name = Name,
     };
 
     /// <summary>A copy with one flat tint.</summary>

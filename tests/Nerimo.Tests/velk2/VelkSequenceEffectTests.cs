@@ -60,7 +60,11 @@ public class VelkSequenceEffectTests : IDisposable
         UiFactory.CreateText(item, "Text", id, 40, Color.White, UiAnchors.Center, Vector2.Zero, new Vector2(100, 100));
         return new VelkImageTextSequencer.SequenceStepConfiguration
         {
-            Id = id, Item = item.SceneObject, Duration = duration, FadeInOutDelay = delay, StartWithPrecessor = withPredecessor,
+            Id = id,
+            Item = item.SceneObject,
+            Duration = duration,
+            FadeInOutDelay = delay,
+            StartWithPrecessor = withPredecessor,
         };
     }
 
