@@ -1,6 +1,7 @@
 using System.Numerics;
 using com.quorvat.tools.quiz;
 using com.quorvat.tools.social;
+using com.quorvat.tools.toolkit;
 using com.quorvat.tools.velk;
 using Nerimo.Platform;
 
@@ -24,6 +25,7 @@ public static class GameScene
         public QuizManager Quiz;
         public InteractionController Interaction;
         public Camera MainCamera;
+        public VelkLocalizationManager? Localization;
     }
 
     public static void RegisterTemplates()
@@ -50,8 +52,22 @@ public static class GameScene
     /// <summary>Builds every object of the scene; call inside <see cref="Engine.LoadScene"/>.</summary>
     public static Parts Build(GameData gameData, bool autoStart)
     {
+        var parts = new Parts();
         RegisterTemplates();
-        var parts = new Parts { MainCamera = SeaWorld.Build() };
+        // Texts resolve through the manager as they are built, so it comes first; the stored
+        // language lives in the app configuration.
+        var language = new SceneObject("Localization");
+        var config = language.AddComponent<AppConfig>();
+        language.AddComponent<AppConfigStringEntry>().Id = GameTexts.LanguageEntryId;
+        var loca = language.AddComponent<VelkLocalizationManager>();
+        loca.DefaultLanguage = SystemLanguage.German;
+        loca.UseSystemLanguageAsDefault = true;
+        loca.TableSource = new ResourceLocaTableSource(GameTexts.TablePath);
+        parts.Localization = loca;
+        _ = config;
+        GameTexts.ServePlatformTexts();
+
+        parts.MainCamera = SeaWorld.Build();
 
         new SceneObject("Entities") { Tag = "EntitiesContainer" };
         new SceneObject("Effects") { Tag = "EffectsContainer" };
@@ -59,6 +75,11 @@ public static class GameScene
         var shareView = ShareViewBuilder.Build();
 
         var canvas = UiFactory.CreateCanvas("UI", 0);
+        // Every screen is laid out for at least 1920 × 1080 units in landscape and 1080 × 1920 in
+        // portrait; wider or taller windows only add room around it.
+        canvas.ScaleMode = CanvasScaleMode.ShrinkToFit;
+        canvas.PortraitReferenceResolution = new Vector2(1080f, 1920f);
+        canvas.ApplyPixelSize(Screen.Width, Screen.Height);
         parts.Running = RunningScreenBuilder.Build(canvas.Transform);
         parts.Menu = MenuScreenBuilder.Build(canvas.Transform);
         parts.GameOver = GameOverScreenBuilder.Build(canvas.Transform, shareView);

@@ -59,7 +59,12 @@ public class GameController : Component
             case GameStateEnum.Quiz:
                 ClearEntitesInScene();
                 RunningUI?.Hide();
-                if (QuizManager != null) QuizManager.Init(GameData.Quiz, OnQuizFinished);
+                if (QuizManager != null)
+                {
+                    // The questions come in the language the player reads the game in.
+                    if (GameData.Quiz != null && GameTexts.Manager != null) GameData.Quiz.Language = GameTexts.Language.ToString();
+                    QuizManager.Init(GameData.Quiz, OnQuizFinished);
+                }
                 break;
             case GameStateEnum.GameOver:
                 MenuUI?.Hide();

@@ -46,8 +46,9 @@ public sealed class FolderShareService : IShareService
         }
         NativeServices.Clipboard?.SetText(combined);
         Log.Info("FolderShareService: shared to " + stem + ".txt");
-        NativeServices.Dialogs?.ShowMessage("Geteilt",
-            "Bild und Text liegen im Ordner " + Folder + ". Text und Link sind in der Zwischenablage.", "OK", null);
+        NativeServices.Dialogs?.ShowMessage(PlatformTexts.Get("share.doneTitle", "Geteilt"),
+            PlatformTexts.Get("share.doneMessage", "Bild und Text liegen im Ordner {0}. Text und Link sind in der Zwischenablage.").Replace("{0}", Folder),
+            PlatformTexts.Get("dialog.ok", "OK"), null);
         return ServiceResult.Ok();
     }
 }

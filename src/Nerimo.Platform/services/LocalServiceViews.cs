@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Nerimo.Platform;
 
 /// <summary>
-/// The local game service's leaderboard and achievement views: modal in-window panels in German
+/// The local game service's leaderboard and achievement views: modal in-window panels (German unless the game supplies its texts)
 /// that list the entries and close with their button or Escape.
 /// </summary>
 public sealed class LocalServiceViews : IServiceViews
@@ -24,16 +24,16 @@ public sealed class LocalServiceViews : IServiceViews
 
     public void ShowLeaderboards(IReadOnlyList<LeaderboardPage> pages, Action onClosed)
     {
-        var title = pages != null && pages.Count == 1 ? pages[0].Title : "Bestenlisten";
+        var title = pages != null && pages.Count == 1 ? pages[0].Title : PlatformTexts.Get("views.leaderboards", "Bestenlisten");
         var body = Open(title, onClosed);
         float y = 0;
-        if (pages == null || pages.Count == 0) Row(body, ref y, "Keine Bestenlisten vorhanden", null, UiFactory.DefaultTextColor);
+        if (pages == null || pages.Count == 0) Row(body, ref y, PlatformTexts.Get("views.noLeaderboards", "Keine Bestenlisten vorhanden"), null, UiFactory.DefaultTextColor);
         else
         {
             foreach (var page in pages)
             {
                 if (pages.Count > 1) Row(body, ref y, page.Title, null, UiFactory.DefaultTextColor, bold: true);
-                if (page.Scores == null || page.Scores.Count == 0) Row(body, ref y, "Noch keine Einträge", null, Muted);
+                if (page.Scores == null || page.Scores.Count == 0) Row(body, ref y, PlatformTexts.Get("views.noEntries", "Noch keine Einträge"), null, Muted);
                 else
                     for (int i = 0; i < page.Scores.Count && i < MaxRows; i++)
                     {
@@ -47,20 +47,20 @@ public sealed class LocalServiceViews : IServiceViews
 
     public void ShowAchievements(IReadOnlyList<AchievementInfo> achievements, Action onClosed)
     {
-        var body = Open("Erfolge", onClosed);
+        var body = Open(PlatformTexts.Get("views.achievements", "Erfolge"), onClosed);
         float y = 0;
         if (achievements == null || achievements.Count == 0)
         {
-            Row(body, ref y, "Keine Erfolge vorhanden", null, Muted);
+            Row(body, ref y, PlatformTexts.Get("views.noAchievements", "Keine Erfolge vorhanden"), null, Muted);
             return;
         }
         for (int i = 0; i < achievements.Count && i < MaxRows; i++)
         {
             var a = achievements[i];
             bool done = a.State == AchievementState.Unlocked;
-            string state = done ? "Freigeschaltet"
+            string state = done ? PlatformTexts.Get("views.unlocked", "Freigeschaltet")
                 : a.Type == AchievementType.Incremental ? a.CurrentSteps.ToString(CultureInfo.InvariantCulture) + " / " + a.TotalSteps.ToString(CultureInfo.InvariantCulture)
-                : "Gesperrt";
+                : PlatformTexts.Get("views.locked", "Gesperrt");
             Row(body, ref y, a.Name, state, done ? Unlocked : Muted, bold: true);
             if (!string.IsNullOrEmpty(a.Description)) Row(body, ref y, a.Description, null, Muted, fontSize: 30f, height: 42f);
         }
@@ -91,7 +91,7 @@ public sealed class LocalServiceViews : IServiceViews
         UiFactory.CreatePanel(canvas.Transform, "Backdrop", Backdrop);
         var card = UiFactory.CreateImage(canvas.Transform, "Card", Sprite.RoundedRect(36f), Card, UiAnchors.Center, Vector2.Zero, new Vector2(1100f, 900f));
         UiFactory.CreateText(card.Transform, "Title", title, 60f, UiFactory.DefaultTextColor, UiAnchors.Top, new Vector2(0, -50f), new Vector2(1000f, 80f), TextAlignment.Center, bold: true);
-        UiFactory.CreateButton(card.Transform, "CloseButton", "Schließen", UiAnchors.Bottom, new Vector2(0, 40f), new Vector2(360f, 96f), Close);
+        UiFactory.CreateButton(card.Transform, "CloseButton", PlatformTexts.Get("views.close", "Schließen"), UiAnchors.Bottom, new Vector2(0, 40f), new Vector2(360f, 96f), Close);
         return UiFactory.CreateRect(card.Transform, "Entries", UiAnchors.Top, new Vector2(0, -150f), new Vector2(1000f, 600f));
     }
 

@@ -59,7 +59,7 @@ public sealed class UiDialogPresenter : IDialogPresenter
     /// <summary>True when a dialog was answered in the engine's current frame (so Escape was meant for it, not for the game).</summary>
     public bool WasAnsweredThisFrame => _engine != null && _answeredFrame == _engine.FrameCount;
 
-    public void ShowMessage(string title, string message, string button, Action onButton)
+    public void ShowMessage(string title, string message, string button, Action? onButton)
     {
         if (string.IsNullOrWhiteSpace(button))
         {
@@ -75,7 +75,7 @@ public sealed class UiDialogPresenter : IDialogPresenter
         });
     }
 
-    public void ShowConfirm(string title, string message, string positiveButton, Action onPositive, string negativeButton, Action onNegative)
+    public void ShowConfirm(string title, string message, string positiveButton, Action? onPositive, string negativeButton, Action? onNegative)
     {
         if (string.IsNullOrWhiteSpace(positiveButton) || string.IsNullOrWhiteSpace(negativeButton))
         {

@@ -12,6 +12,7 @@ namespace Nerimo.Tests.Game;
 internal sealed class GameTestBed : IDisposable
 {
     private readonly bool _ownsDataDir;
+    private readonly SystemLanguage _systemLanguage;
 
     public string DataDir { get; }
     public HeadlessHost Host { get; }
@@ -25,6 +26,9 @@ internal sealed class GameTestBed : IDisposable
         int width = 1280, int height = 720, bool runToMenu = true)
     {
         Log.ToConsole = false;
+        // The start language follows the device's; tests read the German texts unless they switch.
+        _systemLanguage = Application.SystemLanguage;
+        Application.SystemLanguage = SystemLanguage.German;
         Log.Clear();
         EntityCatalog.Clear();
         GameServiceConnectionWrapper.Reset();
@@ -64,6 +68,8 @@ internal sealed class GameTestBed : IDisposable
     public void Click(string command, SceneObject under = null)
     {
         var button = FindButton(command, under) ?? throw new InvalidOperationException("no usable button \"" + command + "\"");
+        // A player cannot press a button faster than it takes presses.
+        Host.RunUntil(() => !button.IsGuarded, 120);
         if (!UiSystem.Click(button.SceneObject)) throw new InvalidOperationException("button \"" + command + "\" did not take the click: " + Log.Entries[^1].Message);
         Host.RunFrame();
     }
@@ -123,6 +129,8 @@ internal sealed class GameTestBed : IDisposable
         AudioManager.Instance = null;
         EntityCatalog.Clear();
         Resources.Root = null;
+        Application.SystemLanguage = _systemLanguage;
+        PlatformTexts.Lookup = null;
         if (_ownsDataDir) DeleteDir(DataDir);
     }
 

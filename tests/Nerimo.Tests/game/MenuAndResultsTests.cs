@@ -39,8 +39,8 @@ public class MenuAndResultsTests
         bed.Parts.Menu.ButtonClicked(command);
         bed.Host.RunFrames(5);
         var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
-        Assert.Equal("Kein Internetverbindung", dialogs.Title);
-        Assert.Equal("Bitte versuchen Sie es später wieder", dialogs.Message);
+        Assert.Equal("Keine Internetverbindung", dialogs.Title);
+        Assert.Equal("Bitte versuche es später noch einmal.", dialogs.Message);
         Assert.Equal(new[] { "OK" }, dialogs.ButtonLabels);
         Assert.Null(views.OpenView);
         Assert.True(dialogs.Press("OK"));
@@ -64,17 +64,34 @@ public class MenuAndResultsTests
             bed.Host.RunFrames(2);
         }
         Assert.True(GameServiceConnectionWrapper.IsSigendIn());
+        var signIn = bed.Parts.Menu.SignInButton!;
+        Assert.Equal("Abmelden", signIn.Text.Text);
         bed.Parts.Menu.ButtonClicked("logoutGameService");
         bed.Host.RunFrames(5);
         Assert.False(GameServiceConnectionWrapper.IsSigendIn());
         Assert.Equal("Ausgeloggt", dialogs.Title);
-        Assert.Equal("Sie sind aus dem Game-Service ausgeloggt.", dialogs.Message);
+        Assert.Equal("Du bist aus dem Game-Service ausgeloggt.", dialogs.Message);
+        Assert.Equal("Anmelden", signIn.Text.Text);
         dialogs.Press("OK");
         bed.Host.RunFrame();
+
+        // Signed out, the views do not sign in behind the player's back: they say nobody is signed in.
+        foreach (var command in new[] { "showLeaderboards", "showAchievements" })
+        {
+            bed.Parts.Menu.ButtonClicked(command);
+            bed.Host.RunFrames(5);
+            Assert.Null(views.OpenView);
+            Assert.Equal("Nicht angemeldet", dialogs.Title);
+            Assert.False(GameServiceConnectionWrapper.IsSigendIn());
+            dialogs.Press("OK");
+            bed.Host.RunFrame();
+        }
+
         bed.Parts.Menu.ButtonClicked("logoutGameService"); // signed out: signs in again, no dialog
         bed.Host.RunFrames(5);
         Assert.True(GameServiceConnectionWrapper.IsSigendIn());
         Assert.False(dialogs.IsShowing);
+        Assert.Equal("Abmelden", signIn.Text.Text);
     }
 
     [Theory]

@@ -28,6 +28,12 @@ public class QuizScreenFlowTests
             VelkFadeOut.Singleton = null;
             Host.Engine.LoadScene(() =>
             {
+                // The game's texts, so the screen reads as it does in the game.
+                var loca = new SceneObject("Localization").AddComponent<VelkLocalizationManager>();
+                loca.DefaultLanguage = SystemLanguage.German;
+                loca.TableSource = new ResourceLocaTableSource(GameTexts.TablePath);
+                // The pool moved the resources root; the table comes from the game's assets.
+                Resources.Register(GameTexts.TablePath, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", GameTexts.TablePath + ".json")));
                 var canvas = UiFactory.CreateCanvas("UI");
                 Screen = QuizScreenBuilder.Build(canvas.Transform);
                 if (withFader)
@@ -56,6 +62,9 @@ public class QuizScreenFlowTests
 
         public void Tap(Component c)
         {
+            // A button that just appeared takes no press yet; a player is never that quick.
+            var button = c as VelkButton ?? c.GetComponent<VelkButton>();
+            if (button != null) Host.RunUntil(() => !button.IsGuarded, 120);
             var r = ((RectTransform)c.Transform).ScreenRect;
             Host.Tap(r.Min + r.Size / 2f);
             Host.RunFrames(2);
@@ -73,6 +82,7 @@ public class QuizScreenFlowTests
         public void Dispose()
         {
             AudioManager.Instance = _oldAudio;
+            Resources.Unregister(GameTexts.TablePath);
             VelkFadeOut.Singleton = null;
             Host.Dispose();
             Pool.Dispose();
@@ -134,6 +144,8 @@ public class QuizScreenFlowTests
         Assert.True(Shown(bed.Screen.FinishPanel));
         Assert.False(Shown(bed.Screen.CancelQuizQuizButton));
         Assert.Equal("Du hast " + correct + " von 3 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Text);
+        Assert.True(Shown(bed.Screen.CompletedTitle));
+        Assert.False(Shown(bed.Screen.CancelledTitle));
         var expected = answers.Select(r => r ? "quizright" : "quizwrong").Append("quizfinished");
         Assert.Equal(expected, bed.Sounds());
 
@@ -182,6 +194,10 @@ public class QuizScreenFlowTests
         bed.Tap(bed.Screen.CancelQuizQuizButton);
         Assert.Equal("Du hast " + correct + " von 3 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Text);
         Assert.True(Shown(bed.Screen.FinishPanel));
+        // A run cut short is no success.
+        Assert.True(Shown(bed.Screen.CancelledTitle));
+        Assert.False(Shown(bed.Screen.CompletedTitle));
+        Assert.Equal("Quiz abgebrochen", bed.Screen.CancelledTitle.SceneObject.GetComponent<UiText>().Text);
         Assert.False(Shown(bed.Screen.StartPanel));
         Assert.False(Shown(bed.View));
         Assert.False(Shown(bed.Screen.CancelQuizQuizButton));
