@@ -45,7 +45,7 @@ public static class HostCommandLine
     /// Parses <paramref name="args"/>. On failure <paramref name="message"/> says what was wrong; for
     /// --help it is the usage text and <paramref name="helpAsked"/> is true.
     /// </summary>
-    public static bool TryParse(string[] args, IGame game, out HostOptions options, out string message, out bool helpAsked)
+    public static bool TryParse(string[] args, IGame game, out HostOptions options, out string? message, out bool helpAsked)
     {
         options = new HostOptions();
         message = null;

@@ -34,6 +34,8 @@ public static class GameBootstrap
                 bot.Matches = Math.Max(1, options.Matches);
                 bot.StartFromMenu = !options.AutoStart;
             }
+            if (!string.IsNullOrEmpty(options.Show))
+                new SceneObject("ScreenVisit").AddComponent<ScreenVisit>().Target = options.Show;
             if (!string.IsNullOrEmpty(options.DebugPositionsPath))
                 new SceneObject("DebugPositions").AddComponent<DebugPositionWriter>().FilePath = options.DebugPositionsPath;
         });

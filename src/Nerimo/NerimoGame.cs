@@ -19,6 +19,7 @@ public sealed class NerimoGame : IGame
             new("--match-time", "SECONDS", "match length, for quick runs", SetMatchTime),
             new("--report", "FILE", "write a JSON run report at exit", v => Path(v, "--report", p => o.ReportPath = p)),
             new("--offline", null, "act as if there were no network", _ => { o.Offline = true; return null; }),
+            new("--show", "SCREEN", "walk to one screen and stay there: " + string.Join(", ", ScreenVisit.Screens), ShowScreen),
             new("--debug-positions", "FILE", "every 6 frames, write the state and the window positions of items and buttons", v => Path(v, "--debug-positions", p => o.DebugPositionsPath = p)),
         };
     }
@@ -40,6 +41,14 @@ public sealed class NerimoGame : IGame
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t) || t <= 0f)
             return Title + ": --match-time needs a positive number of seconds, not '" + value + "'";
         Options.MatchTime = t;
+        return null;
+    }
+
+    private string? ShowScreen(string value)
+    {
+        if (Array.IndexOf(ScreenVisit.Screens, value) < 0)
+            return Title + ": --show needs one of " + string.Join(", ", ScreenVisit.Screens) + ", not '" + value + "'";
+        Options.Show = value;
         return null;
     }
 

@@ -201,7 +201,7 @@ public class QuizUIController : QuizManagerUIInterface
         if (c != null) c.SceneObject.SetActive(active);
     }
 
-    private static void SetActive(Transform t, bool active)
+    private static void SetActive(Transform? t, bool active)
     {
         if (t != null) t.SceneObject.SetActive(active);
     }

@@ -52,6 +52,7 @@ public sealed class CommandLineTests
     public void BadInputIsRefusedWithAClearMessage(string line, string expected)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out _, out var message));
+        Assert.NotNull(message);
         Assert.Contains(expected, message);
         Assert.DoesNotContain('\n', message);
     }

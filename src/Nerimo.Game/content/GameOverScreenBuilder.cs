@@ -19,11 +19,12 @@ public static class GameOverScreenBuilder
         screen.TertiaryScoreCounter = Row(card.Transform, "Tertiary", "results.tertiary", 2, UiKit.Coral);
         screen.QuizScoreCounter = Row(card.Transform, "Quiz", "results.quiz", 3, UiKit.Leaf);
 
-        UiKit.Image(card.Transform, "ResultRule", new Color(0.80f, 0.87f, 0.95f, 1f), UiAnchors.Top, new Vector2(0, -488), new Vector2(1000, 5));
+        UiKit.Portrait(UiKit.Image(card.Transform, "ResultRule", new Color(0.80f, 0.87f, 0.95f, 1f), UiAnchors.Top, new Vector2(0, -488), new Vector2(1000, 5)).RectTransform,
+            UiAnchors.Top, new Vector2(0, -488), new Vector2(920, 5));
         UiKit.Portrait(UiKit.Fit(UiKit.Text(card.Transform, "ResultCaption", "results.total", 56, UiKit.Navy, UiAnchors.Top, new Vector2(-300, -530), new Vector2(420, 80), TextAlignment.Left, true)),
             UiAnchors.TopLeft, new Vector2(50, -530), new Vector2(420, 80));
-        var result = UiKit.Fit(UiKit.Plain(card.Transform, "ResultValue", "0", 110, UiKit.Navy, UiAnchors.Top, new Vector2(270, -500), new Vector2(460, 130), TextAlignment.Right, true));
-        UiKit.Portrait(result, UiAnchors.TopRight, new Vector2(-50, -500), new Vector2(460, 130));
+        var result = UiKit.Fit(UiKit.Plain(card.Transform, "ResultValue", "0", 110, UiKit.Navy, UiAnchors.Top, new Vector2(270, -498), new Vector2(460, 136), TextAlignment.Right, true));
+        UiKit.Portrait(result, UiAnchors.TopRight, new Vector2(-50, -498), new Vector2(460, 136));
         screen.ResultCounter = AddCounter(result);
 
         // Stars.

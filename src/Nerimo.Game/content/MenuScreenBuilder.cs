@@ -17,8 +17,8 @@ public static class MenuScreenBuilder
         var toggles = new List<VelkToggleButton>();
 
         UiFactory.CreatePanel(root, "Tint", new Color(0.02f, 0.10f, 0.20f, 0.35f)).RaycastTarget = false;
-        UiKit.Portrait(UiKit.Plain(root, "Title", "Nerimo", 170, Color.White, UiAnchors.Top, new Vector2(0, -28), new Vector2(1200, 190), TextAlignment.Center, true),
-            UiAnchors.Top, new Vector2(0, -140), new Vector2(1000, 190));
+        UiKit.Portrait(UiKit.Plain(root, "Title", "Nerimo", 170, Color.White, UiAnchors.Top, new Vector2(0, -20), new Vector2(1200, 210), TextAlignment.Center, true),
+            UiAnchors.Top, new Vector2(0, -130), new Vector2(1000, 210));
         UiKit.Portrait(UiKit.Text(root, "Subtitle", "menu.subtitle", 54, new Color(0.85f, 0.96f, 1f, 1f), UiAnchors.Top, new Vector2(0, -212), new Vector2(1400, 76)),
             UiAnchors.Top, new Vector2(0, -340), new Vector2(1000, 150));
 
@@ -67,15 +67,15 @@ public static class MenuScreenBuilder
         toggles.Add(UiKit.Toggle(optionsCard, "MusicToggle", "options.music", "music", UiAnchors.Top, new Vector2(0, -180)));
         toggles.Add(UiKit.Toggle(optionsCard, "SoundToggle", "options.sound", "sound", UiAnchors.Top, new Vector2(0, -320)));
         toggles.Add(UiKit.Toggle(optionsCard, "LanguageToggle", "options.language", MenuUIController.LanguageCommand, UiAnchors.Top, new Vector2(0, -460),
-            "options.german", "options.english", UiKit.Sea));
+            "options.german", "options.english", UiKit.Sea, UiKit.Teal));
         buttons.Add(UiKit.Button(optionsCard, "BackButton", "common.back", "menu", UiAnchors.Bottom, new Vector2(0, 44), new Vector2(420, 110), UiKit.Sea, 48f));
 
         var info = UiKit.Modal(root, "InfoPanel", new Vector2(0, -30), new Vector2(1700, 920), out var infoCard);
-        UiKit.Portrait(infoCard, UiAnchors.Center, new Vector2(0, -20), new Vector2(1020, 1700));
+        UiKit.Portrait(infoCard, UiAnchors.Center, new Vector2(0, -40), new Vector2(1020, 1260));
         UiKit.Portrait(UiKit.Fit(UiKit.Text(infoCard, "Title", "info.title", 72, UiKit.Navy, UiAnchors.Top, new Vector2(0, -36), new Vector2(1560, 96), TextAlignment.Center, true)),
             UiAnchors.Top, new Vector2(0, -40), new Vector2(940, 96));
         menu.InfoBody = UiKit.Portrait(UiKit.Plain(infoCard, "Body", "", 40, UiKit.Ink, UiAnchors.Top, new Vector2(0, -150), new Vector2(1580, 580), TextAlignment.TopLeft),
-            UiAnchors.Top, new Vector2(0, -170), new Vector2(940, 1300), 44);
+            UiAnchors.Top, new Vector2(0, -160), new Vector2(940, 900), 44);
         buttons.Add(UiKit.Button(infoCard, "BackButton", "common.back", "menu", UiAnchors.Bottom, new Vector2(0, 44), new Vector2(420, 110), UiKit.Sea, 48f));
 
         menu.StartScreenPanel = start;

@@ -130,7 +130,7 @@ public static class QuizScreenBuilder
             new Vector2(0f, -320f), new Vector2(1240f, 180f), bold: true), "quiz.result");
         UiKit.Portrait(resultText, UiAnchors.Top, new Vector2(0f, -340f), new Vector2(900f, 260f));
         UiKit.Portrait(Localized(UiFactory.CreateText(panel, "Hint", "", 44f, Muted,
-            UiAnchors.Top, new Vector2(0f, -520f), new Vector2(1240f, 100f)), "quiz.thanks"), UiAnchors.Top, new Vector2(0f, -640f), new Vector2(900f, 150f));
+            UiAnchors.Top, new Vector2(0f, -520f), new Vector2(1240f, 116f)), "quiz.thanks"), UiAnchors.Top, new Vector2(0f, -640f), new Vector2(900f, 150f));
         finishButton = Button(panel, "FinishButton", "quiz.toResult", "finish", UiAnchors.Top, new Vector2(0f, -650f),
             new Vector2(600f, 150f), Primary(), Color.White, 56f);
         UiKit.Portrait(finishButton.Transform, UiAnchors.Top, new Vector2(0f, -850f), new Vector2(600f, 150f));

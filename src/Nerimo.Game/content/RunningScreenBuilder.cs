@@ -58,11 +58,11 @@ public static class RunningScreenBuilder
         var info = UiFactory.CreateStretched(root, "InfoPanel");
         UiFactory.CreatePanel(info, "Dim", new Color(0.01f, 0.06f, 0.12f, 0.6f));
         var infoPanel = UiKit.Panel(info, "Panel", UiAnchors.Center, Vector2.Zero, new Vector2(1640, 900), UiKit.CardOpaque, 56f);
-        UiKit.Portrait(infoPanel.RectTransform, UiAnchors.Center, Vector2.Zero, new Vector2(1020, 1400));
+        UiKit.Portrait(infoPanel.RectTransform, UiAnchors.Center, new Vector2(0, -40), new Vector2(1020, 1160));
         UiKit.Portrait(UiKit.Fit(UiKit.Text(infoPanel.Transform, "Title", "running.howTo", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -36), new Vector2(1500, 110), TextAlignment.Center, true)),
             UiAnchors.Top, new Vector2(0, -36), new Vector2(940, 110));
         screen.InfoBodyText = UiKit.Portrait(UiKit.Plain(infoPanel.Transform, "Body", "", 42, UiKit.Ink, UiAnchors.Top, new Vector2(0, -160), new Vector2(1500, 560), TextAlignment.TopLeft),
-            UiAnchors.Top, new Vector2(0, -170), new Vector2(940, 900), 44);
+            UiAnchors.Top, new Vector2(0, -170), new Vector2(940, 760), 44);
         screen.InfoResumeButton = UiKit.Button(infoPanel.Transform, "CloseButton", "running.go", "resume", UiAnchors.Bottom, new Vector2(0, 46), new Vector2(520, 124), UiKit.Leaf, 56f);
         screen.InfoPanelResumeButtonText = screen.InfoResumeButton.GetComponentInChildren<UiText>();
         screen.InfoPanel = info;

@@ -76,11 +76,11 @@ public static class UiKit
 
     /// <summary>A two-state switch (a pair of buttons, one shown at a time) with a caption to its left.</summary>
     public static VelkToggleButton Toggle(Transform parent, string name, string captionKey, string command, Vector2 anchor, Vector2 position,
-        string offKey = "options.off", string onKey = "options.on", Color? onColor = null)
+        string offKey = "options.off", string onKey = "options.on", Color? onColor = null, Color? offColor = null)
     {
         var row = Rect(parent, name, anchor, position, new Vector2(760, 120));
         Fit(Text(row, "Caption", captionKey, 52, Ink, UiAnchors.Left, new Vector2(0, 0), new Vector2(440, 110), TextAlignment.Left, true));
-        var up = Button(row, "Off", offKey, command, UiAnchors.Right, new Vector2(0, 0), new Vector2(290, 104), new Color(0.55f, 0.60f, 0.66f, 1f), 44f);
+        var up = Button(row, "Off", offKey, command, UiAnchors.Right, new Vector2(0, 0), new Vector2(290, 104), offColor ?? new Color(0.55f, 0.60f, 0.66f, 1f), 44f);
         var down = Button(row, "On", onKey, command, UiAnchors.Right, new Vector2(0, 0), new Vector2(290, 104), onColor ?? Leaf, 44f);
         var toggle = row.SceneObject.AddComponent<VelkToggleButton>();
         toggle.ButtonUp = up;

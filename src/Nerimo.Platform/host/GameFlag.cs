@@ -6,7 +6,7 @@ namespace Nerimo.Platform;
 /// </summary>
 public sealed class GameFlag
 {
-    public GameFlag(string name, string valueName, string help, Func<string, string> apply)
+    public GameFlag(string name, string valueName, string help, Func<string, string?> apply)
     {
         Name = name;
         ValueName = valueName;
@@ -24,5 +24,5 @@ public sealed class GameFlag
 
     public bool TakesValue => ValueName != null;
 
-    public Func<string, string> Apply { get; }
+    public Func<string, string?> Apply { get; }
 }

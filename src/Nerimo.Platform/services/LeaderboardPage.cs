@@ -3,6 +3,9 @@ namespace Nerimo.Platform;
 /// <summary>What a leaderboard view shows: the board's title and its entries, best first.</summary>
 public sealed class LeaderboardPage
 {
-    public string Title { get; init; }
+    public string Title { get; init; } = string.Empty;
+
+    /// <summary>The board's identifier; the view looks its title up as "leaderboard.{id}.title".</summary>
+    public string Identifier { get; init; } = string.Empty;
     public IReadOnlyList<LeaderboardScore> Scores { get; init; } = Array.Empty<LeaderboardScore>();
 }

@@ -6,7 +6,7 @@ internal sealed class UiDialogRequest
     public string Title;
     public string Message;
     public string[] Labels;
-    public Action[] Actions;
+    public Action?[] Actions = Array.Empty<Action?>();
 
     /// <summary>Frame in which the dialog appeared; input of that frame does not answer it.</summary>
     public int ShownFrame = -1;

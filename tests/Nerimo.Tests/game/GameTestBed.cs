@@ -68,8 +68,8 @@ internal sealed class GameTestBed : IDisposable
     public void Click(string command, SceneObject under = null)
     {
         var button = FindButton(command, under) ?? throw new InvalidOperationException("no usable button \"" + command + "\"");
-        // A player cannot press a button faster than it takes presses.
-        Host.RunUntil(() => !button.IsGuarded, 120);
+        // A player cannot press a button faster than it takes presses, nor through a fade.
+        Host.RunUntil(() => !button.IsGuarded && IsOnTop(button.SceneObject), 120);
         if (!UiSystem.Click(button.SceneObject)) throw new InvalidOperationException("button \"" + command + "\" did not take the click: " + Log.Entries[^1].Message);
         Host.RunFrame();
     }
@@ -82,6 +82,13 @@ internal sealed class GameTestBed : IDisposable
         if (!Host.RunUntil(() => running.InfoPanelLockRemaining <= 0f && FindButton("resume", running.InfoPanel.SceneObject) != null, 300))
             throw new InvalidOperationException("the information panel did not unlock");
         Click("resume", running.InfoPanel.SceneObject);
+    }
+
+    private static bool IsOnTop(SceneObject obj)
+    {
+        if (obj.Transform is not RectTransform rt) return false;
+        var hit = UiSystem.HitTest(RectTransform.Project(rt.Rect.Center, rt.LocalToScreenMatrix));
+        return hit != null && (hit == obj || hit.Transform.IsChildOf(obj.Transform));
     }
 
     public static VelkButton FindButton(string command, SceneObject under = null)

@@ -12,6 +12,52 @@ public class MenuAndResultsTests
         new[] { m.StartScreenPanel.SceneObject.ActiveSelf, m.OptionsPanel.SceneObject.ActiveSelf, m.InfoPanel.SceneObject.ActiveSelf };
 
     [Fact]
+    public void QuittingAsksFirst()
+    {
+        using var bed = new GameTestBed();
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        try
+        {
+            bed.Click("quit");
+            Assert.True(dialogs.IsShowing);
+            Assert.Equal("Spiel beenden?", dialogs.Title);
+            Assert.False(Application.QuitRequested);
+            dialogs.Press("Weiterspielen");
+            bed.Host.RunFrame();
+            Assert.False(Application.QuitRequested);
+
+            bed.Click("quit");
+            dialogs.Press("Beenden");
+            bed.Host.RunFrame();
+            Assert.True(Application.QuitRequested);
+        }
+        finally { Application.ResetQuit(); }
+    }
+
+    [Theory]
+    [InlineData("showOptions")]
+    [InlineData("showInfos")]
+    public void ADoubleClickOnBackLeavesThePlayerInTheMenu(string page)
+    {
+        using var bed = new GameTestBed();
+        var menu = bed.Parts.Menu;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        bed.Click(page);
+        var panel = page == "showOptions" ? menu.OptionsPanel : menu.InfoPanel;
+        bed.Host.RunSeconds(0.5f);
+        var back = (RectTransform)GameTestBed.FindButton("menu", panel.SceneObject).Transform;
+        var point = RectTransform.Project(back.Rect.Center, back.LocalToScreenMatrix);
+        bed.Host.Tap(point);
+        bed.Host.RunSeconds(0.15f);
+        bed.Host.Tap(point);
+        bed.Host.RunSeconds(0.5f);
+        Assert.Equal(new[] { true, false, false }, Panels(menu));
+        Assert.False(dialogs.IsShowing);
+        Assert.False(Application.QuitRequested);
+        Assert.Equal(GameStateEnum.Menu, bed.State);
+    }
+
+    [Fact]
     public void PanelsReplaceOneAnotherAndStartBeginsAMatch()
     {
         using var bed = new GameTestBed();

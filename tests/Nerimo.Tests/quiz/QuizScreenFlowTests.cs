@@ -144,8 +144,8 @@ public class QuizScreenFlowTests
         Assert.True(Shown(bed.Screen.FinishPanel));
         Assert.False(Shown(bed.Screen.CancelQuizQuizButton));
         Assert.Equal("Du hast " + correct + " von 3 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Text);
-        Assert.True(Shown(bed.Screen.CompletedTitle));
-        Assert.False(Shown(bed.Screen.CancelledTitle));
+        Assert.True(Shown(bed.Screen.CompletedTitle!));
+        Assert.False(Shown(bed.Screen.CancelledTitle!));
         var expected = answers.Select(r => r ? "quizright" : "quizwrong").Append("quizfinished");
         Assert.Equal(expected, bed.Sounds());
 
@@ -195,9 +195,9 @@ public class QuizScreenFlowTests
         Assert.Equal("Du hast " + correct + " von 3 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Text);
         Assert.True(Shown(bed.Screen.FinishPanel));
         // A run cut short is no success.
-        Assert.True(Shown(bed.Screen.CancelledTitle));
-        Assert.False(Shown(bed.Screen.CompletedTitle));
-        Assert.Equal("Quiz abgebrochen", bed.Screen.CancelledTitle.SceneObject.GetComponent<UiText>().Text);
+        Assert.True(Shown(bed.Screen.CancelledTitle!));
+        Assert.False(Shown(bed.Screen.CompletedTitle!));
+        Assert.Equal("Quiz abgebrochen", bed.Screen.CancelledTitle!.SceneObject.GetComponent<UiText>().Text);
         Assert.False(Shown(bed.Screen.StartPanel));
         Assert.False(Shown(bed.View));
         Assert.False(Shown(bed.Screen.CancelQuizQuizButton));
