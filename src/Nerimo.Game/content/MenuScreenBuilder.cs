@@ -48,10 +48,10 @@ public static class MenuScreenBuilder
             if (grid[i].command == "logoutGameService") menu.SignInButton = b;
         }
 
-        // Best scores: bottom left, in portrait under the commands.
+        // Best scores: bottom left, in portrait at the bottom; no back button of a page lies over them.
         var scores = UiKit.Panel(root, "Scores", UiAnchors.BottomLeft, new Vector2(36, 30), new Vector2(620, 150), UiKit.CardDark, 36f);
         scores.RaycastTarget = false;
-        UiKit.Portrait(scores.RectTransform, UiAnchors.Bottom, new Vector2(0, 300), new Vector2(620, 150));
+        UiKit.Portrait(scores.RectTransform, UiAnchors.Bottom, new Vector2(0, 120), new Vector2(620, 150));
         var captionColor = new Color(0.75f, 0.9f, 1f, 1f);
         UiKit.Fit(UiKit.Text(scores.Transform, "MineCaption", "menu.myBest", 36, captionColor, UiAnchors.TopLeft, new Vector2(30, -12), new Vector2(280, 46), TextAlignment.Left));
         menu.TopScore = UiKit.Fit(UiKit.Plain(scores.Transform, "TopScore", "...", 60, Color.White, UiAnchors.BottomLeft, new Vector2(30, 14), new Vector2(270, 80), TextAlignment.Left, true));

@@ -46,6 +46,7 @@ public sealed class LocalServiceViews : IServiceViews
                     }
             }
         }
+        FitEntries(body, y);
     }
 
     public void ShowAchievements(IReadOnlyList<AchievementInfo> achievements, Action onClosed)
@@ -68,9 +69,21 @@ public sealed class LocalServiceViews : IServiceViews
             var description = PlatformTexts.Get("achievement." + a.Identifier + ".description", a.Description ?? string.Empty);
             if (!string.IsNullOrEmpty(description)) Row(body, ref y, description, null, Muted, fontSize: 30f, height: 42f);
         }
+        FitEntries(body, y);
     }
 
     private static string PageTitle(LeaderboardPage page) => PlatformTexts.Get("leaderboard." + page.Identifier + ".title", page.Title);
+
+    // Rows that need more room than the card has (long names, wrapped descriptions) shrink together.
+    private const float EntriesHeight = 600f;
+
+    private static void FitEntries(RectTransform body, float y)
+    {
+        float used = -y;
+        if (used <= EntriesHeight) return;
+        float scale = EntriesHeight / used;
+        body.LocalScale = new Vector3(scale, scale, 1f);
+    }
 
     /// <summary>Closes the open view as its button would.</summary>
     public void Close()

@@ -237,6 +237,7 @@ public class ScreenLayoutTests
     private static IEnumerable<string> Check(string screen, int width, int height)
     {
         var window = new Rect(0, 0, width, height);
+        var reachable = ReachableButtons();
         foreach (var text in Engine.FindObjectsOfType<UiText>())
         {
             if (!text.SceneObject.ActiveInHierarchy || string.IsNullOrEmpty(text.Text) || text.RectTransform == null) continue;
@@ -253,6 +254,10 @@ public class ScreenLayoutTests
             var holder = Holder(text);
             if (holder != null && !Inside(content, holder.RectTransform!.ScreenRect))
                 yield return what + " sticks out of " + holder.Name;
+            if (!IsCovered(text, content))
+                foreach (var b in reachable)
+                    if (!text.Transform.IsChildOf(b.Transform) && Overlap(content, Rt(b).ScreenRect))
+                        yield return what + " lies under the button " + b.Name;
             float pixels = text.FontSize * canvas.ScaleFactor;
             if (pixels < MinReadablePixels) yield return what + " is " + pixels.ToString("0.0") + " px high";
         }
@@ -263,6 +268,32 @@ public class ScreenLayoutTests
             for (int j = i + 1; j < buttons.Count; j++)
                 if (Overlap(Rt(buttons[i]).ScreenRect, Rt(buttons[j]).ScreenRect))
                     yield return screen + ": buttons " + buttons[i].Name + " and " + buttons[j].Name + " overlap";
+    }
+
+    // A text under a modal page's dim (or under the fade) is hidden; what lies on it does not matter.
+    private static bool IsCovered(UiText text, Rect content)
+    {
+        var inset = content.Size * 0.1f;
+        var points = new[] { content.Center, content.Min + inset, content.Max - inset,
+            new Vector2(content.XMin + inset.X, content.YMax - inset.Y), new Vector2(content.XMax - inset.X, content.YMin + inset.Y) };
+        foreach (var p in points)
+        {
+            var hit = UiSystem.HitTest(p);
+            if (hit == null || text.Transform.IsChildOf(hit.Transform)) continue;
+            // A full-screen graphic above the text that is not its own backdrop (a dim, the fade),
+            // or anything of an overlay drawn above the text's canvas (a dialog).
+            if (hit.Transform is RectTransform rt && rt.AnchorMin != rt.AnchorMax) return true;
+            if (!ReferenceEquals(RootCanvas(hit.Transform), RootCanvas(text.Transform))) return true;
+        }
+        return false;
+    }
+
+    private static Canvas? RootCanvas(Transform t)
+    {
+        Canvas? found = null;
+        for (var p = t; p != null; p = p.Parent)
+            found = p.SceneObject.GetComponent<Canvas>() ?? found;
+        return found;
     }
 
     /// <summary>The elements of the match screen that stay up while playing must not cover each other.</summary>
