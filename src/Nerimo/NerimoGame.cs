@@ -18,6 +18,7 @@ public sealed class NerimoGame : IGame
             new("--matches", "N", "matches the bot plays", v => HostCommandLine.PositiveInt(Title, "--matches", v, 1, int.MaxValue, n => o.Matches = n)),
             new("--match-time", "SECONDS", "match length, for quick runs", SetMatchTime),
             new("--report", "FILE", "write a JSON run report at exit", v => Path(v, "--report", p => o.ReportPath = p)),
+            new("--service", "URL", "use the online game service at URL (also NERIMO_SERVICE_URL)", SetServiceUrl),
             new("--offline", null, "act as if there were no network", _ => { o.Offline = true; return null; }),
             new("--debug-positions", "FILE", "every 6 frames, write the state and the window positions of items and buttons", v => Path(v, "--debug-positions", p => o.DebugPositionsPath = p)),
         };
@@ -40,6 +41,14 @@ public sealed class NerimoGame : IGame
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t) || t <= 0f)
             return Title + ": --match-time needs a positive number of seconds, not '" + value + "'";
         Options.MatchTime = t;
+        return null;
+    }
+
+    private string? SetServiceUrl(string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var url) || !OnlineGameService.IsUsableUrl(url))
+            return Title + ": --service needs an http or https address, not '" + value + "'";
+        Options.ServiceUrl = url.AbsoluteUri;
         return null;
     }
 
