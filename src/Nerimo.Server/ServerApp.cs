@@ -40,6 +40,8 @@ public static class ServerApp
         services.AddSingleton<PlayerRateLimiter>();
         services.AddSingleton<PlayerAuthFilter>();
         services.AddHostedService<StoreStartup>();
+        // A query that does not bind is a 400, in development too (where the framework would throw instead).
+        services.Configure<Microsoft.AspNetCore.Routing.RouteHandlerOptions>(o => o.ThrowOnBadRequest = false);
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.MaxDepth = 16);
 
         builder.WebHost.ConfigureKestrel((context, kestrel) =>
