@@ -17,6 +17,9 @@ public sealed class GameStore : IAsyncDisposable
     // The order of a board: higher first, then who got there first, then the id so ranks never tie.
     private const string BoardOrder = "s.score DESC, s.achieved_at ASC, s.player_id ASC";
 
+    /// <summary>Connections one instance keeps to PostgreSQL at most, unless the connection string says otherwise.</summary>
+    public const int DefaultPoolSize = 30;
+
     private readonly NpgsqlDataSource? _postgres;
     private readonly string? _sqliteConnectionString;
 
@@ -54,6 +57,9 @@ public sealed class GameStore : IAsyncDisposable
     public static GameStore OpenPostgres(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // Npgsql's own default (100) lets one instance take every connection a default PostgreSQL has;
+        // a smaller pool leaves room for a second instance. A pool size in the string wins.
+        if (!connectionString.Contains("Pool Size", StringComparison.OrdinalIgnoreCase)) builder.MaxPoolSize = DefaultPoolSize;
         var description = "PostgreSQL " + builder.Host + ":" + builder.Port + "/" + builder.Database;
         return new GameStore(StoreKind.Postgres, description, NpgsqlDataSource.Create(builder.ConnectionString), null);
     }
