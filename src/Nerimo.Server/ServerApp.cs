@@ -90,7 +90,7 @@ public static class ServerApp
         });
         app.UseRateLimiter();
 
-        app.MapGet("/", LeaderboardPage.Handle);
+        app.MapGet("/", PublicBoardPage.Handle);
         app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
         PlayerEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);

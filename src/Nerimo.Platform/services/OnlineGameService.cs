@@ -244,6 +244,8 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
     private async Task<ServiceResult> SendScoreAsync(string leaderboardId, long score)
     {
         var reply = await SendAsync(HttpMethod.Post, "api/leaderboards/" + Uri.EscapeDataString(leaderboardId) + "/scores", new { score }, auth: true);
+        // Only the API's own answer confirms the score; anything else keeps it queued.
+        if (reply.Result.Success && !HasObject(reply.Body, "best")) return Lost("the service's answer is not the game service API");
         if (reply.Result.Success || IsRefusal(reply.Status))
         {
             // Taken, or refused for good (unknown board, impossible score): either way not worth sending again.
@@ -349,6 +351,8 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
     private async Task<ServiceResult> SendUnlockAsync(string achievementId)
     {
         var reply = await SendAsync(HttpMethod.Post, "api/achievements/" + Uri.EscapeDataString(achievementId) + "/unlock", null, auth: true);
+        if (reply.Result.Success && !(reply.Body.ValueKind == JsonValueKind.Object && reply.Body.TryGetProperty("unlocked", out var u) && u.ValueKind == JsonValueKind.True))
+            return Lost("the service's answer is not the game service API");
         if (reply.Result.Success || IsRefusal(reply.Status))
         {
             lock (_gate)
@@ -510,6 +514,9 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
     /// <summary>Answers that say the request itself is wrong, so sending it again cannot help.</summary>
     private static bool IsRefusal(HttpStatusCode status) =>
         status is HttpStatusCode.BadRequest or HttpStatusCode.NotFound or HttpStatusCode.Conflict or HttpStatusCode.UnprocessableEntity;
+
+    private static bool HasObject(JsonElement json, string property) =>
+        json.ValueKind == JsonValueKind.Object && json.TryGetProperty(property, out var p) && p.ValueKind == JsonValueKind.Object;
 
     private static bool IsShapeFault(Exception e) => e is InvalidOperationException or KeyNotFoundException or FormatException or JsonException;
 

@@ -8,7 +8,7 @@ namespace Nerimo.Server;
 /// The public page at "/": every board's top 100 (rank, name, score, date) as plain HTML in German,
 /// one column on a phone and a roomy table on a desktop. Every value from the store is encoded.
 /// </summary>
-public static class LeaderboardPage
+public static class PublicBoardPage
 {
     public const int Rows = 100;
 
