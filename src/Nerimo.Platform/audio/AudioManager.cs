@@ -22,7 +22,7 @@ public sealed class AudioManager : IDisposable
     private readonly HashSet<string> _expectedSongs = new(StringComparer.Ordinal);
     private bool _disposed;
 
-    private Playlist _playlist;
+    private Playlist? _playlist;
     private int _songIndex;
     private double _songElapsed;
 
@@ -33,10 +33,10 @@ public sealed class AudioManager : IDisposable
     private float _fadeTarget;
     private double _fadeDuration;
     private double _fadeElapsed;
-    private Action _fadeDone;
+    private Action? _fadeDone;
 
     /// <summary>The manager the game talks to; the host sets it at start-up.</summary>
-    public static AudioManager Instance { get; set; }
+    public static AudioManager? Instance { get; set; }
 
     public AudioManager(IAudioBackend backend, int seed = 1)
         : this(backend, new Random(seed))
@@ -82,10 +82,10 @@ public sealed class AudioManager : IDisposable
     public bool IsFading => _fading;
 
     /// <summary>Name of the playlist that is running (possibly silently), or null.</summary>
-    public string CurrentPlaylist => _playlist?.Name;
+    public string? CurrentPlaylist => _playlist?.Name;
 
     /// <summary>Name of the song that is running, or null.</summary>
-    public string CurrentSong => _playlist == null || _playlist.Songs.Count == 0 ? null : _playlist.Songs[_songIndex].Name;
+    public string? CurrentSong => _playlist == null || _playlist.Songs.Count == 0 ? null : _playlist.Songs[_songIndex].Name;
 
     public bool HasGroup(string group) => group != null && _groups.ContainsKey(group);
 
@@ -98,10 +98,10 @@ public sealed class AudioManager : IDisposable
     public int PendingCount => _pendingSongs.Count + _pendingGroups.Count;
 
     /// <summary>The group of that name, or null.</summary>
-    public SoundGroup GetGroup(string group) => group != null && _groups.TryGetValue(group, out var g) ? g : null;
+    public SoundGroup? GetGroup(string group) => group != null && _groups.TryGetValue(group, out var g) ? g : null;
 
     /// <summary>Adds a group, or adds variations to the group of that name.</summary>
-    public SoundGroup AddGroup(string name, float volume, float pitch, int sampleRate, params short[][] variations)
+    public SoundGroup? AddGroup(string name, float volume, float pitch, int sampleRate, params short[][]? variations)
     {
         if (string.IsNullOrEmpty(name))
         {
@@ -132,7 +132,7 @@ public sealed class AudioManager : IDisposable
     /// Adds a group whose variations are still being made (on any thread). The group exists at
     /// once and plays nothing until the first <see cref="Update"/> after they are done loads them.
     /// </summary>
-    public SoundGroup AddGroupWhenReady(string name, float volume, float pitch, int sampleRate, Task<short[][]> variations)
+    public SoundGroup? AddGroupWhenReady(string name, float volume, float pitch, int sampleRate, Task<short[][]> variations)
     {
         if (string.IsNullOrEmpty(name) || variations == null || sampleRate <= 0)
         {
@@ -152,7 +152,7 @@ public sealed class AudioManager : IDisposable
     }
 
     /// <summary>Loads a music piece under a name for use in playlists.</summary>
-    public Song AddSong(string name, short[] samples, int sampleRate)
+    public Song? AddSong(string name, short[] samples, int sampleRate)
     {
         if (string.IsNullOrEmpty(name) || samples == null || samples.Length == 0 || sampleRate <= 0)
         {
@@ -206,7 +206,7 @@ public sealed class AudioManager : IDisposable
     }
 
     /// <summary>Defines a playlist from songs added before; unknown songs are left out with a warning.</summary>
-    public Playlist AddPlaylist(string name, params string[] songs)
+    public Playlist? AddPlaylist(string name, params string[] songs)
     {
         if (string.IsNullOrEmpty(name))
         {
@@ -301,7 +301,7 @@ public sealed class AudioManager : IDisposable
     /// replaces a running fade, whose callback is then dropped. A duration of 0 or less applies
     /// the target at once.
     /// </summary>
-    public void FadeMusicVolume(float target, float duration, Action onDone = null)
+    public void FadeMusicVolume(float target, float duration, Action? onDone = null)
     {
         target = Clamp01(target);
         if (!(duration > 0f) || float.IsInfinity(duration))
@@ -484,14 +484,14 @@ public sealed class AudioManager : IDisposable
             if (!_backend.IsPlaying(g.Voices[i])) g.Voices.RemoveAt(i);
     }
 
-    private SoundGroup Resolve(string group)
+    private SoundGroup? Resolve(string group)
     {
         if (_groups.TryGetValue(group, out var g)) return g;
         if (_warnedGroups.Add(group)) Log.Warning("AudioManager: unknown sound group: " + group);
         return null;
     }
 
-    private Playlist ResolvePlaylist(string name)
+    private Playlist? ResolvePlaylist(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (_playlists.TryGetValue(name, out var p)) return p;

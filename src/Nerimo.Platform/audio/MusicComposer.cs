@@ -275,7 +275,7 @@ internal static class MusicComposer
         return wash;
     }
 
-    private static short[] Master(int n, float[] pad, float[] bass, float[] lead, float[] drums, float[] wash,
+    private static short[] Master(int n, float[] pad, float[] bass, float[] lead, float[]? drums, float[]? wash,
         float reverbMix, float peak)
     {
         var send = new float[n];

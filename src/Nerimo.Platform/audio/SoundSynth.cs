@@ -223,7 +223,7 @@ public static class SoundSynth
     }
 
     /// <summary>One of the music loops: "menu", "running" or "gameover"; null for any other name.</summary>
-    public static short[] Song(string name) => name switch
+    public static short[]? Song(string name) => name switch
     {
         "menu" => MusicComposer.Menu(),
         "running" => MusicComposer.Running(),

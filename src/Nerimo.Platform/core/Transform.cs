@@ -9,8 +9,9 @@ namespace Nerimo.Platform;
 /// </summary>
 public class Transform
 {
-    internal SceneObject _owner;
-    internal Transform _parent;
+    // Set by the owning object right after construction.
+    internal SceneObject _owner = null!;
+    internal Transform? _parent;
     internal readonly List<Transform> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -22,7 +23,7 @@ public class Transform
     public bool HasChanged = true;
 
     public SceneObject SceneObject => _owner;
-    public Transform Parent => _parent;
+    public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
@@ -156,7 +157,7 @@ public class Transform
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public Transform Find(string name)
+    public Transform? Find(string name)
     {
         for (int i = 0; i < _children.Count; i++)
             if (_children[i]._owner.Name == name) return _children[i];

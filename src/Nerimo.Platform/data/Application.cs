@@ -21,9 +21,9 @@ public static class Application
     public static string DataPath = DefaultDataPath();
 
     /// <summary>Opens URLs; the host plugs in the system browser. Called with the URL as one argument.</summary>
-    public static Action<string> UrlOpener;
+    public static Action<string>? UrlOpener;
 
-    public static event Action Quitting;
+    public static event Action? Quitting;
 
     public static void Quit()
     {

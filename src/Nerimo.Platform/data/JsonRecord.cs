@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -24,20 +25,20 @@ public static class JsonRecord
 
     public static string ToJson(object record) => JsonSerializer.Serialize(record, record?.GetType() ?? typeof(object), Options);
 
-    public static T FromJson<T>(string json)
+    public static T? FromJson<T>(string json)
     {
         if (json == null) throw new JsonException("no text");
         return JsonSerializer.Deserialize<T>(json, Options);
     }
 
-    public static object FromJson(string json, Type type)
+    public static object? FromJson(string json, Type type)
     {
         if (json == null) throw new JsonException("no text");
         return JsonSerializer.Deserialize(json, type, Options);
     }
 
     /// <summary>Reads the text and reports failure instead of throwing.</summary>
-    public static bool TryFromJson<T>(string json, out T record, out string error)
+    public static bool TryFromJson<T>(string json, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
     {
         try
         {

@@ -9,7 +9,7 @@ public static class RecordTypes
 
     public static void Register(Type type) => _cache[type.Name] = type;
 
-    public static Type Find(string name)
+    public static Type? Find(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (_cache.TryGetValue(name, out var t)) return t;
@@ -18,7 +18,7 @@ public static class RecordTypes
             if (asm.IsDynamic) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
-            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray(); }
+            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
             foreach (var candidate in types)
             {
                 if (candidate.Name == name && candidate.IsClass && !candidate.IsAbstract)

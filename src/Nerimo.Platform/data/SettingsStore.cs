@@ -17,11 +17,11 @@ public sealed class SettingsStore
     private bool _dirty;
 
     /// <summary>The file, or null for a store that lives in memory only.</summary>
-    public string FilePath { get; }
+    public string? FilePath { get; }
 
     public int WriteCount { get; private set; }
 
-    public SettingsStore(string filePath)
+    public SettingsStore(string? filePath)
     {
         FilePath = filePath;
         if (filePath != null) Load();
