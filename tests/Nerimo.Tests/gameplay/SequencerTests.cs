@@ -222,6 +222,23 @@ public class SequencerTests : IDisposable
         Assert.Equal(PromiseAction.StateEnum.Resolved, back.State);
     }
 
+    [Theory]
+    [InlineData(0.5f, FadeToBlack.StateEnum.FadingOut)]
+    [InlineData(1f, FadeToBlack.StateEnum.FadingOut)]
+    [InlineData(0f, FadeToBlack.StateEnum.FadingIn)]
+    public void FadeDirectionCountsFromClearEvenAfterAFadeToBlack(float target, FadeToBlack.StateEnum expected)
+    {
+        FadeToBlack? fader = null;
+        _host.Engine.LoadScene(() => fader = new SceneObject("fader").AddComponent<FadeToBlack>());
+        Assert.NotNull(fader);
+        var first = fader.FadeOut(0.2f);
+        _host.RunSeconds(0.5f);
+        Assert.Equal(PromiseAction.StateEnum.Resolved, first.State);
+        Assert.Equal(1f, fader.FadeValue, 3);
+        fader.FadeTo(target, 0.2f);
+        Assert.Equal(expected, fader.State);
+    }
+
     [Fact]
     public void SecondFaderReportsTheSingletonAndTakesOver()
     {
