@@ -1,7 +1,7 @@
 using Nerimo.Platform;
 using Xunit;
 
-namespace Nerimo.Tests.social;
+namespace Nerimo.Tests.Social;
 
 [Collection("Social")]
 public sealed class FolderShareServiceTests : IDisposable

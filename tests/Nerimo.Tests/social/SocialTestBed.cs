@@ -1,7 +1,7 @@
 using com.quorvat.tools.social;
 using Nerimo.Platform;
 
-namespace Nerimo.Tests.social;
+namespace Nerimo.Tests.Social;
 
 /// <summary>
 /// A headless engine with fresh native services, an in-memory (or folder-backed) local game
