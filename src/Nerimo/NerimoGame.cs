@@ -7,7 +7,7 @@ public sealed class NerimoGame : IGame
 {
     private readonly List<GameFlag> _flags;
 
-    public NerimoGame(GameOptions options = null)
+    public NerimoGame(GameOptions? options = null)
     {
         Options = options ?? new GameOptions();
         var o = Options;

@@ -14,9 +14,9 @@ public class CameraFlightTests
 
     private const int GroundLayer = 12;
 
-    private static CameraFlight Flight(CameraTestScene scene, Action<CameraFlight> setUp = null)
+    private static CameraFlight Flight(CameraTestScene scene, Action<CameraFlight>? setUp = null)
     {
-        CameraFlight flight = null;
+        CameraFlight? flight = null;
         scene.Build(() =>
         {
             flight = new SceneObject("Camera").AddComponent<CameraFlight>();
@@ -138,7 +138,7 @@ public class CameraFlightTests
     public void GroundBelowTheMinimumHeightLiftsTheCamera(bool keepHeight, float expectedY)
     {
         using var scene = new CameraTestScene(step: 0.1f);
-        SceneObject ground = null;
+        SceneObject? ground = null;
         var flight = Flight(scene, f =>
         {
             f.Transform.Position = new Vector3(0f, 0.4f, 0f);

@@ -29,14 +29,15 @@ public class ParticleReturnTests
     public void AfterTheDelayAPooledEffectGoesBackElseItIsDestroyed(bool withPool, bool pooled, bool kept)
     {
         using var scene = new CameraTestScene(step: 0.25f);
-        SceneObject effect = null;
-        ObjectPool pool = null;
+        SceneObject? effect = null;
+        ObjectPool? pool = null;
         scene.Build(() =>
         {
             if (withPool) pool = new SceneObject("Pool").AddComponent<ObjectPool>();
             effect = Effect(pooled);
         });
         scene.Host.RunFrame();
+        Assert.NotNull(effect);
         Assert.True(effect.ActiveSelf);
         scene.Host.RunFrames(2);
 

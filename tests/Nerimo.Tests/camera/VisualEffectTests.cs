@@ -18,9 +18,9 @@ public class VisualEffectTests
     }
 
     /// <summary>A glowing object at the origin with two renderer children.</summary>
-    private static EdgeGlow Glow(CameraTestScene scene, float cameraDistance, Action<EdgeGlow> setUp = null)
+    private static EdgeGlow Glow(CameraTestScene scene, float cameraDistance, Action<EdgeGlow>? setUp = null)
     {
-        EdgeGlow glow = null;
+        EdgeGlow? glow = null;
         scene.Build(() =>
         {
             MainCamera(new Vector3(0f, 0f, -cameraDistance));
@@ -215,8 +215,9 @@ public class VisualEffectTests
     public void RotateSelfTurnsHalfATurnPerSecondAndResets()
     {
         using var scene = new CameraTestScene(step: 0.25f);
-        RotateSelf rotate = null;
+        RotateSelf? rotate = null;
         scene.Build(() => rotate = new SceneObject("Wheel").AddComponent<RotateSelf>());
+        Assert.NotNull(rotate);
         rotate.RotationSpeed = new Vector3(0f, 0.5f, 0f);
 
         scene.Host.RunFrames(2); // 0.5 s: a quarter turn
@@ -233,8 +234,9 @@ public class VisualEffectTests
     public void NegativeSpeedsTurnTheSameWayAsTheirPositiveTurn()
     {
         using var scene = new CameraTestScene(step: 0.25f);
-        RotateSelf rotate = null;
+        RotateSelf? rotate = null;
         scene.Build(() => rotate = new SceneObject("Wheel").AddComponent<RotateSelf>());
+        Assert.NotNull(rotate);
         rotate.RotationSpeed = new Vector3(0f, -0.25f, 0f);
         scene.Host.RunFrame();
         // −90 degrees a second is a step of −22.5, which becomes +337.5.
@@ -245,13 +247,14 @@ public class VisualEffectTests
     public void AlignObjectsLinesUpChildrenAndPicksUpNewOnes()
     {
         using var scene = new CameraTestScene();
-        AlignObjects align = null;
+        AlignObjects? align = null;
         scene.Build(() =>
         {
             align = new SceneObject("Row").AddComponent<AlignObjects>();
             for (int i = 0; i < 3; i++) new SceneObject("Child " + i).Transform.SetParent(align.Transform, false);
         });
         scene.Host.RunFrame();
+        Assert.NotNull(align);
         for (int i = 0; i < 3; i++) Assert.Equal(new Vector3(i, 0f, 0f), align.Transform.GetChild(i).LocalPosition);
 
         var fourth = new SceneObject("Child 3");
@@ -274,13 +277,14 @@ public class VisualEffectTests
     public void DestroySelfRemovesItsObjectAfterTheDelay()
     {
         using var scene = new CameraTestScene(step: 0.25f);
-        SceneObject o = null;
+        SceneObject? o = null;
         scene.Build(() =>
         {
             o = new SceneObject("Puff");
             o.AddComponent<DestroySelf>().Delay = 1f;
         });
         scene.Host.RunFrames(3);
+        Assert.NotNull(o);
         Assert.True(o.IsAlive);
         scene.Host.RunFrames(2);
         Assert.False(o.IsAlive);

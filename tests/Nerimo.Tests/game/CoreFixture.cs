@@ -79,7 +79,7 @@ internal sealed class CoreFixture : IDisposable
         return s;
     }
 
-    public void Build(Action extra = null)
+    public void Build(Action? extra = null)
     {
         Host.Engine.LoadScene(() =>
         {

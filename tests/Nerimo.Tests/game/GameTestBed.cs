@@ -21,7 +21,7 @@ internal sealed class GameTestBed : IDisposable
     public GameController Controller => Parts.Controller;
     public List<GameStateEnum> States { get; } = new();
 
-    public GameTestBed(float matchTime = 20f, int seed = 1, string dataDir = null, bool offline = false,
+    public GameTestBed(float matchTime = 20f, int seed = 1, string? dataDir = null, bool offline = false,
         int width = 1280, int height = 720, bool runToMenu = true)
     {
         Log.ToConsole = false;
@@ -61,7 +61,7 @@ internal sealed class GameTestBed : IDisposable
         Host.RunUntil(() => Controller.GameState == state, (int)(maxSeconds * 60f) + 1);
 
     /// <summary>Clicks the first active, enabled button with the command (the click lands in the next frame) and runs that frame.</summary>
-    public void Click(string command, SceneObject under = null)
+    public void Click(string command, SceneObject? under = null)
     {
         var button = FindButton(command, under) ?? throw new InvalidOperationException("no usable button \"" + command + "\"");
         if (!UiSystem.Click(button.SceneObject)) throw new InvalidOperationException("button \"" + command + "\" did not take the click: " + Log.Entries[^1].Message);
@@ -78,7 +78,7 @@ internal sealed class GameTestBed : IDisposable
         Click("resume", running.InfoPanel.SceneObject);
     }
 
-    public static VelkButton FindButton(string command, SceneObject under = null)
+    public static VelkButton FindButton(string command, SceneObject? under = null)
     {
         var buttons = under != null ? under.GetComponentsInChildren<VelkButton>() : Engine.FindObjectsOfType<VelkButton>();
         foreach (var b in buttons)

@@ -18,7 +18,7 @@ internal sealed class QuizTestPool : IDisposable
     }
 
     /// <summary>One question object of the JSON format.</summary>
-    public static string Q(string question, string language = "German", string ignore = "", string correct = null) =>
+    public static string Q(string question, string language = "German", string ignore = "", string? correct = null) =>
         "{\"Ignore\":\"" + ignore + "\",\"Question\":\"" + question + "\",\"Language\":\"" + language +
         "\",\"CorrectAnswer\":\"" + (correct ?? question + " richtig") + "\",\"WrongAnswer1\":\"" + question +
         " falsch 1\",\"WrongAnswer2\":\"" + question + " falsch 2\"}";

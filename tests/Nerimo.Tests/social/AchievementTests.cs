@@ -12,7 +12,7 @@ public class AchievementTests
 
     private static AchievementInfo ServiceView(SocialTestBed bed, string id)
     {
-        IReadOnlyList<AchievementInfo> list = null;
+        IReadOnlyList<AchievementInfo>? list = null;
         bed.Service.LoadAchievements((_, l) => list = l);
         bed.Host.RunUntil(() => list != null, 10);
         foreach (var a in list) if (a.Identifier == id) return a;

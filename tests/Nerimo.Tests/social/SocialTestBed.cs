@@ -25,7 +25,7 @@ internal sealed class SocialTestBed : IDisposable
     public List<bool> LeaderboardRefreshes { get; } = new();
     public List<bool> AchievementRefreshes { get; } = new();
 
-    public SocialTestBed(string dataDir = null, string userName = "tester")
+    public SocialTestBed(string? dataDir = null, string userName = "tester")
     {
         Log.ToConsole = false;
         Log.Clear();

@@ -31,7 +31,7 @@ public sealed class SoundCueTests : IDisposable
 
     private T Build<T>(Action<T> setUp) where T : Component, new()
     {
-        T component = null;
+        T? component = null;
         _host.Engine.LoadScene(() =>
         {
             component = new SceneObject(typeof(T).Name).AddComponent<T>();
@@ -177,7 +177,7 @@ public sealed class SoundCueTests : IDisposable
     [Fact]
     public void SequenceListenerStartsOnEnteredAndStopsOnLeft()
     {
-        SoundSequenceTriggerListener listener = null;
+        SoundSequenceTriggerListener? listener = null;
         _host.Engine.LoadScene(() =>
         {
             var o = new SceneObject("Cue");
@@ -188,6 +188,7 @@ public sealed class SoundCueTests : IDisposable
         });
         _host.RunFrame();
 
+        Assert.NotNull(listener);
         listener.CheckHandleTriggered();
         Assert.False(listener.SoundSequence.IsRunning);
         listener.CheckHandleEntered();
@@ -201,8 +202,8 @@ public sealed class SoundCueTests : IDisposable
     [Fact]
     public void ATriggersIncidentsReachTheListener()
     {
-        Trigger trigger = null;
-        SoundEffectTriggerListener listener = null;
+        Trigger? trigger = null;
+        SoundEffectTriggerListener? listener = null;
         _host.Engine.LoadScene(() =>
         {
             var o = new SceneObject("Buoy");
@@ -213,6 +214,7 @@ public sealed class SoundCueTests : IDisposable
         });
         _host.RunFrame();
 
+        Assert.NotNull(trigger);
         trigger.FireLeft();
         trigger.FireEntered();
         _host.RunFrame(); // published at the end of the frame

@@ -17,7 +17,7 @@ public class ObjectPoolTests : IDisposable
     public ObjectPoolTests()
     {
         Log.Clear();
-        ObjectPool pool = null;
+        ObjectPool? pool = null;
         _host.Engine.LoadScene(() => pool = new SceneObject("pool").AddComponent<ObjectPool>());
         _pool = pool;
         _host.RunFrame();
@@ -30,7 +30,7 @@ public class ObjectPoolTests : IDisposable
         _host.Dispose();
     }
 
-    private static Effect MakeEffect(string name, string pool = null, int number = 0)
+    private static Effect MakeEffect(string name, string? pool = null, int number = 0)
     {
         var obj = new SceneObject(name);
         var effect = obj.AddComponent<Effect>();

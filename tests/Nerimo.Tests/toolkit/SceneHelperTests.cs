@@ -102,7 +102,7 @@ public class SceneHelperTests : IDisposable
         var loader = SceneLoader.Current;
         _helper.LoadScene(Level, LoadSceneMode.Additive);
         _host.RunFrame();
-        string activeSeen = null;
+        string? activeSeen = null;
         _helper.LoadScene(Hud, LoadSceneMode.Additive, true).Then(() => activeSeen = loader.ActiveScene?.Name);
         _host.RunFrame();
         Assert.Equal(Hud, activeSeen);

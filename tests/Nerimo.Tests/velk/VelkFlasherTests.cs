@@ -13,8 +13,8 @@ public class VelkFlasherTests
 
     private static (VelkTextFlasher Text, VelkImageFlasher Image) Build(LocalizationTestBed bed)
     {
-        VelkTextFlasher text = null;
-        VelkImageFlasher image = null;
+        VelkTextFlasher? text = null;
+        VelkImageFlasher? image = null;
         bed.Build(null, root =>
         {
             var ui = UiFactory.CreateText(root, "Label", "Achtung", 40f, Own, UiAnchors.Center, Vector2.Zero, new Vector2(300, 80));

@@ -10,7 +10,7 @@ public class ControlTests
     public void InputFieldTypesAtTheCaretAndSubmitsOnEnter()
     {
         using var host = new HeadlessHost(width: 1920, height: 1080);
-        UiInputField field = null;
+        UiInputField? field = null;
         var submitted = new List<string>();
         host.Engine.LoadScene(() =>
         {
@@ -23,6 +23,7 @@ public class ControlTests
 
         host.Type("ignored");
         host.RunFrame();
+        Assert.NotNull(field);
         Assert.Equal("", field.Text);
         Assert.True(field.Placeholder.Enabled);
 
@@ -60,7 +61,7 @@ public class ControlTests
     public void SliderClampsAndRounds(float min, float max, bool whole, float asked, float expected)
     {
         using var host = new HeadlessHost();
-        UiSlider slider = null;
+        UiSlider? slider = null;
         host.Engine.LoadScene(() =>
         {
             slider = UiFactory.CreateSlider(UiFactory.CreateCanvas().Transform, "S", 0, 1, 0, UiAnchors.Center, Vector2.Zero, new Vector2(400, 30));
@@ -68,6 +69,7 @@ public class ControlTests
             slider.MinValue = min;
             slider.WholeNumbers = whole;
         });
+        Assert.NotNull(slider);
         slider.Value = asked;
         Assert.Equal(expected, slider.Value, 4);
     }
@@ -76,7 +78,7 @@ public class ControlTests
     public void SliderFollowsAPressAlongItsTrackAndRaisesOnChangeOnly()
     {
         using var host = new HeadlessHost(width: 1920, height: 1080);
-        UiSlider slider = null;
+        UiSlider? slider = null;
         var changes = new List<float>();
         host.Engine.LoadScene(() =>
         {
@@ -89,6 +91,7 @@ public class ControlTests
         // Three quarters along the 400-unit track centred on the screen.
         host.Tap(new Vector2(960 - 200 + 300, 540));
         host.RunFrame();
+        Assert.NotNull(slider);
         slider.Value = 7.6f;
 
         Assert.Equal(new[] { 8f }, changes);
@@ -100,7 +103,7 @@ public class ControlTests
     public void ToggleFlipsOnClickAndShowsItsCheckmark()
     {
         using var host = new HeadlessHost(width: 1920, height: 1080);
-        UiToggle toggle = null;
+        UiToggle? toggle = null;
         var seen = new List<bool>();
         host.Engine.LoadScene(() =>
         {
@@ -109,6 +112,7 @@ public class ControlTests
         });
         host.RunFrame();
 
+        Assert.NotNull(toggle);
         UiSystem.Click(toggle.SceneObject);
         host.RunFrame();
         Assert.False(toggle.IsOn);
@@ -131,7 +135,7 @@ public class ControlTests
     public void TextWrapsAtSpacesAndCutsWhatDoesNotFit(string text, float width, TextOverflow overflow, float height, string[] expected)
     {
         using var host = new HeadlessHost();
-        UiText label = null;
+        UiText? label = null;
         host.Engine.LoadScene(() =>
         {
             label = UiFactory.CreateText(UiFactory.CreateCanvas().Transform, "T", text, 10f, Color.Black, UiAnchors.Center, Vector2.Zero, new Vector2(width, height));
@@ -139,6 +143,7 @@ public class ControlTests
         });
 
         var lines = new List<string>();
+        Assert.NotNull(label);
         foreach (var l in label.Lines) lines.Add(text.Substring(l.Start, l.Length) + (l.Ellipsis ? TextLayout.EllipsisText : ""));
         Assert.Equal(expected, lines);
     }

@@ -47,7 +47,7 @@ public class PointerDispatchTests
     {
         using var host = MakeHost();
         var clicks = new List<string>();
-        CanvasGroup group = null;
+        CanvasGroup? group = null;
         host.Engine.LoadScene(() =>
         {
             var canvas = UiFactory.CreateCanvas();
@@ -63,6 +63,7 @@ public class PointerDispatchTests
         Assert.Empty(clicks);
         Assert.True(UiSystem.IsPointerOverUi(Middle));
 
+        Assert.NotNull(group);
         group.BlocksRaycasts = false;
         host.Tap(Middle);
         host.RunFrame();
@@ -78,8 +79,8 @@ public class PointerDispatchTests
     {
         using var host = MakeHost();
         var clicks = new List<string>();
-        UiButton button = null;
-        PointerRecorder recorder = null;
+        UiButton? button = null;
+        PointerRecorder? recorder = null;
         host.Engine.LoadScene(() =>
         {
             var canvas = UiFactory.CreateCanvas();
@@ -93,7 +94,9 @@ public class PointerDispatchTests
         host.RunFrame();
 
         Assert.Empty(clicks);
+        Assert.NotNull(recorder);
         Assert.Equal(new[] { "enter", "down", "up", "click" }, recorder.Events);
+        Assert.NotNull(button);
         Assert.True(button.IsHovered);
         Assert.Equal(button.Colors.Disabled, button.TargetGraphic.TintColor);
 
@@ -108,8 +111,8 @@ public class PointerDispatchTests
     {
         using var host = MakeHost();
         var clicks = new List<string>();
-        UiImage cover = null;
-        UiButton start = null;
+        UiImage? cover = null;
+        UiButton? start = null;
         host.Engine.LoadScene(() =>
         {
             var canvas = UiFactory.CreateCanvas();
@@ -125,10 +128,12 @@ public class PointerDispatchTests
         host.RunFrame();
         Assert.Empty(clicks);
 
+        Assert.NotNull(cover);
         cover.Enabled = false;
         host.Tap(new Vector2(5, 5));
         host.RunFrame();
         Assert.False(UiSystem.IsPointerDownConsumed);
+        Assert.NotNull(start);
         Assert.True(UiSystem.Click(start.SceneObject));
         host.RunFrame();
         Assert.Equal(new[] { "Start" }, clicks);
@@ -167,7 +172,7 @@ public class PointerDispatchTests
     {
         using var host = MakeHost();
         var clicks = new List<string>();
-        UiButton hidden = null;
+        UiButton? hidden = null;
         host.Engine.LoadScene(() =>
         {
             var canvas = UiFactory.CreateCanvas();
@@ -177,6 +182,7 @@ public class PointerDispatchTests
         host.RunFrame();
         Log.Clear();
 
+        Assert.NotNull(hidden);
         Assert.False(UiSystem.Click(hidden.SceneObject));
         host.RunFrame();
 

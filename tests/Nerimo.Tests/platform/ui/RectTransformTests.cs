@@ -113,17 +113,19 @@ public class RectTransformTests
     public void CanvasMapsReferenceUnitsToScreenPixelsAndHonoursScale()
     {
         using var host = new HeadlessHost(width: 1280, height: 720);
-        RectTransform box = null;
-        Canvas canvas = null;
+        RectTransform? box = null;
+        Canvas? canvas = null;
         host.Engine.LoadScene(() =>
         {
             canvas = UiFactory.CreateCanvas();
             box = UiFactory.CreateRect(canvas.Transform, "Box", UiAnchors.TopLeft, new Vector2(60, -60), new Vector2(300, 150));
         });
 
+        Assert.NotNull(canvas);
         Assert.Equal(2f / 3f, canvas.ScaleFactor, 4);
         Assert.Equal(1920f, canvas.Size.X, 2);
         Assert.Equal(1080f, canvas.Size.Y, 2);
+        Assert.NotNull(box);
         var r = box.ScreenRect;
         Assert.Equal(40f, r.X, 2);
         Assert.Equal(720f - 40f - 100f, r.Y, 2);

@@ -101,7 +101,7 @@ public class UiDialogPresenterTests
         var (host, dialogs) = Make();
         using var _ = host;
         var order = new List<string>();
-        SceneObject firstOverlay = null;
+        SceneObject? firstOverlay = null;
         dialogs.ShowMessage("Erster", "Eins", "Weiter", () =>
         {
             // Closed before the action: no longer shown, no longer drawn, and a new dialog queues behind the waiting ones.
@@ -153,7 +153,7 @@ public class UiDialogPresenterTests
         var (host, dialogs) = Make();
         using var _ = host;
         int gameClicks = 0, coverClicks = 0;
-        UiButton game = null;
+        UiButton? game = null;
         host.Engine.LoadScene(() =>
         {
             var canvas = UiFactory.CreateCanvas("Game", 0);
@@ -161,6 +161,7 @@ public class UiDialogPresenterTests
             game = UiFactory.CreateButton(canvas.Transform, "Start", "Start", UiAnchors.TopLeft, new Vector2(40, -40), new Vector2(300, 120), () => gameClicks++);
         });
         host.RunFrame();
+        Assert.NotNull(game);
         var corner = ScreenCentre(game.SceneObject);
 
         dialogs.ShowMessage("Achtung", "Bitte zuerst lesen.", "Verstanden", null);

@@ -24,7 +24,7 @@ internal sealed class ConfigScene : IDisposable
         "{\"Values\":[{\"Id\":\"music\",\"JsonValue\":\"{\\\"Value\\\":false}\"},{\"Id\":\"volume\",\"JsonValue\":\"{\\\"Value\\\":0.5}\"},"
         + "{\"Id\":\"plays\",\"JsonValue\":\"{\\\"Value\\\":3}\"},{\"Id\":\"language\",\"JsonValue\":\"{\\\"Value\\\":\\\"English\\\"}\"}]}";
 
-    public ConfigScene(string storedRecord = null)
+    public ConfigScene(string? storedRecord = null)
     {
         Log.ToConsole = false;
         Log.Clear();

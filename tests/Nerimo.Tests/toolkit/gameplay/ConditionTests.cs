@@ -20,7 +20,7 @@ public class ConditionTests : IDisposable
 
     private T Add<T>(string name = "c") where T : Component, new()
     {
-        T c = null;
+        T? c = null;
         _host.Engine.LoadScene(() => c = new SceneObject(name).AddComponent<T>());
         return c;
     }
@@ -106,8 +106,8 @@ public class ConditionTests : IDisposable
     [InlineData(false, 0f, 0f, 0f, true, 340f, 10f, false)]
     public void TransformAlignedCondition(bool checkPosition, float dx, float dy, float dz, bool checkRotation, float yawA, float yawB, bool expected)
     {
-        TransformAlignedCondition c = null;
-        SceneObject other = null;
+        TransformAlignedCondition? c = null;
+        SceneObject? other = null;
         _host.Engine.LoadScene(() =>
         {
             var me = new SceneObject("me");
@@ -122,6 +122,7 @@ public class ConditionTests : IDisposable
             c.CheckRotation = checkRotation;
             c.MaxDeltaRotation = new Vector3(20, 20, 20);
         });
+        Assert.NotNull(c);
         Assert.Same(c.Transform, c.Me);
         Assert.Equal(expected, c.IsFulfilled());
         c.InvertCondition = true;
@@ -133,8 +134,8 @@ public class ConditionTests : IDisposable
     [Fact]
     public void AnimatorConditionFollowsTheLayersState()
     {
-        AnimatorCondition c = null;
-        Animator animator = null;
+        AnimatorCondition? c = null;
+        Animator? animator = null;
         _host.Engine.LoadScene(() =>
         {
             var o = new SceneObject("anim");
@@ -143,7 +144,9 @@ public class ConditionTests : IDisposable
             c.ActiveState = "Open";
             c.Layer = 1;
         });
+        Assert.NotNull(c);
         Assert.False(c.IsFulfilled());
+        Assert.NotNull(animator);
         animator.Play("Open", 0);
         Assert.False(c.IsFulfilled());
         animator.Play("Open", 1);
@@ -158,8 +161,8 @@ public class ConditionTests : IDisposable
     [Fact]
     public void ConditionTriggerTurnsEdgesIntoIncidents()
     {
-        Condition c = null;
-        ConditionTrigger trigger = null;
+        Condition? c = null;
+        ConditionTrigger? trigger = null;
         _host.Engine.LoadScene(() =>
         {
             var o = new SceneObject("watch");
@@ -167,10 +170,12 @@ public class ConditionTests : IDisposable
             trigger = o.AddComponent<ConditionTrigger>();
         });
         var seen = new List<string>();
+        Assert.NotNull(trigger);
         trigger.OnEntered.Add(() => seen.Add("entered"));
         trigger.OnTriggered.Add(() => seen.Add("triggered"));
         trigger.OnLeft.Add(() => seen.Add("left"));
         _host.RunFrame();
+        Assert.NotNull(c);
         c.SetValue(true);
         _host.RunFrame();
         c.SetValue(false);
@@ -181,8 +186,8 @@ public class ConditionTests : IDisposable
     [Fact]
     public void ActivateSceneObjectByConditionFollowsItsConditions()
     {
-        Condition remote = null;
-        SceneObject shown = null;
+        Condition? remote = null;
+        SceneObject? shown = null;
         _host.Engine.LoadScene(() =>
         {
             remote = new SceneObject("remote").AddComponent<Condition>();
@@ -190,7 +195,9 @@ public class ConditionTests : IDisposable
             shown.AddComponent<ActivateSceneObjectByCondition>().ActivateConditions = new[] { remote };
         });
         _host.RunFrame();
+        Assert.NotNull(shown);
         Assert.False(shown.ActiveSelf);
+        Assert.NotNull(remote);
         remote.SetValue(true);
         _host.RunFrame();
         Assert.True(shown.ActiveSelf);
@@ -202,8 +209,8 @@ public class ConditionTests : IDisposable
     [Fact]
     public void ActivateSceneObjectByConditionComesBackWhenItsConditionSitsOnTheHiddenObject()
     {
-        Condition own = null;
-        SceneObject shown = null;
+        Condition? own = null;
+        SceneObject? shown = null;
         _host.Engine.LoadScene(() =>
         {
             shown = new SceneObject("shown");
@@ -211,7 +218,9 @@ public class ConditionTests : IDisposable
             shown.AddComponent<ActivateSceneObjectByCondition>().ActivateConditions = new[] { own };
         });
         _host.RunFrame();
+        Assert.NotNull(shown);
         Assert.False(shown.ActiveSelf);
+        Assert.NotNull(own);
         own.SetValue(true);
         _host.RunFrame();
         Assert.True(shown.ActiveSelf);
@@ -266,7 +275,7 @@ public class ConditionTests : IDisposable
     [Fact]
     public void MissingEntryInAGateWarnsAtCreationAndKeepsTheGateClosed()
     {
-        Trigger trigger = null;
+        Trigger? trigger = null;
         _host.Engine.LoadScene(() =>
         {
             trigger = new SceneObject("gated").AddComponent<Trigger>();
@@ -274,6 +283,7 @@ public class ConditionTests : IDisposable
         });
         Assert.True(Log.Contains(LogLevel.Warning, "Trigger: missing condition 0 in ActivateConditions on gated"));
         int fired = 0;
+        Assert.NotNull(trigger);
         trigger.OnTriggered.Add(() => fired++);
         trigger.FireTriggered();
         Assert.Equal(0, fired);

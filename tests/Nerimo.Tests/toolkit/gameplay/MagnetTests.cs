@@ -101,7 +101,7 @@ public class MagnetTests : IDisposable
     public void LostActivateConditionDropsTheLinkUnlessItStaysActiveWhileLinked(bool stayActive)
     {
         Magnet socket = null, plug = null;
-        Condition power = null;
+        Condition? power = null;
         _host.Engine.LoadScene(() =>
         {
             socket = MakeSocket("socket", Vector3.Zero);
@@ -115,6 +115,7 @@ public class MagnetTests : IDisposable
         plug.OnDropped.Add(dropped.Add);
         _host.RunFrame();
         Assert.True(socket.IsLinked);
+        Assert.NotNull(power);
         power.SetValue(false);
         _host.RunFrame();
         var body = plug.Target.SceneObject.GetComponent<Rigidbody>();
@@ -158,7 +159,7 @@ public class MagnetTests : IDisposable
         Magnet socket = null, plug = null, stranger = null;
         MagnetCondition any = null, toStranger = null;
         MagnetTrigger linked = null, dropped = null;
-        Condition power = null;
+        Condition? power = null;
         _host.Engine.LoadScene(() =>
         {
             socket = MakeSocket("socket", Vector3.Zero);
@@ -185,6 +186,7 @@ public class MagnetTests : IDisposable
         Assert.False(toStranger.IsFulfilled());
         toStranger.InvertCondition = true;
         Assert.True(toStranger.IsFulfilled());
+        Assert.NotNull(power);
         power.SetValue(false);
         _host.RunFrame();
         Assert.False(any.IsFulfilled());

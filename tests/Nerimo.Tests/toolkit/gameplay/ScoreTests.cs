@@ -14,7 +14,7 @@ public class ScoreTests : IDisposable
 
     private (ScoreManager manager, ScoreUnit[] units) Build(params int[] scores)
     {
-        ScoreManager manager = null;
+        ScoreManager? manager = null;
         var units = new ScoreUnit[scores.Length];
         _host.Engine.LoadScene(() =>
         {
@@ -55,7 +55,7 @@ public class ScoreTests : IDisposable
     {
         var (manager, units) = Build(7);
         manager.DebugOn = false;
-        ScoreUnit late = null;
+        ScoreUnit? late = null;
         _host.Engine.LoadScene(() =>
         {
             var o = new SceneObject("late");
@@ -66,6 +66,7 @@ public class ScoreTests : IDisposable
         int events = 0;
         manager.OnScoreTriggered.Add(_ => events++);
         units[0].TriggerScore();
+        Assert.NotNull(late);
         late.TriggerScore();
         Assert.Equal(1, events);
         Assert.Equal(7, manager.GetTotalScore());
@@ -75,10 +76,10 @@ public class ScoreTests : IDisposable
     [Fact]
     public void ListenerAwardsItsUnitAndScoreTriggerPublishesTheAwardThroughItsGate()
     {
-        Trigger button = null;
-        ScoreUnit unit = null;
-        ScoreTrigger scoreTrigger = null;
-        Condition gate = null;
+        Trigger? button = null;
+        ScoreUnit? unit = null;
+        ScoreTrigger? scoreTrigger = null;
+        Condition? gate = null;
         _host.Engine.LoadScene(() =>
         {
             button = new SceneObject("button").AddComponent<Trigger>();
@@ -93,12 +94,15 @@ public class ScoreTests : IDisposable
         });
         _host.RunFrame();
         int published = 0;
+        Assert.NotNull(scoreTrigger);
         scoreTrigger.OnTriggered.Add(() => published++);
+        Assert.NotNull(button);
         button.FireTriggered();
+        Assert.NotNull(unit);
         Assert.True(unit.IsTriggered); // the award stands
         Assert.Equal(0, published);
 
-        ScoreUnit second = null;
+        ScoreUnit? second = null;
         _host.Engine.LoadScene(() =>
         {
             var o = new SceneObject("award2");
@@ -107,6 +111,7 @@ public class ScoreTests : IDisposable
             t.OnTriggered.Add(() => published++);
         });
         _host.RunFrame();
+        Assert.NotNull(second);
         second.TriggerScore();
         Assert.Equal(1, published);
     }
@@ -114,7 +119,7 @@ public class ScoreTests : IDisposable
     [Fact]
     public void ScoreTriggerWithoutUnitLogsOnceAndNeverFires()
     {
-        ScoreTrigger trigger = null;
+        ScoreTrigger? trigger = null;
         _host.Engine.LoadScene(() => trigger = new SceneObject("orphan").AddComponent<ScoreTrigger>());
         _host.RunFrames(3);
         Assert.Equal(1, Log.Count(LogLevel.Error, "Score Trigger with missing Entity"));

@@ -43,7 +43,7 @@ public class SequencerTests : IDisposable
     [Fact]
     public void StepsAreHandledAfterTheirDelaysEachCountedFromThePreviousStep()
     {
-        Sequencer sequencer = null;
+        Sequencer? sequencer = null;
         var bells = new Bell[3];
         _host.Engine.LoadScene(() =>
         {
@@ -72,8 +72,8 @@ public class SequencerTests : IDisposable
     [Fact]
     public void MessageWithoutReceiverIsLoggedAndTheSequenceGoesOn()
     {
-        Sequencer sequencer = null;
-        Bell bell = null;
+        Sequencer? sequencer = null;
+        Bell? bell = null;
         _host.Engine.LoadScene(() =>
         {
             sequencer = new SceneObject("seq").AddComponent<Sequencer>();
@@ -83,7 +83,9 @@ public class SequencerTests : IDisposable
             sequencer.Steps = new[] { new Sequencer.Step { Target = mute }, new Sequencer.Step { Target = o } };
         });
         _host.RunFrame();
+        Assert.NotNull(sequencer);
         sequencer.Play("Ring");
+        Assert.NotNull(bell);
         Assert.Single(bell.Rung);
         Assert.True(Log.Contains(LogLevel.Error, "SceneMessage Ring has no receiver on mute"));
     }
@@ -91,8 +93,8 @@ public class SequencerTests : IDisposable
     [Fact]
     public void ParticleStepsPlayOnlyWhenEveryTargetHasAnEffect()
     {
-        Sequencer sequencer = null;
-        ParticleBurst first = null;
+        Sequencer? sequencer = null;
+        ParticleBurst? first = null;
         _host.Engine.LoadScene(() =>
         {
             sequencer = new SceneObject("seq").AddComponent<Sequencer>();
@@ -104,6 +106,7 @@ public class SequencerTests : IDisposable
         });
         _host.RunFrames(10); // the burst's own start played it once; let it end
         Assert.False(first.IsPlaying);
+        Assert.NotNull(sequencer);
         sequencer.PlayParticleSystems();
         Assert.False(first.IsPlaying);
         sequencer.Steps[1].Target.AddComponent<ParticleBurst>();
@@ -114,7 +117,7 @@ public class SequencerTests : IDisposable
     [Fact]
     public void InsertionsRunInOrderWithPredecessorsAndResolveTheSequence()
     {
-        InsertionSequencer sequencer = null;
+        InsertionSequencer? sequencer = null;
         ManualInsertion a = null, b = null, c = null;
         _host.Engine.LoadScene(() =>
         {
@@ -131,6 +134,7 @@ public class SequencerTests : IDisposable
             };
         });
         _host.RunFrame();
+        Assert.NotNull(sequencer);
         var promise = sequencer.PlaySequence();
         Assert.Equal(1, a.StartedFrame);
         Assert.Equal(1, b.StartedFrame);
@@ -153,8 +157,9 @@ public class SequencerTests : IDisposable
     [Fact]
     public void EmptyInsertionSequenceResolvesInsidePlaySequence()
     {
-        InsertionSequencer sequencer = null;
+        InsertionSequencer? sequencer = null;
         _host.Engine.LoadScene(() => sequencer = new SceneObject("seq").AddComponent<InsertionSequencer>());
+        Assert.NotNull(sequencer);
         var promise = sequencer.PlaySequence();
         Assert.Equal(PromiseAction.StateEnum.Resolved, promise.State);
         Assert.True(Log.Contains(LogLevel.Info, "Sequence started"));
@@ -164,8 +169,8 @@ public class SequencerTests : IDisposable
     [Fact]
     public void FadeInsertionWithoutFaderRejectsAndTheSequenceStillEndsAsFailed()
     {
-        InsertionSequencer sequencer = null;
-        ManualInsertion after = null;
+        InsertionSequencer? sequencer = null;
+        ManualInsertion? after = null;
         _host.Engine.LoadScene(() =>
         {
             sequencer = new SceneObject("seq").AddComponent<InsertionSequencer>();
@@ -179,8 +184,10 @@ public class SequencerTests : IDisposable
         });
         _host.RunFrame();
         Assert.True(Log.Contains(LogLevel.Error, "No fader found"));
+        Assert.NotNull(sequencer);
         var promise = sequencer.PlaySequence();
         Assert.True(Log.Contains(LogLevel.Error, "fade not played because no fader set"));
+        Assert.NotNull(after);
         Assert.Equal(1, after.StartedFrame); // the failed piece is passed over
         after.Current.Resolve();
         _host.RunFrame();
@@ -192,9 +199,10 @@ public class SequencerTests : IDisposable
     [InlineData(false)]
     public void FadeResolvesAfterItsDurationAndHalfAgain(bool fadeOut)
     {
-        FadeToBlack fader = null;
+        FadeToBlack? fader = null;
         _host.Engine.LoadScene(() => fader = new SceneObject("fader").AddComponent<FadeToBlack>());
         Assert.Same(fader, FadeToBlack.Singleton);
+        Assert.NotNull(fader);
         var promise = fadeOut ? fader.FadeOut() : fader.FadeIn();
         Assert.Equal(fadeOut ? FadeToBlack.StateEnum.FadingOut : FadeToBlack.StateEnum.FadingIn, fader.State);
         _host.RunSeconds(1.4f);
@@ -208,17 +216,18 @@ public class SequencerTests : IDisposable
     [Fact]
     public void ReplacedFadeRejectsItsPromiseAndAFadeCanBeChainedFromTheLast()
     {
-        FadeToBlack fader = null;
+        FadeToBlack? fader = null;
         _host.Engine.LoadScene(() => fader = new SceneObject("fader").AddComponent<FadeToBlack>());
+        Assert.NotNull(fader);
         var first = fader.FadeOut(0.4f);
         var second = fader.FadeOut(0.4f);
         Assert.Equal(PromiseAction.StateEnum.Rejected, first.State);
-        PromiseAction back = null;
+        PromiseAction? back = null;
         second.Then(() => back = fader.FadeIn(0.4f));
         _host.RunSeconds(0.8f);
-        Assert.NotNull(back);
         Assert.Equal(FadeToBlack.StateEnum.FadingIn, fader.State);
         _host.RunSeconds(0.8f);
+        Assert.NotNull(back);
         Assert.Equal(PromiseAction.StateEnum.Resolved, back.State);
     }
 

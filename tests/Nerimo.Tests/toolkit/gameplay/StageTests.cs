@@ -12,7 +12,7 @@ public class StageTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static SetController MakeSet(string name, int stages, Transform parent = null)
+    private static SetController MakeSet(string name, int stages, Transform? parent = null)
     {
         var o = new SceneObject(name);
         if (parent != null) o.Transform.SetParent(parent);
@@ -27,15 +27,17 @@ public class StageTests : IDisposable
     [Fact]
     public void SetWithoutFinishConditionsRunsOneStagePerFrame()
     {
-        SetManager manager = null;
-        SetController set = null;
+        SetManager? manager = null;
+        SetController? set = null;
         _host.Engine.LoadScene(() =>
         {
             manager = new SceneObject("manager").AddComponent<SetManager>();
             set = MakeSet("a", 3);
             manager.Sets = new[] { set };
         });
+        Assert.NotNull(set);
         Assert.False(set.Set.ActiveSelf);
+        Assert.NotNull(manager);
         Assert.NotNull(manager.ChangeSetEarlyInsertions);
         Assert.NotNull(manager.ChangeSetLateInsertions);
         var started = new List<string>();
@@ -57,9 +59,9 @@ public class StageTests : IDisposable
     [Fact]
     public void StageWithFinishTriggerWaitsForTheTriggerAndItsConditions()
     {
-        StageController stage = null;
-        Trigger done = null;
-        Condition ready = null;
+        StageController? stage = null;
+        Trigger? done = null;
+        Condition? ready = null;
         _host.Engine.LoadScene(() =>
         {
             done = new SceneObject("done").AddComponent<Trigger>();
@@ -69,11 +71,14 @@ public class StageTests : IDisposable
             stage.FinishConditions = new[] { ready };
         });
         _host.RunFrame();
+        Assert.NotNull(stage);
         stage.Init();
+        Assert.NotNull(ready);
         ready.SetValue(true);
         _host.RunFrames(3);
         Assert.Equal(StageController.StateEnum.Active, stage.State); // no trigger yet: never tested
         ready.SetValue(false);
+        Assert.NotNull(done);
         done.FireTriggered();
         Assert.Equal(StageController.StateEnum.Active, stage.State);
         ready.SetValue(true);
@@ -85,7 +90,7 @@ public class StageTests : IDisposable
     [Fact]
     public void SetWithoutStagesDoesNotStallTheManager()
     {
-        SetManager manager = null;
+        SetManager? manager = null;
         SetController empty = null, next = null;
         _host.Engine.LoadScene(() =>
         {
@@ -114,7 +119,7 @@ public class StageTests : IDisposable
     [Fact]
     public void StageConditionSeesFinishedOnlyAfterFinishStageReturned()
     {
-        StageController stage = null;
+        StageController? stage = null;
         StageCondition finished = null, active = null;
         _host.Engine.LoadScene(() =>
         {
@@ -126,6 +131,7 @@ public class StageTests : IDisposable
         });
         Assert.Same(stage, finished.Stage);
         Assert.False(active.IsFulfilled());
+        Assert.NotNull(stage);
         stage.Init();
         Assert.True(active.IsFulfilled());
         var inside = new List<bool>();
@@ -141,10 +147,10 @@ public class StageTests : IDisposable
     [Fact]
     public void StageTriggerAndSetConditionFollowTheProgression()
     {
-        SetController set = null;
-        SetManager manager = null;
-        StageTrigger trigger = null;
-        SetCondition setActive = null;
+        SetController? set = null;
+        SetManager? manager = null;
+        StageTrigger? trigger = null;
+        SetCondition? setActive = null;
         _host.Engine.LoadScene(() =>
         {
             manager = new SceneObject("manager").AddComponent<SetManager>();
@@ -154,9 +160,11 @@ public class StageTests : IDisposable
             trigger = set.Stages[0].SceneObject.AddComponent<StageTrigger>();
         });
         var seen = new List<string>();
+        Assert.NotNull(trigger);
         trigger.OnEntered.Add(() => seen.Add("entered@" + GameTime.FrameCount));
         trigger.OnTriggered.Add(() => seen.Add("triggered@" + GameTime.FrameCount));
         trigger.OnLeft.Add(() => seen.Add("left@" + GameTime.FrameCount));
+        Assert.NotNull(setActive);
         Assert.False(setActive.IsFulfilled());
         _host.RunFrame();
         Assert.True(setActive.IsFulfilled());

@@ -21,8 +21,8 @@ public class TriggerSystemTests : IDisposable
     [Fact]
     public void ReportsEnterStayEveryStepAndExitToTheTriggersObject()
     {
-        Recorder recorder = null;
-        SceneObject ball = null;
+        Recorder? recorder = null;
+        SceneObject? ball = null;
         _host.Engine.LoadScene(() =>
         {
             var volume = new SceneObject("volume");
@@ -36,8 +36,10 @@ public class TriggerSystemTests : IDisposable
         Assert.Same(TriggerSystem.Ensure(_host.Engine), _host.Engine.GetSystem<TriggerSystem>());
 
         _host.RunFrame();
+        Assert.NotNull(recorder);
         Assert.Empty(recorder.Calls);
 
+        Assert.NotNull(ball);
         ball.Transform.Position = new Vector3(0.6f, 0, 0);
         _host.RunFrames(2);
         Assert.Equal(new[] { "enter:ball", "stay:ball", "stay:ball" }, recorder.Calls);

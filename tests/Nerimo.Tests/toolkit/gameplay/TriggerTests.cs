@@ -27,9 +27,9 @@ public class TriggerTests : IDisposable
 
     private (Trigger trigger, RecordingListener listener, Condition gate) Build(bool gateOpen, bool gateOnListener = false)
     {
-        Trigger trigger = null;
-        RecordingListener listener = null;
-        Condition gate = null;
+        Trigger? trigger = null;
+        RecordingListener? listener = null;
+        Condition? gate = null;
         _host.Engine.LoadScene(() =>
         {
             var root = new SceneObject("trigger");
@@ -134,9 +134,10 @@ public class TriggerTests : IDisposable
     [Fact]
     public void ListenerWithoutTriggerLogsOnceAndNeverReacts()
     {
-        RecordingListener listener = null;
+        RecordingListener? listener = null;
         _host.Engine.LoadScene(() => listener = new SceneObject("lonely").AddComponent<RecordingListener>());
         _host.RunFrames(3);
+        Assert.NotNull(listener);
         Assert.Null(listener.ExternalTrigger);
         Assert.Equal(1, Log.Count(LogLevel.Error, "No Trigger found (In Parent): lonely"));
     }
@@ -157,10 +158,10 @@ public class TriggerTests : IDisposable
     [Fact]
     public void ActivateSceneObjectListenerPerformsItsActions()
     {
-        Trigger trigger = null;
-        ActivateSceneObjectListener listener = null;
+        Trigger? trigger = null;
+        ActivateSceneObjectListener? listener = null;
         SceneObject lamp = null, door = null;
-        Condition closed = null;
+        Condition? closed = null;
         _host.Engine.LoadScene(() =>
         {
             var root = new SceneObject("switch");
@@ -215,8 +216,8 @@ public class TriggerTests : IDisposable
     [InlineData(AnimationTriggerListener.ActionEnum.Disabled, "disabled")]
     public void AnimationTriggerListenerSetsTheTriggerOnlyForItsIncident(AnimationTriggerListener.ActionEnum action, string incident)
     {
-        Trigger trigger = null;
-        Animator animator = null;
+        Trigger? trigger = null;
+        Animator? animator = null;
         _host.Engine.LoadScene(() =>
         {
             var root = new SceneObject("door");
@@ -233,10 +234,13 @@ public class TriggerTests : IDisposable
         foreach (var other in new[] { "triggered", "entered", "left", "enabled", "disabled" })
         {
             if (other == incident) continue;
+            Assert.NotNull(trigger);
             Raise(trigger, other);
         }
         _host.RunFrame();
+        Assert.NotNull(animator);
         Assert.Empty(animator.TriggerLog);
+        Assert.NotNull(trigger);
         Raise(trigger, incident);
         _host.RunFrame();
         Assert.Equal(new[] { "open" }, animator.TriggerLog);
@@ -258,7 +262,7 @@ public class TriggerTests : IDisposable
     [Fact]
     public void AnimationTriggerListenerWithoutAnimatorLogsAndDoesNothing()
     {
-        Trigger trigger = null;
+        Trigger? trigger = null;
         _host.Engine.LoadScene(() =>
         {
             var root = new SceneObject("plain");
@@ -266,6 +270,7 @@ public class TriggerTests : IDisposable
             root.AddComponent<AnimationTriggerListener>().TriggerName = "x";
         });
         _host.RunFrame();
+        Assert.NotNull(trigger);
         trigger.FireTriggered();
         Assert.True(Log.Contains(LogLevel.Error, "Aniamtor not found (in parent): plain"));
     }
@@ -273,8 +278,8 @@ public class TriggerTests : IDisposable
     [Fact]
     public void TriggerHelperForwardsContactsWithItsId()
     {
-        TriggerHelper helper = null;
-        SceneObject ball = null;
+        TriggerHelper? helper = null;
+        SceneObject? ball = null;
         _host.Engine.LoadScene(() =>
         {
             var volume = new SceneObject("volume");
@@ -286,10 +291,12 @@ public class TriggerTests : IDisposable
             ball.AddComponent<SphereCollider>();
         });
         var seen = new List<string>();
+        Assert.NotNull(helper);
         helper.OnEnter.Add((id, c) => seen.Add("enter " + id + " " + c.SceneObject.Name));
         helper.OnStay.Add((id, c) => seen.Add("stay " + id));
         helper.OnExit.Add((id, c) => seen.Add("exit " + id + " " + c.SceneObject.Name));
         _host.RunFrame();
+        Assert.NotNull(ball);
         ball.Transform.Position = Vector3.Zero;
         _host.RunFrames(2);
         ball.Transform.Position = new Vector3(3, 0, 0);

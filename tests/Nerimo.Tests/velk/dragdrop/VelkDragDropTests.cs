@@ -47,7 +47,7 @@ public class VelkDragDropTests : IDisposable
         return image.SceneObject.AddComponent<VelkDragSlot>();
     }
 
-    private void Drag(Vector2 to, Action whileDragging = null)
+    private void Drag(Vector2 to, Action? whileDragging = null)
     {
         var from = VelkTestBed.Center(_item);
         _bed.Host.PointerMove(from);
@@ -100,12 +100,13 @@ public class VelkDragDropTests : IDisposable
     [Fact]
     public void PointerOverUiFlagFollowsThePointerNotTheLastSelection()
     {
-        VelkButton button = null;
+        VelkButton? button = null;
         _bed.Build(root =>
         {
             new SceneObject("Input").AddComponent<VelkInputHandler>();
             button = VelkTestBed.Button(root, "Button", "b", Vector2.Zero);
         });
+        Assert.NotNull(button);
         var over = VelkTestBed.Center(button);
         var away = new Vector2(50, 50);
 
@@ -139,7 +140,7 @@ public class VelkDragDropTests : IDisposable
     [InlineData(2, 5)]
     public void ConsoleKeepsTheLastLinesOldestFirstEachEndedByALineBreak(int kept, int sent)
     {
-        VelkDebugConsole console = null;
+        VelkDebugConsole? console = null;
         _bed.Build(root =>
         {
             var panel = UiFactory.CreateStretched(root, "Console");
@@ -153,6 +154,7 @@ public class VelkDragDropTests : IDisposable
 
         var expected = new List<string>();
         for (int i = Math.Max(1, sent - kept + 1); i <= sent; i++) expected.Add("line " + i + "\n");
+        Assert.NotNull(console);
         Assert.Equal(string.Concat(expected), console.Text);
         Assert.Equal(string.Concat(expected), console.GetComponentInChildren<UiText>().Text);
     }
@@ -176,8 +178,8 @@ public class VelkDragDropTests : IDisposable
     [Fact]
     public void MouseOverFlagIsTrueDuringFramesWithThePointerOverATriggerAndClearedAtTheirEnd()
     {
-        Recorder recorder = null;
-        FlagProbe probe = null;
+        Recorder? recorder = null;
+        FlagProbe? probe = null;
         _bed.Host.Engine.LoadScene(() =>
         {
             new SceneObject("Camera").AddComponent<Camera>();
@@ -195,6 +197,7 @@ public class VelkDragDropTests : IDisposable
 
         _bed.Host.PointerMove(centre);
         _bed.Host.RunFrame();
+        Assert.NotNull(probe);
         Assert.True(probe.Seen[^1]);
         Assert.False(VelkMouseOverTrigger.MouseOverUI);   // cleared at the end of the frame
 
@@ -205,6 +208,7 @@ public class VelkDragDropTests : IDisposable
         _bed.Host.RunFrame();
         Assert.False(probe.Seen[^1]);
         Assert.True(Log.Contains(LogLevel.Info, "Pointer Up"));
+        Assert.NotNull(recorder);
         Assert.Equal(new[] { "enter", "over", "down", "exit", "up" }, recorder.Seen);
     }
 }

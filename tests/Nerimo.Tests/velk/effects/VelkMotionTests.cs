@@ -25,13 +25,14 @@ public class VelkMotionTests : IDisposable
     [Fact]
     public void BumperPulsesAndCannotRestartUntilItsResetHasFinished()
     {
-        VelkBumper bumper = null;
+        VelkBumper? bumper = null;
         _bed.Build(root =>
         {
             var rt = Box(root, "Bump");
             rt.LocalScale = new Vector3(2, 2, 2);
             bumper = rt.SceneObject.AddComponent<VelkBumper>();
         });
+        Assert.NotNull(bumper);
         var t = bumper.Transform;
         Assert.True(bumper.IsPlaying);
         _bed.Host.RunSeconds(0.5f);
@@ -59,13 +60,14 @@ public class VelkMotionTests : IDisposable
     [Fact]
     public void JumperBouncesFromTheSamePlaceAfterStopsAndDisables()
     {
-        VelkJumper jumper = null;
+        VelkJumper? jumper = null;
         _bed.Build(root =>
         {
             jumper = Box(root, "Jump").SceneObject.AddComponent<VelkJumper>();
             jumper.EffectDirection = EffectDirectionEnum.Left;
             jumper.Distance = 30;
         });
+        Assert.NotNull(jumper);
         var rt = (RectTransform)jumper.Transform;
         _bed.Host.RunSeconds(1f);
         Assert.Equal(-20f, rt.AnchoredPosition.X, 1);
@@ -85,27 +87,31 @@ public class VelkMotionTests : IDisposable
         jumper.SceneObject.SetActive(false); // stops where it is
         Assert.Equal(0, Tweens.Kill(rt));
 
-        VelkJumper plain = null;
+        VelkJumper? plain = null;
         _bed.Build(root => plain = new SceneObject("Plain").AddComponent<VelkJumper>());
         _bed.Host.RunSeconds(0.5f);
+        Assert.NotNull(plain);
         Assert.Equal(Vector3.Zero, plain.Transform.LocalPosition);
     }
 
     [Fact]
     public void TransitionSlidesInAndResolvesAfterTheGlasspaneIsHidden()
     {
-        VelkUITransition transition = null;
-        VelkUIGlasspane glasspane = null;
+        VelkUITransition? transition = null;
+        VelkUIGlasspane? glasspane = null;
         _bed.Build(root =>
         {
             transition = UiFactory.CreateStretched(root, "Panel").SceneObject.AddComponent<VelkUITransition>();
             transition.Speed = VelkUITransition.SpeedEnum.Slow;
             glasspane = UiFactory.CreateStretched(root, "Glass").SceneObject.AddComponent<VelkUIGlasspane>();
         });
+        Assert.NotNull(transition);
         var rt = (RectTransform)transition.Transform;
-        string seen = null;
+        string? seen = null;
         var promise = transition.Run(VelkUITransition.MoveToEnum.Left);
+        Assert.NotNull(glasspane);
         promise.Then(() => seen = "glasspane active " + glasspane.SceneObject.ActiveSelf);
+        Assert.NotNull(glasspane);
         Assert.True(glasspane.SceneObject.ActiveSelf);
         Assert.Equal((new Vector2(1, 0), new Vector2(2, 1)), (rt.AnchorMin, rt.AnchorMax));
 
@@ -124,8 +130,9 @@ public class VelkMotionTests : IDisposable
     [InlineData(VelkUITransition.MoveToEnum.Right, -1f, 0f)]
     public void TransitionStartsOneScreenAwayAndTakesItsSpeedInHalfSeconds(VelkUITransition.MoveToEnum move, float minX, float minY)
     {
-        VelkUITransition transition = null;
+        VelkUITransition? transition = null;
         _bed.Build(root => transition = UiFactory.CreateStretched(root, "Panel").SceneObject.AddComponent<VelkUITransition>());
+        Assert.NotNull(transition);
         transition.Speed = VelkUITransition.SpeedEnum.Fast;
         transition.TransitionType = move;
         var promise = transition.Run();
@@ -183,8 +190,8 @@ public class VelkMotionTests : IDisposable
     [Fact]
     public void AnimatorFadesTheTextColourBackAndForth()
     {
-        VelkAnimator animator = null;
-        UiText text = null;
+        VelkAnimator? animator = null;
+        UiText? text = null;
         _bed.Build(root =>
         {
             text = UiFactory.CreateText(root, "Label", "Hallo", 40, Color.White, UiAnchors.Center, Vector2.Zero, new Vector2(300, 100));
@@ -194,10 +201,12 @@ public class VelkMotionTests : IDisposable
             animator.FadeColor = new Color(0, 0, 1, 1);
         });
         _bed.Host.RunSeconds(0.5f);
+        Assert.NotNull(text);
         Assert.Equal(0f, text.Color.R, 2);
         Assert.Equal(1f, text.Color.B, 2);
         _bed.Host.RunSeconds(0.5f);
         Assert.Equal(1f, text.Color.R, 2);
+        Assert.NotNull(animator);
         animator.StopAnimations();
         Assert.Equal(0, Tweens.ActiveCount);
     }

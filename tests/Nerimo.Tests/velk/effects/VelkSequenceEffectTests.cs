@@ -15,9 +15,9 @@ public class VelkSequenceEffectTests : IDisposable
     [Fact]
     public void FadeSequenceFadesAllTargetsInParallelToTheirAlphaAndCallsBackOnce()
     {
-        UiText text = null;
-        UiImage image = null;
-        Component stray = null;
+        UiText? text = null;
+        UiImage? image = null;
+        Component? stray = null;
         _bed.Build(root =>
         {
             text = UiFactory.CreateText(root, "Text", "Hallo", 40, new Color(1, 0, 0, 1), UiAnchors.Center, Vector2.Zero, new Vector2(100, 100));
@@ -28,6 +28,8 @@ public class VelkSequenceEffectTests : IDisposable
         int done = 0;
         VelkExtTools.Fadekit.CreateFadeInOutSequence(new Component[] { text, image, stray }, 0.5f, 1f, Ease.Linear, () => done++);
         Assert.True(Log.Contains(LogLevel.Error, "Only Image and Text components are allowed"));
+        Assert.NotNull(text);
+        Assert.NotNull(image);
         Assert.Equal((0f, 0f), (text.Alpha, image.Alpha));
         Assert.Equal(1f, text.Color.R); // colour kept, only the alpha starts at 0
 
@@ -92,7 +94,7 @@ public class VelkSequenceEffectTests : IDisposable
     [Fact]
     public void SequencerShowsStepsOneAfterAnotherWithTheirDelays()
     {
-        VelkImageTextSequencer sequencer = null;
+        VelkImageTextSequencer? sequencer = null;
         _bed.Host.Engine.LoadScene(() =>
         {
             var canvas = UiFactory.CreateCanvas();
@@ -105,6 +107,7 @@ public class VelkSequenceEffectTests : IDisposable
             };
         });
         int finishedA = 0;
+        Assert.NotNull(sequencer);
         sequencer.SequenceSteps[0].OnFinished.Add(() => finishedA++);
         var text = sequencer.SequenceSteps[0].Item.GetComponentInChildren<UiText>();
         _bed.Host.RunFrame(); // start: items hidden, the first step shown
@@ -122,7 +125,7 @@ public class VelkSequenceEffectTests : IDisposable
     [Fact]
     public void SequencerResumesWithTheFollowingStepAndReportsMissingSteps()
     {
-        VelkImageTextSequencer sequencer = null;
+        VelkImageTextSequencer? sequencer = null;
         _bed.Host.Engine.LoadScene(() =>
         {
             var canvas = UiFactory.CreateCanvas();
@@ -132,6 +135,7 @@ public class VelkSequenceEffectTests : IDisposable
             sequencer.SequenceSteps = new[] { Step(canvas.Transform, "A", 1f, 0f), Step(canvas.Transform, "B", 1f, 0f) };
         });
         _bed.Host.RunFrame();
+        Assert.NotNull(sequencer);
         Assert.Empty(Record(sequencer, 0.5f));
         sequencer.StartSequence(false);
         _bed.Host.RunFrame();
@@ -152,8 +156,8 @@ public class VelkSequenceEffectTests : IDisposable
     [Fact]
     public void AStepWithoutTextsOrImagesStillEndsAfterItsDuration()
     {
-        VelkImageTextSequencer sequencer = null;
-        SceneObject bare = null;
+        VelkImageTextSequencer? sequencer = null;
+        SceneObject? bare = null;
         int finished = 0;
         _bed.Host.Engine.LoadScene(() =>
         {
@@ -165,6 +169,7 @@ public class VelkSequenceEffectTests : IDisposable
             sequencer.SequenceSteps = new[] { step };
         });
         _bed.Host.RunFrame();
+        Assert.NotNull(bare);
         Assert.True(bare.ActiveSelf);
         _bed.Host.RunSeconds(2.05f);
         Assert.False(bare.ActiveSelf);
@@ -174,7 +179,7 @@ public class VelkSequenceEffectTests : IDisposable
     [Fact]
     public void EffectSequencerStaggersTheChildrenFadesAndScales()
     {
-        VelkEffectSequencer effect = null;
+        VelkEffectSequencer? effect = null;
         var images = new List<UiImage>();
         _bed.Build(root =>
         {
@@ -186,6 +191,7 @@ public class VelkSequenceEffectTests : IDisposable
             effect.DoFadeColor = true;
             effect.DoScale = true;
         });
+        Assert.NotNull(effect);
         effect.Run();
         _bed.Host.RunSeconds(0.5f);
         Assert.Equal(1f, images[0].Color.R, 2);

@@ -106,12 +106,13 @@ public class VelkFaderTests : IDisposable
     [Fact]
     public void AMessageFadesInStaysFadesOutAndHides()
     {
-        VelkMessageFader fader = null;
+        VelkMessageFader? fader = null;
         _bed.Build(root =>
         {
             fader = MessageFader(root, "Message");
             fader.Opacity = 0.9f;
         });
+        Assert.NotNull(fader);
         Assert.False(fader.Text.SceneObject.ActiveSelf);
         Assert.Equal(0f, TextOf(fader).Color.A);
 
@@ -158,7 +159,7 @@ public class VelkFaderTests : IDisposable
     [Fact]
     public void ScoreEventsShowTheirMessageAndPoints()
     {
-        ScoreUnit unit = null;
+        ScoreUnit? unit = null;
         VelkMessageFader message = null, score = null;
         _bed.Build(root =>
         {
@@ -177,6 +178,7 @@ public class VelkFaderTests : IDisposable
             link.MessageFaderScore = score;
         });
 
+        Assert.NotNull(unit);
         unit.OnScoreTriggered.Fire(unit);
 
         Assert.Equal("Fisch erwischt", TextOf(message).Text);

@@ -45,7 +45,7 @@ public class VelkLayoutTests : IDisposable
 
     private CountingBorderLayout BuildBorder(AlignAxisEnum axis, out VelkBorderLayoutConstraints west, out VelkBorderLayoutConstraints north, out VelkBorderLayoutConstraints center)
     {
-        CountingBorderLayout layout = null;
+        CountingBorderLayout? layout = null;
         VelkBorderLayoutConstraints w = null, n = null, c = null;
         _bed.Build(root =>
         {
@@ -133,7 +133,7 @@ public class VelkLayoutTests : IDisposable
     [Fact]
     public void GridFillsRowsOfColumnsAndFitsItsHeight()
     {
-        VelkGridLayout grid = null;
+        VelkGridLayout? grid = null;
         var cells = new List<RectTransform>();
         _bed.Build(root =>
         {
@@ -145,6 +145,7 @@ public class VelkLayoutTests : IDisposable
             var ignored = Cell(rt, 99);
             grid.IgnoredChilds = new[] { ignored };
         });
+        Assert.NotNull(grid);
         var size = ((RectTransform)grid.Transform).Size;
         Assert.Equal(new Vector2(415, 205), size); // two rows of 100 and one gap
         Assert.Equal(new Vector2(100, 100), cells[5].Size);
@@ -170,8 +171,8 @@ public class VelkLayoutTests : IDisposable
     [Fact]
     public void GridRearrangesWhenChildrenOrSpacingChangeAndNotWhileIdle()
     {
-        VelkGridLayout grid = null;
-        RectTransform rt = null;
+        VelkGridLayout? grid = null;
+        RectTransform? rt = null;
         _bed.Build(root =>
         {
             rt = UiFactory.CreateRect(root, "Grid", UiAnchors.Center, Vector2.Zero, new Vector2(415, 50));
@@ -180,6 +181,7 @@ public class VelkLayoutTests : IDisposable
             grid.AdjustChildSize = false;
             for (int i = 0; i < 4; i++) Cell(rt, i);
         });
+        Assert.NotNull(rt);
         Assert.Equal(new Vector2(7, 7), ((RectTransform)rt.GetChild(0)).Size);
         Assert.Equal(100f, rt.Size.Y);
         _bed.Host.RunFrame();
@@ -189,6 +191,7 @@ public class VelkLayoutTests : IDisposable
         _bed.Host.RunFrame();
         Assert.Equal(205f, rt.Size.Y);
         Assert.Equal(new Vector3(0, -105, 0), extra.LocalPosition);
+        Assert.NotNull(grid);
         grid.Spacing = 15;
         _bed.Host.RunFrame();
         Assert.Equal(new Vector3(0, -(92.5f + 15), 0), extra.LocalPosition); // cells (415 - 3 × 15) ÷ 4 wide and high
@@ -200,9 +203,9 @@ public class VelkLayoutTests : IDisposable
     [InlineData(VelkVerticalAlignEnum.Bottom, -25f, -50f)]
     public void TableColumnsSitSideBySideAndRowsShiftWithTheAlignment(VelkVerticalAlignEnum align, float firstY, float secondY)
     {
-        VelkTableLayout table = null;
+        VelkTableLayout? table = null;
         var rows = new List<RectTransform>();
-        Transform second = null;
+        Transform? second = null;
         _bed.Build(root =>
         {
             var rt = UiFactory.CreateRect(root, "Table", UiAnchors.Center, Vector2.Zero, new Vector2(400, 300));
@@ -217,9 +220,11 @@ public class VelkLayoutTests : IDisposable
             rows.Add(UiFactory.CreateRect(c0, "R0", UiAnchors.Center, new Vector2(3, 3), new Vector2(10, 10)));
             rows.Add(UiFactory.CreateRect(c0, "R1", UiAnchors.Center, new Vector2(3, 3), new Vector2(10, 10)));
         });
+        Assert.NotNull(table);
         table.RefreshNow = true;
         _bed.Host.RunFrame();
         Assert.False(table.RefreshNow);
+        Assert.NotNull(second);
         Assert.Equal(new Vector3(120, 0, 0), second.LocalPosition);
         Assert.Equal(new Vector3(0, firstY, 0), rows[0].LocalPosition);
         Assert.Equal(new Vector3(0, secondY, 0), rows[1].LocalPosition);
@@ -228,7 +233,7 @@ public class VelkLayoutTests : IDisposable
     [Fact]
     public void VerticalLayoutStacksEveryChildByOriginDistance()
     {
-        VelkVerticalLayout layout = null;
+        VelkVerticalLayout? layout = null;
         var children = new List<RectTransform>();
         _bed.Build(root =>
         {
@@ -244,6 +249,7 @@ public class VelkLayoutTests : IDisposable
         });
         Assert.Equal(new Vector3(10, -30, 0), children[1].LocalPosition);
         Assert.Equal(new Vector3(20, -60, 0), children[2].LocalPosition);
+        Assert.NotNull(layout);
         layout.VerticalSpacing = 40;
         layout.IgnoredChildElements = new[] { children[0] };
         _bed.Host.RunFrame();
@@ -267,9 +273,10 @@ public class VelkLayoutTests : IDisposable
             rt.LocalEulerAngles = new Vector3(0, 0, 30);
             return obj;
         });
-        RectTransform parent = null;
+        RectTransform? parent = null;
         _bed.Build(root => parent = UiFactory.CreateRect(root, "List", UiAnchors.Center, new Vector2(100, 100), new Vector2(300, 200)));
 
+        Assert.NotNull(parent);
         var copy = VelkTools.InstantiateAsChild(parent, template);
         Assert.Same(parent, copy.Parent);
         Assert.Equal((new Vector2(0, 1), new Vector2(1, 1)), (copy.AnchorMin, copy.AnchorMax));

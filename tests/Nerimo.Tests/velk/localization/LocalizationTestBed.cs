@@ -38,8 +38,8 @@ internal sealed class LocalizationTestBed : IDisposable
     }
 
     /// <summary>Builds the scene with a manager (unless <paramref name="withManager"/> is false) and the caller's objects; does not run a frame.</summary>
-    public void Build(ILocaTableSource source, Action<Transform> build = null, bool withManager = true,
-        Action<VelkLocalizationManager> setUp = null)
+    public void Build(ILocaTableSource source, Action<Transform>? build = null, bool withManager = true,
+        Action<VelkLocalizationManager>? setUp = null)
     {
         Host.Engine.LoadScene(() =>
         {

@@ -76,7 +76,7 @@ public class VelkLocalizationManagerTests
         using var bed = new LocalizationTestBed();
         bed.Host.Settings.SetString("appConfig", "{\"Values\":[{\"Id\":\"language\",\"JsonValue\":\"{\\\"Value\\\":\\\"German\\\"}\"}]}");
         var source = new ManualTableSource();
-        AppConfigStringEntry language = null;
+        AppConfigStringEntry? language = null;
         bed.Build(source, _ =>
         {
             var config = new SceneObject("Config");

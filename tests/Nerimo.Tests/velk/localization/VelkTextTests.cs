@@ -39,9 +39,10 @@ public class VelkTextTests
     public void WithoutAManagerATextShowsItsKeyOrItsSceneTextTransformed(string key, TextTransformEnum transform, string sceneText, string shown)
     {
         using var bed = new LocalizationTestBed();
-        VelkText text = null;
+        VelkText? text = null;
         bed.Build(null, root => text = LocalizationTestBed.Text(root, "T", sceneText, key, transform), withManager: false);
 
+        Assert.NotNull(text);
         Assert.Equal(shown, text.TextComponent.Text);
         Assert.Equal(key != "", text.IsLocalized);
     }
@@ -103,7 +104,7 @@ public class VelkTextTests
     public void TheFontSizeComesFromTheNamedDefinition(bool withHelper, string fontId, float size, string warning)
     {
         using var bed = new LocalizationTestBed();
-        VelkText text = null;
+        VelkText? text = null;
         bed.Build(null, root =>
         {
             if (withHelper)
@@ -125,6 +126,7 @@ public class VelkTextTests
 
         bed.Host.RunFrame();
 
+        Assert.NotNull(text);
         Assert.Equal(size, text.TextComponent.FontSize);
         if (warning != null) Assert.True(Log.Contains(LogLevel.Warning, warning));
         else Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning);
@@ -134,10 +136,11 @@ public class VelkTextTests
     public void WithoutAUiTextTheSettersLogAndDoNothing()
     {
         using var bed = new LocalizationTestBed();
-        VelkText text = null;
+        VelkText? text = null;
         bed.Build(null, _ => text = new SceneObject("Bare").AddComponent<VelkText>());
         bed.Host.RunFrame();
 
+        Assert.NotNull(text);
         text.SetText("x");
         text.SetLocaKey("start");
 

@@ -37,8 +37,8 @@ public class VelkMenuTests : IDisposable
     [Fact]
     public void SwitchFollowsChangesFromElsewhereAfterItsOwnWrites()
     {
-        AppConfigBooleanEntry music = null;
-        VelkToggleButton toggle = null;
+        AppConfigBooleanEntry? music = null;
+        VelkToggleButton? toggle = null;
         _bed.Build(root =>
         {
             var config = Config();
@@ -49,6 +49,7 @@ public class VelkMenuTests : IDisposable
             controller.Toggle = toggle;
             controller.AppConfigBooleanEntry = music;
         });
+        Assert.NotNull(toggle);
         Assert.False(toggle.IsDown);
 
         // The start applied the entry before listening; that write must not swallow this change.
@@ -69,7 +70,7 @@ public class VelkMenuTests : IDisposable
     [Fact]
     public void SwitchPairShowsTheValueOnTheMainToggleAndItsNegationOnTheOther()
     {
-        AppConfigBooleanEntry music = null;
+        AppConfigBooleanEntry? music = null;
         VelkToggleButton on = null, off = null;
         _bed.Build(root =>
         {
@@ -86,6 +87,7 @@ public class VelkMenuTests : IDisposable
         Assert.False(on.IsDown);
         Assert.True(off.IsDown);
 
+        Assert.NotNull(music);
         music.Value = true;
         Assert.True(on.IsDown);
         Assert.False(off.IsDown);
@@ -97,8 +99,8 @@ public class VelkMenuTests : IDisposable
 
     private (AppConfigFloatEntry Volume, AppConfigIntegerEntry Count, VelkSliderWithLabelsController FloatSlider, VelkSliderWithLabelsController IntSlider) BuildSliders()
     {
-        AppConfigFloatEntry volume = null;
-        AppConfigIntegerEntry count = null;
+        AppConfigFloatEntry? volume = null;
+        AppConfigIntegerEntry? count = null;
         VelkSliderWithLabelsController floatSlider = null, intSlider = null;
         _bed.Build(root =>
         {
@@ -200,7 +202,7 @@ public class VelkMenuTests : IDisposable
     [Fact]
     public void MissingSliderIsReportedAndTheStartValueIsClampedIntoTheRange()
     {
-        VelkSliderWithLabelsController clamped = null;
+        VelkSliderWithLabelsController? clamped = null;
         _bed.Build(root =>
         {
             new SceneObject("Entry").AddComponent<VelkMenuEntryFloatController>();
@@ -208,6 +210,7 @@ public class VelkMenuTests : IDisposable
             clamped.StartValue = 12f;
         });
         Assert.True(Log.Contains(LogLevel.Error, "Kein Slider zugewiesen"));
+        Assert.NotNull(clamped);
         Assert.Equal(8f, clamped.Value);
         Assert.Equal(2f, clamped.Slider.MinValue);
     }
@@ -217,7 +220,7 @@ public class VelkMenuTests : IDisposable
     {
         _bed.Host.Settings.SetString("appConfig",
             "{\"Values\":[{\"Id\":\"language\",\"JsonValue\":\"{\\\"Value\\\":\\\"German\\\"}\"}]}");
-        AppConfigStringEntry language = null;
+        AppConfigStringEntry? language = null;
         VelkToggleButton german = null, english = null;
         _bed.Build(root =>
         {
@@ -236,6 +239,7 @@ public class VelkMenuTests : IDisposable
         });
         Assert.True(german.IsDown);
         Assert.False(english.IsDown);
+        Assert.NotNull(language);
         Assert.Equal("German", language.Value);
 
         _bed.Tap(english.ButtonUp);
@@ -246,8 +250,8 @@ public class VelkMenuTests : IDisposable
 
     private (VelkGameMenu Menu, VelkPopup Popup, VelkButton Button, VelkButton Plain) BuildMenu(ButtonMsgTypeEnum type)
     {
-        VelkGameMenu menu = null;
-        VelkPopup popup = null;
+        VelkGameMenu? menu = null;
+        VelkPopup? popup = null;
         VelkButton button = null, plain = null;
         _bed.Build(root =>
         {

@@ -21,10 +21,11 @@ public class VelkPopupFamilyTests : IDisposable
     [Fact]
     public void AlertDialogWithoutPopupWarnsAndAnswersAtOnceLikeADismissedDialog()
     {
-        VelkAlertDialog alert = null;
+        VelkAlertDialog? alert = null;
         _bed.Build(root => alert = root.SceneObject.AddComponent<VelkAlertDialog>());
         var calls = new List<string>();
 
+        Assert.NotNull(alert);
         alert.Show("Title");
         alert.Hide();
         alert.Show("T", "M", "Ok", () => calls.Add("confirm"));
@@ -38,15 +39,17 @@ public class VelkPopupFamilyTests : IDisposable
     [Fact]
     public void AlertDialogForwardsToThePopupWithoutShowingTheTitle()
     {
-        VelkAlertDialog alert = null;
-        VelkPopup popup = null;
+        VelkAlertDialog? alert = null;
+        VelkPopup? popup = null;
         _bed.Build(root =>
         {
             popup = PopupScene.Build(root);
             alert = root.SceneObject.AddComponent<VelkAlertDialog>();
         });
-        string got = null;
+        string? got = null;
+        Assert.NotNull(alert);
         alert.Prompt("Title", "Name?", "hint", "preset", "Ok", "Cancel", s => got = s);
+        Assert.NotNull(popup);
         Assert.Equal("DialogPanel", PopupScene.ActivePanels(popup));
         Assert.Equal("Name?", popup.DialogPanel.GetComponentInChildren<UiText>().Text);
         Assert.Equal("", popup.DialogInputField.Text);
@@ -64,7 +67,7 @@ public class VelkPopupFamilyTests : IDisposable
     [Fact]
     public void YesNoPanelKeepsItsCallbackAcrossUsesAndWorksWithoutANoButton()
     {
-        VelkYesNoPanel panel = null;
+        VelkYesNoPanel? panel = null;
         UiButton yes = null, no = null;
         _bed.Build(root =>
         {
@@ -74,6 +77,7 @@ public class VelkPopupFamilyTests : IDisposable
             no = panel.NoButton = UiFactory.CreateButton(rt, "No", "Nein", UiAnchors.Center, new Vector2(200, 0), new Vector2(200, 100));
         });
         var answers = new List<bool>();
+        Assert.NotNull(panel);
         panel.Show(answers.Add);
         _bed.Host.RunFrame();
         _bed.Tap(no);
@@ -84,9 +88,10 @@ public class VelkPopupFamilyTests : IDisposable
         Assert.Equal(new[] { false, true }, answers);
 
         Log.Clear();
-        VelkYesNoPanel bare = null;
+        VelkYesNoPanel? bare = null;
         _bed.Build(root => bare = UiFactory.CreateStretched(root, "Bare").SceneObject.AddComponent<VelkYesNoPanel>());
         Assert.True(Log.Contains(LogLevel.Error, "VelkYesNoPanel: YesButton not set: Bare"));
+        Assert.NotNull(bare);
         bare.ButtonClicked(true); // no callback stored: just hides
         Assert.False(bare.SceneObject.ActiveSelf);
     }
@@ -115,13 +120,14 @@ public class VelkPopupFamilyTests : IDisposable
     [InlineData(2, "DialogPanel", "Test Input Dialog")]
     public void DevPanelButtonsOpenEachKindOfPopupAndCloseThePanel(int button, string panel, string message)
     {
-        VelkPopup popup = null;
-        VelkPopupDevGUI dev = null;
+        VelkPopup? popup = null;
+        VelkPopupDevGUI? dev = null;
         _bed.Build(root =>
         {
             popup = PopupScene.Build(root);
             dev = root.SceneObject.AddComponent<VelkPopupDevGUI>();
         });
+        Assert.NotNull(dev);
         Assert.Empty(dev.Buttons);
         dev.ShowDevGui = true;
         _bed.Host.RunFrame();
@@ -137,6 +143,7 @@ public class VelkPopupFamilyTests : IDisposable
         _bed.Host.RunFrame();
         Assert.False(dev.ShowDevGui);
         Assert.Empty(dev.Buttons);
+        Assert.NotNull(popup);
         Assert.Equal(panel, PopupScene.ActivePanels(popup));
         var text = panel == "DialogPanel" ? popup.DialogPanel.GetComponentInChildren<UiText>() : panel == "TwoButtonsPanel" ? popup.TwoButtonsLabel : popup.SingleButtonsLabel;
         Assert.Equal(message, text.Text);

@@ -17,9 +17,9 @@ public class VelkPopupTests : IDisposable
         _bed.Dispose();
     }
 
-    private VelkPopup BuildPopup(Action<Transform> more = null)
+    private VelkPopup BuildPopup(Action<Transform>? more = null)
     {
-        VelkPopup popup = null;
+        VelkPopup? popup = null;
         _bed.Build(root =>
         {
             UiFactory.CreateButton(root, "Behind", "Behind", UiAnchors.Center, Vector2.Zero, new Vector2(100, 100));
@@ -131,7 +131,7 @@ public class VelkPopupTests : IDisposable
     [Fact]
     public void AShowBeforeThePopupStartedIsNotHiddenByItsStart()
     {
-        VelkPopup popup = null;
+        VelkPopup? popup = null;
         _bed.Build(root =>
         {
             var shower = UiFactory.CreateRect(root, "Shower", UiAnchors.Center, Vector2.Zero, Vector2.One).SceneObject.AddComponent<EarlyShower>();
@@ -139,17 +139,19 @@ public class VelkPopupTests : IDisposable
             shower.Popup = popup;
         });
         _bed.Host.RunFrames(2);
+        Assert.NotNull(popup);
         Assert.True(popup.SceneObject.ActiveSelf);
         Assert.Equal("SingleButtonPanel", PopupScene.ActivePanels(popup));
 
         // A popup that starts inactive and is first shown later stays visible too.
         Log.Clear();
-        VelkPopup late = null;
+        VelkPopup? late = null;
         _bed.Build(root =>
         {
             late = PopupScene.Build(root);
             late.SceneObject.SetActive(false);
         });
+        Assert.NotNull(late);
         late.ShowPopup("Hello");
         _bed.Host.RunFrames(2);
         Assert.True(late.SceneObject.ActiveSelf);
@@ -163,7 +165,7 @@ public class VelkPopupTests : IDisposable
     [Fact]
     public void MissingButtonsAreNamedInOneErrorAndTheOthersStillWork()
     {
-        VelkPopup broken = null;
+        VelkPopup? broken = null;
         _bed.Build(root =>
         {
             broken = PopupScene.Build(root);
@@ -172,6 +174,7 @@ public class VelkPopupTests : IDisposable
         });
         Assert.True(Log.Contains(LogLevel.Error, "VelkPopup: Buttons not set on Popup: OkButton, DialogCancelButton"));
         bool cancelled = false;
+        Assert.NotNull(broken);
         broken.ShowPopup("?", "Ok", "Cancel", ok => cancelled = !ok);
         _bed.Host.RunFrame();
         _bed.Tap(broken.CancelButton);
