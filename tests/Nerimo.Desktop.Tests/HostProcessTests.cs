@@ -27,7 +27,7 @@ public sealed class HostProcessTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData(":4242")]
-    public void WindowWithoutAUsableDisplaySaysSoInOneLineAndFails(string display)
+    public void WindowWithoutAUsableDisplaySaysSoInOneLineAndFails(string? display)
     {
         // A named display that does not answer must not crash the native window code.
         var env = new Dictionary<string, string>(NoDisplay) { ["DISPLAY"] = display };

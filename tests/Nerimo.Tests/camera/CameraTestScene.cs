@@ -9,8 +9,7 @@ internal sealed class CameraTestScene : IDisposable
 
     public CameraTestScene(float step = 0.1f)
     {
-        Log.ToConsole = false;
-        Log.Clear();
+        TestBed.QuietLog();
         Host = new HeadlessHost(width: 1280, height: 720) { Step = step };
     }
 

@@ -24,8 +24,7 @@ internal sealed class GameTestBed : IDisposable
     public GameTestBed(float matchTime = 20f, int seed = 1, string? dataDir = null, bool offline = false,
         int width = 1280, int height = 720, bool runToMenu = true)
     {
-        Log.ToConsole = false;
-        Log.Clear();
+        TestBed.QuietLog();
         EntityCatalog.Clear();
         GameServiceConnectionWrapper.Reset();
         _ownsDataDir = dataDir == null;
@@ -35,12 +34,7 @@ internal sealed class GameTestBed : IDisposable
         if (runToMenu) Load();
     }
 
-    public static string NewTempDir()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "nerimo-game-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    public static string NewTempDir() => TestBed.NewTempDir("nerimo-game-");
 
     public void Load()
     {
@@ -126,9 +120,5 @@ internal sealed class GameTestBed : IDisposable
         if (_ownsDataDir) DeleteDir(DataDir);
     }
 
-    public static void DeleteDir(string dir)
-    {
-        try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public static void DeleteDir(string dir) => TestBed.DeleteDir(dir);
 }

@@ -8,13 +8,13 @@ internal sealed class QuizTestPool : IDisposable
     private readonly string _oldRoot = Resources.Root;
     private readonly List<string> _registered = new();
 
-    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "nerimo-quiz-" + Guid.NewGuid().ToString("N"));
+    public string Dir { get; } = TestBed.NewTempDir("nerimo-quiz-");
 
     public QuizTestPool()
     {
         Directory.CreateDirectory(Path.Combine(Dir, "Quiz", "Questions"));
         Resources.Root = Dir;
-        Log.Clear();
+        TestBed.QuietLog();
     }
 
     /// <summary>One question object of the JSON format.</summary>
@@ -46,6 +46,6 @@ internal sealed class QuizTestPool : IDisposable
     {
         foreach (var p in _registered) Resources.Unregister(p);
         Resources.Root = _oldRoot;
-        try { Directory.Delete(Dir, true); } catch (IOException) { }
+        TestBed.DeleteDir(Dir);
     }
 }

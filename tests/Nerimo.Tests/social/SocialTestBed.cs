@@ -27,8 +27,7 @@ internal sealed class SocialTestBed : IDisposable
 
     public SocialTestBed(string? dataDir = null, string userName = "tester")
     {
-        Log.ToConsole = false;
-        Log.Clear();
+        TestBed.QuietLog();
         Host = new HeadlessHost(dataDir);
         NativeServices.UseHeadless();
         GameServiceConnectionWrapper.Reset();

@@ -15,8 +15,7 @@ public sealed class SoundCueTests : IDisposable
 
     public SoundCueTests()
     {
-        Log.ToConsole = false;
-        Log.Clear();
+        TestBed.QuietLog();
         _audio = new AudioManager(_backend, 3);
         // Long sounds, so a voice only ends when it is stopped.
         foreach (var group in new[] { "a", "b", "c" }) _audio.AddGroup(group, 1f, 1f, 1000, new short[100_000]);

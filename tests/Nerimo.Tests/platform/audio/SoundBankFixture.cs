@@ -7,7 +7,7 @@ public sealed class SoundBankFixture
 {
     public SoundBankFixture()
     {
-        Log.ToConsole = false;
+        TestBed.QuietLog();
         Backend = new SilentAudioBackend();
         Audio = new AudioManager(Backend, 7);
         DefaultSoundBank.Register(Audio, waitForSongs: true);

@@ -26,8 +26,7 @@ internal sealed class ConfigScene : IDisposable
 
     public ConfigScene(string? storedRecord = null)
     {
-        Log.ToConsole = false;
-        Log.Clear();
+        TestBed.QuietLog();
         AppConfig.Singleton = null;
         if (storedRecord != null) Host.Settings.SetString("appConfig", storedRecord);
     }

@@ -32,8 +32,7 @@ internal sealed class LocalizationTestBed : IDisposable
 
     public LocalizationTestBed()
     {
-        Log.ToConsole = false;
-        Log.Clear();
+        TestBed.QuietLog();
         ResetSingletons();
     }
 

@@ -101,7 +101,7 @@ public class VelkTextTests
     [InlineData(true, "body", 40f, "Fontdefinition not found: body")]
     [InlineData(false, "title", 40f, "VelkHelper not found!")]
     [InlineData(true, "", 40f, null)]
-    public void TheFontSizeComesFromTheNamedDefinition(bool withHelper, string fontId, float size, string warning)
+    public void TheFontSizeComesFromTheNamedDefinition(bool withHelper, string fontId, float size, string? warning)
     {
         using var bed = new LocalizationTestBed();
         VelkText? text = null;

@@ -275,7 +275,7 @@ public class VelkMenuTests : IDisposable
     [InlineData(ButtonMsgTypeEnum.OkCancel, "cancel", "")]
     [InlineData(ButtonMsgTypeEnum.OkCancel, "ok", "quit")]
     [InlineData(ButtonMsgTypeEnum.Ok, "confirm", "quit")]
-    public void MenuCommandsArePublishedAfterTheirConfirmation(ButtonMsgTypeEnum type, string answer, string expected)
+    public void MenuCommandsArePublishedAfterTheirConfirmation(ButtonMsgTypeEnum type, string? answer, string expected)
     {
         var (menu, popup, button, _) = BuildMenu(type);
         var fired = new List<string>();
