@@ -104,8 +104,7 @@ public sealed class DesktopHost
         MakeEngine(settings.GetAwaiter().GetResult());
         // Escape belongs to the game (pause), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
-        int targetFps = Application.TargetFrameRate;
-        Raylib.SetTargetFPS(targetFps);
+        Raylib.SetTargetFPS(Application.TargetFrameRate);
 
         var renderer = new RaylibRenderer();
         renderer.Ui = MakeUiRenderer();
@@ -123,31 +122,10 @@ public sealed class DesktopHost
             Clipboard = new RaylibClipboard(),
         });
 
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        bool first = true;
+        var driver = new WindowDriver(input, SyncScreenSize, Application.TargetFrameRate, MaxFrameTime, ScreenshotDue, SaveScreenshot);
         try
         {
-            while (!Application.QuitRequested && !FrameLimitReached() && !Raylib.WindowShouldClose())
-            {
-                if (Application.TargetFrameRate != targetFps)
-                {
-                    targetFps = Application.TargetFrameRate;
-                    Raylib.SetTargetFPS(targetFps);
-                }
-                double now = clock.Elapsed.TotalSeconds;
-                float dt = first ? 1f / Math.Max(1, targetFps) : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
-                last = now;
-                first = false;
-
-                SyncScreenSize();
-                input.Feed(_engine.Input, _engine.ScreenHeight);
-
-                Raylib.BeginDrawing();
-                _engine.RunFrame(dt);
-                if (ScreenshotDue()) SaveScreenshot();
-                Raylib.EndDrawing();
-            }
+            GameLoop.Run(_engine, driver, _options.Frames);
 
             if (_options.ScreenshotPath != null && !_screenshotTaken)
             {
@@ -190,6 +168,8 @@ public sealed class DesktopHost
         }
     }
 
+    private void SyncScreenSize(Engine engine) => SyncScreenSize();
+
     private void SyncScreenSize()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -201,6 +181,8 @@ public sealed class DesktopHost
     }
 
     private bool FrameLimitReached() => _options.Frames.HasValue && _engine.FrameCount >= _options.Frames.Value;
+
+    private bool ScreenshotDue(Engine engine) => ScreenshotDue();
 
     private bool ScreenshotDue()
     {
