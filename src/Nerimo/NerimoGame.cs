@@ -27,6 +27,10 @@ public sealed class NerimoGame : IGame
 
     public string Title => Application.ProductName;
 
+    public string Version => Application.Version;
+
+    public string? IconPath => System.IO.Path.Combine(Resources.Root, "icon.png");
+
     public IReadOnlyList<GameFlag> Flags => _flags;
 
     public void Prepare(HostServices services) => GameBootstrap.PrepareRecords(services.DataDir);
