@@ -81,7 +81,7 @@ public class MenuAndResultsTests
     [InlineData(0, "", false, true)]
     [InlineData(1, "0", true, false)]
     [InlineData(null, null, true, true)]
-    public void OpeningTheOptionsReappliesTheStoredOptionsToTheToggles(int? music, string sound, bool musicOn, bool soundOn)
+    public void OpeningTheOptionsReappliesTheStoredOptionsToTheToggles(int? music, string? sound, bool musicOn, bool soundOn)
     {
         using var bed = new GameTestBed();
         var gc = bed.Controller;
