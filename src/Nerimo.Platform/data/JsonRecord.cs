@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Nerimo.Platform;
 
@@ -10,8 +11,11 @@ namespace Nerimo.Platform;
 /// </summary>
 public static class JsonRecord
 {
+    private static readonly RecordResolver _resolver = new();
+
     public static readonly JsonSerializerOptions Options = new()
     {
+        TypeInfoResolver = _resolver,
         IncludeFields = true,
         WriteIndented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -21,6 +25,12 @@ public static class JsonRecord
         AllowTrailingCommas = true,
         Converters = { new JsonStringEnumConverter() },
     };
+
+    /// <summary>Adds an assembly's generated record metadata (call from its module initializer).</summary>
+    public static void AddContext(IJsonTypeInfoResolver context) => _resolver.Add(context);
+
+    /// <summary>True when the type's metadata is generated code, not reflection.</summary>
+    public static bool IsGenerated(Type type) => _resolver.IsGenerated(type, Options);
 
     public static string ToJson(object record) => JsonSerializer.Serialize(record, record?.GetType() ?? typeof(object), Options);
 
