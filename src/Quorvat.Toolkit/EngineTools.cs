@@ -17,6 +17,8 @@ public static class EngineTools
         IncludeFields = true,
         // Keeps umlauts and the like readable; only the escapes JSON itself requires are applied.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        // The two value records have generated code; nothing else is read with these options.
+        TypeInfoResolver = ToolkitJsonContext.Default,
     };
 
     // ---- Deferred calls ----

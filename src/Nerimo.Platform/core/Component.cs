@@ -7,6 +7,11 @@ namespace Nerimo.Platform;
 /// <see cref="OnEnable"/>, <see cref="Start"/> once before the first <see cref="Update"/>,
 /// <see cref="OnDisable"/> and <see cref="OnDestroy"/>.
 /// </summary>
+// Hooks are found, and copies made, by reflection over the concrete type: a trimmed build keeps those members of every component.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods |
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields |
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicConstructors | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicConstructors)]
 public abstract class Component
 {
     // Set by AddComponent before any user code sees the component.

@@ -35,6 +35,7 @@ public static class SceneMessage
         return received;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Components keep their methods in trimmed builds (see the annotation on Component); base types are components too.")]
     private static MethodInfo? Find(Type type, string name)
     {
         if (Cache.TryGetValue((type, name), out var m)) return m;

@@ -7,6 +7,11 @@ namespace Nerimo.Platform;
 /// ordered list of children. Left-handed: x right, y up, z forward. Angles in degrees; Euler
 /// angles apply z, then x, then y.
 /// </summary>
+// Copies make transforms of the concrete type and copy their fields: a trimmed build keeps them.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods |
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields |
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicConstructors | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicConstructors)]
 public class Transform
 {
     // Set by the owning object right after construction.

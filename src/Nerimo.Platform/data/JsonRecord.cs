@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Nerimo.Platform;
 
@@ -11,8 +12,11 @@ namespace Nerimo.Platform;
 /// </summary>
 public static class JsonRecord
 {
+    private static readonly RecordResolver _resolver = new();
+
     public static readonly JsonSerializerOptions Options = new()
     {
+        TypeInfoResolver = _resolver,
         IncludeFields = true,
         WriteIndented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -22,6 +26,12 @@ public static class JsonRecord
         AllowTrailingCommas = true,
         Converters = { new JsonStringEnumConverter() },
     };
+
+    /// <summary>Adds an assembly's generated record metadata (call from its module initializer).</summary>
+    public static void AddContext(IJsonTypeInfoResolver context) => _resolver.Add(context);
+
+    /// <summary>True when the type's metadata is generated code, not reflection.</summary>
+    public static bool IsGenerated(Type type) => _resolver.IsGenerated(type, Options);
 
     public static string ToJson(object record) => JsonSerializer.Serialize(record, record?.GetType() ?? typeof(object), Options);
 

@@ -56,6 +56,7 @@ public class StoredDataTests : IDisposable
         try
         {
             Resources.Root = _dir;
+            RecordTypes.Register(typeof(SpecialKind));
             var folder = Path.Combine(_dir, "Kinds");
             Directory.CreateDirectory(folder);
             File.WriteAllText(Path.Combine(folder, "b.json"), "{\"Name\":\"bottle\",\"Points\":3}");
