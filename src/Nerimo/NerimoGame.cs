@@ -7,7 +7,7 @@ public sealed class NerimoGame : IGame
 {
     private readonly List<GameFlag> _flags;
 
-    public NerimoGame(GameOptions options = null)
+    public NerimoGame(GameOptions? options = null)
     {
         Options = options ?? new GameOptions();
         var o = Options;
@@ -43,6 +43,10 @@ public sealed class NerimoGame : IGame
     }
 
     public string Title => Application.ProductName;
+
+    public string Version => Application.Version;
+
+    public string? IconPath => System.IO.Path.Combine(Resources.Root, "icon.png");
 
     public IReadOnlyList<GameFlag> Flags => _flags;
 

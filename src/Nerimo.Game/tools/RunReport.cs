@@ -129,6 +129,7 @@ public sealed class RunReport
         if (_current != null) matches.Add(JsonSerializer.SerializeToNode(_current, JsonRecord.Options));
         return new JsonObject
         {
+            ["version"] = Application.Version,
             ["seed"] = _seed,
             ["frames"] = engine?.FrameCount ?? 0,
             ["states"] = states,

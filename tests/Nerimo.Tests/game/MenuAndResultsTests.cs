@@ -81,7 +81,7 @@ public class MenuAndResultsTests
     [InlineData(0, "", false, true)]
     [InlineData(1, "0", true, false)]
     [InlineData(null, null, true, true)]
-    public void OpeningTheOptionsReappliesTheStoredOptionsToTheToggles(int? music, string sound, bool musicOn, bool soundOn)
+    public void OpeningTheOptionsReappliesTheStoredOptionsToTheToggles(int? music, string? sound, bool musicOn, bool soundOn)
     {
         using var bed = new GameTestBed();
         var gc = bed.Controller;
@@ -113,9 +113,11 @@ public class MenuAndResultsTests
         var menu = bed.Parts.Menu;
         menu.ButtonClicked("showOptions");
         bed.Host.RunFrames(2);
-        Assert.Equal(1f, menu.MusicVolumeSlider.Value);
-        menu.MusicVolumeSlider.Value = 0.25f;
-        menu.SoundVolumeSlider.Value = 0.5f;
+        var music = Assert.IsType<UiSlider>(menu.MusicVolumeSlider);
+        var sound = Assert.IsType<UiSlider>(menu.SoundVolumeSlider);
+        Assert.Equal(1f, music.Value);
+        music.Value = 0.25f;
+        sound.Value = 0.5f;
         Assert.Equal(0.25f, AudioManager.Instance.MusicLevel);
         Assert.Equal(0.25f * AudioManager.Instance.MusicVolume, bed.Audio.MusicVolume, 4);
         Assert.Equal(0.25f, StoredSettings.GetFloat("options_musicVolume", 9f));
@@ -125,12 +127,12 @@ public class MenuAndResultsTests
 
         // Stored values come back on the next start and in the sliders.
         bed.Controller.ApplyStoredVolumes();
-        menu.MusicVolumeSlider.SetValueWithoutNotify(1f);
+        music.SetValueWithoutNotify(1f);
         menu.ButtonClicked("menu");
         menu.ButtonClicked("showOptions");
         bed.Host.RunFrames(2);
-        Assert.Equal(0.25f, menu.MusicVolumeSlider.Value);
-        Assert.Equal(0.5f, menu.SoundVolumeSlider.Value);
+        Assert.Equal(0.25f, music.Value);
+        Assert.Equal(0.5f, sound.Value);
     }
 
     [Fact]
