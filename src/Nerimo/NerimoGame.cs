@@ -65,12 +65,13 @@ public sealed class NerimoGame : IGame
         return null;
     }
 
-    private string? SetServiceUrl(string value)
+    // The flag table's parsers answer null for "no error".
+    private string SetServiceUrl(string value)
     {
         if (!Uri.TryCreate(value, UriKind.Absolute, out var url) || !OnlineGameService.IsUsableUrl(url))
             return Title + ": --service needs an http or https address, not '" + value + "'";
         Options.ServiceUrl = url.AbsoluteUri;
-        return null;
+        return null!;
     }
 
     private string Path(string value, string flag, Action<string> set)

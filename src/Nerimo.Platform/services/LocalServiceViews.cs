@@ -49,7 +49,7 @@ public sealed class LocalServiceViews : IServiceViews
         }
     }
 
-    private static bool Lists(IReadOnlyList<LeaderboardScore>? scores, string playerId)
+    private static bool Lists(IReadOnlyList<LeaderboardScore>? scores, string? playerId)
     {
         if (scores == null) return false;
         for (int i = 0; i < scores.Count && i < MaxRows; i++)

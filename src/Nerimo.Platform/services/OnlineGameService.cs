@@ -30,7 +30,6 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
     private readonly string _requestedName;
     private readonly object _gate = new();
     private readonly OnlineServiceState _state;
-    private readonly Dictionary<string, string> _titles = new(StringComparer.Ordinal);
     private bool _signedIn;
     private string? _name;
     private bool _flushing;
@@ -223,9 +222,9 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
                 foreach (var board in boards)
                 {
                     if (result != null) break;
-                    if (onlyId != null && board.Identifier != onlyId) continue;
-                    var (topResult, top) = await TopAsync(board.Identifier, ViewRows);
-                    var (ownResult, own) = await OwnScoreAsync(board.Identifier);
+                    if (board.Identifier is not { } id || (onlyId != null && id != onlyId)) continue;
+                    var (topResult, top) = await TopAsync(id, ViewRows);
+                    var (ownResult, own) = await OwnScoreAsync(id);
                     if (!topResult.Success) result = topResult;
                     else if (!ownResult.Success) result = ownResult;
                     else pages.Add(new LeaderboardPage { Title = board.Title, Scores = top, PlayerScore = own });
@@ -266,8 +265,6 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
                 boards.Add(new LeaderboardInfo { Identifier = b.GetProperty("id").GetString()!, Title = b.GetProperty("name").GetString()! });
         }
         catch (Exception e) when (IsShapeFault(e)) { return (Lost("the service's answer is not the game service API"), new List<LeaderboardInfo>()); }
-        lock (_gate)
-            foreach (var b in boards) _titles[b.Identifier] = b.Title;
         return (ServiceResult.Ok(), boards);
     }
 

@@ -31,7 +31,7 @@ public class OnlineGameServiceTests
 
         var (topResult, top) = await Answers.Of<IReadOnlyList<LeaderboardScore>>(cb => anna.LoadTopScores(Board, LeaderboardTimeSpan.AllTime, LeaderboardCollection.Public, 10, cb));
         Assert.True(topResult.Success);
-        Assert.Equal(new[] { ("Ben", 500L, 1), ("Anna 3", 300L, 2) }, top.Select(s => (s.DisplayName, s.Value, s.Rank)));
+        Assert.Equal(new[] { ("Ben", 500L, 1), ("Anna 3", 300L, 2) }, top.Select(s => (s.DisplayName!, s.Value, s.Rank)));
         var (_, own) = await Answers.Of<LeaderboardScore>(cb => anna.LoadPlayerScore(Board, LeaderboardTimeSpan.AllTime, LeaderboardCollection.Public, cb));
         Assert.Equal((2, 300L, anna.PlayerId), (own.Rank, own.Value, own.PlayerId));
 
