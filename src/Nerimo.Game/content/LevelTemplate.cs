@@ -3,7 +3,8 @@ using Nerimo.Platform;
 
 /// <summary>
 /// The sea level: a curved field around the camera with spawners from the left, the right and below
-/// (each with its own depth feel) and one that places fish inside the field.
+/// (each with its own depth feel), fish swimming through behind the waste, and a match that builds up:
+/// an opening within the first second, more waste in the second half and a rush at the end.
 /// </summary>
 public static class LevelTemplate
 {
@@ -24,23 +25,49 @@ public static class LevelTemplate
 
         // Items are seen about 35 units away, so they are scaled up to stay big enough to tap;
         // the side spawners reach higher and lower so the waste uses more of the picture.
-        AddSpawner(root, "SpawnerLeft", new Vector3(-7.5f, 0.3f, 10f), new Vector3(0.2f, 4.2f, 1.5f), Spawner.SpawnDirectionEnum.Right, 0.8f, 1.55f, "Entities/Waste");
-        AddSpawner(root, "SpawnerRight", new Vector3(7.5f, -0.3f, 10f), new Vector3(0.2f, 4.2f, 1.5f), Spawner.SpawnDirectionEnum.Left, 1.25f, 1.35f, "Entities/Waste");
-        AddSpawner(root, "SpawnerBelow", new Vector3(0f, -5.2f, 11f), new Vector3(5.0f, 0.2f, 1.5f), Spawner.SpawnDirectionEnum.Up, 1.0f, 1.75f, "Entities/Waste");
-        // Fish rest where they appear and never leave: they are placed only where the camera sees them, a little smaller.
-        AddSpawner(root, "SpawnerFish", new Vector3(0f, -0.3f, 10f), new Vector3(5.0f, 3.4f, 1.0f), Spawner.SpawnDirectionEnum.Right, 1.0f, 0.8f, "Entities/Fish");
+        AddSpawner(root.Transform, "SpawnerLeft", new Vector3(-7.5f, 0.3f, 10f), new Vector3(0.2f, 4.2f, 1.5f), Spawner.SpawnDirectionEnum.Right, 0.8f, 1.55f, "Entities/Waste");
+        AddSpawner(root.Transform, "SpawnerRight", new Vector3(7.5f, -0.3f, 10f), new Vector3(0.2f, 4.2f, 1.5f), Spawner.SpawnDirectionEnum.Left, 1.25f, 1.35f, "Entities/Waste");
+        AddSpawner(root.Transform, "SpawnerBelow", new Vector3(0f, -5.2f, 11f), new Vector3(5.0f, 0.2f, 1.5f), Spawner.SpawnDirectionEnum.Up, 1.0f, 1.75f, "Entities/Waste");
+        // Just under the picture: its kinds come within a second of the clock starting and rise in
+        // at once; the spawner's long cooldown factor then keeps them an occasional extra.
+        var opening = AddSpawner(root.Transform, "SpawnerOpening", new Vector3(0f, -6.5f, 11f), new Vector3(5.0f, 0.2f, 1.0f), Spawner.SpawnDirectionEnum.Up, 1.1f, 1.6f, "Entities/Opening");
+        opening.SpawnCooldownFactor = 12f;
+
+        // Fish swim through behind the waste, both ways, a few at a time, and leave again.
+        AddSpawner(root.Transform, "SpawnerFishRight", new Vector3(-4f, -1f, 40f), new Vector3(12f, 8f, 1.5f), Spawner.SpawnDirectionEnum.Right, 1.0f, 2.4f, "Entities/Fish").MaxAlive = 2;
+        AddSpawner(root.Transform, "SpawnerFishLeft", new Vector3(4f, 1f, 41f), new Vector3(12f, 8f, 1.5f), Spawner.SpawnDirectionEnum.Left, 1.0f, 2.4f, "Entities/Fish").MaxAlive = 2;
+
+        // The second half gets busier, and the last seconds bring a rush from both sides.
+        var busy = Phase(root, "SecondHalf", 0f, 0.5f);
+        AddSpawner(busy, "SpawnerBusyBelow", new Vector3(0f, -5.2f, 11.5f), new Vector3(5.0f, 0.2f, 1.5f), Spawner.SpawnDirectionEnum.Up, 0.9f, 1.6f, "Entities/Busy");
+        var rush = Phase(root, "FinalRush", 15f, 0.25f);
+        AddSpawner(rush, "SpawnerRushLeft", new Vector3(-7.5f, 0f, 10.5f), new Vector3(0.2f, 4.2f, 1.5f), Spawner.SpawnDirectionEnum.Right, 1.1f, 1.45f, "Entities/Rush");
+        AddSpawner(rush, "SpawnerRushRight", new Vector3(7.5f, 0f, 10.5f), new Vector3(0.2f, 4.2f, 1.5f), Spawner.SpawnDirectionEnum.Left, 1.1f, 1.45f, "Entities/Rush");
         return root;
     }
 
-    private static void AddSpawner(SceneObject root, string name, Vector3 position, Vector3 dimension,
+    /// <summary>A group of the level that switches on when the clock reaches the given seconds or share left.</summary>
+    private static Transform Phase(SceneObject root, string name, float remainingSeconds, float remainingShare)
+    {
+        var group = Shapes.Group(root.Transform, name);
+        var phase = root.AddComponent<MatchPhase>();
+        phase.Target = group;
+        phase.RemainingSeconds = remainingSeconds;
+        phase.RemainingShare = remainingShare;
+        group.SetActive(false);
+        return group.Transform;
+    }
+
+    private static Spawner AddSpawner(Transform parent, string name, Vector3 position, Vector3 dimension,
         Spawner.SpawnDirectionEnum direction, float parallax, float scaling, string folder)
     {
-        var o = Shapes.Group(root.Transform, name, position);
+        var o = Shapes.Group(parent, name, position);
         var s = o.AddComponent<Spawner>();
         s.SpawnDimension = dimension;
         s.SpawnDirection = direction;
         s.ParallaxFactor = parallax;
         s.Scaling = scaling;
         s.EntitiesResourceFolder = folder;
+        return s;
     }
 }
