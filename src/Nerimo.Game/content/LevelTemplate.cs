@@ -30,8 +30,8 @@ public static class LevelTemplate
         AddSpawner(root.Transform, "SpawnerBelow", new Vector3(0f, -5.2f, 11f), new Vector3(5.0f, 0.2f, 1.5f), Spawner.SpawnDirectionEnum.Up, 1.0f, 1.75f, "Entities/Waste");
         // Just under the picture: its kinds come within a second of the clock starting and rise in
         // at once; the spawner's long cooldown factor then keeps them an occasional extra.
-        var opening = AddSpawner(root.Transform, "SpawnerOpening", new Vector3(0f, -6.5f, 11f), new Vector3(5.0f, 0.2f, 1.0f), Spawner.SpawnDirectionEnum.Up, 1.1f, 1.6f, "Entities/Opening");
-        opening.SpawnCooldownFactor = 12f;
+        var opening = AddSpawner(root.Transform, "SpawnerOpening", new Vector3(0f, -6.0f, 11f), new Vector3(5.0f, 0.2f, 1.0f), Spawner.SpawnDirectionEnum.Up, 1.1f, 1.6f, "Entities/Opening");
+        opening.SpawnCooldownFactor = 20f;
 
         // Fish swim through behind the waste, both ways, a few at a time, and leave again.
         AddSpawner(root.Transform, "SpawnerFishRight", new Vector3(-4f, -1f, 40f), new Vector3(12f, 8f, 1.5f), Spawner.SpawnDirectionEnum.Right, 1.0f, 2.4f, "Entities/Fish").MaxAlive = 2;
