@@ -11,7 +11,7 @@ public class Fish : Entity
     private const float OffScreenMargin = 80f;
     private float _age;
 
-    public FishData FishData => EntityData as FishData;
+    public FishData? FishData => EntityData as FishData;
 
     /// <summary>Seconds this fish has been swimming (paused time not counted).</summary>
     public float Age => _age;

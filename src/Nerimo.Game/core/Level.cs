@@ -64,6 +64,8 @@ public class Level : Component
             MatchData.SecondaryScore += def.SecondaryPoints;
             MatchData.TertiaryScore += def.TertiaryPoints;
         }
+        var feedback = GameController.Singleton?.HitFeedback;
+        if (feedback != null && feedback.IsAlive) feedback.Play(entity);
         entity.Hit();
     }
 

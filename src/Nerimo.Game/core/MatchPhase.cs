@@ -6,7 +6,7 @@ using Nerimo.Platform;
 /// </summary>
 public class MatchPhase : Component
 {
-    public SceneObject Target;
+    public SceneObject? Target;
 
     /// <summary>Switch on at this many seconds left; 0: not used.</summary>
     public float RemainingSeconds;
