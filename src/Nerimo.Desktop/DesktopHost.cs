@@ -54,6 +54,8 @@ public sealed class DesktopHost
         }
 
         PrepareDataFolder();
+        using var logFile = LogFile.Open(Path.Combine(_options.DataDir!, "logs"), _game.Title.ToLowerInvariant());
+        Log.Info("Host: " + _game.Title + " " + _game.Version);
         Application.UrlOpener = SystemBrowser.Open;
         if (!_options.Headless) return RunWindow();
         if (_options.ScreenshotPath != null) Log.Warning("Host: no screenshot in headless mode (there is no picture)");
@@ -101,6 +103,7 @@ public sealed class DesktopHost
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
+        SetIcon();
         MakeEngine(settings.GetAwaiter().GetResult());
         // Escape belongs to the game (pause), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -148,6 +151,21 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    private void SetIcon()
+    {
+        var path = _game.IconPath;
+        if (string.IsNullOrEmpty(path)) return;
+        if (!File.Exists(path))
+        {
+            Log.Warning("Host: icon not found: " + path);
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0) return;
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     private static void WaitFor(Task preparation)

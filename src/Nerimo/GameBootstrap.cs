@@ -9,7 +9,7 @@ public static class GameBootstrap
 
     public static RunReport Report { get; private set; }
 
-    public static void LoadScene(Engine engine, GameOptions options, HostServices services = null)
+    public static void LoadScene(Engine engine, GameOptions options, HostServices? services = null)
     {
         options ??= new GameOptions();
         services ??= new HostServices { DataDir = options.DataDir, Seed = options.Seed };
@@ -23,7 +23,7 @@ public static class GameBootstrap
         var gameData = GameScene.LoadGameData();
         if (options.MatchTime.HasValue && options.MatchTime.Value > 0f) gameData.MatchTime = options.MatchTime.Value;
 
-        GameScene.Parts parts = null;
+        GameScene.Parts? parts = null;
         engine.LoadScene(() =>
         {
             parts = GameScene.Build(gameData, options.AutoStart);
@@ -84,7 +84,7 @@ public static class GameBootstrap
     }
 
     /// <summary>Called by the host before it exits: writes the run report.</summary>
-    public static void Shutdown(Engine engine, GameOptions options = null)
+    public static void Shutdown(Engine engine, GameOptions? options = null)
     {
         if (Report != null && !string.IsNullOrEmpty(options?.ReportPath)) Report.Write(options.ReportPath, engine);
         Report?.Detach();

@@ -40,6 +40,7 @@ public class RunningUIController : Component
     private string _timeWarningMessage = "";
     private VelkFadeColor _timeWarningFadeColor;
     private int _timeWarningStage;
+    private int _lastTickedSecond = int.MaxValue;
     private float _infoPanelCooldown;
     private string _infoPanelResumeButtonMessage = "";
 
@@ -88,6 +89,7 @@ public class RunningUIController : Component
             _timeWarningFadeColor?.FadeInImmediately();
         }
         _timeWarningStage = 0;
+        _lastTickedSecond = int.MaxValue;
         if (!_infoShown) EngineTools.InvokeNextFrame(this, OpenInfoAtMatchStart);
         RefreshScores();
         RefreshTime();
@@ -184,6 +186,17 @@ public class RunningUIController : Component
     /// <summary>True while the score text of index 0 to 3 (primary, secondary, tertiary, overall) swells.</summary>
     public bool IsBumping(int index) => _bump[index] > 0f;
 
+    // One tick as each of the last seconds begins: at 5, 4, 3, 2 and 1 seconds left.
+    private void TickLastSeconds(GameController gc, float remaining)
+    {
+        int second = (int)MathF.Ceiling(remaining);
+        int last = GameData?.LastSecondsTicked ?? 0;
+        if (second < 1 || second > last || second >= _lastTickedSecond) return;
+        _lastTickedSecond = second;
+        var group = GameData?.AudioGroupLastSeconds;
+        if (!string.IsNullOrEmpty(group)) gc.PlaySound(group);
+    }
+
     public void RefreshTime()
     {
         if (TimeText == null || MatchData == null) return;
@@ -222,6 +235,7 @@ public class RunningUIController : Component
             var group = GameData?.AudioGroupTimeWarning;
             if (!string.IsNullOrEmpty(group)) gc.PlaySound(group);
         }
+        if (gc.GameState == GameStateEnum.Running) TickLastSeconds(gc, remaining);
         if (InfoPanel != null && InfoPanel.SceneObject.ActiveSelf)
         {
             if (_infoPanelCooldown > 0f)

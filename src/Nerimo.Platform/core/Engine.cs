@@ -22,11 +22,11 @@ namespace Nerimo.Platform;
 /// </remarks>
 public sealed class Engine
 {
-    [ThreadStatic] private static Engine _threadCurrent;
-    private static Engine _current;
+    [ThreadStatic] private static Engine? _threadCurrent;
+    private static Engine? _current;
 
     /// <summary>The running engine.</summary>
-    public static Engine Current
+    public static Engine? Current
     {
         get => _threadCurrent ?? _current;
         set { _current = value; _threadCurrent = value; }
@@ -50,7 +50,7 @@ public sealed class Engine
     public InputState Input { get; } = new();
     public PhysicsWorld Physics { get; }
     public SettingsStore Settings { get; set; }
-    public IRenderer Renderer { get; set; }
+    public IRenderer? Renderer { get; set; }
 
     public float DeltaTime { get; private set; }
     public double Time { get; private set; }
@@ -62,9 +62,9 @@ public sealed class Engine
     public int ScreenHeight { get; set; } = 720;
 
     /// <summary>Raised when an object is destroyed, after its hooks (tweens die with it).</summary>
-    public event Action<SceneObject> ObjectDestroyed;
+    public event Action<SceneObject>? ObjectDestroyed;
 
-    public Engine(SettingsStore settings = null)
+    public Engine(SettingsStore? settings = null)
     {
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
@@ -86,7 +86,7 @@ public sealed class Engine
 
     public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
 
-    public T GetSystem<T>() where T : class, IFrameSystem
+    public T? GetSystem<T>() where T : class, IFrameSystem
     {
         for (int i = 0; i < _systems.Count; i++) if (_systems[i] is T t) return t;
         return null;
@@ -109,7 +109,7 @@ public sealed class Engine
     }
 
     /// <summary>Top-level objects made during the current build, in creation order.</summary>
-    internal List<SceneObject> BuildCollector;
+    internal List<SceneObject>? BuildCollector;
 
     /// <summary>Runs a builder with new objects kept detached, and returns what it made.</summary>
     public SceneObject BuildDetached(Func<SceneObject> builder)
@@ -259,7 +259,7 @@ public sealed class Engine
     // ---------------------------------------------------------------- templates
 
     /// <summary>Makes a fresh object tree from a template and puts it in the scene under <paramref name="parent"/>.</summary>
-    public SceneObject Instantiate(Template template, Transform parent = null)
+    public SceneObject? Instantiate(Template template, Transform? parent = null)
     {
         var root = BuildDetached(template.Build);
         if (root == null) return null;
@@ -275,8 +275,8 @@ public sealed class Engine
     {
         if (obj == null || obj._destroyed || obj._destroyPending) return;
         obj._destroyPending = true;
-        var engine = obj._engine ?? Current;
-        if (obj._engine == null) { obj._destroyed = true; return; }
+        var engine = obj._engine;
+        if (engine == null) { obj._destroyed = true; return; }
         engine._destroyObjects.Add(obj);
     }
 
@@ -371,7 +371,7 @@ public sealed class Engine
         return list;
     }
 
-    public static T FindObjectOfType<T>() where T : class
+    public static T? FindObjectOfType<T>() where T : class
     {
         var e = Current;
         if (e == null) return null;
@@ -385,7 +385,7 @@ public sealed class Engine
     }
 
     /// <summary>The first active object with the tag, depth first from the roots, or null.</summary>
-    public static SceneObject FindWithTag(string tag)
+    public static SceneObject? FindWithTag(string tag)
     {
         var e = Current;
         if (e == null) return null;
@@ -397,7 +397,7 @@ public sealed class Engine
         return null;
     }
 
-    private static SceneObject FindTag(Transform t, string tag)
+    private static SceneObject? FindTag(Transform t, string tag)
     {
         var o = t.SceneObject;
         if (!o._activeInHierarchy || o._destroyPending) return null;

@@ -10,7 +10,7 @@ public class SceneObject
     internal readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
     internal bool _activeInHierarchy;
-    internal Engine _engine;
+    internal Engine? _engine;
     internal bool _destroyPending;
     internal bool _destroyed;
 
@@ -50,7 +50,7 @@ public class SceneObject
     public bool InScene => _engine != null;
 
     /// <summary>The engine whose scene holds the object (null for a detached template build).</summary>
-    public Engine OwnerEngine => _engine;
+    public Engine? OwnerEngine => _engine;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -69,7 +69,7 @@ public class SceneObject
     }
 
     /// <summary>Adds a made component; its creation and enable hooks run at once when the object is active.</summary>
-    public T AddComponent<T>(T component) where T : Component
+    public T? AddComponent<T>(T component) where T : Component
     {
         if (component._sceneObject != null) throw new InvalidOperationException("Component already belongs to an object");
         component._sceneObject = this;
@@ -79,14 +79,14 @@ public class SceneObject
     }
 
     /// <summary>First component of the type on this object (subclasses match), or null.</summary>
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is T t && !_components[i].HasLife(ComponentLife.Destroyed)) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
     {
         component = GetComponent<T>();
         return component != null;
@@ -101,7 +101,7 @@ public class SceneObject
     }
 
     /// <summary>First component of the type on this object or below, inactive objects included, depth first.</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = true) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class
     {
         if (!includeInactive && !_activeInHierarchy && InScene) return null;
         var own = GetComponent<T>();
@@ -133,7 +133,7 @@ public class SceneObject
     }
 
     /// <summary>First component of the type on this object or its ancestors, nearest first.</summary>
-    public T GetComponentInParent<T>(bool includeSelf = true) where T : class
+    public T? GetComponentInParent<T>(bool includeSelf = true) where T : class
     {
         var t = includeSelf ? Transform : Transform.Parent;
         while (t != null)

@@ -13,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Seconds per frame.</summary>
     public float Step { get; set; } = 1f / 60f;
 
-    public HeadlessHost(string dataDir = null, int width = 1280, int height = 720, int? seed = 1)
+    public HeadlessHost(string? dataDir = null, int width = 1280, int height = 720, int? seed = 1)
     {
         var settings = dataDir == null ? new SettingsStore(null) : SettingsStore.InFolder(dataDir);
         Engine = new Engine(settings) { ScreenWidth = width, ScreenHeight = height };

@@ -3,6 +3,6 @@ namespace Nerimo.Platform;
 /// <summary>What a leaderboard view shows: the board's title and its entries, best first.</summary>
 public sealed class LeaderboardPage
 {
-    public string Title { get; init; }
+    public string? Title { get; init; }
     public IReadOnlyList<LeaderboardScore> Scores { get; init; } = Array.Empty<LeaderboardScore>();
 }

@@ -11,7 +11,7 @@ public class ActivateSceneObjectByCondition : Component
 {
     public Condition[] ActivateConditions = Array.Empty<Condition>();
 
-    private Action _check;
+    private Action? _check;
 
     protected override void Awake() => Condition.WarnEmptyEntries(ActivateConditions, this, nameof(ActivateConditions));
 
