@@ -88,9 +88,13 @@ public class VelkCounter : Component
         if (CountDurationType == CountDurationTypeEnum.Point) _oneStepDuration = CountDuration;
     }
 
-    /// <summary>Jumps to <paramref name="value"/> (target and shown) and writes the text at once.</summary>
+    /// <summary>
+    /// Jumps to <paramref name="value"/> (target and shown) and writes the text at once. A finished
+    /// callback still pending from an earlier count is dropped: it belongs to a run that is over.
+    /// </summary>
     public void Init(int value)
     {
+        _finishedAction = null;
         // Looked up here too: the screen may initialise a counter whose object has not been active yet.
         _text ??= GetComponent<UiText>();
         _counterTargetValue = value;

@@ -145,6 +145,24 @@ public class MenuAndResultsTests
         Assert.DoesNotContain("#0#", ui.ShareText());
     }
 
+    [Fact]
+    public void ResultsShownAnewWhileCountingRunTheSequenceOnce()
+    {
+        using var bed = new GameTestBed();
+        var ui = bed.Parts.GameOver;
+        Results(bed, 3, 4, 0, 0);
+        var second = ui.SecondaryScoreCounter;
+        Assert.True(bed.Host.RunUntil(() => second.CounterTargetValue == 4 && second.CurrentValue is > 0 and < 4, 60 * 10));
+        ui.Hide();
+        bed.Host.RunFrames(5);
+        bed.Audio.Played.Clear();
+        ui.Show();
+        Assert.True(bed.Host.RunUntil(() => ui.SequenceFinished, 60 * 20));
+        bed.Host.RunSeconds(3f);
+        var played = bed.PlayedGroups().Where(g => g is "countpoints" or "result" or "resultNoScore").ToList();
+        Assert.Equal(Enumerable.Repeat("countpoints", 4).Append("result"), played);
+    }
+
     [Theory]
     [InlineData(500, 30, false)]
     [InlineData(500, 600, true)]
