@@ -26,7 +26,8 @@ public class MenuUIController : Component
     public UiText Version;
     public Picture ShareTexture;
 
-    private ISignInClient _signInClient;
+    private ISignInClient? _signInClient;
+    private LeaderboardManager? _subscribedBoards;
 
     public GameData GameData => GameController.Singleton?.GameData;
 
@@ -35,10 +36,17 @@ public class MenuUIController : Component
         if (Version != null) Version.Text = Application.Version;
         foreach (var b in Buttons) if (b != null) b.OnClicked.Add(ButtonClicked);
         foreach (var t in ToggleButtons) if (t != null) t.OnToggled.Add(ButtonToggled);
-        var boards = LeaderboardManager.Singleton;
-        if (boards != null) boards.OnRefresh.Add(LeaderboardsRefreshed);
+        SubscribeToLeaderboards();
         _signInClient = GameServiceConnectionWrapper.Client;
         if (_signInClient != null) _signInClient.OnPlayerUpdated += PlayerUpdated;
+    }
+
+    // Done at the first Show as well: it comes before Start, and an offline refresh answers at once.
+    private void SubscribeToLeaderboards()
+    {
+        if (_subscribedBoards != null) return;
+        _subscribedBoards = LeaderboardManager.Singleton;
+        _subscribedBoards?.OnRefresh.Add(LeaderboardsRefreshed);
     }
 
     protected override void OnDestroy()
@@ -88,6 +96,7 @@ public class MenuUIController : Component
         if (TopScore != null) TopScore.Text = "...";
         if (GlobalTopScore != null) GlobalTopScore.Text = "...";
         SceneObject.SetActive(true);
+        SubscribeToLeaderboards();
         AchievementManager.Singleton?.Refresh();
         LeaderboardManager.Singleton?.Refresh();
     }

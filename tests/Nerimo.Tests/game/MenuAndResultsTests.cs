@@ -163,6 +163,16 @@ public class MenuAndResultsTests
         Assert.Equal(Enumerable.Repeat("countpoints", 4).Append("result"), played);
     }
 
+    [Fact]
+    public void AnOfflineStartShowsTheScoreLinesOnTheFirstMenu()
+    {
+        using var bed = new GameTestBed(offline: true);
+        bed.Host.RunFrames(10);
+        var menu = bed.Parts.Menu;
+        Assert.Equal("0", menu.TopScore.Text);
+        Assert.NotEqual("...", menu.GlobalTopScore.Text);
+    }
+
     [Theory]
     [InlineData(500, 30, false)]
     [InlineData(500, 600, true)]
