@@ -28,7 +28,17 @@ public class ActivateSceneObjectByCondition : Component
         Check();
     }
 
-    protected override void OnDestroy() => HiddenObjectWatch.Find()?.Remove(this);
+    protected override void OnDestroy()
+    {
+        HiddenObjectWatch.Find()?.Remove(this);
+        var list = ActivateConditions;
+        if (list == null || _check == null) return;
+        for (int i = 0; i < list.Length; i++)
+        {
+            list[i]?.OnFullfilled.Remove(_check);
+            list[i]?.OnLost.Remove(_check);
+        }
+    }
 
     /// <summary>Shows the object when all conditions hold, hides it otherwise.</summary>
     public void Check()
