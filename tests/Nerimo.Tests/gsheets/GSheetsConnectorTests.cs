@@ -9,15 +9,15 @@ public class GSheetsConnectorTests
     private const string P = "s3cr3t%26pw"; // the password as it appears in a form body
 
     [Fact]
-    public void GetTableReadSendsTheQueryWithoutThePasswordWhichGoesInAHeader()
+    public void GetTableReadSendsEveryFieldInTheQueryButKeepsThePasswordOutOfTheStatus()
     {
         using var bed = new GSheetsTestBed(usePost: false);
         bed.Connector.GetTable("main", "T", bed.Collect);
 
         var request = bed.Transport.Last;
         Assert.Equal(WebMethod.Get, request.Method);
-        Assert.Equal(GSheetsTestBed.Url + "?action=getTable&type=T&cacheType=T&ssid=sheet1&", request.Url);
-        Assert.Equal(GSheetsTestBed.Password, request.GetHeader(GSheetsConnector.PasswordHeader));
+        Assert.Equal(GSheetsTestBed.Url + "?action=getTable&type=T&cacheType=T&ssid=sheet1&pass=" + P + "&", request.Url);
+        Assert.Empty(request.Headers);
         Assert.Equal("Establishing Connection at URL " + GSheetsTestBed.Url, bed.Connector.currentStatus);
         Assert.True(Log.Contains(LogLevel.Info, "Establishing Connection at URL " + GSheetsTestBed.Url));
 
@@ -28,6 +28,7 @@ public class GSheetsConnectorTests
         var table = Assert.Single(result);
         Assert.Equal(("T", "row1\nrow2"), (table.Name, table.Rows));
         Assert.StartsWith("Table data received correctly. Time: ", bed.Connector.currentStatus);
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(GSheetsTestBed.Password) || e.Message.Contains(P));
     }
 
     [Fact]
