@@ -73,9 +73,10 @@ public class GSheetsConnector : Component
 
     protected override void Awake()
     {
-        // Objects live until destroyed, so nothing is needed to outlive scene loads.
         currentStatus = string.Empty;
         Singleton = this;
+        // Pending requests and the singleton must outlive the scene that made the connector.
+        SceneObject.KeepAcrossSceneLoads();
     }
 
     protected override void OnDisable()

@@ -271,4 +271,37 @@ public class GSheetsConnectorTests
         Log.ToConsole = false;
         Assert.Empty(GSheetsConnector.ParseJsonArray<Table>("not json"));
     }
+
+    [Fact]
+    public void TheConnectorOutlivesASingleSceneLoadAndAnswersItsPendingRequest()
+    {
+        using var bed = new GSheetsTestBed(usePost: false);
+        GSheetsConnector built = null!;
+        SceneBuilders.Register("gsheets-first", () =>
+        {
+            built = new SceneObject("GSheets").AddComponent<GSheetsConnector>();
+            built.GSheetsConfigs = new[] { new ConfigEntry { Id = "main", Config = bed.Config } };
+        });
+        SceneBuilders.Register("gsheets-second", () => new SceneObject("other"));
+        try
+        {
+            var loader = SceneLoader.Of(bed.Host.Engine);
+            loader.LoadSceneAsync("gsheets-first", LoadSceneMode.Single);
+            bed.Host.RunFrames(2);
+            built.GetTable("main", "T", bed.Collect);
+            loader.LoadSceneAsync("gsheets-second", LoadSceneMode.Single);
+            bed.Host.RunFrames(2);
+
+            Assert.True(built.IsAlive);
+            Assert.Same(built, GSheetsConnector.Singleton);
+            Assert.Empty(bed.Results);
+            bed.Answer("TBL_DATA\nT_ENDTYPE\nrow");
+            Assert.False(Assert.Single(bed.Results).Error);
+        }
+        finally
+        {
+            SceneBuilders.Unregister("gsheets-first");
+            SceneBuilders.Unregister("gsheets-second");
+        }
+    }
 }
