@@ -26,6 +26,9 @@ public class MenuUIController : Component
     public UiText Version;
     public Picture ShareTexture;
 
+    /// <summary>Renders <see cref="ShareTexture"/> the first time it is needed, when the scene sets none.</summary>
+    public ShareCard? RecommendCard;
+
     private ISignInClient? _signInClient;
     private LeaderboardManager? _subscribedBoards;
 
@@ -207,6 +210,7 @@ public class MenuUIController : Component
     {
         var data = GameData;
         if (data == null) return;
+        if (ShareTexture == null && RecommendCard != null) ShareTexture = RecommendCard.Render();
         SocialWrapper.ShowSharingDialog(data.RecommendShareText, data.RecommendShareLink, ShareTexture);
     }
 }

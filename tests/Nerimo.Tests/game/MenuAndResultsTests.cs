@@ -164,6 +164,24 @@ public class MenuAndResultsTests
     }
 
     [Fact]
+    public void TheRecommendationIsSharedWithACardOfTheTitleScene()
+    {
+        using var bed = new GameTestBed();
+        var menu = bed.Parts.Menu;
+        menu.ButtonClicked("whatsapp");
+        bed.Host.RunFrames(3);
+
+        var picture = menu.ShareTexture;
+        Assert.NotNull(picture);
+        Assert.Equal(picture.Width, picture.Height);
+        var folder = Path.Combine(bed.DataDir, "shared");
+        var png = Assert.Single(Directory.GetFiles(folder, "*.png"));
+        Assert.Equal(picture.EncodePng(), File.ReadAllBytes(png));
+        Assert.Contains(Log.Entries, e => e.Message.Contains("Sharing started"));
+        Assert.False(menu.RecommendCard!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void AnOfflineStartShowsTheScoreLinesOnTheFirstMenu()
     {
         using var bed = new GameTestBed(offline: true);
