@@ -54,6 +54,8 @@ public sealed class DesktopHost
         }
 
         PrepareDataFolder();
+        using var logFile = LogFile.Open(Path.Combine(_options.DataDir!, "logs"), _game.Title.ToLowerInvariant());
+        Log.Info("Host: " + _game.Title + " " + _game.Version);
         Application.UrlOpener = SystemBrowser.Open;
         if (!_options.Headless) return RunWindow();
         if (_options.ScreenshotPath != null) Log.Warning("Host: no screenshot in headless mode (there is no picture)");
@@ -101,11 +103,11 @@ public sealed class DesktopHost
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
+        SetIcon();
         MakeEngine(settings.GetAwaiter().GetResult());
         // Escape belongs to the game (pause), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
-        int targetFps = Application.TargetFrameRate;
-        Raylib.SetTargetFPS(targetFps);
+        Raylib.SetTargetFPS(Application.TargetFrameRate);
 
         var renderer = new RaylibRenderer();
         renderer.Ui = MakeUiRenderer();
@@ -123,31 +125,10 @@ public sealed class DesktopHost
             Clipboard = new RaylibClipboard(),
         });
 
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        bool first = true;
+        var driver = new WindowDriver(input, SyncScreenSize, Application.TargetFrameRate, MaxFrameTime, ScreenshotDue, SaveScreenshot);
         try
         {
-            while (!Application.QuitRequested && !FrameLimitReached() && !Raylib.WindowShouldClose())
-            {
-                if (Application.TargetFrameRate != targetFps)
-                {
-                    targetFps = Application.TargetFrameRate;
-                    Raylib.SetTargetFPS(targetFps);
-                }
-                double now = clock.Elapsed.TotalSeconds;
-                float dt = first ? 1f / Math.Max(1, targetFps) : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
-                last = now;
-                first = false;
-
-                SyncScreenSize();
-                input.Feed(_engine.Input, _engine.ScreenHeight);
-
-                Raylib.BeginDrawing();
-                _engine.RunFrame(dt);
-                if (ScreenshotDue()) SaveScreenshot();
-                Raylib.EndDrawing();
-            }
+            GameLoop.Run(_engine, driver, _options.Frames);
 
             if (_options.ScreenshotPath != null && !_screenshotTaken)
             {
@@ -172,6 +153,21 @@ public sealed class DesktopHost
         return 0;
     }
 
+    private void SetIcon()
+    {
+        var path = _game.IconPath;
+        if (string.IsNullOrEmpty(path)) return;
+        if (!File.Exists(path))
+        {
+            Log.Warning("Host: icon not found: " + path);
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0) return;
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     private static void WaitFor(Task preparation)
     {
         // A failed preparation costs only time: the scene's own reads report any real fault.
@@ -190,6 +186,8 @@ public sealed class DesktopHost
         }
     }
 
+    private void SyncScreenSize(Engine engine) => SyncScreenSize();
+
     private void SyncScreenSize()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -201,6 +199,8 @@ public sealed class DesktopHost
     }
 
     private bool FrameLimitReached() => _options.Frames.HasValue && _engine.FrameCount >= _options.Frames.Value;
+
+    private bool ScreenshotDue(Engine engine) => ScreenshotDue();
 
     private bool ScreenshotDue()
     {

@@ -29,6 +29,7 @@ public static class HostCommandLine
         sb.Append("Usage: ").Append(ProgramName(game)).Append(" [FLAGS]\n");
         foreach (var (name, value, help) in _hostFlags) Line(sb, name, value, help);
         foreach (var flag in game.Flags) Line(sb, flag.Name, flag.ValueName, flag.Help);
+        Line(sb, "--version", null, "print the version and exit");
         Line(sb, "--help", null, "show this text");
         return sb.ToString().TrimEnd('\n');
     }
@@ -43,7 +44,7 @@ public static class HostCommandLine
 
     /// <summary>
     /// Parses <paramref name="args"/>. On failure <paramref name="message"/> says what was wrong; for
-    /// --help it is the usage text and <paramref name="helpAsked"/> is true.
+    /// --help (the usage text) and --version it is what to print, and <paramref name="helpAsked"/> is true.
     /// </summary>
     public static bool TryParse(string[] args, IGame game, out HostOptions options, out string message, out bool helpAsked)
     {
@@ -65,6 +66,12 @@ public static class HostCommandLine
             if (flag is "--help" or "-h")
             {
                 message = Usage(game);
+                helpAsked = true;
+                return false;
+            }
+            if (flag == "--version")
+            {
+                message = game.Title + " " + game.Version;
                 helpAsked = true;
                 return false;
             }

@@ -17,6 +17,8 @@ public static class EngineTools
         IncludeFields = true,
         // Keeps umlauts and the like readable; only the escapes JSON itself requires are applied.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        // The two value records have generated code; nothing else is read with these options.
+        TypeInfoResolver = ToolkitJsonContext.Default,
     };
 
     // ---- Deferred calls ----
@@ -146,7 +148,7 @@ public static class EngineTools
     /// Copies <paramref name="template"/> under <paramref name="parent"/> so that the copy sits relative
     /// to the parent as the template sits at the root (local scale, rotation and local position).
     /// </summary>
-    public static SceneObject InstantiateAsChild(Transform parent, SceneObject template)
+    public static SceneObject? InstantiateAsChild(Transform parent, SceneObject template)
     {
         if (template == null)
         {
@@ -165,7 +167,7 @@ public static class EngineTools
     }
 
     /// <summary>Copies the template component's object as the other form does and returns the copy's first <typeparamref name="T"/>.</summary>
-    public static T InstantiateAsChild<T>(Transform parent, T template) where T : Component
+    public static T? InstantiateAsChild<T>(Transform parent, T template) where T : Component
     {
         if (template == null)
         {
@@ -193,7 +195,7 @@ public static class EngineTools
         return list;
     }
 
-    private static readonly Dictionary<(Type, string, Type), MethodInfo> ReceiverCache = new();
+    private static readonly Dictionary<(Type, string, Type?), MethodInfo?> ReceiverCache = new();
 
     /// <summary>
     /// Calls the method <paramref name="_MethodName"/> with <paramref name="_Param"/> on every component
@@ -238,11 +240,11 @@ public static class EngineTools
     }
 
     // A receiver takes the parameter (or anything it can be assigned to) or takes nothing.
-    private static MethodInfo FindReceiver(Type type, string name, Type paramType)
+    private static MethodInfo? FindReceiver(Type type, string name, Type? paramType)
     {
         var key = (type, name, paramType);
         if (ReceiverCache.TryGetValue(key, out var cached)) return cached;
-        MethodInfo found = null, parameterless = null;
+        MethodInfo? found = null, parameterless = null;
         for (var t = type; t != null && found == null; t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))

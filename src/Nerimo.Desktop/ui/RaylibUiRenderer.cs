@@ -30,7 +30,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     public RaylibFontMetrics Metrics { get; }
 
     /// <summary>Needs an open window. Sets <see cref="UiSystem.FontMetrics"/> when <paramref name="installMetrics"/>.</summary>
-    public RaylibUiRenderer(bool installMetrics = true, string regularFont = RaylibFontCache.RegularPath, string boldFont = RaylibFontCache.BoldPath)
+    public RaylibUiRenderer(bool installMetrics = true, string? regularFont = null, string? boldFont = null)
     {
         _fonts = new RaylibFontCache(regularFont, boldFont);
         Metrics = new RaylibFontMetrics(_fonts);

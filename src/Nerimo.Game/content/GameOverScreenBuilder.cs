@@ -5,6 +5,9 @@ using Nerimo.Platform;
 /// <summary>The results: four score counters, the result, three stars, the top-score panel, menu and share.</summary>
 public static class GameOverScreenBuilder
 {
+    /// <summary>How long the result sound's arpeggio takes before its chord rings (four notes 0.09 s apart, and the last one's strike).</summary>
+    public const float ResultArpeggioSeconds = 0.45f;
+
     public static GameOverUIController Build(Transform canvas, ShareResultUIController shareView)
     {
         var root = UiFactory.CreateStretched(canvas, "GameOverScreen");
@@ -41,6 +44,10 @@ public static class GameOverScreenBuilder
         stars.FulfilledStars = full;
         stars.MissedStars = missed;
         stars.DelayBetween = 0.35f;
+        // The first star waits for the result arpeggio to sound; the chimes climb the result's
+        // D-major scale from the chime's E: E, F sharp, A (0, 2 and 5 semitones up).
+        stars.DelayAtStart = ResultArpeggioSeconds;
+        stars.StarPitches = new[] { 1f, MathF.Pow(2f, 2f / 12f), MathF.Pow(2f, 5f / 12f) };
         stars.FulfilledEffect = VelkResultStars.EffectEnum.Punch;
         stars.MAStarFulfilledAudioClip = "star";
         screen.ResultStars = stars;

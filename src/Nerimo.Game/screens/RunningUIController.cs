@@ -29,6 +29,7 @@ public class RunningUIController : Component
     private string _timeWarningMessage = "";
     private VelkFadeColor _timeWarningFadeColor;
     private int _timeWarningStage;
+    private int _lastTickedSecond = int.MaxValue;
     private float _infoPanelCooldown;
     private string _infoPanelResumeButtonMessage = "";
 
@@ -75,6 +76,7 @@ public class RunningUIController : Component
             _timeWarningFadeColor?.FadeInImmediately();
         }
         _timeWarningStage = 0;
+        _lastTickedSecond = int.MaxValue;
         if (!_infoShown) EngineTools.InvokeNextFrame(this, OpenInfoAtMatchStart);
         RefreshScores();
         RefreshTime();
@@ -139,6 +141,17 @@ public class RunningUIController : Component
         text.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    // One tick as each of the last seconds begins: at 5, 4, 3, 2 and 1 seconds left.
+    private void TickLastSeconds(GameController gc, float remaining)
+    {
+        int second = (int)MathF.Ceiling(remaining);
+        int last = GameData?.LastSecondsTicked ?? 0;
+        if (second < 1 || second > last || second >= _lastTickedSecond) return;
+        _lastTickedSecond = second;
+        var group = GameData?.AudioGroupLastSeconds;
+        if (!string.IsNullOrEmpty(group)) gc.PlaySound(group);
+    }
+
     public void RefreshTime()
     {
         if (TimeText == null || MatchData == null) return;
@@ -176,6 +189,7 @@ public class RunningUIController : Component
             var group = GameData?.AudioGroupTimeWarning;
             if (!string.IsNullOrEmpty(group)) gc.PlaySound(group);
         }
+        if (gc.GameState == GameStateEnum.Running) TickLastSeconds(gc, remaining);
         if (InfoPanel != null && InfoPanel.SceneObject.ActiveSelf)
         {
             if (_infoPanelCooldown > 0f)

@@ -3,7 +3,7 @@ namespace Nerimo.Platform;
 /// <summary>The current engine's stored settings.</summary>
 public static class StoredSettings
 {
-    private static SettingsStore Store => Engine.Current?.Settings;
+    private static SettingsStore? Store => Engine.Current?.Settings;
 
     public static bool HasKey(string key) => Store?.HasKey(key) ?? false;
     public static int GetInt(string key, int defaultValue = 0) => Store?.GetInt(key, defaultValue) ?? defaultValue;

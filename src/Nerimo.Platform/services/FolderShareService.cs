@@ -12,7 +12,7 @@ public sealed class FolderShareService : IShareService
     public string Folder { get; }
 
     /// <param name="folder">Where shared files go; defaults to "share" in the data folder.</param>
-    public FolderShareService(string folder = null) => Folder = folder ?? Path.Combine(Application.DataPath, "share");
+    public FolderShareService(string? folder = null) => Folder = folder ?? Path.Combine(Application.DataPath, "share");
 
     public void Share(ShareRequest request, Action<ServiceResult> callback)
     {

@@ -10,7 +10,7 @@ namespace com.quorvat.tools.toolkit;
 public class AppConfig : Component
 {
     /// <summary>The live instance, set when the component is created.</summary>
-    public static AppConfig Singleton;
+    public static AppConfig? Singleton;
 
     /// <summary>The entries, collected when the component starts.</summary>
     public List<AppConfigEntry> AppConfigEntries = new();
@@ -33,7 +33,7 @@ public class AppConfig : Component
     public bool IsLoaded { get; private set; }
 
     /// <summary>Key under which an unreadable record was last kept, or null.</summary>
-    public string CorruptRecordKey { get; private set; }
+    public string? CorruptRecordKey { get; private set; }
 
     protected override void Awake()
     {
@@ -57,7 +57,7 @@ public class AppConfig : Component
     public List<AppConfigEntry> GetAppConfigEntries() => AppConfigEntries;
 
     /// <summary>The first entry whose id equals <paramref name="searchedName"/> exactly, or null.</summary>
-    public AppConfigEntry GetAppConfigEntryByName(string searchedName)
+    public AppConfigEntry? GetAppConfigEntryByName(string searchedName)
     {
         for (int i = 0; i < AppConfigEntries.Count; i++)
         {

@@ -8,13 +8,13 @@ public abstract class AppConfigTypedEntry<T> : AppConfigEntry
     /// <summary>The form in which the value is written.</summary>
     public class JsonContainer
     {
-        public T Value;
+        public T? Value;
     }
 
     /// <summary>Value before anything is loaded.</summary>
-    public T DefaultValue;
+    public T? DefaultValue;
 
-    private T _value;
+    private T? _value;
 
     /// <summary>The current value; setting it always fires and saves, even when it is unchanged.</summary>
     public T Value

@@ -22,7 +22,7 @@ public class Condition : Component
     public EventAction OnLost = new();
 
     protected bool _value;
-    protected Func<bool> _valueFunc;
+    protected Func<bool>? _valueFunc;
     protected bool _currentlyFullfilled;
 
     /// <summary>Same as <see cref="IsFulfilled"/>.</summary>
@@ -62,7 +62,7 @@ public class Condition : Component
     }
 
     /// <summary>The subject of a typed condition; none for the base.</summary>
-    public virtual TEntity GetEntity<TEntity>() where TEntity : class => null;
+    public virtual TEntity? GetEntity<TEntity>() where TEntity : class => null;
 
     public void Init(string name, bool value)
     {

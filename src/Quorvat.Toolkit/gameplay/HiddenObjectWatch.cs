@@ -12,9 +12,9 @@ internal sealed class HiddenObjectWatch : IFrameSystem
 
     public FramePhase Phase => FramePhase.Tweens;
 
-    public static HiddenObjectWatch Find() => Engine.Current?.GetSystem<HiddenObjectWatch>();
+    public static HiddenObjectWatch? Find() => Engine.Current?.GetSystem<HiddenObjectWatch>();
 
-    public static HiddenObjectWatch Ensure()
+    public static HiddenObjectWatch? Ensure()
     {
         var engine = Engine.Current;
         if (engine == null) return null;

@@ -12,7 +12,7 @@ public class InsertionSequencer : Component
     /// <summary>One entry of the list.</summary>
     public class InsertionDefinition
     {
-        public Insertion Insertion;
+        public Insertion? Insertion;
 
         /// <summary>Start together with the insertion before it.</summary>
         public bool StartWithPrecessor;

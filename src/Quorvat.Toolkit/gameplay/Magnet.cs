@@ -17,7 +17,7 @@ public class Magnet : Component, ITriggerStayHandler
     }
 
     /// <summary>Moved when this plug is linked; carries the rigid body. The own transform when not set.</summary>
-    public Transform Target;
+    public Transform? Target;
 
     public PoleEnum Pole = PoleEnum.Positive;
 
@@ -28,7 +28,7 @@ public class Magnet : Component, ITriggerStayHandler
     public bool StayActiveWhileLinked;
     public Condition[] ActivateConditions = Array.Empty<Condition>();
     public bool DebugLog;
-    public Magnet OtherMagnet;
+    public Magnet? OtherMagnet;
     public EventAction<Magnet> OnLinked = new();
     public EventAction<Magnet> OnDropped = new();
 
@@ -136,7 +136,7 @@ public class Magnet : Component, ITriggerStayHandler
         body.IsKinematic = true;
     }
 
-    private Rigidbody TargetBody() => Target?.SceneObject.GetComponent<Rigidbody>();
+    private Rigidbody? TargetBody() => Target?.SceneObject.GetComponent<Rigidbody>();
 
     /// <summary>Shortest rotation turning direction <paramref name="from"/> into <paramref name="to"/>.</summary>
     internal static Quaternion FromToRotation(Vector3 from, Vector3 to)

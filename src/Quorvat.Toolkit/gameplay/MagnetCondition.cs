@@ -9,7 +9,7 @@ public class MagnetCondition : Condition<Magnet>
     }
 
     public StateEnum State = StateEnum.LinkedTo;
-    public Magnet OtherMagnet;
+    public Magnet? OtherMagnet;
 
     public Magnet Magnet => Entity;
 

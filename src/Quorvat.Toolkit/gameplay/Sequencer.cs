@@ -9,7 +9,7 @@ public class Sequencer : Component
     /// <summary>One target and the wait before it.</summary>
     public class Step
     {
-        public SceneObject Target;
+        public SceneObject? Target;
 
         /// <summary>Seconds after the previous step.</summary>
         public float Delay;

@@ -9,10 +9,10 @@ public class SetManager : Component
     public bool PrewarmSets = true;
 
     public SetController[] Sets = Array.Empty<SetController>();
-    public InsertionSequencer ChangeSetEarlyInsertions;
-    public InsertionSequencer ChangeSetLateInsertions;
+    public InsertionSequencer? ChangeSetEarlyInsertions;
+    public InsertionSequencer? ChangeSetLateInsertions;
 
-    private SetController _activeSet;
+    private SetController? _activeSet;
     private readonly List<SetController> _instantiatedSets = new();
     private int _currentSetIndex = -1;
 

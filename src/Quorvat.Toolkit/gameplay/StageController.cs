@@ -18,7 +18,7 @@ public class StageController : Component
     public string Id = "";
 
     /// <summary>When set, finishing is tested only when it publishes a triggered incident.</summary>
-    public Trigger StageFinishedTrigger;
+    public Trigger? StageFinishedTrigger;
 
     public Condition[] FinishConditions = Array.Empty<Condition>();
 

@@ -6,7 +6,7 @@ namespace com.quorvat.tools.toolkit;
 /// <summary>Fulfilled while two transforms agree in position and/or rotation within per-axis limits (inclusive).</summary>
 public class TransformAlignedCondition : Condition<Transform>
 {
-    public Transform Other;
+    public Transform? Other;
     public bool CheckPosition;
     public Vector3 MaxDistance;
     public bool CheckRotation;

@@ -6,7 +6,7 @@ namespace com.quorvat.tools.toolkit;
 public abstract class TriggerListener : Component
 {
     /// <summary>The trigger listened to; the nearest one on this object or above when not set.</summary>
-    public Trigger ExternalTrigger;
+    public Trigger? ExternalTrigger;
 
     /// <summary>All must be fulfilled for any reaction.</summary>
     public Condition[] EnabledConditios = Array.Empty<Condition>();

@@ -29,8 +29,7 @@ internal sealed class CoreFixture : IDisposable
 
     public CoreFixture(float matchTime = 120f, int seed = 1)
     {
-        Log.ToConsole = false;
-        Log.Clear();
+        TestBed.QuietLog();
         EntityCatalog.Clear();
         VelkFadeOut.Singleton = null;
         Host = new HeadlessHost(seed: seed);
@@ -82,7 +81,7 @@ internal sealed class CoreFixture : IDisposable
         return s;
     }
 
-    public void Build(Action extra = null)
+    public void Build(Action? extra = null)
     {
         Host.Engine.LoadScene(() =>
         {

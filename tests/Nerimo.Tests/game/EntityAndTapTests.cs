@@ -18,10 +18,10 @@ public class EntityAndTapTests
         return kind;
     }
 
-    private static (CoreFixture, Spawner) Match(Action<SphericLevel> spheric = null, Action extra = null)
+    private static (CoreFixture, Spawner) Match(Action<SphericLevel>? spheric = null, Action? extra = null)
     {
         var f = new CoreFixture { Spheric = spheric };
-        Spawner spawner = null;
+        Spawner? spawner = null;
         f.BuildLevel = root => spawner = CoreFixture.AddSpawner(root, Vector3.Zero);
         f.Build(extra);
         f.StartMatch();
@@ -147,7 +147,7 @@ public class EntityAndTapTests
     [Fact]
     public void NoTapScoresWhilePausedOrWhenAButtonTookIt()
     {
-        VelkButton button = null;
+        VelkButton? button = null;
         var clicks = new List<string>();
         var (f, spawner) = Match(extra: () =>
         {
@@ -157,6 +157,7 @@ public class EntityAndTapTests
             button.ActionCommand = "pause";
         });
         using var _ = f;
+        Assert.NotNull(button);
         button.OnClicked.Add(clicks.Add);
         var e = SpawnAt(spawner, Still(), new Vector3(0, 0, 10));
         f.Host.Tap(Centre);

@@ -39,13 +39,14 @@ public class LevelAndSpawnerTests
     public void AHitAddsTheSpawnDefinitionsPointsAndRemovesTheEntity()
     {
         using var f = new CoreFixture();
-        Spawner spawner = null;
+        Spawner? spawner = null;
         f.BuildLevel = root => spawner = CoreFixture.AddSpawner(root, new Vector3(0, 0, 10));
         f.Build();
         f.StartMatch();
         var kind = CoreFixture.Kind();
         kind.PrimaryPoints = 1;
         kind.TertiaryPoints = 2;
+        Assert.NotNull(spawner);
         var entity = spawner.SpawnEntity(kind);
         kind.PrimaryPoints = 50; // the points were copied at spawn time
         f.Level.EntityHit(entity);
@@ -108,10 +109,11 @@ public class LevelAndSpawnerTests
         kind.MinSpawnCooldown = min;
         kind.MaxSpawnCooldown = max;
         kind.MinVelocity = kind.MaxVelocity = 0f;
-        Spawner spawner = null;
+        Spawner? spawner = null;
         f.BuildLevel = root => { spawner = CoreFixture.AddSpawner(root, new Vector3(0, 0, 10), kind); spawner.SpawnCooldownFactor = factor; };
         f.Build();
         f.StartMatch();
+        Assert.NotNull(spawner);
         var times = SpawnTimes(f, spawner, 60f);
         Assert.True(times[0] <= max + 0.02f, "first spawn at " + times[0]);
         var gaps = times.Zip(times.Skip(1), (a, b) => b - a).ToList();
@@ -127,11 +129,12 @@ public class LevelAndSpawnerTests
         f.Host.Step = 0.3f;
         var kind = CoreFixture.Kind(); // cooldown exactly 1 s
         kind.MinVelocity = kind.MaxVelocity = 0f;
-        Spawner spawner = null;
+        Spawner? spawner = null;
         f.BuildLevel = root => spawner = CoreFixture.AddSpawner(root, new Vector3(0, 0, 10), kind);
         f.Build();
         f.StartMatch();
         f.Host.RunFrame();
+        Assert.NotNull(spawner);
         while (spawner.CooldownOf(kind) > 0.3f) f.Host.RunFrame();
         float before = spawner.CooldownOf(kind);
         int count = spawner.SpawnCount;

@@ -1,7 +1,7 @@
 using Nerimo.Platform;
 using Xunit;
 
-namespace Nerimo.Tests.platform;
+namespace Nerimo.Tests.Platform;
 
 public class SceneKeepAliveTests : IDisposable
 {

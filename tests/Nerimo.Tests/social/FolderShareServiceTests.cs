@@ -1,7 +1,7 @@
 using Nerimo.Platform;
 using Xunit;
 
-namespace Nerimo.Tests.social;
+namespace Nerimo.Tests.Social;
 
 [Collection("Social")]
 public sealed class FolderShareServiceTests : IDisposable
@@ -18,11 +18,12 @@ public sealed class FolderShareServiceTests : IDisposable
         var service = new FolderShareService(folder);
         var picture = new Picture(2, 2);
         picture.SetPixel(1, 1, 200, 10, 10);
-        ServiceResult result = null;
+        ServiceResult? result = null;
         // A text that looks like a path must not steer where files go.
         service.Share(new ShareRequest { Text = "../../etc/Ich habe 5 Punkte", Url = "https://example.org", Images = new[] { picture } }, r => result = r);
         bed.Host.RunFrame();
 
+        Assert.NotNull(result);
         Assert.True(result.Success);
         var text = Assert.Single(Directory.GetFiles(folder, "*.txt"));
         Assert.Equal("../../etc/Ich habe 5 Punkte https://example.org" + Environment.NewLine, File.ReadAllText(text));
@@ -54,9 +55,10 @@ public sealed class FolderShareServiceTests : IDisposable
         using var bed = new SocialTestBed();
         var blocker = Path.Combine(_dir, "file");
         File.WriteAllText(blocker, "x");
-        ServiceResult result = null;
+        ServiceResult? result = null;
         new FolderShareService(blocker).Share(new ShareRequest { Text = "t" }, r => result = r);
         bed.Host.RunFrame();
+        Assert.NotNull(result);
         Assert.False(result.Success);
         Assert.Contains("cannot write to", result.ErrorMessage);
     }

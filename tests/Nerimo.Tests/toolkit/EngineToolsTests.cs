@@ -1,7 +1,7 @@
 using Xunit;
 using com.quorvat.tools.toolkit;
 
-namespace Nerimo.Tests.toolkit;
+namespace Nerimo.Tests.Toolkit;
 
 public class EngineToolsTests
 {

@@ -3,7 +3,7 @@ using com.quorvat.tools.toolkit;
 using Nerimo.Platform;
 using static com.quorvat.tools.toolkit.StringTools;
 
-namespace Nerimo.Tests.toolkit;
+namespace Nerimo.Tests.Toolkit;
 
 public class StringToolsTests
 {

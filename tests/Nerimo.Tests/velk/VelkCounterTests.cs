@@ -7,9 +7,9 @@ namespace Nerimo.Tests.Velk;
 
 public class VelkCounterTests
 {
-    private static VelkCounter Build(VelkTestBed bed, Action<VelkCounter> configure = null)
+    private static VelkCounter Build(VelkTestBed bed, Action<VelkCounter>? configure = null)
     {
-        VelkCounter counter = null;
+        VelkCounter? counter = null;
         bed.Build(root =>
         {
             var text = UiFactory.CreateText(root, "Score", "", 60, Color.White, UiAnchors.Center, Vector2.Zero, new Vector2(400, 100));
@@ -170,10 +170,11 @@ public class VelkCounterTests
     public void ACounterWithoutATextWarnsAndDoesNothing()
     {
         using var bed = new VelkTestBed();
-        VelkCounter counter = null;
+        VelkCounter? counter = null;
         bed.Build(root => counter = UiFactory.CreateRect(root, "NoText", UiAnchors.Center, Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<VelkCounter>());
         Assert.True(Log.Contains(LogLevel.Warning, "VelkCounter: not component of Text"));
 
+        Assert.NotNull(counter);
         counter.Init(3);
         Assert.True(Log.Contains(LogLevel.Warning, "BREAK!!"));
         bool finished = false;
