@@ -58,7 +58,7 @@ public class VelkCounter : Component
     private int _currentCounterValue;
     private float _stepCountTimer;
     private TweenHandle _colorEffect, _scaleEffect;
-    private Action _finishedAction;
+    private Action? _finishedAction;
     private float _oneStepDuration;
 
     private Func<Color> _getColor;

@@ -26,7 +26,7 @@ public class MenuUIController : Component
     public UiText GlobalTopScore;
     public UiText TopScore;
     public UiText Version;
-    public Picture ShareTexture;
+    public Picture? ShareTexture;
 
     /// <summary>Renders <see cref="ShareTexture"/> the first time it is needed, when the scene sets none.</summary>
     public ShareCard? RecommendCard;

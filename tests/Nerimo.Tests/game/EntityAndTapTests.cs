@@ -255,7 +255,7 @@ public class EntityAndTapTests
     {
         var (f, spawner) = Match();
         using var _ = f;
-        var interaction = f.Controller.GetComponent<InteractionController>();
+        var interaction = f.Controller.GetComponent<InteractionController>()!;
         interaction.ControllerType = InteractionController.ControllerTypeEnum.Vive;
         var e = SpawnAt(spawner, Still(), new Vector3(0, 0, 10));
         int before = Log.Count(LogLevel.Error, "InteractionController");

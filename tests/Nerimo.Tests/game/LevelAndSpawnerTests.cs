@@ -227,7 +227,7 @@ public class LevelAndSpawnerTests
         }
         finally
         {
-            Resources.Root = null;
+            Resources.Root = null!;
             GameTestBed.DeleteDir(root);
         }
     }

@@ -12,7 +12,7 @@ public class MatchEndTimingTests
 {
     private const float Frame = 1f / 60f;
 
-    private static float CoverAlpha() => VelkFadeOut.Singleton!.GetComponent<UiImage>().Color.A;
+    private static float CoverAlpha() => VelkFadeOut.Singleton!.GetComponent<UiImage>()!.Color.A;
 
     /// <summary>Runs frames until <paramref name="until"/> holds, calling <paramref name="sample"/> after each with the game time.</summary>
     private static void Sample(GameTestBed bed, Func<bool> until, Action<float> sample, float maxSeconds = 20f)

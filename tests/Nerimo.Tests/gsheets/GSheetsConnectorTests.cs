@@ -285,7 +285,7 @@ public class GSheetsConnectorTests
         SceneBuilders.Register("gsheets-second", () => new SceneObject("other"));
         try
         {
-            var loader = SceneLoader.Of(bed.Host.Engine);
+            var loader = SceneLoader.Of(bed.Host.Engine)!;
             loader.LoadSceneAsync("gsheets-first", LoadSceneMode.Single);
             bed.Host.RunFrames(2);
             built.GetTable("main", "T", bed.Collect);

@@ -39,7 +39,7 @@ public class SceneKeepAliveTests : IDisposable
     [Fact]
     public void KeptTreesOutliveSingleLoadsAndUnloadsOfTheirScene()
     {
-        var loader = SceneLoader.Of(_host.Engine);
+        var loader = SceneLoader.Of(_host.Engine)!;
         loader.LoadSceneAsync(First, LoadSceneMode.Single);
         _host.RunFrame();
         Assert.True(_kept.IsKeptAcrossSceneLoads);

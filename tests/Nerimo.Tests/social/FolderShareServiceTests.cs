@@ -30,7 +30,7 @@ public sealed class FolderShareServiceTests : IDisposable
         var png = Assert.Single(Directory.GetFiles(folder, "*.png"));
         Assert.Equal(picture.EncodePng(), File.ReadAllBytes(png));
         Assert.Equal("../../etc/Ich habe 5 Punkte https://example.org", NativeServices.Clipboard.GetText());
-        Assert.Equal("Bild und Text liegen im Ordner " + folder + ". Text und Link sind in der Zwischenablage.", bed.Dialogs.Top.Message);
+        Assert.Equal("Bild und Text liegen im Ordner " + folder + ". Text und Link sind in der Zwischenablage.", bed.Dialogs.Top!.Message);
     }
 
     [Theory]
@@ -46,7 +46,7 @@ public sealed class FolderShareServiceTests : IDisposable
         bed.Host.RunFrame();
 
         Assert.Equal(withPicture ? 1 : 0, Directory.GetFiles(folder, "*.png").Length);
-        Assert.Equal(string.Format(notice, folder), bed.Dialogs.Top.Message);
+        Assert.Equal(string.Format(notice, folder), bed.Dialogs.Top!.Message);
     }
 
     [Fact]

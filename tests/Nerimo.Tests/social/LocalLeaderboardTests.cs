@@ -42,20 +42,20 @@ public class LocalLeaderboardTests
     public void StoredBestIsReadWhateverTheEnvironmentHolds()
     {
         using var bed = new SocialTestBed().WithScene();
-        var local = bed.Leaderboards.GetComponent<LocalLeaderboards>();
+        var local = bed.Leaderboards.GetComponent<LocalLeaderboards>()!;
         StoredSettings.SetString(AnonymousKey,
             "{\"PlayerId\":\"anonymous\",\"LeaderboardId\":\"" + Board + "\",\"Score\":120,\"Hash\":\"" + Hash120 + "\"}");
         var before = Environment.GetEnvironmentVariable("NERIMO_SCORE_HASH_SALT");
         Environment.SetEnvironmentVariable("NERIMO_SCORE_HASH_SALT", "somethingelseabc");
         try
         {
-            SocialSettings.Current = null;
+            SocialSettings.Current = null!;
             Assert.Equal(120, Load(local, "anonymous"));
         }
         finally
         {
             Environment.SetEnvironmentVariable("NERIMO_SCORE_HASH_SALT", before);
-            SocialSettings.Current = null;
+            SocialSettings.Current = null!;
         }
     }
 

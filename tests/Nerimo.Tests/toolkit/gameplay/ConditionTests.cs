@@ -235,8 +235,8 @@ public class ConditionTests : IDisposable
     [Fact]
     public void ActivateSceneObjectByConditionReactsToEdgesOnly()
     {
-        Condition remote = null;
-        SceneObject shown = null;
+        Condition remote = null!;
+        SceneObject shown = null!;
         int asked = 0;
         _host.Engine.LoadScene(() =>
         {

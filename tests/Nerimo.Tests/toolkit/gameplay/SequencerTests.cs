@@ -196,8 +196,8 @@ public class SequencerTests : IDisposable
     [Fact]
     public void LaterRejectionStopsTheSequenceBeforeItsFollowers()
     {
-        InsertionSequencer sequencer = null;
-        ManualInsertion first = null, second = null;
+        InsertionSequencer sequencer = null!;
+        ManualInsertion first = null!, second = null!;
         _host.Engine.LoadScene(() =>
         {
             sequencer = new SceneObject("seq").AddComponent<InsertionSequencer>();
@@ -212,7 +212,7 @@ public class SequencerTests : IDisposable
         _host.RunFrame();
         var promise = sequencer.PlaySequence();
         _host.RunFrames(2);
-        first.Current.Reject();
+        first.Current!.Reject();
         _host.RunFrames(3);
         Assert.Equal(-1, second.StartedFrame);
         Assert.Equal(PromiseAction.StateEnum.Rejected, promise.State);

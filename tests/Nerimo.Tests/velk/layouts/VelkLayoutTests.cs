@@ -171,7 +171,7 @@ public class VelkLayoutTests : IDisposable
     [Fact]
     public void GridThatGrowsToItsContentKeepsItsRowsInside()
     {
-        RectTransform rt = null;
+        RectTransform rt = null!;
         var cells = new List<RectTransform>();
         _bed.Build(root =>
         {

@@ -154,7 +154,7 @@ public class VelkLocalizationManagerTests
         SceneBuilders.Register("loca-second", () => new SceneObject("other"));
         try
         {
-            var loader = SceneLoader.Of(bed.Host.Engine);
+            var loader = SceneLoader.Of(bed.Host.Engine)!;
             loader.LoadSceneAsync("loca-first", LoadSceneMode.Single);
             bed.Host.RunFrames(2);
             built.SetLanguage(SystemLanguage.German);
