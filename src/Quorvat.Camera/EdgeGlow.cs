@@ -16,10 +16,11 @@ public class EdgeGlow : Component
     public const string VisibleNormalShaderName = "EdgeGlow/VisibleNormal";
     public const string HiddenNormalShaderName = "EdgeGlow/HiddenNormal";
 
-    public const string GlowColorProperty = "_GlowColor";
-    public const string ScaleTrickProperty = "_ScaleTrick";
-    public const string OutlineProperty = "_Outline";
-    public const string OpacityProperty = "_Opacity";
+    // The engine's outline convention, so the desktop renderer draws the glow as a rim.
+    public const string GlowColorProperty = OutlineMaterial.ColorProperty;
+    public const string ScaleTrickProperty = OutlineMaterial.AxisScaleProperty;
+    public const string OutlineProperty = OutlineMaterial.WidthProperty;
+    public const string OpacityProperty = OutlineMaterial.OpacityProperty;
 
     public Color GlowColor = new(0f, 1f, 0f, 1f);
     /// <summary>Glow as soon as the component runs.</summary>
@@ -101,6 +102,7 @@ public class EdgeGlow : Component
             var material = new Material(shader);
             material.SetColor(GlowColorProperty, GlowColor);
             material.SetColor(ScaleTrickProperty, ScaleGlow && !UseNormal ? ScaleFactor(BoundsSize(renderer)) : new Color(1f, 1f, 1f, 1f));
+            material.SetFloat(OutlineMaterial.ThroughProperty, NoOcclusion ? 1f : 0f);
             var materials = renderer.GetComponent<MaterialProperties>() ?? renderer.SceneObject.AddComponent<MaterialProperties>();
             materials.Materials.Add(material);
             _glowing.Add(materials);

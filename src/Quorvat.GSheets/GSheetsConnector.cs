@@ -9,8 +9,8 @@ namespace com.quorvat.tools.gsheets;
 /// form (or a GET query), waits with a time-out, turns the typed text answer into a
 /// <see cref="CallbackData"/>, and keeps the last answer of each table in the stored settings so
 /// table reads can be answered offline (then from a copy among the resources).
-/// The service password travels only in a POST body or, with GET, in a request header; it is never
-/// part of a URL, a status text, a log line or a cache key.
+/// The service reads only request parameters, so the password goes in the POST body or, with GET, in
+/// the query like every other field; it never reaches a status text, a log line or a cache key.
 /// </summary>
 public class GSheetsConnector : Component
 {
@@ -33,9 +33,6 @@ public class GSheetsConnector : Component
     /// ("Rated", "appConfig", ...) cannot overwrite it.
     /// </summary>
     public const string CacheKeyPrefix = "gsheets_cache_";
-
-    /// <summary>Header that carries the password on GET requests, keeping it out of the URL.</summary>
-    public const string PasswordHeader = "X-GSheets-Pass";
 
     private const string Redacted = "***";
 
@@ -76,9 +73,10 @@ public class GSheetsConnector : Component
 
     protected override void Awake()
     {
-        // Objects live until destroyed, so nothing is needed to outlive scene loads.
         currentStatus = string.Empty;
         Singleton = this;
+        // Pending requests and the singleton must outlive the scene that made the connector.
+        SceneObject.KeepAcrossSceneLoads();
     }
 
     protected override void OnDisable()
@@ -323,11 +321,11 @@ public class GSheetsConnector : Component
         {
             var query = new System.Text.StringBuilder("?");
             var fields = form.Fields;
-            for (int i = 0; i < fields.Count - 1; i++) // the last field is the password: it goes in a header
+            for (int i = 0; i < fields.Count; i++)
                 query.Append(WebForm.Encode(fields[i].Key)).Append('=').Append(WebForm.Encode(fields[i].Value)).Append('&');
+            // The status names the address only: the query holds the password.
             UpdateStatus("Establishing Connection at URL " + url, config.servicePassword);
             request = WebRequest.Get(url + query);
-            request.SetHeader(PasswordHeader, config.servicePassword);
         }
         var pending = new PendingRequest { Request = request, Fields = form, Config = config, Callback = callback };
         _pending.Add(pending);

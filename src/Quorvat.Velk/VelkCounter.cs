@@ -58,7 +58,7 @@ public class VelkCounter : Component
     private int _currentCounterValue;
     private float _stepCountTimer;
     private TweenHandle _colorEffect, _scaleEffect;
-    private Action _finishedAction;
+    private Action? _finishedAction;
     private float _oneStepDuration;
 
     private Func<Color> _getColor;
@@ -88,9 +88,13 @@ public class VelkCounter : Component
         if (CountDurationType == CountDurationTypeEnum.Point) _oneStepDuration = CountDuration;
     }
 
-    /// <summary>Jumps to <paramref name="value"/> (target and shown) and writes the text at once.</summary>
+    /// <summary>
+    /// Jumps to <paramref name="value"/> (target and shown) and writes the text at once. A finished
+    /// callback still pending from an earlier count is dropped: it belongs to a run that is over.
+    /// </summary>
     public void Init(int value)
     {
+        _finishedAction = null;
         // Looked up here too: the screen may initialise a counter whose object has not been active yet.
         _text ??= GetComponent<UiText>();
         _counterTargetValue = value;

@@ -42,9 +42,10 @@ public class VelkLocalizationManager : Component
 
     protected override void Awake()
     {
-        // The engine keeps every object until it is destroyed, so nothing is needed to outlive scene loads.
         Singleton = this;
         CurrentLanguage = DefaultLanguage;
+        // The texts of every later scene ask the same manager.
+        SceneObject.KeepAcrossSceneLoads();
     }
 
     protected override void Start()
