@@ -19,5 +19,5 @@ public class MagnetTrigger : Trigger<Magnet>
         else if (MagnetAction == MagnetActionEnum.Dopped) Entity.OnDropped.Add(HandleMagnetEvent);
     }
 
-    private void HandleMagnetEvent(Magnet other) => FireTriggered();
+    private void HandleMagnetEvent(Magnet? other) => FireTriggered();
 }
