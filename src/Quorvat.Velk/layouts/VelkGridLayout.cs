@@ -31,7 +31,7 @@ public class VelkGridLayout : Component
     /// <summary>Arrange in the next per-frame step.</summary>
     public bool RefreshNow;
 
-    private RectTransform _rectTransform;
+    private RectTransform? _rectTransform;
     private int _lastChildCount = -1;
     private int _lastSpacing;
     private bool _warnedColumns;
