@@ -16,8 +16,7 @@ public abstract class VelkBaseUIController : Component, VelkUIControllerInterfac
     /// <summary>Hides the controller at the end of its first frame (it is drawn once before).</summary>
     public bool HideAtStart;
 
-    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
-    private Action _hideIfAsked = null!;
+    private Action? _hideIfAsked;
 
     /// <summary>Identifier of the controller; not assigned by the library.</summary>
     public virtual string? ID { get; }

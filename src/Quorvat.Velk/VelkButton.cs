@@ -43,8 +43,7 @@ public class VelkButton : Component, IPointerEnterHandler, IPointerExitHandler, 
     private UiButton? _subscribed;
     private UiText? _text;
     private bool _isPressed;
-    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
-    private Action _onUiClick = null!, _fireClicked = null!, _fireClickedExt = null!;
+    private Action? _onUiClick, _fireClicked, _fireClickedExt;
 
     /// <summary>The interactable flag of the UI button; writing it leaves the label colour alone.</summary>
     public bool IsEnabled

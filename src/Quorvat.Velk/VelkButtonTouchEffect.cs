@@ -31,10 +31,9 @@ public class VelkButtonTouchEffect : Component, IPointerDownHandler, IPointerUpH
     private bool _hasRestScale;
     private UiButton? _uiButton;
     private TweenHandle _press, _release, _wave;
-    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
-    private Func<Color> _getWaveColor = null!;
-    private Action<Color> _setWaveColor = null!;
-    private Action _resetWave = null!;
+    private Func<Color>? _getWaveColor;
+    private Action<Color>? _setWaveColor;
+    private Action? _resetWave;
 
     protected override void Start()
     {

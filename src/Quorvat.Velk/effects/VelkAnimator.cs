@@ -52,9 +52,9 @@ public class VelkAnimator : Component
     private Vector3 _restRotation;
     private bool _hasRest;
     private int _swingLoops;
-    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
-    private Action _startSwingLoop = null!;
+    private Action? _startSwingLoop;
     private UiGraphic? _graphic;
+    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
     private Func<Color> _getColor = null!;
     private Action<Color> _setColor = null!;
 

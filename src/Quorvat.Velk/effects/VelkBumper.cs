@@ -20,9 +20,8 @@ public class VelkBumper : Component
     private bool _hasRest;
     private TweenHandle _pulse;
     private TweenHandle _reset;
-    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
-    private Action _onResetDone = null!;
-    private Action _forgetReset = null!;
+    private Action? _onResetDone;
+    private Action? _forgetReset;
 
     /// <summary>True while the pulse exists and runs.</summary>
     public bool IsPlaying => _pulse.IsPlaying;

@@ -43,8 +43,7 @@ public class VelkImageTextSequencer : Component
     private bool _playing;
     private int _index;
     private float _countdown;
-    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
-    private Action _startDelayed = null!;
+    private Action? _startDelayed;
 
     /// <summary>True while steps are being shown one after another.</summary>
     public bool IsPlaying => _playing;
