@@ -12,7 +12,7 @@ public sealed class SocialSettings
     public const string SaltVariable = "NERIMO_SCORE_HASH_SALT";
     private const string DefaultSalt = "qmvtrlaksobwdnze";
 
-    private static SocialSettings _current;
+    private static SocialSettings? _current;
 
     /// <summary>Appended to every local score record's hashed text.</summary>
     public string ScoreHashSalt = DefaultSalt;
