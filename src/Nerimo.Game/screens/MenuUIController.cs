@@ -21,6 +21,8 @@ public class MenuUIController : Component
     public VelkButton QuitButton;
     public VelkButton[] Buttons = Array.Empty<VelkButton>();
     public VelkToggleButton[] ToggleButtons = Array.Empty<VelkToggleButton>();
+    public UiSlider? MusicVolumeSlider;
+    public UiSlider? SoundVolumeSlider;
     public UiText GlobalTopScore;
     public UiText TopScore;
     public UiText Version;
@@ -35,6 +37,8 @@ public class MenuUIController : Component
         if (Version != null) Version.Text = Application.Version;
         foreach (var b in Buttons) if (b != null) b.OnClicked.Add(ButtonClicked);
         foreach (var t in ToggleButtons) if (t != null) t.OnToggled.Add(ButtonToggled);
+        if (MusicVolumeSlider != null) MusicVolumeSlider.OnValueChanged += MusicVolumeChanged;
+        if (SoundVolumeSlider != null) SoundVolumeSlider.OnValueChanged += SoundVolumeChanged;
         var boards = LeaderboardManager.Singleton;
         if (boards != null) boards.OnRefresh.Add(LeaderboardsRefreshed);
         _signInClient = GameServiceConnectionWrapper.Client;
@@ -177,6 +181,10 @@ public class MenuUIController : Component
         }
     }
 
+    private static void MusicVolumeChanged(float value) => GameController.Singleton?.SetVolume(GameController.MusicVolumeOption, value);
+
+    private static void SoundVolumeChanged(float value) => GameController.Singleton?.SetVolume(GameController.SoundVolumeOption, value);
+
     private void ApplyStoredOptions()
     {
         var gc = GameController.Singleton;
@@ -186,6 +194,8 @@ public class MenuUIController : Component
         var toggles = OptionsPanel.SceneObject.GetComponentsInChildren<VelkToggleButton>();
         FirstWithCommand(toggles, "music")?.Toggle(music);
         FirstWithCommand(toggles, "sound")?.Toggle(sound);
+        MusicVolumeSlider?.SetValueWithoutNotify(gc.GetVolume(GameController.MusicVolumeOption));
+        SoundVolumeSlider?.SetValueWithoutNotify(gc.GetVolume(GameController.SoundVolumeOption));
     }
 
     private static VelkToggleButton FirstWithCommand(List<VelkToggleButton> toggles, string command)
