@@ -21,7 +21,8 @@ public sealed class DesktopHost
 
     private readonly IGame _game;
     private readonly HostOptions _options;
-    private Engine _engine;
+    // Made first thing in the window run, before any frame or hook can reach it.
+    private Engine _engine = null!;
     private bool _screenshotTaken;
 
     public DesktopHost(IGame game, HostOptions options)
@@ -53,9 +54,11 @@ public sealed class DesktopHost
             return 2;
         }
 
-        PrepareDataFolder();
+        var dataDir = PrepareDataFolder();
+        using var logFile = LogFile.Open(Path.Combine(dataDir, "logs"), _game.Title.ToLowerInvariant());
+        Log.Info("Host: " + _game.Title + " " + _game.Version);
         Application.UrlOpener = SystemBrowser.Open;
-        if (!_options.Headless) return RunWindow();
+        if (!_options.Headless) return RunWindow(dataDir);
         if (_options.ScreenshotPath != null) Log.Warning("Host: no screenshot in headless mode (there is no picture)");
         return HeadlessHost.RunGame(_game, _options);
     }
@@ -63,13 +66,14 @@ public sealed class DesktopHost
     /// <summary>True when an X display is named in the environment (the window needs X11 or XWayland).</summary>
     public static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private void PrepareDataFolder()
+    private string PrepareDataFolder()
     {
         var dataDir = !string.IsNullOrWhiteSpace(_options.DataDir) ? Path.GetFullPath(_options.DataDir) : Application.DataPath;
         _options.DataDir = dataDir;
         Application.DataPath = dataDir;
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) { Log.Warning("Host: cannot create the data folder " + dataDir + ": " + e.Message); }
+        return dataDir;
     }
 
     private void MakeEngine(SettingsStore settings)
@@ -84,13 +88,13 @@ public sealed class DesktopHost
         };
     }
 
-    private int RunWindow()
+    private int RunWindow(string dataDir)
     {
         // From the second start on, the runtime compiles the methods of the last start on other cores.
-        ProfileOptimization.SetProfileRoot(_options.DataDir);
+        ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile(JitProfileName);
         // File reads and JSON set-up that the first frame needs, done on workers while the window opens.
-        var settings = Task.Run(() => SettingsStore.InFolder(_options.DataDir));
+        var settings = Task.Run(() => SettingsStore.InFolder(dataDir));
         var early = new HostServices { DataDir = _options.DataDir, Seed = _options.Seed, Headless = false };
         var records = Task.Run(() => _game.Prepare(early));
         RaylibLog.Install();
@@ -101,11 +105,11 @@ public sealed class DesktopHost
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
+        SetIcon();
         MakeEngine(settings.GetAwaiter().GetResult());
         // Escape belongs to the game (pause), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
-        int targetFps = Application.TargetFrameRate;
-        Raylib.SetTargetFPS(targetFps);
+        Raylib.SetTargetFPS(Application.TargetFrameRate);
 
         var renderer = new RaylibRenderer();
         renderer.Ui = MakeUiRenderer();
@@ -123,31 +127,10 @@ public sealed class DesktopHost
             Clipboard = new RaylibClipboard(),
         });
 
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        bool first = true;
+        var driver = new WindowDriver(input, SyncScreenSize, Application.TargetFrameRate, MaxFrameTime, ScreenshotDue, SaveScreenshot);
         try
         {
-            while (!Application.QuitRequested && !FrameLimitReached() && !Raylib.WindowShouldClose())
-            {
-                if (Application.TargetFrameRate != targetFps)
-                {
-                    targetFps = Application.TargetFrameRate;
-                    Raylib.SetTargetFPS(targetFps);
-                }
-                double now = clock.Elapsed.TotalSeconds;
-                float dt = first ? 1f / Math.Max(1, targetFps) : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
-                last = now;
-                first = false;
-
-                SyncScreenSize();
-                input.Feed(_engine.Input, _engine.ScreenHeight);
-
-                Raylib.BeginDrawing();
-                _engine.RunFrame(dt);
-                if (ScreenshotDue()) SaveScreenshot();
-                Raylib.EndDrawing();
-            }
+            GameLoop.Run(_engine, driver, _options.Frames);
 
             if (_options.ScreenshotPath != null && !_screenshotTaken)
             {
@@ -172,6 +155,21 @@ public sealed class DesktopHost
         return 0;
     }
 
+    private void SetIcon()
+    {
+        var path = _game.IconPath;
+        if (string.IsNullOrEmpty(path)) return;
+        if (!File.Exists(path))
+        {
+            Log.Warning("Host: icon not found: " + path);
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0) return;
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     private static void WaitFor(Task preparation)
     {
         // A failed preparation costs only time: the scene's own reads report any real fault.
@@ -179,7 +177,7 @@ public sealed class DesktopHost
         catch (AggregateException e) { Log.Warning("Host: preparing the records failed: " + e.InnerException?.Message); }
     }
 
-    private static RaylibUiRenderer MakeUiRenderer()
+    private static RaylibUiRenderer? MakeUiRenderer()
     {
         // Without its fonts the UI cannot draw; the 3D scene still runs.
         try { return new RaylibUiRenderer(); }
@@ -189,6 +187,8 @@ public sealed class DesktopHost
             return null;
         }
     }
+
+    private void SyncScreenSize(Engine engine) => SyncScreenSize();
 
     private void SyncScreenSize()
     {
@@ -202,6 +202,8 @@ public sealed class DesktopHost
 
     private bool FrameLimitReached() => _options.Frames.HasValue && _engine.FrameCount >= _options.Frames.Value;
 
+    private bool ScreenshotDue(Engine engine) => ScreenshotDue();
+
     private bool ScreenshotDue()
     {
         if (_options.ScreenshotPath == null || _screenshotTaken) return false;
@@ -213,10 +215,11 @@ public sealed class DesktopHost
     private void SaveScreenshot()
     {
         _screenshotTaken = true;
+        if (_options.ScreenshotPath is not { } path) return;
         try
         {
             var picture = RaylibRenderer.CaptureScreen();
-            var full = Path.GetFullPath(_options.ScreenshotPath);
+            var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             AtomicFile.WriteAllBytes(full, picture.EncodePng());

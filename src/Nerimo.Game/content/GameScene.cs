@@ -70,7 +70,7 @@ public static class GameScene
         parts.MainCamera = SeaWorld.Build();
 
         new SceneObject("Entities") { Tag = "EntitiesContainer" };
-        new SceneObject("Effects") { Tag = "EffectsContainer" };
+        var effects = new SceneObject("Effects") { Tag = "EffectsContainer" };
 
         var shareView = ShareViewBuilder.Build();
 
@@ -82,6 +82,7 @@ public static class GameScene
         canvas.ApplyPixelSize(Screen.Width, Screen.Height);
         parts.Running = RunningScreenBuilder.Build(canvas.Transform);
         parts.Menu = MenuScreenBuilder.Build(canvas.Transform);
+        parts.Menu.RecommendCard = RecommendCardBuilder.Build();
         parts.GameOver = GameOverScreenBuilder.Build(canvas.Transform, shareView);
         parts.QuizUI = QuizScreenBuilder.Build(canvas.Transform);
 
@@ -116,6 +117,13 @@ public static class GameScene
         gc.GameOverUI = parts.GameOver;
         gc.QuizManager = parts.Quiz;
         parts.Controller = gc;
+        var feedback = effects.AddComponent<HitFeedback>();
+        feedback.Labels = parts.Running.HitLabels;
+        feedback.Canvas = canvas;
+        feedback.PrimaryColor = UiKit.Sea;
+        feedback.SecondaryColor = UiKit.Teal;
+        feedback.TertiaryColor = UiKit.Coral;
+        gc.HitFeedback = feedback;
         parts.Interaction = controllerObject.AddComponent<InteractionController>();
         parts.Interaction.RaycastCamera = parts.MainCamera;
 

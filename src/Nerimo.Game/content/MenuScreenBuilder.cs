@@ -61,12 +61,14 @@ public static class MenuScreenBuilder
         UiKit.Portrait(menu.Version, UiAnchors.Bottom, new Vector2(0, 30), new Vector2(400, 44));
 
         // Options and information are modal pages: their dim hides the start panel's surroundings and the score box.
-        var options = UiKit.Modal(root, "OptionsPanel", new Vector2(0, -40), new Vector2(940, 800), out var optionsCard);
-        UiKit.Portrait(optionsCard, UiAnchors.Center, new Vector2(0, -260), new Vector2(940, 800));
+        var options = UiKit.Modal(root, "OptionsPanel", new Vector2(0, -40), new Vector2(940, 880), out var optionsCard);
+        UiKit.Portrait(optionsCard, UiAnchors.Center, new Vector2(0, -260), new Vector2(940, 880));
         UiKit.Fit(UiKit.Text(optionsCard, "Title", "options.title", 80, UiKit.Navy, UiAnchors.Top, new Vector2(0, -40), new Vector2(860, 100), TextAlignment.Center, true));
-        toggles.Add(UiKit.Toggle(optionsCard, "MusicToggle", "options.music", "music", UiAnchors.Top, new Vector2(0, -180)));
-        toggles.Add(UiKit.Toggle(optionsCard, "SoundToggle", "options.sound", "sound", UiAnchors.Top, new Vector2(0, -320)));
-        toggles.Add(UiKit.Toggle(optionsCard, "LanguageToggle", "options.language", MenuUIController.LanguageCommand, UiAnchors.Top, new Vector2(0, -460),
+        toggles.Add(UiKit.Toggle(optionsCard, "MusicToggle", "options.music", "music", UiAnchors.Top, new Vector2(0, -170)));
+        menu.MusicVolumeSlider = VolumeSlider(optionsCard, "MusicVolume", -262);
+        toggles.Add(UiKit.Toggle(optionsCard, "SoundToggle", "options.sound", "sound", UiAnchors.Top, new Vector2(0, -340)));
+        menu.SoundVolumeSlider = VolumeSlider(optionsCard, "SoundVolume", -432);
+        toggles.Add(UiKit.Toggle(optionsCard, "LanguageToggle", "options.language", MenuUIController.LanguageCommand, UiAnchors.Top, new Vector2(0, -520),
             "options.german", "options.english", UiKit.Sea, UiKit.Teal));
         buttons.Add(UiKit.Button(optionsCard, "BackButton", "common.back", "menu", UiAnchors.Bottom, new Vector2(0, 44), new Vector2(420, 110), UiKit.Sea, 48f));
 
@@ -88,4 +90,9 @@ public static class MenuScreenBuilder
         root.SceneObject.SetActive(false);
         return menu;
     }
+
+    // A volume slider under its on/off row, as wide as the row.
+    private static UiSlider VolumeSlider(Transform card, string name, float y) =>
+        UiFactory.CreateSlider(card, name, 0f, 1f, 1f, UiAnchors.Top, new Vector2(0, y), new Vector2(700, 26),
+            new Color(0.82f, 0.87f, 0.92f, 1f), UiKit.Sea, Color.White);
 }

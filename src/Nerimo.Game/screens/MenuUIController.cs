@@ -25,10 +25,12 @@ public class MenuUIController : Component
     public VelkButton QuitButton;
     public VelkButton[] Buttons = Array.Empty<VelkButton>();
     public VelkToggleButton[] ToggleButtons = Array.Empty<VelkToggleButton>();
+    public UiSlider? MusicVolumeSlider;
+    public UiSlider? SoundVolumeSlider;
     public UiText GlobalTopScore;
     public UiText TopScore;
     public UiText Version;
-    public Picture ShareTexture;
+    public Picture? ShareTexture;
 
     /// <summary>The sign-in button; its label says what a press does ("Anmelden" or "Abmelden").</summary>
     public VelkButton? SignInButton;
@@ -36,11 +38,15 @@ public class MenuUIController : Component
     /// <summary>The information page's text; it names the match length and the quiz points.</summary>
     public UiText? InfoBody;
 
-    private ISignInClient _signInClient;
     private Action<SystemLanguage>? _languageChanged;
 
     // Scores as they arrived (null while loading), kept to write them again in another language.
     private long? _playerScore, _globalScore;
+    /// <summary>Renders <see cref="ShareTexture"/> the first time it is needed, when the scene sets none.</summary>
+    public ShareCard? RecommendCard;
+
+    private ISignInClient? _signInClient;
+    private LeaderboardManager? _subscribedBoards;
 
     public GameData GameData => GameController.Singleton?.GameData;
 
@@ -49,13 +55,22 @@ public class MenuUIController : Component
         if (Version != null) Version.Text = Application.Version;
         foreach (var b in Buttons) if (b != null) b.OnClicked.Add(ButtonClicked);
         foreach (var t in ToggleButtons) if (t != null) t.OnToggled.Add(ButtonToggled);
-        var boards = LeaderboardManager.Singleton;
-        if (boards != null) boards.OnRefresh.Add(LeaderboardsRefreshed);
+        if (MusicVolumeSlider != null) MusicVolumeSlider.OnValueChanged += MusicVolumeChanged;
+        if (SoundVolumeSlider != null) SoundVolumeSlider.OnValueChanged += SoundVolumeChanged;
+        SubscribeToLeaderboards();
         _signInClient = GameServiceConnectionWrapper.Client;
         if (_signInClient != null) _signInClient.OnPlayerUpdated += PlayerUpdated;
         _languageChanged = LanguageChanged;
         GameTexts.Manager?.OnLanguageChanged.Add(_languageChanged);
         RefreshTexts();
+    }
+
+    // Done at the first Show as well: it comes before Start, and an offline refresh answers at once.
+    private void SubscribeToLeaderboards()
+    {
+        if (_subscribedBoards != null) return;
+        _subscribedBoards = LeaderboardManager.Singleton;
+        _subscribedBoards?.OnRefresh.Add(LeaderboardsRefreshed);
     }
 
     protected override void OnDestroy()
@@ -64,7 +79,12 @@ public class MenuUIController : Component
         if (_languageChanged != null) GameTexts.Manager?.OnLanguageChanged.Remove(_languageChanged);
     }
 
-    private void LanguageChanged(SystemLanguage language) => RefreshTexts();
+    private void LanguageChanged(SystemLanguage language)
+    {
+        // The rendered recommendation carries a line of text: render it again in the new language.
+        if (RecommendCard != null) ShareTexture = null;
+        RefreshTexts();
+    }
 
     /// <summary>Writes every text the menu builds itself in the current language and sign-in state.</summary>
     public void RefreshTexts()
@@ -125,6 +145,7 @@ public class MenuUIController : Component
         _playerScore = _globalScore = null;
         RefreshTexts();
         SceneObject.SetActive(true);
+        SubscribeToLeaderboards();
         AchievementManager.Singleton?.Refresh();
         LeaderboardManager.Singleton?.Refresh();
     }
@@ -248,6 +269,10 @@ public class MenuUIController : Component
         }
     }
 
+    private static void MusicVolumeChanged(float value) => GameController.Singleton?.SetVolume(GameController.MusicVolumeOption, value);
+
+    private static void SoundVolumeChanged(float value) => GameController.Singleton?.SetVolume(GameController.SoundVolumeOption, value);
+
     private void ApplyStoredOptions()
     {
         var gc = GameController.Singleton;
@@ -258,6 +283,8 @@ public class MenuUIController : Component
         FirstWithCommand(toggles, "music")?.Toggle(music);
         FirstWithCommand(toggles, "sound")?.Toggle(sound);
         FirstWithCommand(toggles, LanguageCommand)?.Toggle(GameTexts.Language == SystemLanguage.English);
+        MusicVolumeSlider?.SetValueWithoutNotify(gc.GetVolume(GameController.MusicVolumeOption));
+        SoundVolumeSlider?.SetValueWithoutNotify(gc.GetVolume(GameController.SoundVolumeOption));
     }
 
     private static VelkToggleButton FirstWithCommand(List<VelkToggleButton> toggles, string command)
@@ -270,6 +297,7 @@ public class MenuUIController : Component
     {
         var data = GameData;
         if (data == null) return;
+        if (ShareTexture == null && RecommendCard != null) ShareTexture = RecommendCard.Render();
         SocialWrapper.ShowSharingDialog(GameTexts.Resolve(data.RecommendShareText), data.RecommendShareLink, ShareTexture);
     }
 }

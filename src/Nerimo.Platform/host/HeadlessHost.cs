@@ -13,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Seconds per frame.</summary>
     public float Step { get; set; } = 1f / 60f;
 
-    public HeadlessHost(string dataDir = null, int width = 1280, int height = 720, int? seed = 1)
+    public HeadlessHost(string? dataDir = null, int width = 1280, int height = 720, int? seed = 1)
     {
         var settings = dataDir == null ? new SettingsStore(null) : SettingsStore.InFolder(dataDir);
         Engine = new Engine(settings) { ScreenWidth = width, ScreenHeight = height };
@@ -79,8 +79,7 @@ public sealed class HeadlessHost : IDisposable
         using var host = new HeadlessHost(options.DataDir, options.Width, options.Height, options.Seed);
         var services = new HostServices { DataDir = options.DataDir ?? Application.DataPath, Seed = options.Seed, Headless = true };
         game.Load(host.Engine, services);
-        while (!Application.QuitRequested && !(options.Frames.HasValue && host.Engine.FrameCount >= options.Frames.Value))
-            host.RunFrame();
+        GameLoop.Run(host.Engine, new FixedStepDriver(host.Step), options.Frames);
         try { game.Shutdown(host.Engine); }
         catch (Exception e) { Log.Error("Host: game shutdown failed: " + e.Message); }
         return 0;

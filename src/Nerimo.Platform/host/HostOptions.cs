@@ -13,11 +13,11 @@ public sealed class HostOptions
     public int? Seed;
 
     /// <summary>Where to save a PNG of the screen (at exit, or after <see cref="ScreenshotFrame"/>).</summary>
-    public string ScreenshotPath;
+    public string? ScreenshotPath;
     public int? ScreenshotFrame;
 
     /// <summary>Where settings and game data live (null: the platform's data folder).</summary>
-    public string DataDir;
+    public string? DataDir;
 
     /// <summary>Window (or headless screen) size in pixels.</summary>
     public int Width = 1280;

@@ -12,7 +12,7 @@ public sealed class FolderShareService : IShareService
     public string Folder { get; }
 
     /// <param name="folder">Where shared files go; defaults to "share" in the data folder.</param>
-    public FolderShareService(string folder = null) => Folder = folder ?? Path.Combine(Application.DataPath, "share");
+    public FolderShareService(string? folder = null) => Folder = folder ?? Path.Combine(Application.DataPath, "share");
 
     public void Share(ShareRequest request, Action<ServiceResult> callback)
     {
@@ -39,16 +39,26 @@ public sealed class FolderShareService : IShareService
         var combined = string.IsNullOrEmpty(request.Url) ? request.Text ?? string.Empty : (request.Text ?? string.Empty) + " " + request.Url;
         AtomicFile.WriteAllText(stem + ".txt", combined + Environment.NewLine);
         var images = request.Images ?? Array.Empty<Picture>();
+        int pictures = 0;
         for (int i = 0; i < images.Count; i++)
         {
             if (images[i] == null) continue;
             AtomicFile.WriteAllBytes(stem + (i == 0 ? "" : "-" + (i + 1)) + ".png", images[i].EncodePng());
+            pictures++;
         }
-        NativeServices.Clipboard?.SetText(combined);
+        var clipboard = NativeServices.Clipboard;
+        clipboard?.SetText(combined);
         Log.Info("FolderShareService: shared to " + stem + ".txt");
-        NativeServices.Dialogs?.ShowMessage(PlatformTexts.Get("share.doneTitle", "Geteilt"),
-            PlatformTexts.Get("share.doneMessage", "Bild und Text liegen im Ordner {0}. Text und Link sind in der Zwischenablage.").Replace("{0}", Folder),
-            PlatformTexts.Get("dialog.ok", "OK"), null);
+        // The notice names only what was really written.
+        var notice = pictures > 0
+            ? PlatformTexts.Get("share.noticePicture", "Bild und Text liegen im Ordner {0}.")
+            : PlatformTexts.Get("share.noticeText", "Der Text liegt im Ordner {0}.");
+        notice = notice.Replace("{0}", Folder);
+        if (clipboard != null)
+            notice += " " + (string.IsNullOrEmpty(request.Url)
+                ? PlatformTexts.Get("share.clipboardText", "Der Text ist in der Zwischenablage.")
+                : PlatformTexts.Get("share.clipboardLink", "Text und Link sind in der Zwischenablage."));
+        NativeServices.Dialogs?.ShowMessage(PlatformTexts.Get("share.doneTitle", "Geteilt"), notice, PlatformTexts.Get("dialog.ok", "OK"), null);
         return ServiceResult.Ok();
     }
 }

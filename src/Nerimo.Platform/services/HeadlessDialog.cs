@@ -5,8 +5,8 @@ public sealed class HeadlessDialog
 {
     internal readonly List<(string Label, Action? Action)> _buttons = new();
 
-    public string Title { get; init; }
-    public string Message { get; init; }
+    public string? Title { get; init; }
+    public string? Message { get; init; }
 
     public IReadOnlyList<string> ButtonLabels
     {

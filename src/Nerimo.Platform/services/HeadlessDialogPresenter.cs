@@ -9,7 +9,7 @@ public sealed class HeadlessDialogPresenter : IDialogPresenter
     public IReadOnlyList<HeadlessDialog> OpenDialogs => _open;
 
     /// <summary>The newest open dialog, or null.</summary>
-    public HeadlessDialog Top => _open.Count == 0 ? null : _open[^1];
+    public HeadlessDialog? Top => _open.Count == 0 ? null : _open[^1];
 
     public void ShowMessage(string title, string message, string button, Action? onButton)
     {

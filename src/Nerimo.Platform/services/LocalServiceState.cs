@@ -10,23 +10,23 @@ internal sealed class LocalServiceState
 
     internal sealed class Player
     {
-        public string Id;
-        public string Name;
-        public string UserName;
+        public string? Id;
+        public string? Name;
+        public string? UserName;
     }
 
     /// <summary>A player's best score on a leaderboard.</summary>
     internal sealed class Score
     {
-        public string LeaderboardId;
-        public string PlayerId;
+        public string? LeaderboardId;
+        public string? PlayerId;
         public long Value;
     }
 
     internal sealed class Progress
     {
-        public string AchievementId;
-        public string PlayerId;
+        public string? AchievementId;
+        public string? PlayerId;
         public int CurrentSteps;
         public bool Unlocked;
     }

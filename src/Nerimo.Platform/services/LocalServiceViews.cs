@@ -16,14 +16,14 @@ public sealed class LocalServiceViews : IServiceViews
     private static readonly Color Muted = new(0.35f, 0.42f, 0.5f, 1f);
     private static readonly Color Unlocked = new(0.15f, 0.55f, 0.3f, 1f);
 
-    private SceneObject _open;
-    private Action _onClosed;
+    private SceneObject? _open;
+    private Action? _onClosed;
 
     // Width of the entry rows of the open view: the card narrows on a tall window.
     private float _rowWidth = 1000f;
 
     /// <summary>The root of the open view, or null.</summary>
-    public SceneObject OpenView => _open;
+    public SceneObject? OpenView => _open;
 
     public void ShowLeaderboards(IReadOnlyList<LeaderboardPage> pages, Action onClosed)
     {
@@ -41,12 +41,24 @@ public sealed class LocalServiceViews : IServiceViews
                     for (int i = 0; i < page.Scores.Count && i < MaxRows; i++)
                     {
                         var s = page.Scores[i];
+                        bool own = page.PlayerScore != null && s.PlayerId == page.PlayerScore.PlayerId;
                         Row(body, ref y, s.Rank.ToString(CultureInfo.InvariantCulture) + ".  " + s.DisplayName,
-                            s.Value.ToString(CultureInfo.InvariantCulture), UiFactory.DefaultTextColor);
+                            s.Value.ToString(CultureInfo.InvariantCulture), own ? Unlocked : UiFactory.DefaultTextColor, bold: own);
                     }
+                if (page.PlayerScore is { } mine && !Lists(page.Scores, mine.PlayerId))
+                    Row(body, ref y, PlatformTexts.Get("views.yourPlace", "Dein Platz: {0}").Replace("{0}", mine.Rank.ToString(CultureInfo.InvariantCulture)) + ".  " + mine.DisplayName,
+                        mine.Value.ToString(CultureInfo.InvariantCulture), Unlocked, bold: true);
             }
         }
         FitEntries(body, y);
+    }
+
+    private static bool Lists(IReadOnlyList<LeaderboardScore>? scores, string? playerId)
+    {
+        if (scores == null) return false;
+        for (int i = 0; i < scores.Count && i < MaxRows; i++)
+            if (scores[i].PlayerId == playerId) return true;
+        return false;
     }
 
     public void ShowAchievements(IReadOnlyList<AchievementInfo> achievements, Action onClosed)
@@ -97,7 +109,7 @@ public sealed class LocalServiceViews : IServiceViews
         onClosed?.Invoke();
     }
 
-    private RectTransform Open(string title, Action onClosed)
+    private RectTransform Open(string? title, Action onClosed)
     {
         // A new view replaces the open one, which then counts as closed.
         Close();
@@ -111,15 +123,15 @@ public sealed class LocalServiceViews : IServiceViews
         float cardWidth = MathF.Min(1100f, canvas.Size.X - 60f);
         _rowWidth = cardWidth - 100f;
         var card = UiFactory.CreateImage(canvas.Transform, "Card", Sprite.RoundedRect(36f), Card, UiAnchors.Center, Vector2.Zero, new Vector2(cardWidth, 900f));
-        UiFactory.CreateText(card.Transform, "Title", title, 60f, UiFactory.DefaultTextColor, UiAnchors.Top, new Vector2(0, -50f), new Vector2(_rowWidth, 80f), TextAlignment.Center, bold: true);
+        UiFactory.CreateText(card.Transform, "Title", title ?? string.Empty, 60f, UiFactory.DefaultTextColor, UiAnchors.Top, new Vector2(0, -50f), new Vector2(_rowWidth, 80f), TextAlignment.Center, bold: true);
         UiFactory.CreateButton(card.Transform, "CloseButton", PlatformTexts.Get("views.close", "Schließen"), UiAnchors.Bottom, new Vector2(0, 40f), new Vector2(360f, 96f), Close);
         return UiFactory.CreateRect(card.Transform, "Entries", UiAnchors.Top, new Vector2(0, -150f), new Vector2(_rowWidth, 600f));
     }
 
-    private void Row(RectTransform body, ref float y, string left, string? right, Color rightColor, bool bold = false, float fontSize = 38f, float height = 54f)
+    private void Row(RectTransform body, ref float y, string? left, string? right, Color rightColor, bool bold = false, float fontSize = 38f, float height = 54f)
     {
         float valueWidth = 300f;
-        var entry = UiFactory.CreateText(body, "Entry", left, fontSize, UiFactory.DefaultTextColor, UiAnchors.TopLeft, new Vector2(0, y), new Vector2(right == null ? _rowWidth : _rowWidth - valueWidth, height), TextAlignment.Left, bold);
+        var entry = UiFactory.CreateText(body, "Entry", left ?? string.Empty, fontSize, UiFactory.DefaultTextColor, UiAnchors.TopLeft, new Vector2(0, y), new Vector2(right == null ? _rowWidth : _rowWidth - valueWidth, height), TextAlignment.Left, bold);
         // A long entry (a description, a name in another language) wraps: the row grows with it.
         float rowHeight = MathF.Max(height, entry.PreferredHeight);
         entry.RectTransform.SetSizeWithCurrentAnchors(RectAxis.Vertical, rowHeight);
@@ -131,7 +143,7 @@ public sealed class LocalServiceViews : IServiceViews
     /// <summary>Closes the view when Escape is pressed.</summary>
     internal sealed class EscapeCloser : Component
     {
-        public LocalServiceViews Views;
+        public LocalServiceViews? Views;
 
         protected override void Update()
         {

@@ -41,7 +41,7 @@ public static class UiFactory
     }
 
     /// <summary>An image that fills the parent (a background, a screen cover).</summary>
-    public static UiImage CreatePanel(Transform parent, string name, Color color, Sprite sprite = null, float inset = 0f)
+    public static UiImage CreatePanel(Transform parent, string name, Color color, Sprite? sprite = null, float inset = 0f)
     {
         var img = CreateStretched(parent, name, inset).SceneObject.AddComponent<UiImage>();
         img.Color = color;

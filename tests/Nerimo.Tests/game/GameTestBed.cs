@@ -22,14 +22,13 @@ internal sealed class GameTestBed : IDisposable
     public GameController Controller => Parts.Controller;
     public List<GameStateEnum> States { get; } = new();
 
-    public GameTestBed(float matchTime = 20f, int seed = 1, string dataDir = null, bool offline = false,
+    public GameTestBed(float matchTime = 20f, int seed = 1, string? dataDir = null, bool offline = false,
         int width = 1280, int height = 720, bool runToMenu = true)
     {
-        Log.ToConsole = false;
+        TestBed.QuietLog();
         // The start language follows the device's; tests read the German texts unless they switch.
         _systemLanguage = Application.SystemLanguage;
         Application.SystemLanguage = SystemLanguage.German;
-        Log.Clear();
         EntityCatalog.Clear();
         GameServiceConnectionWrapper.Reset();
         _ownsDataDir = dataDir == null;
@@ -39,12 +38,7 @@ internal sealed class GameTestBed : IDisposable
         if (runToMenu) Load();
     }
 
-    public static string NewTempDir()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "nerimo-game-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    public static string NewTempDir() => TestBed.NewTempDir("nerimo-game-");
 
     public void Load()
     {
@@ -65,7 +59,7 @@ internal sealed class GameTestBed : IDisposable
         Host.RunUntil(() => Controller.GameState == state, (int)(maxSeconds * 60f) + 1);
 
     /// <summary>Clicks the first active, enabled button with the command (the click lands in the next frame) and runs that frame.</summary>
-    public void Click(string command, SceneObject under = null)
+    public void Click(string command, SceneObject? under = null)
     {
         var button = FindButton(command, under) ?? throw new InvalidOperationException("no usable button \"" + command + "\"");
         // A player cannot press a button faster than it takes presses, nor through a fade.
@@ -91,7 +85,7 @@ internal sealed class GameTestBed : IDisposable
         return hit != null && (hit == obj || hit.Transform.IsChildOf(obj.Transform));
     }
 
-    public static VelkButton FindButton(string command, SceneObject under = null)
+    public static VelkButton FindButton(string command, SceneObject? under = null)
     {
         var buttons = under != null ? under.GetComponentsInChildren<VelkButton>() : Engine.FindObjectsOfType<VelkButton>();
         foreach (var b in buttons)
@@ -141,9 +135,5 @@ internal sealed class GameTestBed : IDisposable
         if (_ownsDataDir) DeleteDir(DataDir);
     }
 
-    public static void DeleteDir(string dir)
-    {
-        try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public static void DeleteDir(string dir) => TestBed.DeleteDir(dir);
 }
