@@ -66,9 +66,9 @@ public sealed class NerimoGame : IGame
         return null;
     }
 
-    private string? ShowScreen(string value)
+    private string? ShowScreen(string? value)
     {
-        if (Array.IndexOf(ScreenVisit.Screens, value) < 0)
+        if (value == null || Array.IndexOf(ScreenVisit.Screens, value) < 0)
             return Title + ": --show needs one of " + string.Join(", ", ScreenVisit.Screens) + ", not '" + value + "'";
         Options.Show = value;
         return null;

@@ -67,7 +67,7 @@ public class GameController : Component
                 {
                     // The questions come in the language the player reads the game in.
                     if (GameData.Quiz != null && GameTexts.Manager != null) GameData.Quiz.Language = GameTexts.Language.ToString();
-                    QuizManager.Init(GameData.Quiz, OnQuizFinished);
+                    QuizManager.Init(GameData.Quiz!, OnQuizFinished); // the scene's loader always sets a quiz
                 }
                 break;
             case GameStateEnum.GameOver:

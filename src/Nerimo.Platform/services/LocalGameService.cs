@@ -193,7 +193,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
         var pages = new List<LeaderboardPage>();
         foreach (var l in _leaderboards)
             if (onlyId == null || l.Identifier == onlyId)
-                pages.Add(new LeaderboardPage { Title = l.Title, Identifier = l.Identifier, Scores = Ranked(l.Identifier, 10) });
+                pages.Add(new LeaderboardPage { Title = l.Title, Identifier = l.Identifier ?? string.Empty, Scores = Ranked(l.Identifier, 10) });
         Views!.ShowLeaderboards(pages, () => Answer(ServiceResult.Ok, callback)); // checked above
     }
 

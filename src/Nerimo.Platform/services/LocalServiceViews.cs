@@ -77,14 +77,14 @@ public sealed class LocalServiceViews : IServiceViews
             string state = done ? PlatformTexts.Get("views.unlocked", "Freigeschaltet")
                 : a.Type == AchievementType.Incremental ? a.CurrentSteps.ToString(CultureInfo.InvariantCulture) + " / " + a.TotalSteps.ToString(CultureInfo.InvariantCulture)
                 : PlatformTexts.Get("views.locked", "Gesperrt");
-            Row(body, ref y, PlatformTexts.Get("achievement." + a.Identifier + ".name", a.Name), state, done ? Unlocked : Muted, bold: true);
+            Row(body, ref y, PlatformTexts.Get("achievement." + a.Identifier + ".name", a.Name ?? string.Empty), state, done ? Unlocked : Muted, bold: true);
             var description = PlatformTexts.Get("achievement." + a.Identifier + ".description", a.Description ?? string.Empty);
             if (!string.IsNullOrEmpty(description)) Row(body, ref y, description, null, Muted, fontSize: 30f, height: 42f);
         }
         FitEntries(body, y);
     }
 
-    private static string PageTitle(LeaderboardPage page) => PlatformTexts.Get("leaderboard." + page.Identifier + ".title", page.Title);
+    private static string PageTitle(LeaderboardPage page) => PlatformTexts.Get("leaderboard." + page.Identifier + ".title", page.Title ?? string.Empty);
 
     // Rows that need more room than the card has (long names, wrapped descriptions) shrink together.
     private const float EntriesHeight = 600f;

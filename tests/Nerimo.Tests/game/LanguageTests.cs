@@ -7,7 +7,7 @@ namespace Nerimo.Tests.Game;
 /// <summary>German and English: the start language, the switch in the options, and that it is kept.</summary>
 public class LanguageTests
 {
-    private static string StartLabel() => GameTestBed.FindButton("start")!.Text.Text;
+    private static string StartLabel() => GameTestBed.FindButton("start").Text!.Text;
 
     [Theory]
     [InlineData(SystemLanguage.Unknown, "Spielen")]
@@ -76,7 +76,7 @@ public class LanguageTests
         using var bed = new GameTestBed();
         GameTexts.Choose(SystemLanguage.English);
         bed.Host.RunFrame();
-        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn).Views;
+        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn!).Views!;
         bed.Click("showAchievements");
         bed.Host.RunFrames(5);
         var shown = views.OpenView!.GetComponentsInChildren<UiText>().Select(t => t.Text).ToList();

@@ -15,7 +15,7 @@ public class MenuAndResultsTests
     public void QuittingAsksFirst()
     {
         using var bed = new GameTestBed();
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
         try
         {
             bed.Click("quit");
@@ -41,7 +41,7 @@ public class MenuAndResultsTests
     {
         using var bed = new GameTestBed();
         var menu = bed.Parts.Menu;
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
         bed.Click(page);
         var panel = page == "showOptions" ? menu.OptionsPanel : menu.InfoPanel;
         bed.Host.RunSeconds(0.5f);
@@ -84,7 +84,7 @@ public class MenuAndResultsTests
         var views = ((LocalServiceViews)((LocalGameService)NativeServices.SignIn).Views);
         bed.Parts.Menu.ButtonClicked(command);
         bed.Host.RunFrames(5);
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
         Assert.Equal("Keine Internetverbindung", dialogs.Title);
         Assert.Equal("Bitte versuche es später noch einmal.", dialogs.Message);
         Assert.Equal(new[] { "OK" }, dialogs.ButtonLabels);
@@ -98,8 +98,8 @@ public class MenuAndResultsTests
     public void WithNetworkTheServiceCommandsOpenTheirViewsAndLogoutSignsOut()
     {
         using var bed = new GameTestBed();
-        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn).Views;
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn!).Views!;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
         foreach (var command in new[] { "showLeaderboards", "showAchievements" })
         {
             bed.Parts.Menu.ButtonClicked(command);
@@ -111,7 +111,7 @@ public class MenuAndResultsTests
         }
         Assert.True(GameServiceConnectionWrapper.IsSigendIn());
         var signIn = bed.Parts.Menu.SignInButton!;
-        Assert.Equal("Abmelden", signIn.Text.Text);
+        Assert.Equal("Abmelden", signIn.Text!.Text);
         bed.Parts.Menu.ButtonClicked("logoutGameService");
         bed.Host.RunFrames(5);
         Assert.False(GameServiceConnectionWrapper.IsSigendIn());

@@ -105,7 +105,7 @@ public class ScreenLayoutTests
         After("options back", At(Button("menu", menu.OptionsPanel)), () => bed.Click("menu", menu.OptionsPanel.SceneObject), () => menu.StartScreenPanel.SceneObject.ActiveSelf);
         bed.Click("showInfos");
         After("info back", At(Button("menu", menu.InfoPanel)), () => bed.Click("menu", menu.InfoPanel.SceneObject), () => menu.StartScreenPanel.SceneObject.ActiveSelf);
-        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn).Views;
+        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn!).Views!;
         foreach (var command in new[] { "showLeaderboards", "showAchievements" })
         {
             bed.Click(command);
@@ -118,12 +118,12 @@ public class ScreenLayoutTests
         bed.CloseInfoPanelWhenUnlocked();
         Assert.True(bed.RunUntilState(GameStateEnum.Quiz, 10));
         var quiz = bed.Parts.QuizUI;
-        Assert.True(bed.Host.RunUntil(() => GameTestBed.FindButton("start", quiz.StartPanel.SceneObject) != null, 200));
-        After("quiz start", At(Button("start", quiz.StartPanel)), () => bed.Click("start", quiz.StartPanel.SceneObject), () => quiz.QuestionUI.CurrentQuestion != null);
-        After("answer", At(quiz.QuestionUI.AnswerButtons[0]), () => bed.Click("0", quiz.QuestionUI.SceneObject), () => quiz.QuestionUI.NextButton.SceneObject.ActiveInHierarchy);
-        After("next", At(quiz.QuestionUI.NextButton), () => bed.Click("next", quiz.QuestionUI.SceneObject), () => !quiz.QuestionUI.NextButton.SceneObject.ActiveInHierarchy);
-        After("cancel", At(quiz.CancelQuizQuizButton), () => bed.Click("quit", quiz.SceneObject), () => quiz.FinishPanel.SceneObject.ActiveInHierarchy);
-        After("to the result", At(quiz.FinishQuizButton), () => bed.Click("finish", quiz.FinishPanel.SceneObject), () => bed.Parts.GameOver.SequenceFinished);
+        Assert.True(bed.Host.RunUntil(() => GameTestBed.FindButton("start", quiz.StartPanel!.SceneObject) != null, 200));
+        After("quiz start", At(Button("start", quiz.StartPanel!)), () => bed.Click("start", quiz.StartPanel!.SceneObject), () => quiz.QuestionUI!.CurrentQuestion != null);
+        After("answer", At(quiz.QuestionUI!.AnswerButtons[0]), () => bed.Click("0", quiz.QuestionUI!.SceneObject), () => quiz.QuestionUI!.NextButton!.SceneObject.ActiveInHierarchy);
+        After("next", At(quiz.QuestionUI!.NextButton!), () => bed.Click("next", quiz.QuestionUI!.SceneObject), () => !quiz.QuestionUI!.NextButton!.SceneObject.ActiveInHierarchy);
+        After("cancel", At(quiz.CancelQuizQuizButton!), () => bed.Click("quit", quiz.SceneObject), () => quiz.FinishPanel!.SceneObject.ActiveInHierarchy);
+        After("to the result", At(quiz.FinishQuizButton!), () => bed.Click("finish", quiz.FinishPanel!.SceneObject), () => bed.Parts.GameOver.SequenceFinished);
         After("to the menu", At(bed.Parts.GameOver.MenuButton), () => bed.Click("menu", bed.Parts.GameOver.SceneObject), () => bed.State == GameStateEnum.Menu);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
@@ -143,7 +143,7 @@ public class ScreenLayoutTests
         }
 
         var menu = bed.Parts.Menu;
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
         if (english)
         {
             bed.Click("showOptions");
@@ -163,7 +163,7 @@ public class ScreenLayoutTests
         Look("information");
         bed.Click("menu", menu.InfoPanel.SceneObject);
 
-        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn).Views;
+        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn!).Views!;
         foreach (var command in new[] { "showLeaderboards", "showAchievements" })
         {
             bed.Click(command);
@@ -191,17 +191,17 @@ public class ScreenLayoutTests
         bed.Controller.MatchData.RemainingTime = 0.05f;
         Assert.True(bed.RunUntilState(GameStateEnum.Quiz, 5));
         var quiz = bed.Parts.QuizUI;
-        Assert.True(bed.Host.RunUntil(() => GameTestBed.FindButton("start", quiz.StartPanel.SceneObject) != null, 200));
+        Assert.True(bed.Host.RunUntil(() => GameTestBed.FindButton("start", quiz.StartPanel!.SceneObject) != null, 200));
         bed.Host.RunSeconds(1.5f);
         Look("quiz");
-        bed.Click("start", quiz.StartPanel.SceneObject);
+        bed.Click("start", quiz.StartPanel!.SceneObject);
         Look("question");
-        if (english) Assert.Contains(quiz.QuestionUI.QuestionText.Text, EnglishQuestions());
-        bed.Click("0", quiz.QuestionUI.SceneObject);
+        if (english) Assert.Contains(quiz.QuestionUI!.QuestionText!.Text, EnglishQuestions());
+        bed.Click("0", quiz.QuestionUI!.SceneObject);
         Look("answered");
         bed.Click("quit", quiz.SceneObject);
         Look("quiz cut short");
-        bed.Click("finish", quiz.FinishPanel.SceneObject);
+        bed.Click("finish", quiz.FinishPanel!.SceneObject);
         Assert.True(bed.RunUntilState(GameStateEnum.GameOver, 5));
         Assert.True(bed.Host.RunUntil(() => bed.Parts.GameOver.SequenceFinished, 1200));
         bed.Parts.GameOver.TopscorePanel.SceneObject.SetActive(true); // the badge of a new best
@@ -385,6 +385,6 @@ public class ScreenLayoutTests
     private static List<string> EnglishQuestions()
     {
         var data = new QuizData { ResourceFolder = "Quiz/Questions" };
-        return data.QuestionsFromResources("English").Select(q => q.Question).ToList();
+        return data.QuestionsFromResources("English").Select(q => q.Question ?? string.Empty).ToList();
     }
 }

@@ -24,7 +24,7 @@ public class TimeOverTests
         var score = (match.PrimaryScore, match.SecondaryScore, match.TertiaryScore);
         // A press on an item while the cover comes down.
         var target = items.First();
-        var s = Camera.Main.WorldToScreenPoint(target.Transform.Position);
+        var s = Camera.Main!.WorldToScreenPoint(target.Transform.Position);
         bed.Host.Tap(new Vector2(s.X, s.Y));
         bed.Host.RunFrames(20);
 

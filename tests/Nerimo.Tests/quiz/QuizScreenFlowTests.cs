@@ -197,7 +197,7 @@ public class QuizScreenFlowTests
         // A run cut short is no success.
         Assert.True(Shown(bed.Screen.CancelledTitle!));
         Assert.False(Shown(bed.Screen.CompletedTitle!));
-        Assert.Equal("Quiz abgebrochen", bed.Screen.CancelledTitle!.SceneObject.GetComponent<UiText>().Text);
+        Assert.Equal("Quiz abgebrochen", bed.Screen.CancelledTitle!.SceneObject.GetComponent<UiText>()!.Text);
         Assert.False(Shown(bed.Screen.StartPanel));
         Assert.False(Shown(bed.View));
         Assert.False(Shown(bed.Screen.CancelQuizQuizButton));
