@@ -18,7 +18,7 @@ public class Spawner : Component
     /// <summary>The drawn spawn times of one exact-number kind.</summary>
     public class ExactSpawnData
     {
-        public EntityData EntityData;
+        public EntityData? EntityData;
         public List<float> SpawnTimes = new();
         public int SpawnIndex;
 
@@ -34,12 +34,12 @@ public class Spawner : Component
     public string EntitiesResourceFolder = "";
     public EntityData[] ManualEntities = Array.Empty<EntityData>();
     public float ManualSpawnFactor = 1f;
-    public GameData GameData;
+    public GameData? GameData;
 
     // Kinds in the order they were added, with the seconds until their next cooldown spawn.
     private readonly List<EntityData> _kinds = new();
     private readonly Dictionary<EntityData, float> _entityDatas = new(ReferenceEqualityComparer.Instance);
-    private Transform _entityContainer;
+    private Transform? _entityContainer;
     private readonly List<ExactSpawnData> _exactSpawns = new();
 
     public bool UseManual => ManualEntities != null && ManualEntities.Length > 0;
@@ -57,7 +57,7 @@ public class Spawner : Component
     public IReadOnlyList<ExactSpawnData> ExactSpawns => _exactSpawns;
     public float CooldownOf(EntityData kind) => _entityDatas.TryGetValue(kind, out var v) ? v : 0f;
 
-    public void Init(GameData gameData)
+    public void Init(GameData? gameData)
     {
         GameData = gameData;
         for (int i = 0; i < _kinds.Count; i++) _entityDatas[_kinds[i]] = GameRandom.Value * _kinds[i].MaxSpawnCooldown;
@@ -157,14 +157,14 @@ public class Spawner : Component
         }
     }
 
-    private ExactSpawnData FindExact(EntityData kind)
+    private ExactSpawnData? FindExact(EntityData kind)
     {
         for (int i = 0; i < _exactSpawns.Count; i++) if (ReferenceEquals(_exactSpawns[i].EntityData, kind)) return _exactSpawns[i];
         return null;
     }
 
     /// <summary>Creates one entity of the kind now, at a random point of the spawn box.</summary>
-    public Entity SpawnEntity(EntityData entityData)
+    public Entity? SpawnEntity(EntityData entityData)
     {
         var p = Transform.Position;
         float x = p.X - SpawnDimension.X + GameRandom.Value * 2f * SpawnDimension.X;
@@ -176,7 +176,8 @@ public class Spawner : Component
             Log.Error("Spawner: entity kind " + entityData.Id + " has no template \"" + entityData.Template + "\"");
             return null;
         }
-        var obj = Engine.Current.Instantiate(template);
+        var obj = Engine.Current?.Instantiate(template);
+        if (obj == null) return null;
         var entity = obj.GetComponent<Entity>();
         if (entity == null)
         {
@@ -203,5 +204,5 @@ public class Spawner : Component
     public int SpawnCount { get; private set; }
 
     /// <summary>Raised for every entity created (the run report counts them).</summary>
-    public static event Action<Entity> OnSpawned;
+    public static event Action<Entity>? OnSpawned;
 }

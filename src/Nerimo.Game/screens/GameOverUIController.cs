@@ -10,22 +10,22 @@ using Nerimo.Platform;
 /// </summary>
 public class GameOverUIController : Component
 {
-    public VelkCounter PrimaryScoreCounter;
-    public VelkCounter SecondaryScoreCounter;
-    public VelkCounter TertiaryScoreCounter;
-    public VelkCounter QuizScoreCounter;
-    public VelkCounter ResultCounter;
-    public RectTransform TopscorePanel;
-    public UiText TopscoreText;
-    public VelkResultStars ResultStars;
-    public VelkButton MenuButton;
-    public VelkButton NativeShareButton;
-    public ShareResultUIController ShareResultsUI;
+    public VelkCounter? PrimaryScoreCounter;
+    public VelkCounter? SecondaryScoreCounter;
+    public VelkCounter? TertiaryScoreCounter;
+    public VelkCounter? QuizScoreCounter;
+    public VelkCounter? ResultCounter;
+    public RectTransform? TopscorePanel;
+    public UiText? TopscoreText;
+    public VelkResultStars? ResultStars;
+    public VelkButton? MenuButton;
+    public VelkButton? NativeShareButton;
+    public ShareResultUIController? ShareResultsUI;
 
     private int _overall;
 
-    public MatchData MatchData => GameController.Singleton?.MatchData;
-    public GameData GameData => GameController.Singleton?.GameData;
+    public MatchData? MatchData => GameController.Singleton?.MatchData;
+    public GameData? GameData => GameController.Singleton?.GameData;
 
     /// <summary>True once the menu button is offered (the end of the counting sequence).</summary>
     public bool SequenceFinished { get; private set; }
@@ -86,7 +86,7 @@ public class GameOverUIController : Component
     private void CountSecondary()
     {
         StartCountSound();
-        SecondaryScoreCounter.SetTargetValue(MatchData?.SecondaryScore ?? 0, SecondaryDone);
+        SecondaryScoreCounter?.SetTargetValue(MatchData?.SecondaryScore ?? 0, SecondaryDone);
     }
 
     private void SecondaryDone()
@@ -99,7 +99,7 @@ public class GameOverUIController : Component
     private void CountTertiary()
     {
         StartCountSound();
-        TertiaryScoreCounter.SetTargetValue(MatchData?.TertiaryScore ?? 0, TertiaryDone);
+        TertiaryScoreCounter?.SetTargetValue(MatchData?.TertiaryScore ?? 0, TertiaryDone);
     }
 
     private void TertiaryDone()
@@ -112,7 +112,7 @@ public class GameOverUIController : Component
     private void CountQuiz()
     {
         StartCountSound();
-        QuizScoreCounter.SetTargetValue(MatchData?.QuizScore ?? 0, QuizDone);
+        QuizScoreCounter?.SetTargetValue(MatchData?.QuizScore ?? 0, QuizDone);
     }
 
     private void QuizDone() => EngineTools.InvokeDelayed(this, 0.25f, ShowResult);

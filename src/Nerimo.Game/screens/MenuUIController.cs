@@ -15,20 +15,20 @@ public class MenuUIController : Component
     public const string PermissionGrant = "Erteilen";
     public const string PermissionCancel = "Abbrechen";
 
-    public RectTransform StartScreenPanel;
-    public RectTransform OptionsPanel;
-    public RectTransform InfoPanel;
-    public VelkButton QuitButton;
+    public RectTransform? StartScreenPanel;
+    public RectTransform? OptionsPanel;
+    public RectTransform? InfoPanel;
+    public VelkButton? QuitButton;
     public VelkButton[] Buttons = Array.Empty<VelkButton>();
     public VelkToggleButton[] ToggleButtons = Array.Empty<VelkToggleButton>();
-    public UiText GlobalTopScore;
-    public UiText TopScore;
-    public UiText Version;
-    public Picture ShareTexture;
+    public UiText? GlobalTopScore;
+    public UiText? TopScore;
+    public UiText? Version;
+    public Picture? ShareTexture;
 
-    private ISignInClient _signInClient;
+    private ISignInClient? _signInClient;
 
-    public GameData GameData => GameController.Singleton?.GameData;
+    public GameData? GameData => GameController.Singleton?.GameData;
 
     protected override void Start()
     {
@@ -53,7 +53,7 @@ public class MenuUIController : Component
         LeaderboardManager.Singleton?.Refresh();
     }
 
-    private string FirstLeaderboardId()
+    private string? FirstLeaderboardId()
     {
         var data = LeaderboardManager.Singleton?.LeaderboardData;
         return data?.Leaderboards != null && data.Leaderboards.Length > 0 ? data.Leaderboards[0]?.GoogleId : null;
@@ -188,7 +188,7 @@ public class MenuUIController : Component
         FirstWithCommand(toggles, "sound")?.Toggle(sound);
     }
 
-    private static VelkToggleButton FirstWithCommand(List<VelkToggleButton> toggles, string command)
+    private static VelkToggleButton? FirstWithCommand(List<VelkToggleButton> toggles, string command)
     {
         foreach (var t in toggles) if (t.ActionCommand == command) return t;
         return null;

@@ -8,26 +8,26 @@ using Nerimo.Platform;
 /// </summary>
 public class RunningUIController : Component
 {
-    public UiText PrimaryScoreText;
-    public UiText SecondaryScoreText;
-    public UiText TertiaryScoreText;
-    public UiText TimeText;
-    public RectTransform PauseMenu;
-    public VelkButton PauseButton;
-    public VelkButton ResumeButton;
-    public VelkButton QuitButton;
-    public VelkButton InfoButton;
-    public RectTransform InfoPanel;
-    public VelkButton InfoResumeButton;
-    public UiText InfoPanelResumeButtonText;
+    public UiText? PrimaryScoreText;
+    public UiText? SecondaryScoreText;
+    public UiText? TertiaryScoreText;
+    public UiText? TimeText;
+    public RectTransform? PauseMenu;
+    public VelkButton? PauseButton;
+    public VelkButton? ResumeButton;
+    public VelkButton? QuitButton;
+    public VelkButton? InfoButton;
+    public RectTransform? InfoPanel;
+    public VelkButton? InfoResumeButton;
+    public UiText? InfoPanelResumeButtonText;
     public float InfoPanelCooldown = 3f;
-    public UiText TimeWarningText;
+    public UiText? TimeWarningText;
     public int[] TimeWarnings = Array.Empty<int>();
-    public MatchData MatchData;
+    public MatchData? MatchData;
 
     private bool _infoShown;
     private string _timeWarningMessage = "";
-    private VelkFadeColor _timeWarningFadeColor;
+    private VelkFadeColor? _timeWarningFadeColor;
     private int _timeWarningStage;
     private float _infoPanelCooldown;
     private string _infoPanelResumeButtonMessage = "";
@@ -36,7 +36,7 @@ public class RunningUIController : Component
     private int _shownPrimary = int.MinValue, _shownSecondary = int.MinValue, _shownTertiary = int.MinValue;
     private int _shownSeconds = int.MinValue, _shownWarningSeconds = int.MinValue, _shownLock = int.MinValue;
 
-    public GameData GameData => GameController.Singleton?.GameData;
+    public GameData? GameData => GameController.Singleton?.GameData;
 
     public int TimeWarningStage => _timeWarningStage;
     public float InfoPanelLockRemaining => _infoPanelCooldown;
@@ -57,7 +57,7 @@ public class RunningUIController : Component
         if (InfoPanelResumeButtonText != null) _infoPanelResumeButtonMessage = InfoPanelResumeButtonText.Text;
     }
 
-    private void Subscribe(VelkButton button)
+    private void Subscribe(VelkButton? button)
     {
         if (button != null) button.OnClicked.Add(ButtonClicked);
         else Log.Warning("RunningUIController: a button is not set on " + Name);
@@ -131,7 +131,7 @@ public class RunningUIController : Component
         SetNumber(TertiaryScoreText, MatchData.TertiaryScore, ref _shownTertiary);
     }
 
-    private static void SetNumber(UiText text, int value, ref int shown)
+    private static void SetNumber(UiText? text, int value, ref int shown)
     {
         if (text == null) return;
         if (value == shown && text.Text.Length > 0) return;

@@ -4,8 +4,8 @@ using Nerimo.Platform;
 /// <summary>The share view: the result as a picture, rendered off-screen by its own camera.</summary>
 public class ShareResultUIController : Component
 {
-    public UiText Score;
-    public Camera ShareResultsCamera;
+    public UiText? Score;
+    public Camera? ShareResultsCamera;
     public int SqrSize = 1024;
 
     public void Show()
@@ -21,7 +21,7 @@ public class ShareResultUIController : Component
     /// A square picture of the share view: the screen's full size is rendered, and the centred square
     /// of its shorter side is cut out (on a portrait screen that is the width, not the height).
     /// </summary>
-    public Picture GetScreenshot()
+    public Picture? GetScreenshot()
     {
         int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
         if (ShareResultsCamera == null)
