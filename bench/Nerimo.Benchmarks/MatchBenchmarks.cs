@@ -10,8 +10,9 @@ namespace Nerimo.Benchmarks;
 [MemoryDiagnoser]
 public class MatchBenchmarks
 {
-    private GameHarness _game;
-    private HeadlessHost _empty;
+    // Set in Setup, before any benchmark runs.
+    private GameHarness _game = null!;
+    private HeadlessHost _empty = null!;
 
     [GlobalSetup]
     public void Setup()

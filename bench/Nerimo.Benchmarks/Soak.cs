@@ -32,8 +32,8 @@ public static class Soak
                 var options = new GameOptions { DataDir = dataDir, Seed = seed, MatchTime = matchTime, AutoPlay = true, Matches = matches + 1 };
                 GameBootstrap.LoadScene(host.Engine, options);
                 var gc = GameBootstrap.Parts.Controller;
-                var bot = Engine.FindObjectOfType<AutoPlayer>();
-                var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+                var bot = Engine.FindObjectOfType<AutoPlayer>() ?? throw new InvalidOperationException("soak: the scene has no bot");
+                var dialogs = (UiDialogPresenter?)NativeServices.Dialogs ?? throw new InvalidOperationException("soak: no dialog presenter");
                 for (int k = 1; k <= matches; k++)
                 {
                     if (!host.RunUntil(() => bot.MatchesFinished >= k && gc.GameState == GameStateEnum.Menu
