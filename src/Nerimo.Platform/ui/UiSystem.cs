@@ -25,7 +25,8 @@ public sealed class UiSystem : IFrameSystem
     private bool _pressed, _dragging;
     private Vector2 _pressPosition, _lastPosition;
 
-    /// <summary>Metrics used for text layout; the desktop host sets the real font's.</summary>
+    /// <summary>Metrics used for text layout; the desktop host sets the real font's, null goes back to the built-in ones.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static IFontMetrics FontMetrics
     {
         get => _fontMetrics ?? HeadlessFontMetrics.Instance;
