@@ -10,17 +10,18 @@ using Nerimo.Platform;
 /// </summary>
 public class GameOverUIController : Component
 {
-    public VelkCounter? PrimaryScoreCounter;
-    public VelkCounter? SecondaryScoreCounter;
-    public VelkCounter? TertiaryScoreCounter;
-    public VelkCounter? QuizScoreCounter;
-    public VelkCounter? ResultCounter;
-    public RectTransform? TopscorePanel;
-    public UiText? TopscoreText;
-    public VelkResultStars? ResultStars;
-    public VelkButton? MenuButton;
-    public VelkButton? NativeShareButton;
-    public ShareResultUIController? ShareResultsUI;
+    // The screen builder wires these before the first frame.
+    public VelkCounter PrimaryScoreCounter = null!;
+    public VelkCounter SecondaryScoreCounter = null!;
+    public VelkCounter TertiaryScoreCounter = null!;
+    public VelkCounter QuizScoreCounter = null!;
+    public VelkCounter ResultCounter = null!;
+    public RectTransform TopscorePanel = null!;
+    public UiText TopscoreText = null!;
+    public VelkResultStars ResultStars = null!;
+    public VelkButton MenuButton = null!;
+    public VelkButton NativeShareButton = null!;
+    public ShareResultUIController ShareResultsUI = null!;
 
     private int _overall;
 

@@ -15,15 +15,16 @@ public class MenuUIController : Component
     public const string PermissionGrant = "Erteilen";
     public const string PermissionCancel = "Abbrechen";
 
-    public RectTransform? StartScreenPanel;
-    public RectTransform? OptionsPanel;
-    public RectTransform? InfoPanel;
-    public VelkButton? QuitButton;
+    // The screen builder wires these before the first frame.
+    public RectTransform StartScreenPanel = null!;
+    public RectTransform OptionsPanel = null!;
+    public RectTransform InfoPanel = null!;
+    public VelkButton QuitButton = null!;
     public VelkButton[] Buttons = Array.Empty<VelkButton>();
     public VelkToggleButton[] ToggleButtons = Array.Empty<VelkToggleButton>();
-    public UiText? GlobalTopScore;
-    public UiText? TopScore;
-    public UiText? Version;
+    public UiText GlobalTopScore = null!;
+    public UiText TopScore = null!;
+    public UiText Version = null!;
     public Picture? ShareTexture;
 
     private ISignInClient? _signInClient;

@@ -8,20 +8,21 @@ using Nerimo.Platform;
 /// </summary>
 public class RunningUIController : Component
 {
-    public UiText? PrimaryScoreText;
-    public UiText? SecondaryScoreText;
-    public UiText? TertiaryScoreText;
-    public UiText? TimeText;
-    public RectTransform? PauseMenu;
-    public VelkButton? PauseButton;
-    public VelkButton? ResumeButton;
-    public VelkButton? QuitButton;
-    public VelkButton? InfoButton;
-    public RectTransform? InfoPanel;
-    public VelkButton? InfoResumeButton;
-    public UiText? InfoPanelResumeButtonText;
+    // The screen builder wires these before the first frame.
+    public UiText PrimaryScoreText = null!;
+    public UiText SecondaryScoreText = null!;
+    public UiText TertiaryScoreText = null!;
+    public UiText TimeText = null!;
+    public RectTransform PauseMenu = null!;
+    public VelkButton PauseButton = null!;
+    public VelkButton ResumeButton = null!;
+    public VelkButton QuitButton = null!;
+    public VelkButton InfoButton = null!;
+    public RectTransform InfoPanel = null!;
+    public VelkButton InfoResumeButton = null!;
+    public UiText InfoPanelResumeButtonText = null!;
     public float InfoPanelCooldown = 3f;
-    public UiText? TimeWarningText;
+    public UiText TimeWarningText = null!;
     public int[] TimeWarnings = Array.Empty<int>();
     public MatchData? MatchData;
 
