@@ -45,7 +45,7 @@ public class TweenBenchmarks
             if (i % 4 == 0)
                 objects[i / 4].Transform.LocalMoveTo(new Vector3(i, 1, 0), 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
             else
-                Tweens.To(slot.Get, slot.Set, 1f, 0.5f + i % 5 * 0.25f)!.SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+                Tweens.To(slot.Get, slot.Set, 1f, 0.5f + i % 5 * 0.25f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         }
         for (int i = 0; i < 10; i++) _manager.Step(1f / 60f);
     }

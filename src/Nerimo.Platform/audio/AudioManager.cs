@@ -235,7 +235,7 @@ public sealed class AudioManager : IDisposable
     /// Plays the group once with a random variation. The volume and pitch are multiplied by the
     /// group's own. An empty name plays nothing.
     /// </summary>
-    public void PlaySound(string group, float volume = 1f, float? pitch = null)
+    public void PlaySound(string? group, float volume = 1f, float? pitch = null)
     {
         if (!SoundEnabled || string.IsNullOrEmpty(group)) return;
         var g = Resolve(group);
@@ -254,7 +254,7 @@ public sealed class AudioManager : IDisposable
     }
 
     /// <summary>Stops every playing instance of the group, whatever the sound switch says.</summary>
-    public void StopSound(string group)
+    public void StopSound(string? group)
     {
         if (string.IsNullOrEmpty(group)) return;
         var g = Resolve(group);

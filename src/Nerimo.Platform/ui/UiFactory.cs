@@ -49,7 +49,7 @@ public static class UiFactory
         return img;
     }
 
-    public static UiImage CreateImage(Transform parent, string name, Sprite sprite, Color color, Vector2 anchor, Vector2 position, Vector2 size)
+    public static UiImage CreateImage(Transform parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var img = CreateRect(parent, name, anchor, position, size).SceneObject.AddComponent<UiImage>();
         img.Sprite = sprite;

@@ -206,7 +206,7 @@ public sealed class UiSystem : IFrameSystem
     /// Presses and releases the pointer at the centre of an object's rectangle; the events go through
     /// the normal dispatch in the next frame. False (with a warning) when something else is on top there.
     /// </summary>
-    public static bool Click(SceneObject obj)
+    public static bool Click(SceneObject? obj)
     {
         var engine = Engine.Current;
         if (obj == null || engine == null || obj.Transform is not RectTransform rt)
