@@ -35,10 +35,10 @@ public class MenuAndResultsTests
     public void WithoutNetworkTheServiceCommandsShowOnlyTheNoConnectionDialog(string command)
     {
         using var bed = new GameTestBed(offline: true);
-        var views = ((LocalServiceViews)((LocalGameService)NativeServices.SignIn).Views);
+        var views = ((LocalServiceViews)((LocalGameService)NativeServices.SignIn!).Views);
         bed.Parts.Menu.ButtonClicked(command);
         bed.Host.RunFrames(5);
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
         Assert.Equal("Kein Internetverbindung", dialogs.Title);
         Assert.Equal("Bitte versuchen Sie es später wieder", dialogs.Message);
         Assert.Equal(new[] { "OK" }, dialogs.ButtonLabels);
@@ -52,8 +52,8 @@ public class MenuAndResultsTests
     public void WithNetworkTheServiceCommandsOpenTheirViewsAndLogoutSignsOut()
     {
         using var bed = new GameTestBed();
-        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn).Views;
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn!).Views;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
         foreach (var command in new[] { "showLeaderboards", "showAchievements" })
         {
             bed.Parts.Menu.ButtonClicked(command);
@@ -89,7 +89,7 @@ public class MenuAndResultsTests
         if (music.HasValue) StoredSettings.SetInt("options_music", music.Value);
         if (!string.IsNullOrEmpty(sound)) StoredSettings.SetInt("options_sound", int.Parse(sound));
         int starts = bed.Audio.Calls.Count(c => c == "music menu");
-        AudioManager.Instance.ChangePlaylist("gameover"); // to see the menu playlist come back
+        AudioManager.Instance.Found().ChangePlaylist("gameover"); // to see the menu playlist come back
         bed.Parts.Menu.ButtonClicked("showOptions");
         bed.Host.RunFrames(2);
         var toggles = bed.Parts.Menu.OptionsPanel.SceneObject.GetComponentsInChildren<VelkToggleButton>();
@@ -100,10 +100,11 @@ public class MenuAndResultsTests
         bed.Host.RunSeconds(1.1f);
         if (musicOn)
         {
-            Assert.Equal("menu", AudioManager.Instance.CurrentPlaylist);
-            Assert.Equal(1f, AudioManager.Instance.MusicVolume, 3);
+            var audio = AudioManager.Instance.Found();
+            Assert.Equal("menu", audio.CurrentPlaylist);
+            Assert.Equal(1f, audio.MusicVolume, 3);
         }
-        else Assert.Equal(0f, AudioManager.Instance.MusicVolume, 3);
+        else Assert.Equal(0f, AudioManager.Instance.Found().MusicVolume, 3);
     }
 
     /// <summary>Puts a finished match with these scores into the controller and enters the results.</summary>
@@ -135,7 +136,7 @@ public class MenuAndResultsTests
         Assert.False(ui.MenuButton.SceneObject.ActiveSelf);
         Assert.True(bed.Host.RunUntil(() => ui.SequenceFinished, 60 * 20));
         bed.Host.RunFrames(10);
-        Assert.Equal(shown.ToString(), ui.ResultCounter.GetComponent<UiText>()?.Text ?? ui.ResultCounter.SceneObject.GetComponentInChildren<UiText>().Text);
+        Assert.Equal(shown.ToString(), ui.ResultCounter.GetComponent<UiText>()?.Text ?? ui.ResultCounter.SceneObject.GetComponentInChildren<UiText>().Found().Text);
         Assert.Equal(shown.ToString(), ui.ShareResultsUI.Score.Text);
         Assert.Equal(stars, Stars(ui));
         Assert.True(ui.MenuButton.SceneObject.ActiveSelf);
@@ -173,6 +174,7 @@ public class MenuAndResultsTests
         Results(bed, 42, 0, 0, 0);
         bed.Host.RunFrames(2);
         var picture = bed.Parts.GameOver.ShareResultsUI.GetScreenshot();
+        Assert.NotNull(picture);
         Assert.Equal(side, picture.Width);
         Assert.Equal(side, picture.Height);
         Assert.False(bed.Parts.GameOver.ShareResultsUI.ShareResultsCamera.SceneObject.ActiveSelf);

@@ -31,8 +31,8 @@ public class SoakTests
                 bed.Options.Matches = Matches + 1;
                 bed.Load();
                 var gc = bed.Controller;
-                var bot = Engine.FindObjectOfType<AutoPlayer>();
-                var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+                var bot = Engine.FindObjectOfType<AutoPlayer>().Found();
+                var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
                 SceneCensus first = default, last = default;
 
                 for (int k = 1; k <= Matches; k++)

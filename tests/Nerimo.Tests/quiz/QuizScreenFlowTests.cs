@@ -14,11 +14,11 @@ public class QuizScreenFlowTests
         public readonly QuizTestPool Pool = new();
         public readonly HeadlessHost Host = new(width: 1920, height: 1080, seed: 5);
         public readonly SilentAudioBackend Audio = new();
-        public QuizManager Manager;
-        public QuizUIController Screen;
-        public VelkFadeOut Fader;
+        public QuizManager Manager = null!;
+        public QuizUIController Screen = null!;
+        public VelkFadeOut Fader = null!;
         public readonly List<int> Reported = new();
-        private readonly AudioManager _oldAudio = AudioManager.Instance;
+        private readonly AudioManager? _oldAudio = AudioManager.Instance;
 
         public Bed(bool withFader = true)
         {
@@ -44,7 +44,7 @@ public class QuizScreenFlowTests
 
         public QuestionUIController View => Screen.QuestionUI;
 
-        public VelkButton StartButton => Screen.StartPanel.SceneObject.GetComponentInChildren<VelkButton>();
+        public VelkButton StartButton => Screen.StartPanel.SceneObject.GetComponentInChildren<VelkButton>().Found();
 
         /// <summary>Starts a run over a pool of German questions q0..q(n-1).</summary>
         public void Start(int poolSize, int asked = 3)
@@ -118,7 +118,7 @@ public class QuizScreenFlowTests
             Assert.False(Shown(bed.View.AnswerButtons[3])); // two wrong answers fill three of four buttons
 
             bed.Answer(right);
-            var marked = bed.View.AnswerButtons.Select(b => b.GetComponent<UiImage>().Sprite).ToArray();
+            var marked = bed.View.AnswerButtons.Select(b => b.GetComponent<UiImage>().Found().Sprite).ToArray();
             Assert.Same(bed.View.CorrectAnswerSprite, marked[q.CorrectAnswerIndex]);
             Assert.Equal(right ? 0 : 1, marked.Count(s => ReferenceEquals(s, bed.View.FalseAnswerSprite)));
             Assert.Equal(right, Shown(bed.View.AnswerCorrectText));
@@ -164,7 +164,7 @@ public class QuizScreenFlowTests
         Assert.All(bed.View.AnswerButtons.Take(3), b => Assert.True(b.IsEnabled));
         Assert.True(Shown(bed.View.QuestionText));
         Assert.False(Shown(bed.View.AnswerCorrectText));
-        Assert.All(bed.View.AnswerButtons.Take(3), b => Assert.Same(bed.View.UnansweredSprite, b.GetComponent<UiImage>().Sprite));
+        Assert.All(bed.View.AnswerButtons.Take(3), b => Assert.Same(bed.View.UnansweredSprite, b.GetComponent<UiImage>().Found().Sprite));
     }
 
     [Theory]
@@ -220,7 +220,7 @@ public class QuizScreenFlowTests
 
         // The right answer has no button: nothing is marked green, the chosen one red, no crash.
         bed.View.ButtonClicked("2");
-        var sprites = bed.View.AnswerButtons.Select(b => b.GetComponent<UiImage>().Sprite).ToArray();
+        var sprites = bed.View.AnswerButtons.Select(b => b.GetComponent<UiImage>().Found().Sprite).ToArray();
         Assert.DoesNotContain(bed.View.CorrectAnswerSprite, sprites);
         Assert.Same(bed.View.FalseAnswerSprite, sprites[2]);
         Assert.True(Shown(bed.View.AnswerFalseText));

@@ -29,8 +29,8 @@ public sealed class FolderShareServiceTests : IDisposable
         Assert.Equal("../../etc/Ich habe 5 Punkte https://example.org" + Environment.NewLine, File.ReadAllText(text));
         var png = Assert.Single(Directory.GetFiles(folder, "*.png"));
         Assert.Equal(picture.EncodePng(), File.ReadAllBytes(png));
-        Assert.Equal("../../etc/Ich habe 5 Punkte https://example.org", NativeServices.Clipboard.GetText());
-        Assert.Contains(folder, bed.Dialogs.Top.Message);
+        Assert.Equal("../../etc/Ich habe 5 Punkte https://example.org", NativeServices.Clipboard.Found().GetText());
+        Assert.Contains(folder, bed.Dialogs.Top.Found().Message);
     }
 
     [Fact]

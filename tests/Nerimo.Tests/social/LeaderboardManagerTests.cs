@@ -15,7 +15,7 @@ public class LeaderboardManagerTests
         var dir = Directory.CreateTempSubdirectory("nerimo-social-").FullName;
         try
         {
-            string signedInId;
+            string? signedInId;
             using (var bed = new SocialTestBed(dir).WithScene())
             {
                 Assert.Equal("anonymous", bed.Leaderboards.PlayerId);

@@ -81,7 +81,7 @@ public class CollectionToolsTests
 
     private sealed class Twin
     {
-        public override bool Equals(object obj) => obj is Twin;
+        public override bool Equals(object? obj) => obj is Twin;
         public override int GetHashCode() => 1;
     }
 

@@ -179,7 +179,7 @@ public class VelkButtonTests
     public void SetTextWritesTheLabelAndIsHarmlessWithoutOne()
     {
         using var bed = new VelkTestBed();
-        VelkButton labelled = null, bare = null;
+        VelkButton labelled = null!, bare = null!;
         bed.Build(root =>
         {
             labelled = VelkTestBed.Button(root, "A", "a", Vector2.Zero);

@@ -10,8 +10,8 @@ public class VelkToggleButtonGroupTests
     private sealed class Fixture : IDisposable
     {
         public readonly VelkTestBed Bed = new();
-        public VelkToggleButtonGroup Group;
-        public VelkToggleButton A, B, C;
+        public VelkToggleButtonGroup Group = null!;
+        public VelkToggleButton A = null!, B = null!, C = null!;
         public readonly List<string> Seen = new();
 
         public Fixture(VelkToggleButtonGroup.BehaviourEnum behaviour, bool aDown)
@@ -137,7 +137,7 @@ public class VelkToggleButtonGroupTests
     {
         using var bed = new VelkTestBed();
         VelkToggleButtonGroup? group = null;
-        VelkToggleButton inside = null, listed = null;
+        VelkToggleButton inside = null!, listed = null!;
         bed.Build(root =>
         {
             var g = UiFactory.CreateStretched(root, "Group");
@@ -159,7 +159,7 @@ public class VelkToggleButtonGroupTests
     {
         using var bed = new VelkTestBed();
         VelkChecklist? list = null;
-        VelkToggleButton a = null, b = null;
+        VelkToggleButton a = null!, b = null!;
         bed.Build(root =>
         {
             var g = UiFactory.CreateStretched(root, "List");

@@ -20,7 +20,7 @@ public class ConditionTests : IDisposable
 
     private T Add<T>(string name = "c") where T : Component, new()
     {
-        T? c = null;
+        T c = null!;
         _host.Engine.LoadScene(() => c = new SceneObject(name).AddComponent<T>());
         return c;
     }

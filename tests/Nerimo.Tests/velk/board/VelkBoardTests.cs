@@ -14,7 +14,7 @@ public class VelkBoardTests : IDisposable
 
     private VelkColorBoard BuildBoard()
     {
-        VelkColorBoard? board = null;
+        VelkColorBoard board = null!;
         _bed.Build(root =>
         {
             var toggle = VelkTestBed.Button(root, "Palette", "palette", new Vector2(-850, 300));
@@ -29,7 +29,7 @@ public class VelkBoardTests : IDisposable
         return board;
     }
 
-    private static float AlphaOf(VelkButton b) => b.GetComponent<UiImage>().Color.A;
+    private static float AlphaOf(VelkButton b) => b.GetComponent<UiImage>().Found().Color.A;
 
     [Fact]
     public void BoardOpensBackgroundFirstThenButtonsOneAfterAnotherAndIgnoresClicksMeanwhile()
@@ -93,7 +93,7 @@ public class VelkBoardTests : IDisposable
 
     private VelkTiledProgressBar BuildBar(VelkTiledProgressBar.valueTypeEnum type, float value, float available, bool withAvailable, int tiles = 10)
     {
-        VelkTiledProgressBar? bar = null;
+        VelkTiledProgressBar bar = null!;
         _bed.Build(root =>
         {
             var templates = UiFactory.CreateRect(root, "Templates", UiAnchors.Center, Vector2.Zero, new Vector2(10, 10));

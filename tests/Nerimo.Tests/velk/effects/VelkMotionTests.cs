@@ -148,7 +148,7 @@ public class VelkMotionTests : IDisposable
     [Fact]
     public void AnimatorLoopsScaleAndSwingAndStopsThemForGood()
     {
-        VelkAnimator parent = null, child = null;
+        VelkAnimator parent = null!, child = null!;
         _bed.Build(root =>
         {
             var p = Box(root, "Parent");

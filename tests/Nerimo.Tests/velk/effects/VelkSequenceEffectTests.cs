@@ -15,9 +15,9 @@ public class VelkSequenceEffectTests : IDisposable
     [Fact]
     public void FadeSequenceFadesAllTargetsInParallelToTheirAlphaAndCallsBackOnce()
     {
-        UiText? text = null;
-        UiImage? image = null;
-        Component? stray = null;
+        UiText text = null!;
+        UiImage image = null!;
+        Component stray = null!;
         _bed.Build(root =>
         {
             text = UiFactory.CreateText(root, "Text", "Hallo", 40, new Color(1, 0, 0, 1), UiAnchors.Center, Vector2.Zero, new Vector2(100, 100));
@@ -115,6 +115,7 @@ public class VelkSequenceEffectTests : IDisposable
 
         var events = Record(sequencer, 0.3f);
         Assert.Empty(events);
+        Assert.NotNull(text);
         Assert.InRange(text.Alpha, 0.3f, 0.9f); // fading in
         events = Record(sequencer, 10f);
         Assert.Equal(new[] { "A off 4.7", "B on 5.7", "C on 6.2", "B off 7.7", "C off 8.2" }, events);

@@ -12,7 +12,7 @@ public class VelkFaderTests : IDisposable
 
     public void Dispose() => _bed.Dispose();
 
-    private static VelkFader Fader(Transform parent, string name, VelkFader.BehaviourEnum behaviour, VelkFader anchor)
+    private static VelkFader Fader(Transform parent, string name, VelkFader.BehaviourEnum behaviour, VelkFader? anchor)
     {
         var image = UiFactory.CreateImage(parent, name, null, new Color(1f, 1f, 1f, 0.8f), UiAnchors.Center, Vector2.Zero, new Vector2(100, 100));
         var fader = image.SceneObject.AddComponent<VelkFader>();
@@ -32,7 +32,7 @@ public class VelkFaderTests : IDisposable
     [InlineData(true)]
     public void AChainFadesInOneAfterAnotherAndCarriesTheReverseFlag(bool reverse)
     {
-        VelkFader first = null, second = null, third = null;
+        VelkFader first = null!, second = null!, third = null!;
         _bed.Build(root =>
         {
             first = Fader(root, "first", VelkFader.BehaviourEnum.StartWithAnchor, null);
@@ -42,12 +42,12 @@ public class VelkFaderTests : IDisposable
         var seen = new List<string>();
         foreach (var f in new[] { first, second, third }) Record(f, seen);
         Assert.False(second.SceneObject.ActiveSelf);
-        Assert.Equal(0f, second.GetComponent<UiImage>().Color.A);
+        Assert.Equal(0f, second.GetComponent<UiImage>().Found().Color.A);
 
         first.Animate(reverse);
         _bed.Host.RunSeconds(0.7f);   // first done at 0.5; second waits its 0.5 s delay
         Assert.Equal(VelkFader.FadingStateEnum.Visible, first.FadingState);
-        Assert.Equal(0.8f, first.GetComponent<UiImage>().Color.A, 3);
+        Assert.Equal(0.8f, first.GetComponent<UiImage>().Found().Color.A, 3);
         Assert.Equal(VelkFader.AnimationStateEnum.Idle, second.AnimationState);
         Assert.True(second.SceneObject.ActiveSelf);
 
@@ -62,13 +62,13 @@ public class VelkFaderTests : IDisposable
             "third started " + reverse, "third finished " + reverse,
         }, seen);
         Assert.Equal(VelkFader.FadingStateEnum.Visible, third.FadingState);
-        Assert.Equal(0.8f, third.GetComponent<UiImage>().Color.A, 3);
+        Assert.Equal(0.8f, third.GetComponent<UiImage>().Found().Color.A, 3);
     }
 
     [Fact]
     public void AFaderFadesInOnceAndOneThatStartsVisibleNeverAnimates()
     {
-        VelkFader auto = null, visible = null, child = null;
+        VelkFader auto = null!, visible = null!, child = null!;
         _bed.Build(root =>
         {
             auto = Fader(root, "auto", VelkFader.BehaviourEnum.AutoStart, null);
@@ -132,7 +132,7 @@ public class VelkFaderTests : IDisposable
     [Fact]
     public void SynchronizedFadersShowTheMessagesTheyHaveAnIndexForAndTakeTheDurations()
     {
-        VelkMessageFader main = null, a = null, b = null, lonely = null;
+        VelkMessageFader main = null!, a = null!, b = null!, lonely = null!;
         _bed.Build(root =>
         {
             a = MessageFader(root, "A");
@@ -153,14 +153,14 @@ public class VelkFaderTests : IDisposable
         Assert.False(main.Text.SceneObject.ActiveSelf);
 
         lonely.Show("nothing");   // no text: a warning, no crash
-        main.Show((string[])null);
+        main.Show((string[]?)null);
     }
 
     [Fact]
     public void ScoreEventsShowTheirMessageAndPoints()
     {
         ScoreUnit? unit = null;
-        VelkMessageFader message = null, score = null;
+        VelkMessageFader message = null!, score = null!;
         _bed.Build(root =>
         {
             message = MessageFader(root, "Message");

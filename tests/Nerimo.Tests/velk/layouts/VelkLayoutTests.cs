@@ -45,8 +45,8 @@ public class VelkLayoutTests : IDisposable
 
     private CountingBorderLayout BuildBorder(AlignAxisEnum axis, out VelkBorderLayoutConstraints west, out VelkBorderLayoutConstraints north, out VelkBorderLayoutConstraints center)
     {
-        CountingBorderLayout? layout = null;
-        VelkBorderLayoutConstraints w = null, n = null, c = null;
+        CountingBorderLayout layout = null!;
+        VelkBorderLayoutConstraints w = null!, n = null!, c = null!;
         _bed.Build(root =>
         {
             // 400 × 300 inside the padding.
@@ -108,7 +108,7 @@ public class VelkLayoutTests : IDisposable
     [Fact]
     public void DuplicateRegionsAreReportedAndTheFirstChildWins()
     {
-        VelkBorderLayoutConstraints first = null, second = null;
+        VelkBorderLayoutConstraints first = null!, second = null!;
         _bed.Build(root =>
         {
             var rt = UiFactory.CreateRect(root, "Frame", UiAnchors.Center, Vector2.Zero, new Vector2(400, 300));

@@ -12,7 +12,7 @@ public class VelkTextTests
         using var bed = new LocalizationTestBed();
         var source = new ManualTableSource();
         source.Answer.Resolve(LocalizationTestBed.Table);
-        VelkText keyed = null, plain = null;
+        VelkText keyed = null!, plain = null!;
         bed.Build(source, root =>
         {
             keyed = LocalizationTestBed.Text(root, "Keyed", "scene", locaKey: "start");
@@ -53,7 +53,7 @@ public class VelkTextTests
         using var bed = new LocalizationTestBed();
         var source = new ManualTableSource();
         source.Answer.Resolve(LocalizationTestBed.Table);
-        VelkText shown = null, hidden = null;
+        VelkText shown = null!, hidden = null!;
         bed.Build(source, root =>
         {
             shown = LocalizationTestBed.Text(root, "Shown", "", "start", TextTransformEnum.Uppercase);
@@ -79,7 +79,7 @@ public class VelkTextTests
     {
         using var bed = new LocalizationTestBed();
         var source = new ManualTableSource();
-        VelkText waiting = null, direct = null;
+        VelkText waiting = null!, direct = null!;
         bed.Build(source, root =>
         {
             waiting = LocalizationTestBed.Text(root, "Waiting", "Bitte warten", "start");

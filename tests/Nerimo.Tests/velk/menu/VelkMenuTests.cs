@@ -37,7 +37,7 @@ public class VelkMenuTests : IDisposable
     [Fact]
     public void SwitchFollowsChangesFromElsewhereAfterItsOwnWrites()
     {
-        AppConfigBooleanEntry? music = null;
+        AppConfigBooleanEntry music = null!;
         VelkToggleButton? toggle = null;
         _bed.Build(root =>
         {
@@ -71,7 +71,7 @@ public class VelkMenuTests : IDisposable
     public void SwitchPairShowsTheValueOnTheMainToggleAndItsNegationOnTheOther()
     {
         AppConfigBooleanEntry? music = null;
-        VelkToggleButton on = null, off = null;
+        VelkToggleButton on = null!, off = null!;
         _bed.Build(root =>
         {
             var config = Config();
@@ -99,9 +99,9 @@ public class VelkMenuTests : IDisposable
 
     private (AppConfigFloatEntry Volume, AppConfigIntegerEntry Count, VelkSliderWithLabelsController FloatSlider, VelkSliderWithLabelsController IntSlider) BuildSliders()
     {
-        AppConfigFloatEntry? volume = null;
-        AppConfigIntegerEntry? count = null;
-        VelkSliderWithLabelsController floatSlider = null, intSlider = null;
+        AppConfigFloatEntry volume = null!;
+        AppConfigIntegerEntry count = null!;
+        VelkSliderWithLabelsController floatSlider = null!, intSlider = null!;
         _bed.Build(root =>
         {
             var config = Config();
@@ -184,7 +184,7 @@ public class VelkMenuTests : IDisposable
         intSlider.Slider.WholeNumbers = false;   // only then can the slider sit between whole numbers
         intSlider.Value = sliderValue;
 
-        intSlider.Slider.GetComponent<VelkSliderValueReleasedEvent>().OnPointerUp(null);
+        intSlider.Slider.GetComponent<VelkSliderValueReleasedEvent>().Found().OnPointerUp(null);
 
         Assert.Equal(stored, count.Value);
     }
@@ -221,7 +221,7 @@ public class VelkMenuTests : IDisposable
         _bed.Host.Settings.SetString("appConfig",
             "{\"Values\":[{\"Id\":\"language\",\"JsonValue\":\"{\\\"Value\\\":\\\"German\\\"}\"}]}");
         AppConfigStringEntry? language = null;
-        VelkToggleButton german = null, english = null;
+        VelkToggleButton german = null!, english = null!;
         _bed.Build(root =>
         {
             var config = Config();
@@ -250,9 +250,9 @@ public class VelkMenuTests : IDisposable
 
     private (VelkGameMenu Menu, VelkPopup Popup, VelkButton Button, VelkButton Plain) BuildMenu(ButtonMsgTypeEnum type)
     {
-        VelkGameMenu? menu = null;
-        VelkPopup? popup = null;
-        VelkButton button = null, plain = null;
+        VelkGameMenu menu = null!;
+        VelkPopup popup = null!;
+        VelkButton button = null!, plain = null!;
         _bed.Build(root =>
         {
             var menuRoot = UiFactory.CreateStretched(root, "Menu");

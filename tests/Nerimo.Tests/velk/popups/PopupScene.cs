@@ -41,7 +41,7 @@ internal static class PopupScene
         return popup;
     }
 
-    public static string Label(UiButton button) => button.GetComponentInChildren<UiText>().Text;
+    public static string Label(UiButton button) => button.GetComponentInChildren<UiText>().Found().Text;
 
     /// <summary>Names of the popup's active panels, header included.</summary>
     public static string ActivePanels(VelkPopup popup)

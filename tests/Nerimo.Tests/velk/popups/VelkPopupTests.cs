@@ -19,7 +19,7 @@ public class VelkPopupTests : IDisposable
 
     private VelkPopup BuildPopup(Action<Transform>? more = null)
     {
-        VelkPopup? popup = null;
+        VelkPopup popup = null!;
         _bed.Build(root =>
         {
             UiFactory.CreateButton(root, "Behind", "Behind", UiAnchors.Center, Vector2.Zero, new Vector2(100, 100));
@@ -46,7 +46,7 @@ public class VelkPopupTests : IDisposable
         Assert.Equal("Really quit?", popup.TwoButtonsLabel.Text);
         Assert.Equal("Quit", popup.HeaderLabel.Text);
         Assert.Equal(("Yes", "No"), (PopupScene.Label(popup.OkButton), PopupScene.Label(popup.CancelButton)));
-        Assert.Equal(popup.Transform.Parent.ChildCount - 1, popup.Transform.GetSiblingIndex());
+        Assert.Equal(popup.Transform.Parent.Found().ChildCount - 1, popup.Transform.GetSiblingIndex());
 
         popup.ShowPopup("Again?", "Yes", "No", ok => answers.Add("second " + ok));
         Assert.Equal("TwoButtonsPanel", PopupScene.ActivePanels(popup));
@@ -113,7 +113,7 @@ public class VelkPopupTests : IDisposable
         popup.ShowInputDialog("Your name", "Take", "Drop", s => got = s ?? "<null>");
         _bed.Host.RunFrame();
         Assert.Equal("DialogPanel", PopupScene.ActivePanels(popup));
-        Assert.Equal("Your name", popup.DialogPanel.GetComponentInChildren<UiText>().Text);
+        Assert.Equal("Your name", popup.DialogPanel.GetComponentInChildren<UiText>().Found().Text);
         Assert.Equal(("Take", "Drop"), (PopupScene.Label(popup.DialogOkButton), PopupScene.Label(popup.DialogCancelButton)));
         popup.DialogInputField.Text = typed;
         _bed.Tap(ok ? popup.DialogOkButton : popup.DialogCancelButton);
@@ -124,7 +124,7 @@ public class VelkPopupTests : IDisposable
     /// <summary>Shows the popup from its own start hook, which runs before the popup's.</summary>
     private sealed class EarlyShower : Component
     {
-        public VelkPopup Popup;
+        public VelkPopup Popup = null!;
         protected override void Start() => Popup.ShowPopup("Welcome", "Ok", () => { });
     }
 
