@@ -40,6 +40,12 @@ public class VelkResultStars : Component
     /// <summary>Pitch factor per star index for the fulfilled sound.</summary>
     public float PitchRaisePerStar = 1.1f;
 
+    /// <summary>
+    /// Pitch factor of each star's sound by index; when set it replaces <see cref="PitchRaisePerStar"/>,
+    /// so the stars can climb a musical scale. Stars past its end keep its last factor.
+    /// </summary>
+    public float[]? StarPitches;
+
     /// <summary>Images shown when fulfilled; their count is the number of stars.</summary>
     public RectTransform[] FulfilledStars = Array.Empty<RectTransform>();
 
@@ -91,13 +97,20 @@ public class VelkResultStars : Component
                 FulfilledStars[i].PunchScale(new Vector3(s, s, s), FulFilledEffectDuration, (int)(s * 5f), s);
             }
             if (!string.IsNullOrEmpty(MAStarFulfilledAudioClip))
-                VelkAudio.Play(MAStarFulfilledAudioClip, 1f, MathF.Pow(PitchRaisePerStar, i));
+                VelkAudio.Play(MAStarFulfilledAudioClip, 1f, PitchOf(i));
         }
         else
         {
             SetActive(MissedStars, i, true);
             if (!string.IsNullOrEmpty(MAStarMissedAudioClip)) VelkAudio.Play(MAStarMissedAudioClip);
         }
+    }
+
+    /// <summary>The pitch factor the fulfilled sound of star <paramref name="i"/> plays at.</summary>
+    public float PitchOf(int i)
+    {
+        if (StarPitches is { Length: > 0 } pitches) return pitches[Math.Clamp(i, 0, pitches.Length - 1)];
+        return MathF.Pow(PitchRaisePerStar, i);
     }
 
     private void SetActive(RectTransform[] stars, int i, bool active)

@@ -22,6 +22,8 @@ public class MenuUIController : Component
     public VelkButton QuitButton = null!;
     public VelkButton[] Buttons = Array.Empty<VelkButton>();
     public VelkToggleButton[] ToggleButtons = Array.Empty<VelkToggleButton>();
+    public UiSlider? MusicVolumeSlider;
+    public UiSlider? SoundVolumeSlider;
     public UiText GlobalTopScore = null!;
     public UiText TopScore = null!;
     public UiText Version = null!;
@@ -36,6 +38,8 @@ public class MenuUIController : Component
         if (Version != null) Version.Text = Application.Version;
         foreach (var b in Buttons) if (b != null) b.OnClicked.Add(ButtonClicked);
         foreach (var t in ToggleButtons) if (t != null) t.OnToggled.Add(ButtonToggled);
+        if (MusicVolumeSlider != null) MusicVolumeSlider.OnValueChanged += MusicVolumeChanged;
+        if (SoundVolumeSlider != null) SoundVolumeSlider.OnValueChanged += SoundVolumeChanged;
         var boards = LeaderboardManager.Singleton;
         if (boards != null) boards.OnRefresh.Add(LeaderboardsRefreshed);
         _signInClient = GameServiceConnectionWrapper.Client;
@@ -178,6 +182,10 @@ public class MenuUIController : Component
         }
     }
 
+    private static void MusicVolumeChanged(float value) => GameController.Singleton?.SetVolume(GameController.MusicVolumeOption, value);
+
+    private static void SoundVolumeChanged(float value) => GameController.Singleton?.SetVolume(GameController.SoundVolumeOption, value);
+
     private void ApplyStoredOptions()
     {
         var gc = GameController.Singleton;
@@ -187,6 +195,8 @@ public class MenuUIController : Component
         var toggles = OptionsPanel.SceneObject.GetComponentsInChildren<VelkToggleButton>();
         FirstWithCommand(toggles, "music")?.Toggle(music);
         FirstWithCommand(toggles, "sound")?.Toggle(sound);
+        MusicVolumeSlider?.SetValueWithoutNotify(gc.GetVolume(GameController.MusicVolumeOption));
+        SoundVolumeSlider?.SetValueWithoutNotify(gc.GetVolume(GameController.SoundVolumeOption));
     }
 
     private static VelkToggleButton? FirstWithCommand(List<VelkToggleButton> toggles, string command)

@@ -27,6 +27,8 @@ public sealed class AudioManager : IDisposable
     private double _songElapsed;
 
     private float _musicVolume = 1f;
+    private float _musicLevel = 1f;
+    private float _effectsLevel = 1f;
     private bool _musicEnabled = true;
     private bool _fading;
     private float _fadeFrom;
@@ -76,6 +78,27 @@ public sealed class AudioManager : IDisposable
             _musicVolume = Clamp01(value);
             ApplyMusicVolume();
         }
+    }
+
+    /// <summary>
+    /// The player's music slider, 0 to 1. It scales every music volume, fades included, so a fade
+    /// to 1 lands on the slider's level.
+    /// </summary>
+    public float MusicLevel
+    {
+        get => _musicLevel;
+        set
+        {
+            _musicLevel = Clamp01(value);
+            ApplyMusicVolume();
+        }
+    }
+
+    /// <summary>The player's effects slider, 0 to 1; it scales the volume of every sound played after.</summary>
+    public float EffectsLevel
+    {
+        get => _effectsLevel;
+        set => _effectsLevel = Clamp01(value);
     }
 
     /// <summary>True while a volume fade is under way.</summary>
@@ -233,7 +256,8 @@ public sealed class AudioManager : IDisposable
 
     /// <summary>
     /// Plays the group once with a random variation. The volume and pitch are multiplied by the
-    /// group's own. An empty name plays nothing.
+    /// group's own (and its random pitch spread), the volume also by <see cref="EffectsLevel"/>.
+    /// An empty name plays nothing.
     /// </summary>
     public void PlaySound(string? group, float volume = 1f, float? pitch = null)
     {
@@ -249,7 +273,8 @@ public sealed class AudioManager : IDisposable
         }
         PruneVoices(g);
         int variation = g.Handles.Count == 1 ? 0 : _random.Next(g.Handles.Count);
-        int voice = _backend.Play(g.Handles[variation], Clamp01(Clamp01(volume) * g.Volume), p * g.Pitch);
+        if (g.PitchSpread > 0f) p *= 1f + g.PitchSpread * (2f * (float)_random.NextDouble() - 1f);
+        int voice = _backend.Play(g.Handles[variation], Clamp01(Clamp01(volume) * g.Volume * _effectsLevel), p * g.Pitch);
         if (voice >= 0) g.Voices.Add(voice);
     }
 
@@ -476,7 +501,7 @@ public sealed class AudioManager : IDisposable
         ApplyMusicVolume();
     }
 
-    private void ApplyMusicVolume() => _backend.SetMusicVolume(_musicEnabled ? _musicVolume : 0f);
+    private void ApplyMusicVolume() => _backend.SetMusicVolume(_musicEnabled ? _musicVolume * _musicLevel : 0f);
 
     private void PruneVoices(SoundGroup g)
     {

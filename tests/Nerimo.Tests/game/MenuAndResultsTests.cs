@@ -107,6 +107,59 @@ public class MenuAndResultsTests
         else Assert.Equal(0f, AudioManager.Instance.Found().MusicVolume, 3);
     }
 
+    [Fact]
+    public void TheVolumeSlidersSetTheMixAndAreStored()
+    {
+        using var bed = new GameTestBed();
+        var menu = bed.Parts.Menu;
+        menu.ButtonClicked("showOptions");
+        bed.Host.RunFrames(2);
+        var music = Assert.IsType<UiSlider>(menu.MusicVolumeSlider);
+        var sound = Assert.IsType<UiSlider>(menu.SoundVolumeSlider);
+        Assert.Equal(1f, music.Value);
+        music.Value = 0.25f;
+        sound.Value = 0.5f;
+        var audio = AudioManager.Instance.Found();
+        Assert.Equal(0.25f, audio.MusicLevel);
+        Assert.Equal(0.25f * audio.MusicVolume, bed.Audio.MusicVolume, 4);
+        Assert.Equal(0.25f, StoredSettings.GetFloat("options_musicVolume", 9f));
+        bed.Audio.Played.Clear();
+        bed.Controller.PlaySound("click");
+        Assert.Equal(0.5f * AudioManager.Instance.GetGroup("click").Found().Volume, bed.Audio.Played.Single().Volume, 4);
+
+        // Stored values come back on the next start and in the sliders.
+        bed.Controller.ApplyStoredVolumes();
+        music.SetValueWithoutNotify(1f);
+        menu.ButtonClicked("menu");
+        menu.ButtonClicked("showOptions");
+        bed.Host.RunFrames(2);
+        Assert.Equal(0.25f, music.Value);
+        Assert.Equal(0.5f, sound.Value);
+    }
+
+    [Fact]
+    public void StarChimesClimbTheResultScaleAfterTheArpeggio()
+    {
+        using var bed = new GameTestBed();
+        var ui = bed.Parts.GameOver;
+        Results(bed, 100, 10, 0, 0); // three stars
+        Assert.True(bed.Host.RunUntil(() => ui.SequenceFinished, 60 * 20));
+        bed.Host.RunFrames(90);
+        var result = bed.Audio.Played.Single(p => p.Group == "result");
+        var stars = bed.Audio.Played.Where(p => p.Group == "star").ToList();
+        Assert.Equal(3, stars.Count);
+        Assert.True(stars[0].Time - result.Time >= 0.4f, "the first star waits for the arpeggio");
+        int[] dMajor = { 2, 4, 6, 7, 9, 11, 1 }; // pitch classes of D major
+        foreach (var star in stars)
+        {
+            double midi = SoundSynth.StarMidi + 12 * Math.Log2(star.Pitch);
+            double cents = 100 * (midi - Math.Round(midi));
+            Assert.InRange(cents, -5, 5);
+            Assert.Contains((int)Math.Round(midi) % 12, dMajor);
+        }
+        Assert.True(stars[0].Pitch < stars[1].Pitch && stars[1].Pitch < stars[2].Pitch);
+    }
+
     /// <summary>Puts a finished match with these scores into the controller and enters the results.</summary>
     private static void Results(GameTestBed bed, int p, int s, int t, int q)
     {

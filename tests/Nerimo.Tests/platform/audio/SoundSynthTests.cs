@@ -12,7 +12,7 @@ public class SoundSynthTests : IClassFixture<SoundBankFixture>
     public static TheoryData<string, int> Groups => new()
     {
         { "ambient", 1 }, { "countpoints", 1 }, { "result", 1 }, { "resultNoScore", 1 }, { "topscore", 1 },
-        { "timewarning", 1 }, { "click", 1 }, { "hit", 3 }, { "fishhit", 1 }, { "quizright", 1 },
+        { "timewarning", 1 }, { "tick", 1 }, { "click", 1 }, { "hit", 3 }, { "fishhit", 1 }, { "quizright", 1 },
         { "quizwrong", 1 }, { "quizfinished", 1 }, { "star", 1 },
     };
 
@@ -36,7 +36,7 @@ public class SoundSynthTests : IClassFixture<SoundBankFixture>
 
     [Theory]
     [InlineData("menu", 8 * 4 * 60 / 90f)]
-    [InlineData("running", 12 * 4 * 60 / 120f)]
+    [InlineData("running", 16 * 4 * 60 / 120f)]
     [InlineData("gameover", 8 * 4 * 60 / 72f)]
     public void EverySongIsAWholeNumberOfBarsAndLoopsSmoothly(string song, float seconds)
     {
@@ -44,7 +44,7 @@ public class SoundSynthTests : IClassFixture<SoundBankFixture>
         var music = Assert.Single(_bank.Backend.Music, m => m.Name == song);
         Assert.Equal(SoundSynth.SampleRate, music.SampleRate);
         Assert.Equal((int)Math.Round(seconds * SoundSynth.SampleRate), music.Samples.Length);
-        Assert.InRange(seconds, 16f, 30f);
+        Assert.InRange(seconds, 16f, 40f);
         AssertAudibleWithoutClipping(music.Samples);
 
         // Across the seam the waveform bends no more sharply than it does almost anywhere inside.
@@ -185,7 +185,8 @@ public class SoundSynthTests : IClassFixture<SoundBankFixture>
             sum += (double)x * x;
         }
         double rms = Math.Sqrt(sum / samples.Length);
-        Assert.InRange(peak, 8000, 30000);
+        // Levels are set by loudness (tested with the mix), so a dense sound may peak low.
+        Assert.InRange(peak, 4000, 32000);
         Assert.True(rms > 500, $"rms {rms:F0}");
     }
 }
