@@ -64,7 +64,8 @@ public class GameController : Component
             case GameStateEnum.Quiz:
                 ClearEntitesInScene();
                 RunningUI?.Hide();
-                if (QuizManager != null) QuizManager.Init(GameData.Quiz, OnQuizFinished);
+                // The quiz manager reports missing quiz data itself and runs without questions.
+                if (QuizManager != null) QuizManager.Init(GameData.Quiz!, OnQuizFinished);
                 break;
             case GameStateEnum.GameOver:
                 MenuUI?.Hide();

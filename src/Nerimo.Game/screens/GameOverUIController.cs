@@ -175,7 +175,7 @@ public class GameOverUIController : Component
         SequenceFinished = true;
         var boards = LeaderboardManager.Singleton;
         if (boards == null) return;
-        boards.LoadPlayerScore(boards.GetLeaderboardId(0), BestArrived);
+        boards.LoadPlayerScore(boards.GetLeaderboardId(0) ?? "", BestArrived);
     }
 
     private void BestArrived(long best)
@@ -219,6 +219,7 @@ public class GameOverUIController : Component
     public void ShareMyResult()
     {
         var picture = ShareResultsUI?.GetScreenshot();
-        SocialWrapper.ShowSharingDialog(ShareText(), GameData?.RecommendShareLink, picture);
+        // The share goes without a picture when the screenshot could not be taken.
+        SocialWrapper.ShowSharingDialog(ShareText(), GameData?.RecommendShareLink ?? "", picture!);
     }
 }

@@ -80,7 +80,7 @@ public class GameServiceController : Component
         else Log.Warning("GameServiceController: no leaderboard manager; score not submitted");
     }
 
-    private static void Unlock(AchievementManager achievements, string id)
+    private static void Unlock(AchievementManager? achievements, string id)
     {
         if (achievements == null || string.IsNullOrEmpty(id)) return;
         achievements.UnlockAchievement(id);

@@ -145,7 +145,7 @@ public class MenuUIController : Component
             case "logoutGameService":
                 if (!Online()) break;
                 if (GameServiceConnectionWrapper.IsSigendIn()) GameServiceConnectionWrapper.SignOut(SignedOut);
-                else GameServiceConnectionWrapper.SignIn(null);
+                else GameServiceConnectionWrapper.SignIn(null!); // no answer wanted; the sign-in takes a missing callback
                 break;
         }
     }
@@ -209,6 +209,7 @@ public class MenuUIController : Component
     {
         var data = GameData;
         if (data == null) return;
-        SocialWrapper.ShowSharingDialog(data.RecommendShareText, data.RecommendShareLink, ShareTexture);
+        // No share picture is set up: the share goes with text and link only.
+        SocialWrapper.ShowSharingDialog(data.RecommendShareText, data.RecommendShareLink, ShareTexture!);
     }
 }

@@ -105,7 +105,7 @@ public sealed class RunReport
                 foreach (var id in UnlockedAchievements()) if (!_unlockedBefore.Contains(id)) record.AchievementsUnlocked.Add(id);
                 _awaitingRating = record;
                 var boards = LeaderboardManager.Singleton;
-                if (boards != null) boards.LoadPlayerScore(boards.GetLeaderboardId(0), best => record.LeaderboardBest = best);
+                if (boards != null) boards.LoadPlayerScore(boards.GetLeaderboardId(0) ?? "", best => record.LeaderboardBest = best);
                 Matches.Add(record);
                 break;
         }

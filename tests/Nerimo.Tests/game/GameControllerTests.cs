@@ -152,6 +152,7 @@ public class GameControllerTests
 
         gc.StartMatch();
         Assert.Contains("ambient", bed.PlayedGroups());
+        Assert.NotNull(fader);
         Assert.True(fader.IsCovering);
         bed.Host.RunSeconds(0.45f);
         Assert.Equal("menu", AudioManager.Instance.Found().CurrentPlaylist);

@@ -23,7 +23,8 @@ public class GameServiceControllerTests
     {
         long? best = null;
         var boards = LeaderboardManager.Singleton;
-        boards.LoadPlayerScore(boards.GetLeaderboardId(0), v => best = v);
+        Assert.NotNull(boards);
+        boards.LoadPlayerScore(boards.GetLeaderboardId(0).Found(), v => best = v);
         bed.Host.RunUntil(() => best.HasValue, 30);
         return best ?? long.MinValue;
     }

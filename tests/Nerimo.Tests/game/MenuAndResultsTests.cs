@@ -125,7 +125,7 @@ public class MenuAndResultsTests
         Assert.Equal(0.25f, StoredSettings.GetFloat("options_musicVolume", 9f));
         bed.Audio.Played.Clear();
         bed.Controller.PlaySound("click");
-        Assert.Equal(0.5f * AudioManager.Instance.GetGroup("click").Found().Volume, bed.Audio.Played.Single().Volume, 4);
+        Assert.Equal(0.5f * AudioManager.Instance.Found().GetGroup("click").Found().Volume, bed.Audio.Played.Single().Volume, 4);
 
         // Stored values come back on the next start and in the sliders.
         bed.Controller.ApplyStoredVolumes();
@@ -208,7 +208,8 @@ public class MenuAndResultsTests
         using var bed = new GameTestBed();
         var ui = bed.Parts.GameOver;
         var boards = LeaderboardManager.Singleton;
-        if (stored >= 0) { boards.SetPlayerScore(boards.GetLeaderboardId(0), stored); bed.Host.RunFrames(5); }
+        Assert.NotNull(boards);
+        if (stored >= 0) { boards.SetPlayerScore(boards.GetLeaderboardId(0).Found(), stored); bed.Host.RunFrames(5); }
         Results(bed, primary, 0, 0, 0);
         Assert.True(bed.Host.RunUntil(() => ui.BestScoreCompared.HasValue, 60 * 20));
         bed.Host.RunFrames(3);

@@ -71,7 +71,7 @@ public class SoakTests
             using (var again = new GameTestBed(seed: 12, dataDir: dataDir))
             {
                 long stored = -2;
-                LeaderboardManager.Singleton.LoadPlayerScore(LeaderboardManager.Singleton.GetLeaderboardId(0), s => stored = s);
+                LeaderboardManager.Singleton.Found().LoadPlayerScore(LeaderboardManager.Singleton.Found().GetLeaderboardId(0).Found(), s => stored = s);
                 again.Host.RunUntil(() => stored != -2, 60);
                 Assert.Equal(overall.Max(), stored);
             }

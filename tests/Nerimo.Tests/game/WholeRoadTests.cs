@@ -43,7 +43,8 @@ public class WholeRoadTests
 
         long? best = null;
         var boards = LeaderboardManager.Singleton;
-        boards.LoadPlayerScore(boards.GetLeaderboardId(0), v => best = v);
+        Assert.NotNull(boards);
+        boards.LoadPlayerScore(boards.GetLeaderboardId(0).Found(), v => best = v);
         bed.Host.RunUntil(() => best.HasValue, 30);
         Assert.Equal(overall.Max(), best);
 

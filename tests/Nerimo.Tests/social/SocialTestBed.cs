@@ -31,7 +31,7 @@ internal sealed class SocialTestBed : IDisposable
         Host = new HeadlessHost(dataDir);
         NativeServices.UseHeadless();
         GameServiceConnectionWrapper.Reset();
-        SocialSettings.Current = null;
+        SocialSettings.Current = null!;
         Service = new LocalGameService(dataDir, userName) { Views = Views };
         LocalServiceContent.DefineDefault(Service);
         Service.DefineAchievement(StepsAchievementId, "Schritte", "Zum Testen", 5);

@@ -176,7 +176,7 @@ public sealed class SoundCueTests : IDisposable
     [Fact]
     public void SequenceListenerStartsOnEnteredAndStopsOnLeft()
     {
-        SoundSequenceTriggerListener? listener = null;
+        SoundSequenceTriggerListener listener = null!;
         _host.Engine.LoadScene(() =>
         {
             var o = new SceneObject("Cue");
@@ -189,12 +189,12 @@ public sealed class SoundCueTests : IDisposable
 
         Assert.NotNull(listener);
         listener.CheckHandleTriggered();
-        Assert.False(listener.SoundSequence.IsRunning);
+        Assert.False(listener.SoundSequence.Found().IsRunning);
         listener.CheckHandleEntered();
-        Assert.True(listener.SoundSequence.IsRunning);
+        Assert.True(listener.SoundSequence.Found().IsRunning);
         Assert.Equal(1, _audio.PlayingCount("a"));
         listener.CheckHandleLeft();
-        Assert.False(listener.SoundSequence.IsRunning);
+        Assert.False(listener.SoundSequence.Found().IsRunning);
         Assert.Equal(0, _audio.PlayingCount("a"));
     }
 

@@ -23,7 +23,7 @@ public class VelkBaseUIControllerTests
         using var bed = new VelkTestBed();
         RecordingScreen outer = null!, inner = null!;
         VelkButton start = null!, hidden = null!, nested = null!;
-        VelkToggleButton? music = null;
+        VelkToggleButton music = null!;
         bed.Build(root =>
         {
             var outerRect = UiFactory.CreateStretched(root, "Outer");
@@ -44,7 +44,7 @@ public class VelkBaseUIControllerTests
         bed.Tap(hidden);
         bed.Tap(nested);
         Assert.NotNull(music);
-        bed.Tap(music.ButtonUp);
+        bed.Tap(music.ButtonUp.Found());
         music.Toggle(false); // programmatic: not routed
 
         Assert.Equal(new[]

@@ -93,7 +93,7 @@ public class ConditionTests : IDisposable
         var combined = Add<CombinedCondition>();
         combined.InvertCondition = true;
         Assert.False(combined.IsFulfilled());
-        combined.Conditions = null;
+        combined.Conditions = null!;
         Assert.False(combined.IsFulfilled());
     }
 
@@ -279,7 +279,7 @@ public class ConditionTests : IDisposable
         _host.Engine.LoadScene(() =>
         {
             trigger = new SceneObject("gated").AddComponent<Trigger>();
-            trigger.ActivateConditions = new Condition[] { null };
+            trigger.ActivateConditions = new Condition[] { null! };
         });
         Assert.True(Log.Contains(LogLevel.Warning, "Trigger: missing condition 0 in ActivateConditions on gated"));
         int fired = 0;

@@ -52,8 +52,8 @@ public class MagnetTests : IDisposable
             socket.DebugLog = true;
             plug = MakePlug("plug", new Vector3(0.3f, 0.2f, 0f));
         });
-        var socketSaw = new List<Magnet>();
-        var plugSaw = new List<Magnet>();
+        var socketSaw = new List<Magnet?>();
+        var plugSaw = new List<Magnet?>();
         socket.OnLinked.Add(socketSaw.Add);
         plug.OnLinked.Add(plugSaw.Add);
         socket.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
@@ -112,7 +112,7 @@ public class MagnetTests : IDisposable
             socket.StayActiveWhileLinked = stayActive;
             plug = MakePlug("plug", Vector3.Zero);
         });
-        var dropped = new List<Magnet>();
+        var dropped = new List<Magnet?>();
         plug.OnDropped.Add(dropped.Add);
         _host.RunFrame();
         Assert.True(socket.IsLinked);

@@ -88,7 +88,7 @@ public class VelkDragDropTests : IDisposable
 
         Drag(VelkTestBed.Center(_full));
         Assert.Same(_shelf, _item.Transform.Parent);
-        Assert.Equal("Occupant", _full.Item.Name);
+        Assert.Equal("Occupant", _full.Item.Found().Name);
         Assert.Equal(start, VelkTestBed.Center(_item));
 
         Drag(new Vector2(1700, 900));

@@ -101,31 +101,31 @@ public class VelkFaderTests : IDisposable
         return fader;
     }
 
-    private static UiText TextOf(VelkMessageFader f) => f.Text.TextComponent;
+    private static UiText TextOf(VelkMessageFader f) => f.Text.Found().TextComponent.Found();
 
     [Fact]
     public void AMessageFadesInStaysFadesOutAndHides()
     {
-        VelkMessageFader? fader = null;
+        VelkMessageFader fader = null!;
         _bed.Build(root =>
         {
             fader = MessageFader(root, "Message");
             fader.Opacity = 0.9f;
         });
         Assert.NotNull(fader);
-        Assert.False(fader.Text.SceneObject.ActiveSelf);
+        Assert.False(fader.Text.Found().SceneObject.ActiveSelf);
         Assert.Equal(0f, TextOf(fader).Color.A);
 
         fader.Show("Super!");
         Assert.Equal("Super!", TextOf(fader).Text);
-        Assert.True(fader.Text.SceneObject.ActiveSelf);
+        Assert.True(fader.Text.Found().SceneObject.ActiveSelf);
 
         _bed.Host.RunSeconds(0.4f);
         Assert.Equal(0.9f, TextOf(fader).Color.A, 3);
         Assert.Equal(0.6f, TextOf(fader).Color.B, 3);   // colour kept
 
         _bed.Host.RunSeconds(1.4f);
-        Assert.False(fader.Text.SceneObject.ActiveSelf);
+        Assert.False(fader.Text.Found().SceneObject.ActiveSelf);
         Assert.Equal(0f, TextOf(fader).Color.A, 3);
     }
 
@@ -150,10 +150,10 @@ public class VelkFaderTests : IDisposable
         main.Show(new[] { "one", "two", "three" });
         Assert.Equal("one", TextOf(a).Text);
         Assert.Equal("two", TextOf(b).Text);
-        Assert.False(main.Text.SceneObject.ActiveSelf);
+        Assert.False(main.Text.Found().SceneObject.ActiveSelf);
 
         lonely.Show("nothing");   // no text: a warning, no crash
-        main.Show((string[]?)null);
+        main.Show((string[])null!);
     }
 
     [Fact]
@@ -183,6 +183,6 @@ public class VelkFaderTests : IDisposable
 
         Assert.Equal("Fisch erwischt", TextOf(message).Text);
         Assert.Equal("-25", TextOf(score).Text);
-        Assert.True(score.Text.SceneObject.ActiveSelf);
+        Assert.True(score.Text.Found().SceneObject.ActiveSelf);
     }
 }

@@ -48,7 +48,7 @@ internal static class PopupScene
     {
         var names = new List<string>();
         foreach (var panel in new[] { popup.NoButtonPanel, popup.SingleButtonPanel, popup.TwoButtonsPanel, popup.DialogPanel, popup.HeaderPanel })
-            if (panel.ActiveSelf) names.Add(panel.Name);
+            if (panel.Found().ActiveSelf) names.Add(panel.Found().Name);
         return string.Join(",", names);
     }
 }

@@ -51,14 +51,14 @@ public class VelkPopupFamilyTests : IDisposable
         alert.Prompt("Title", "Name?", "hint", "preset", "Ok", "Cancel", s => got = s);
         Assert.NotNull(popup);
         Assert.Equal("DialogPanel", PopupScene.ActivePanels(popup));
-        Assert.Equal("Name?", popup.DialogPanel.GetComponentInChildren<UiText>().Found().Text);
-        Assert.Equal("", popup.DialogInputField.Text);
+        Assert.Equal("Name?", popup.DialogPanel.Found().GetComponentInChildren<UiText>().Found().Text);
+        Assert.Equal("", popup.DialogInputField.Found().Text);
         _bed.Host.RunFrame();
-        _bed.Tap(popup.DialogOkButton);
+        _bed.Tap(popup.DialogOkButton.Found());
         Assert.Equal("", got);
 
         alert.Show("Just a title");
-        Assert.Equal("Just a title", popup.NoButtonsLabel.Text);
+        Assert.Equal("Just a title", popup.NoButtonsLabel.Found().Text);
         alert.Hide();
         Assert.False(popup.SceneObject.ActiveSelf);
         Assert.False(Log.Contains(LogLevel.Warning, "VelkPopup game object not found"));
@@ -120,7 +120,7 @@ public class VelkPopupFamilyTests : IDisposable
     [InlineData(2, "DialogPanel", "Test Input Dialog")]
     public void DevPanelButtonsOpenEachKindOfPopupAndCloseThePanel(int button, string panel, string message)
     {
-        VelkPopup? popup = null;
+        VelkPopup popup = null!;
         VelkPopupDevGUI? dev = null;
         _bed.Build(root =>
         {
@@ -145,7 +145,7 @@ public class VelkPopupFamilyTests : IDisposable
         Assert.Empty(dev.Buttons);
         Assert.NotNull(popup);
         Assert.Equal(panel, PopupScene.ActivePanels(popup));
-        var text = panel == "DialogPanel" ? popup.DialogPanel.GetComponentInChildren<UiText>() : panel == "TwoButtonsPanel" ? popup.TwoButtonsLabel : popup.SingleButtonsLabel;
+        var text = panel == "DialogPanel" ? popup.DialogPanel.Found().GetComponentInChildren<UiText>() : panel == "TwoButtonsPanel" ? popup.TwoButtonsLabel : popup.SingleButtonsLabel;
         Assert.NotNull(text);
         Assert.Equal(message, text.Text);
     }
