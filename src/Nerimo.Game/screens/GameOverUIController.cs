@@ -219,7 +219,6 @@ public class GameOverUIController : Component
     public void ShareMyResult()
     {
         var picture = ShareResultsUI?.GetScreenshot();
-        // The share goes without a picture when the screenshot could not be taken.
-        SocialWrapper.ShowSharingDialog(ShareText(), GameData?.RecommendShareLink ?? "", picture!);
+        SocialWrapper.ShowSharingDialog(ShareText(), GameData?.RecommendShareLink ?? "", picture);
     }
 }
