@@ -61,14 +61,42 @@ public static class GameBootstrap
     {
         NativeServices.UseHeadless();
         var dataDir = !string.IsNullOrEmpty(options.DataDir) ? options.DataDir : Application.DataPath;
-        var service = new LocalGameService(dataDir) { Views = new LocalServiceViews() };
-        LocalServiceContent.DefineDefault(service);
-        NativeServices.UseGameService(service);
+        var online = OnlineService(options, dataDir);
+        if (online != null) NativeServices.UseGameService(online);
+        else
+        {
+            var service = new LocalGameService(dataDir) { Views = new LocalServiceViews() };
+            LocalServiceContent.DefineDefault(service);
+            NativeServices.UseGameService(service);
+        }
         NativeServices.Network = new NetworkReachability(forceOffline: options.Offline);
         NativeServices.Dialogs = new UiDialogPresenter();
         NativeServices.Share = new FolderShareService(Path.Combine(dataDir, "shared"));
         NativeServices.Store = new StoreService();
         if (host.Clipboard != null) NativeServices.Clipboard = host.Clipboard;
+    }
+
+    /// <summary>The stored option naming the online game service.</summary>
+    public const string ServiceUrlSetting = "options_service_url";
+    public const string ServiceUrlVariable = "NERIMO_SERVICE_URL";
+    public const string PlayerNameVariable = "NERIMO_PLAYER_NAME";
+
+    /// <summary>The online service from the flag, the environment or the stored option (in that order); null for the local one.</summary>
+    private static OnlineGameService? OnlineService(GameOptions options, string dataDir)
+    {
+        var (raw, source) = !string.IsNullOrWhiteSpace(options.ServiceUrl) ? (options.ServiceUrl, "--service")
+            : !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(ServiceUrlVariable)) ? (Environment.GetEnvironmentVariable(ServiceUrlVariable), ServiceUrlVariable)
+            : (StoredSettings.GetString(ServiceUrlSetting, ""), ServiceUrlSetting);
+        if (string.IsNullOrWhiteSpace(raw)) return null;
+        if (!Uri.TryCreate(raw.Trim(), UriKind.Absolute, out var url) || !OnlineGameService.IsUsableUrl(url))
+        {
+            Log.Warning("GameBootstrap: " + source + " is not an http or https address; using the local game service");
+            return null;
+        }
+        var name = Environment.GetEnvironmentVariable(PlayerNameVariable);
+        if (string.IsNullOrWhiteSpace(name)) name = Environment.UserName;
+        Log.Info("GameBootstrap: online game service at " + url.GetLeftPart(UriPartial.Authority));
+        return new OnlineGameService(url, dataDir, name) { Views = new LocalServiceViews() };
     }
 
     private static void SetUpAudio(Engine engine, GameOptions options, HostServices host)

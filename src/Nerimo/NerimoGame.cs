@@ -18,6 +18,7 @@ public sealed class NerimoGame : IGame
             new("--matches", "N", "matches the bot plays", v => HostCommandLine.PositiveInt(Title, "--matches", v, 1, int.MaxValue, n => o.Matches = n)),
             new("--match-time", "SECONDS", "match length, for quick runs", SetMatchTime),
             new("--report", "FILE", "write a JSON run report at exit", v => Path(v, "--report", p => o.ReportPath = p)),
+            new("--service", "URL", "use the online game service at URL (also NERIMO_SERVICE_URL)", SetServiceUrl),
             new("--offline", null, "act as if there were no network", _ => { o.Offline = true; return null; }),
             new(RenderSoundsFlag, "DIR", "write every sound and song as a WAV file into DIR and exit", v => Path(v, RenderSoundsFlag, _ => { })),
             new("--debug-positions", "FILE", "every 6 frames, write the state and the window positions of items and buttons", v => Path(v, "--debug-positions", p => o.DebugPositionsPath = p)),
@@ -62,6 +63,15 @@ public sealed class NerimoGame : IGame
             return Title + ": --match-time needs a positive number of seconds, not '" + value + "'";
         Options.MatchTime = t;
         return null;
+    }
+
+    // The flag table's parsers answer null for "no error".
+    private string SetServiceUrl(string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var url) || !OnlineGameService.IsUsableUrl(url))
+            return Title + ": --service needs an http or https address, not '" + value + "'";
+        Options.ServiceUrl = url.AbsoluteUri;
+        return null!;
     }
 
     private string Path(string value, string flag, Action<string> set)

@@ -16,10 +16,10 @@ public static class GameOverScreenBuilder
         var card = UiKit.Panel(root, "Card", UiAnchors.Center, new Vector2(-60, 0), new Vector2(1120, 980), UiKit.CardOpaque, 56f);
         UiKit.Text(card.Transform, "Title", "Ergebnis", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -30), new Vector2(1100, 110), TextAlignment.Center, true);
 
-        screen.PrimaryScoreCounter = Row(card.Transform, "Primary", "Müll-Punkte", 0, UiKit.Sea);
-        screen.SecondaryScoreCounter = Row(card.Transform, "Secondary", "Großteile", 1, UiKit.Teal);
-        screen.TertiaryScoreCounter = Row(card.Transform, "Tertiary", "Fische erwischt", 2, UiKit.Coral);
-        screen.QuizScoreCounter = Row(card.Transform, "Quiz", "Quiz richtig", 3, UiKit.Leaf);
+        screen.PrimaryScoreCounter = Row(card.Transform, "Primary", ScoreTexts.ResultWasteCaption, 0, UiKit.Sea);
+        screen.SecondaryScoreCounter = Row(card.Transform, "Secondary", ScoreTexts.ResultLargeCaption, 1, UiKit.Teal);
+        screen.TertiaryScoreCounter = Row(card.Transform, "Tertiary", ScoreTexts.ResultFishCaption, 2, UiKit.Coral);
+        screen.QuizScoreCounter = Row(card.Transform, "Quiz", ScoreTexts.ResultQuizCaption, 3, UiKit.Leaf);
 
         UiKit.Image(card.Transform, "ResultRule", new Color(0.80f, 0.87f, 0.95f, 1f), UiAnchors.Top, new Vector2(0, -488), new Vector2(1000, 5));
         UiKit.Text(card.Transform, "ResultCaption", "Gesamt", 56, UiKit.Navy, UiAnchors.Top, new Vector2(-300, -530), new Vector2(420, 80), TextAlignment.Left, true);
@@ -69,8 +69,8 @@ public static class GameOverScreenBuilder
     private static VelkCounter Row(Transform card, string name, string caption, int index, Color color)
     {
         float y = -150 - index * 84;
-        UiKit.Text(card, name + "Caption", caption, 50, UiKit.Ink, UiAnchors.Top, new Vector2(-240, y), new Vector2(540, 76), TextAlignment.Left);
-        var value = UiKit.Fit(UiKit.Text(card, name + "Value", "0", 62, color, UiAnchors.Top, new Vector2(270, y), new Vector2(460, 76), TextAlignment.Right, true));
+        UiKit.Text(card, name + "Caption", caption, 50, UiKit.Ink, UiAnchors.Top, new Vector2(-330, y), new Vector2(380, 76), TextAlignment.Left);
+        var value = UiKit.Fit(UiKit.Text(card, name + "Value", "0", 58, color, UiAnchors.Top, new Vector2(210, y), new Vector2(620, 76), TextAlignment.Right, true));
         return AddCounter(value);
     }
 

@@ -54,7 +54,7 @@ public static class GameScene
         var parts = new Parts { MainCamera = SeaWorld.Build() };
 
         new SceneObject("Entities") { Tag = "EntitiesContainer" };
-        new SceneObject("Effects") { Tag = "EffectsContainer" };
+        var effects = new SceneObject("Effects") { Tag = "EffectsContainer" };
 
         var shareView = ShareViewBuilder.Build();
 
@@ -95,6 +95,13 @@ public static class GameScene
         gc.GameOverUI = parts.GameOver;
         gc.QuizManager = parts.Quiz;
         parts.Controller = gc;
+        var feedback = effects.AddComponent<HitFeedback>();
+        feedback.Labels = parts.Running.HitLabels;
+        feedback.Canvas = canvas;
+        feedback.PrimaryColor = UiKit.Sea;
+        feedback.SecondaryColor = UiKit.Teal;
+        feedback.TertiaryColor = UiKit.Coral;
+        gc.HitFeedback = feedback;
         parts.Interaction = controllerObject.AddComponent<InteractionController>();
         parts.Interaction.RaycastCamera = parts.MainCamera;
 

@@ -25,6 +25,9 @@ public class GameController : Component
     public GameOverUIController GameOverUI;
     public QuizManager QuizManager;
 
+    /// <summary>Shows hits (pop, dart, floating points); optional.</summary>
+    public HitFeedback? HitFeedback;
+
     // A second start during the black-out of the first would build two levels.
     private bool _matchSetUpPending;
 

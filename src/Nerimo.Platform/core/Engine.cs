@@ -120,10 +120,33 @@ public sealed class Engine
         finally { _buildDepth--; BuildCollector = outer; }
     }
 
+    // Objects by tag, so a lookup costs the same however big the scene is.
+    private readonly Dictionary<string, List<SceneObject>> _tagged = new(StringComparer.Ordinal);
+
+    internal void Retag(SceneObject obj, string oldTag, string newTag)
+    {
+        if (obj._destroyed) return;
+        Untag(obj, oldTag);
+        IndexTag(obj, newTag);
+    }
+
+    private void IndexTag(SceneObject obj, string tag)
+    {
+        if (tag == SceneObject.Untagged) return;
+        if (!_tagged.TryGetValue(tag, out var list)) _tagged[tag] = list = new List<SceneObject>(1);
+        list.Add(obj);
+    }
+
+    private void Untag(SceneObject obj, string tag)
+    {
+        if (tag != SceneObject.Untagged && _tagged.TryGetValue(tag, out var list)) list.Remove(obj);
+    }
+
     internal void AttachRoot(SceneObject obj)
     {
         // Called from the SceneObject constructor at run time.
         obj._engine = this;
+        IndexTag(obj, obj.Tag);
         _roots.Add(obj.Transform);
         obj._activeInHierarchy = obj.ActiveSelf;
     }
@@ -164,6 +187,7 @@ public sealed class Engine
     private void Register(SceneObject obj, List<Component> toWake)
     {
         obj._engine = this;
+        IndexTag(obj, obj.Tag);
         var parent = obj.Transform.Parent;
         obj._activeInHierarchy = obj.ActiveSelf && (parent == null || parent.SceneObject._activeInHierarchy);
         for (int i = 0; i < obj._components.Count; i++)
@@ -327,6 +351,7 @@ public sealed class Engine
         obj._destroyed = true;
         obj._destroyPending = true;
         obj._activeInHierarchy = false;
+        Untag(obj, obj.Tag);
         _needsCompaction = true;
         for (int i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
         try { ObjectDestroyed?.Invoke(obj); }
@@ -389,12 +414,33 @@ public sealed class Engine
     {
         var e = Current;
         if (e == null) return null;
+        if (!e._tagged.TryGetValue(tag, out var tagged)) return null;
+        SceneObject? only = null;
+        int eligible = 0;
+        for (int i = 0; i < tagged.Count; i++)
+        {
+            var o = tagged[i];
+            if (!IsFindable(o)) continue;
+            only = o;
+            eligible++;
+        }
+        // One candidate is the answer; with several, the first in tree order wins, as it always has.
+        if (eligible <= 1) return only;
         for (int i = 0; i < e._roots.Count; i++)
         {
             var found = FindTag(e._roots[i], tag);
             if (found != null) return found;
         }
         return null;
+    }
+
+    // What the tree walk would reach: active, and neither it nor a parent waits to be destroyed.
+    private static bool IsFindable(SceneObject o)
+    {
+        if (!o._activeInHierarchy) return false;
+        for (var t = o.Transform; t != null; t = t._parent)
+            if (t.SceneObject._destroyPending) return false;
+        return true;
     }
 
     private static SceneObject? FindTag(Transform t, string tag)

@@ -13,9 +13,26 @@ public class SceneObject
     internal Engine? _engine;
     internal bool _destroyPending;
     internal bool _destroyed;
+    internal Tween? _firstLinkedTween;
 
     public string Name;
-    public string Tag = "Untagged";
+    private string _tag = Untagged;
+
+    public const string Untagged = "Untagged";
+
+    /// <summary>A name to find the object by (<see cref="Engine.FindWithTag"/>); the engine keeps an index of tags.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= Untagged;
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            var old = _tag;
+            _tag = value;
+            _engine?.Retag(this, old, value);
+        }
+    }
     public int Layer;
 
     public Transform Transform { get; }
@@ -148,4 +165,21 @@ public class SceneObject
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     public override string ToString() => Name;
+
+    internal void LinkTween(Tween t)
+    {
+        t.PrevLinked = null;
+        t.NextLinked = _firstLinkedTween;
+        if (_firstLinkedTween != null) _firstLinkedTween.PrevLinked = t;
+        _firstLinkedTween = t;
+    }
+
+    internal void UnlinkTween(Tween t)
+    {
+        if (t.PrevLinked != null) t.PrevLinked.NextLinked = t.NextLinked;
+        else if (ReferenceEquals(_firstLinkedTween, t)) _firstLinkedTween = t.NextLinked;
+        if (t.NextLinked != null) t.NextLinked.PrevLinked = t.PrevLinked;
+        t.NextLinked = null;
+        t.PrevLinked = null;
+    }
 }

@@ -5,4 +5,7 @@ public sealed class LeaderboardPage
 {
     public string? Title { get; init; }
     public IReadOnlyList<LeaderboardScore> Scores { get; init; } = Array.Empty<LeaderboardScore>();
+
+    /// <summary>The signed-in player's own entry with its rank, shown below the list when it is not in it; null when unknown.</summary>
+    public LeaderboardScore? PlayerScore { get; init; }
 }

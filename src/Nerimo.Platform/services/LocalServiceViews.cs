@@ -38,11 +38,23 @@ public sealed class LocalServiceViews : IServiceViews
                     for (int i = 0; i < page.Scores.Count && i < MaxRows; i++)
                     {
                         var s = page.Scores[i];
+                        bool own = page.PlayerScore != null && s.PlayerId == page.PlayerScore.PlayerId;
                         Row(body, ref y, s.Rank.ToString(CultureInfo.InvariantCulture) + ".  " + s.DisplayName,
-                            s.Value.ToString(CultureInfo.InvariantCulture), UiFactory.DefaultTextColor);
+                            s.Value.ToString(CultureInfo.InvariantCulture), own ? Unlocked : UiFactory.DefaultTextColor, bold: own);
                     }
+                if (page.PlayerScore is { } mine && !Lists(page.Scores, mine.PlayerId))
+                    Row(body, ref y, "Dein Platz: " + mine.Rank.ToString(CultureInfo.InvariantCulture) + ".  " + mine.DisplayName,
+                        mine.Value.ToString(CultureInfo.InvariantCulture), Unlocked, bold: true);
             }
         }
+    }
+
+    private static bool Lists(IReadOnlyList<LeaderboardScore>? scores, string? playerId)
+    {
+        if (scores == null) return false;
+        for (int i = 0; i < scores.Count && i < MaxRows; i++)
+            if (scores[i].PlayerId == playerId) return true;
+        return false;
     }
 
     public void ShowAchievements(IReadOnlyList<AchievementInfo> achievements, Action onClosed)

@@ -30,7 +30,24 @@ public sealed class Tween
     internal bool Listed;
     internal Tween? Owner;
     internal object? Target;
-    internal SceneObject? Link;
+    private SceneObject? _link;
+
+    // The tweens linked to one object form a list through these, so destroying the object finds
+    // its tweens without scanning every tween.
+    internal Tween? NextLinked;
+    internal Tween? PrevLinked;
+
+    internal SceneObject? Link
+    {
+        get => _link;
+        set
+        {
+            if (ReferenceEquals(_link, value)) return;
+            _link?.UnlinkTween(this);
+            _link = value;
+            value?.LinkTween(this);
+        }
+    }
 
     private Kind _kind;
     private Prop _prop;

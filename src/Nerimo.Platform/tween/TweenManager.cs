@@ -154,16 +154,13 @@ public sealed class TweenManager : IFrameSystem
 
     private void OnObjectDestroyed(SceneObject obj)
     {
-        KillLinked(_active, obj);
-        KillLinked(_pending, obj);
-    }
-
-    private static void KillLinked(List<Tween> list, SceneObject obj)
-    {
-        for (int i = 0; i < list.Count; i++)
+        // Only the tweens linked to this object: a linked child kills the whole sequence it is in.
+        for (var t = obj._firstLinkedTween; t != null; t = t.NextLinked)
         {
-            var t = list[i];
-            if (t.Alive && t.Owner == null && t.IsLinkedTo(obj)) t.MarkKilled();
+            if (!ReferenceEquals(t.Manager, this)) continue;
+            var root = t;
+            while (root.Owner != null) root = root.Owner;
+            if (root.Alive && root.Listed) root.MarkKilled();
         }
     }
 }
