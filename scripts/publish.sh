@@ -25,6 +25,17 @@ fi
 if [ "$kind" = r2r ]; then dotnet publish src/Nerimo -c Release -r "$rid" -o "$out"; fi
 # Symbols of the referenced assemblies are of no use to a player.
 rm -f "$out"/*.pdb "$out"/*.dbg
+# The sounds are made once here and shipped, so even a player's first start reads them (only when the
+# build runs on this machine; otherwise the first start makes them and keeps them in the data folder).
+if [ "${rid%%-*}" = "$host" ]; then
+  made=$(mktemp -d)
+  if "$out/nerimo" --headless --frames 1 --data-dir "$made" >/dev/null && [ -d "$made/cache/sounds" ]; then
+    mkdir -p "$out/assets/Sounds" && cp "$made"/cache/sounds/*.pcm "$out/assets/Sounds/"
+  else
+    echo "publish: the sounds could not be made ahead; a first start will make them" >&2
+  fi
+  rm -rf "$made"
+fi
 case "$rid" in
   win-*) (cd out && rm -f "nerimo-$version-$rid.zip" && zip -qr "nerimo-$version-$rid.zip" "nerimo-$version-$rid") ;;
   *) tar -C out -czf "out/nerimo-$version-$rid.tar.gz" "nerimo-$version-$rid" ;;

@@ -47,6 +47,7 @@ public static class StartupTiming
         var full = new List<double>();
         var bareMemory = new List<double>();
         var fullMemory = new List<double>();
+        var first = new List<double>();
         try
         {
             // One of each first, so both find the files in the cache.
@@ -60,6 +61,9 @@ public static class StartupTiming
                 (ms, kb) = Time(game, "--frames", "1", "--data-dir", data);
                 full.Add(ms);
                 fullMemory.Add(kb);
+                // A first start: nothing in the data folder yet.
+                var fresh = Path.Combine(data, "first-" + i);
+                first.Add(Time(game, "--frames", "1", "--data-dir", fresh).Ms);
             }
         }
         finally
@@ -70,7 +74,8 @@ public static class StartupTiming
         Console.WriteLine("startup: bare Raylib window, one frame: median " + b.ToString("F0") + " ms, peak " + (bm / 1024).ToString("F0") + " MB of " + rounds);
         Console.WriteLine("startup: game to its first frame:      median " + g.ToString("F0") + " ms, peak " + (gm / 1024).ToString("F0") + " MB of " + rounds
             + (published != null ? " (" + published + ")" : ""));
-        Console.WriteLine("startup: ratio " + (g / b).ToString("F2") + ", peak memory ratio " + (gm / bm).ToString("F2"));
+        Console.WriteLine("startup: game's first start (empty data folder): median " + Median(first).ToString("F0") + " ms");
+        Console.WriteLine("startup: ratio " + (g / b).ToString("F2") + ", first start " + (Median(first) / b).ToString("F2") + ", peak memory ratio " + (gm / bm).ToString("F2"));
         return 0;
     }
 

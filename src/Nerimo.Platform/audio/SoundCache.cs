@@ -6,18 +6,24 @@ namespace Nerimo.Platform;
 /// Keeps made samples in files, so a later start reads them instead of making them again. Each file
 /// carries the identity of the build that made it: a file from another build is made again and
 /// replaced, and one that cannot be read is logged and made again. A cache that cannot be written
-/// only costs the time.
+/// only costs the time. A release ships the files of its own build in a read-only folder, so even the
+/// first start reads them.
 /// </summary>
 public sealed class SoundCache
 {
     private const int HeaderBytes = 20;
     private readonly string _directory;
+    private readonly string? _shipped;
     private readonly Guid _build;
     private int _hits;
 
-    public SoundCache(string directory, Guid? build = null)
+    /// <param name="directory">Where made pieces are stored and read.</param>
+    /// <param name="shipped">A folder read first and never written, or null.</param>
+    /// <param name="build">The identity files must carry; by default this build's.</param>
+    public SoundCache(string directory, string? shipped = null, Guid? build = null)
     {
         _directory = directory;
+        _shipped = shipped;
         _build = build ?? BuildIdentity();
     }
 
@@ -28,7 +34,7 @@ public sealed class SoundCache
     public short[] GetOrMake(string name, Func<short[]> make)
     {
         string path = Path.Combine(_directory, name + ".pcm");
-        if (TryRead(path, out var cached))
+        if ((_shipped != null && TryRead(Path.Combine(_shipped, name + ".pcm"), out var cached)) || TryRead(path, out cached))
         {
             Interlocked.Increment(ref _hits);
             return cached;

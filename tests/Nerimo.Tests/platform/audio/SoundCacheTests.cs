@@ -36,19 +36,38 @@ public class SoundCacheTests : IClassFixture<SoundBankFixture>, IDisposable
     public void TheSameBuildReadsWhatItStoredAndAnotherBuildMakesItAgain()
     {
         var maker = new Maker();
-        var first = new SoundCache(_dir, BuildA).GetOrMake("tone", maker.Make);
-        var again = new SoundCache(_dir, BuildA);
+        var first = new SoundCache(_dir, build: BuildA).GetOrMake("tone", maker.Make);
+        var again = new SoundCache(_dir, build: BuildA);
         Assert.Equal(first, again.GetOrMake("tone", maker.Make));
         Assert.Equal(1, maker.Calls);
         Assert.Equal(1, again.Hits);
 
         // A newer build must not play the sound of an older one: it makes and stores its own.
-        var newer = new SoundCache(_dir, BuildB);
+        var newer = new SoundCache(_dir, build: BuildB);
         Assert.Equal(2, newer.GetOrMake("tone", maker.Make)[^1]);
         Assert.Equal(0, newer.Hits);
-        Assert.Equal(2, new SoundCache(_dir, BuildB).GetOrMake("tone", maker.Make)[^1]);
+        Assert.Equal(2, new SoundCache(_dir, build: BuildB).GetOrMake("tone", maker.Make)[^1]);
         Assert.Equal(2, maker.Calls);
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void ShippedFilesOfThisBuildAreReadFirstAndNeverWritten()
+    {
+        string shipped = Path.Combine(_dir, "shipped"), data = Path.Combine(_dir, "data");
+        var maker = new Maker();
+        var fromRelease = new SoundCache(shipped, build: BuildA).GetOrMake("tone", maker.Make);
+        var cache = new SoundCache(data, shipped, BuildA);
+        Assert.Equal(fromRelease, cache.GetOrMake("tone", maker.Make));
+        Assert.Equal(1, cache.Hits);
+        Assert.False(Directory.Exists(data));
+
+        // Shipped files of another build are passed over: made once, then read from the data folder.
+        var other = new SoundCache(data, shipped, BuildB);
+        Assert.Equal(2, other.GetOrMake("tone", maker.Make)[^1]);
+        Assert.Equal(2, new SoundCache(data, shipped, BuildB).GetOrMake("tone", maker.Make)[^1]);
+        Assert.Equal(2, maker.Calls);
+        Assert.Equal(fromRelease, new SoundCache(shipped, build: BuildA).GetOrMake("tone", maker.Make));
     }
 
     [Theory]
@@ -58,15 +77,15 @@ public class SoundCacheTests : IClassFixture<SoundBankFixture>, IDisposable
     public void AFileThatCannotBeReadIsLoggedAndMadeAgain(int keep)
     {
         var maker = new Maker();
-        new SoundCache(_dir, BuildA).GetOrMake("tone", maker.Make);
+        new SoundCache(_dir, build: BuildA).GetOrMake("tone", maker.Make);
         string path = Path.Combine(_dir, "tone.pcm");
         File.WriteAllBytes(path, File.ReadAllBytes(path)[..keep]);
 
-        var samples = new SoundCache(_dir, BuildA).GetOrMake("tone", maker.Make);
+        var samples = new SoundCache(_dir, build: BuildA).GetOrMake("tone", maker.Make);
         Assert.Equal(2, samples[^1]);
         Assert.True(Log.Contains(LogLevel.Warning, path + " cannot be read"));
         // Stored again whole.
-        Assert.Equal(samples, new SoundCache(_dir, BuildA).GetOrMake("tone", maker.Make));
+        Assert.Equal(samples, new SoundCache(_dir, build: BuildA).GetOrMake("tone", maker.Make));
         Assert.Equal(2, maker.Calls);
     }
 
@@ -76,7 +95,7 @@ public class SoundCacheTests : IClassFixture<SoundBankFixture>, IDisposable
         string blocked = Path.Combine(_dir, "file");
         File.WriteAllText(blocked, "not a folder");
         var maker = new Maker();
-        var cache = new SoundCache(Path.Combine(blocked, "sounds"), BuildA);
+        var cache = new SoundCache(Path.Combine(blocked, "sounds"), build: BuildA);
         Assert.Equal(6, cache.GetOrMake("tone", maker.Make).Length);
         Assert.Equal(6, cache.GetOrMake("tone", maker.Make).Length);
         Assert.Equal(2, maker.Calls);
