@@ -201,7 +201,7 @@ public static class EngineTools
     /// Calls the method <paramref name="_MethodName"/> with <paramref name="_Param"/> on every component
     /// of every active object, root by root; components without such a method are passed over.
     /// </summary>
-    public static void BroadcastToAllSceneObjects(string _MethodName, object _Param)
+    public static void BroadcastToAllSceneObjects(string _MethodName, object? _Param)
     {
         if (string.IsNullOrEmpty(_MethodName))
         {
@@ -219,7 +219,7 @@ public static class EngineTools
         }
     }
 
-    private static void SendMessageDown(SceneObject obj, string methodName, object param)
+    private static void SendMessageDown(SceneObject obj, string methodName, object? param)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyPending) return;
         var components = new List<Component>(obj.Components);
@@ -291,27 +291,9 @@ public static class EngineTools
     public static string ToJson(string name, int value) =>
         JsonSerializer.Serialize(new IntValue { Name = name, Value = value }, JsonOptions);
 
-    /// <summary>The <c>Value</c> of a <see cref="StringValue"/> text; null with an error line when the text is not one.</summary>
-    public static string? StringFromJson(string json) => FromJson<StringValue>(json, "StringFromJson")?.Value;
+    /// <summary>The <c>Value</c> of a <see cref="StringValue"/> text. Text that is no such record throws the reader's <see cref="JsonException"/>.</summary>
+    public static string? StringFromJson(string json) => JsonSerializer.Deserialize<StringValue>(json, JsonOptions)?.Value;
 
-    /// <summary>The <c>Value</c> of an <see cref="IntValue"/> text; 0 with an error line when the text is not one.</summary>
-    public static int IntFromJson(string json) => FromJson<IntValue>(json, "IntFromJson")?.Value ?? 0;
-
-    private static T? FromJson<T>(string json, string caller) where T : class
-    {
-        if (json == null)
-        {
-            Log.Error("EngineTools." + caller + ": no text given");
-            return null;
-        }
-        try
-        {
-            return JsonSerializer.Deserialize<T>(json, JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            Log.Error("EngineTools." + caller + ": " + e.Message + " (" + json + ")");
-            return null;
-        }
-    }
+    /// <summary>The <c>Value</c> of an <see cref="IntValue"/> text. Text that is no such record throws the reader's <see cref="JsonException"/>.</summary>
+    public static int IntFromJson(string json) => JsonSerializer.Deserialize<IntValue>(json, JsonOptions)?.Value ?? 0;
 }

@@ -91,8 +91,8 @@ public class ObjectPool : Component
     public T? Get<T>(string? pool) where T : Component
     {
         if (pool == null || !_pools.TryGetValue(pool, out var stack)) return null;
-        // Objects destroyed while waiting are dropped rather than handed out.
-        while (stack.Count > 0 && !stack.Peek().IsAlive) stack.Pop();
+        // Objects destroyed while waiting, or due to go at the end of this frame, are dropped rather than handed out.
+        while (stack.Count > 0 && stack.Peek().IsDestroyPending) stack.Pop();
         if (stack.Count == 0) return null;
         if (stack.Peek() is not T found)
         {

@@ -38,13 +38,16 @@ internal sealed unsafe class RaylibFontCache : IDisposable
         _boldPath = boldPath ?? BoldPath;
     }
 
+    /// <summary>True when the atlases hold a glyph for the character (others draw as "?").</summary>
+    public static bool Covers(int codepoint) => Array.IndexOf(Codepoints, codepoint) >= 0;
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 255; c++) list.Add(c);
-        // Euro sign, dashes, German and English quotes, ellipsis, bullet.
-        list.AddRange(new[] { 0x20AC, 0x2013, 0x2014, 0x201E, 0x201C, 0x201D, 0x201A, 0x2018, 0x2019, 0x2026, 0x2022 });
+        // Euro sign, dashes, German and English quotes, ellipsis, bullet, the minus sign.
+        list.AddRange(new[] { 0x20AC, 0x2013, 0x2014, 0x201E, 0x201C, 0x201D, 0x201A, 0x2018, 0x2019, 0x2026, 0x2022, 0x2212 });
         return list.ToArray();
     }
 

@@ -70,7 +70,8 @@ public static class GameOverScreenBuilder
     {
         float y = -150 - index * 84;
         UiKit.Text(card, name + "Caption", caption, 50, UiKit.Ink, UiAnchors.Top, new Vector2(-330, y), new Vector2(380, 76), TextAlignment.Left);
-        var value = UiKit.Fit(UiKit.Text(card, name + "Value", "0", 58, color, UiAnchors.Top, new Vector2(210, y), new Vector2(620, 76), TextAlignment.Right, true));
+        // Narrower than the card by the counter's swell, so a line that grows while it counts stays on the card.
+        var value = UiKit.Fit(UiKit.Text(card, name + "Value", "0", 58, color, UiAnchors.Top, new Vector2(190, y), new Vector2(560, 76), TextAlignment.Right, true));
         return AddCounter(value);
     }
 

@@ -61,6 +61,7 @@ public static class GameScene
         var canvas = UiFactory.CreateCanvas("UI", 0);
         parts.Running = RunningScreenBuilder.Build(canvas.Transform);
         parts.Menu = MenuScreenBuilder.Build(canvas.Transform);
+        parts.Menu.RecommendCard = RecommendCardBuilder.Build();
         parts.GameOver = GameOverScreenBuilder.Build(canvas.Transform, shareView);
         parts.QuizUI = QuizScreenBuilder.Build(canvas.Transform);
 

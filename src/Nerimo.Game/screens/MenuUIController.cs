@@ -26,9 +26,13 @@ public class MenuUIController : Component
     public UiText GlobalTopScore;
     public UiText TopScore;
     public UiText Version;
-    public Picture ShareTexture;
+    public Picture? ShareTexture;
 
-    private ISignInClient _signInClient;
+    /// <summary>Renders <see cref="ShareTexture"/> the first time it is needed, when the scene sets none.</summary>
+    public ShareCard? RecommendCard;
+
+    private ISignInClient? _signInClient;
+    private LeaderboardManager? _subscribedBoards;
 
     public GameData GameData => GameController.Singleton?.GameData;
 
@@ -39,10 +43,17 @@ public class MenuUIController : Component
         foreach (var t in ToggleButtons) if (t != null) t.OnToggled.Add(ButtonToggled);
         if (MusicVolumeSlider != null) MusicVolumeSlider.OnValueChanged += MusicVolumeChanged;
         if (SoundVolumeSlider != null) SoundVolumeSlider.OnValueChanged += SoundVolumeChanged;
-        var boards = LeaderboardManager.Singleton;
-        if (boards != null) boards.OnRefresh.Add(LeaderboardsRefreshed);
+        SubscribeToLeaderboards();
         _signInClient = GameServiceConnectionWrapper.Client;
         if (_signInClient != null) _signInClient.OnPlayerUpdated += PlayerUpdated;
+    }
+
+    // Done at the first Show as well: it comes before Start, and an offline refresh answers at once.
+    private void SubscribeToLeaderboards()
+    {
+        if (_subscribedBoards != null) return;
+        _subscribedBoards = LeaderboardManager.Singleton;
+        _subscribedBoards?.OnRefresh.Add(LeaderboardsRefreshed);
     }
 
     protected override void OnDestroy()
@@ -92,6 +103,7 @@ public class MenuUIController : Component
         if (TopScore != null) TopScore.Text = "...";
         if (GlobalTopScore != null) GlobalTopScore.Text = "...";
         SceneObject.SetActive(true);
+        SubscribeToLeaderboards();
         AchievementManager.Singleton?.Refresh();
         LeaderboardManager.Singleton?.Refresh();
     }
@@ -208,6 +220,7 @@ public class MenuUIController : Component
     {
         var data = GameData;
         if (data == null) return;
+        if (ShareTexture == null && RecommendCard != null) ShareTexture = RecommendCard.Render();
         SocialWrapper.ShowSharingDialog(data.RecommendShareText, data.RecommendShareLink, ShareTexture);
     }
 }

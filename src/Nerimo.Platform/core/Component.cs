@@ -37,6 +37,23 @@ public abstract class Component
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool IsAlive => !HasLife(ComponentLife.Destroyed) && _sceneObject != null && !_sceneObject._destroyed;
 
+    /// <summary>
+    /// True when the component, its object or one of the object's parents is destroyed or due to be
+    /// destroyed at the end of this frame.
+    /// </summary>
+    public bool IsDestroyPending
+    {
+        get
+        {
+            if (HasLife(ComponentLife.Destroyed) || HasLife(ComponentLife.DestroyPending) || _sceneObject == null) return true;
+            for (var t = _sceneObject.Transform; t != null; t = t._parent)
+            {
+                if (t.SceneObject._destroyPending || t.SceneObject._destroyed) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>True when the component is enabled and its object is active in the scene.</summary>
     public bool IsActiveAndEnabled => _enabled && _sceneObject != null && _sceneObject._activeInHierarchy && !HasLife(ComponentLife.Destroyed);
 

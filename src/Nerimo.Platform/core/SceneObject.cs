@@ -13,6 +13,7 @@ public class SceneObject
     internal Engine? _engine;
     internal bool _destroyPending;
     internal bool _destroyed;
+    internal bool _keptAcrossSceneLoads;
     internal Tween? _firstLinkedTween;
 
     public string Name;
@@ -59,6 +60,19 @@ public class SceneObject
 
     /// <summary>False once the engine has destroyed the object.</summary>
     public bool IsAlive => !_destroyed;
+
+    /// <summary>
+    /// True when the object's top-level ancestor (or the object itself, at the top) is kept when
+    /// scenes are loaded or unloaded; see <see cref="KeepAcrossSceneLoads"/>.
+    /// </summary>
+    public bool IsKeptAcrossSceneLoads => Transform.Root.SceneObject._keptAcrossSceneLoads;
+
+    /// <summary>
+    /// Keeps the object's whole top-level tree alive when a scene is unloaded, also by a Single load
+    /// of another scene; it goes only when destroyed itself. Objects that outlive the scene that made
+    /// them (managers reached through a singleton) use it.
+    /// </summary>
+    public void KeepAcrossSceneLoads() => Transform.Root.SceneObject._keptAcrossSceneLoads = true;
 
     /// <summary>True when destruction was asked for (it happens at the end of the frame).</summary>
     public bool IsDestroyPending => _destroyPending || _destroyed;

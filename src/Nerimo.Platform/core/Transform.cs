@@ -35,6 +35,17 @@ public class Transform
 
     public SceneObject SceneObject => _owner;
     public Transform? Parent => _parent;
+
+    /// <summary>The top-level ancestor (the transform itself when it has no parent).</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent != null) t = t._parent;
+            return t;
+        }
+    }
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;

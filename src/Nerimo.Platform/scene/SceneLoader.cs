@@ -108,8 +108,9 @@ public sealed class SceneLoader
             OnSceneLoadFailed?.Invoke(scene.Name);
             return;
         }
+        // Objects that asked to outlive scene loads while being built belong to no scene.
         foreach (var root in _engine.Roots)
-            if (!before.Contains(root)) scene._roots.Add(root.SceneObject);
+            if (!before.Contains(root) && !root.SceneObject._keptAcrossSceneLoads) scene._roots.Add(root.SceneObject);
         scene.IsLoaded = true;
         if (mode == LoadSceneMode.Single || ActiveScene == null) ActiveScene = scene;
         OnSceneLoaded?.Invoke(scene, mode);
@@ -118,7 +119,8 @@ public sealed class SceneLoader
     private void Unload(Scene scene)
     {
         if (!scene.IsValid) return;
-        foreach (var root in scene._roots) Engine.Destroy(root);
+        foreach (var root in scene._roots)
+            if (!root.IsKeptAcrossSceneLoads) Engine.Destroy(root);
         scene._roots.Clear();
         scene.IsLoaded = false;
         scene.IsValid = false;

@@ -32,7 +32,13 @@ public class Condition : Component
 
     protected override void Start() { }
 
-    protected override void Update()
+    protected override void Update() => ReportEdges();
+
+    /// <summary>
+    /// The per-frame edge step: fires <see cref="OnFullfilled"/> or <see cref="OnLost"/> when the state
+    /// changed since the last report. Others may drive it while the condition's own object is inactive.
+    /// </summary>
+    internal void ReportEdges()
     {
         // Nobody listens: the condition is only evaluated when asked.
         if (OnFullfilled.GetNumberOfListeners() == 0 && OnLost.GetNumberOfListeners() == 0) return;

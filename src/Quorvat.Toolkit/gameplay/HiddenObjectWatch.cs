@@ -2,7 +2,10 @@ using Nerimo.Platform;
 
 namespace com.quorvat.tools.toolkit;
 
-/// <summary>Re-checks hidden <see cref="ActivateSceneObjectByCondition"/> objects each frame, after the frame hooks.</summary>
+/// <summary>
+/// Reports the edges of conditions on inactive objects for hidden <see cref="ActivateSceneObjectByCondition"/>
+/// objects, after the frame hooks; the object itself only reacts to those edges.
+/// </summary>
 internal sealed class HiddenObjectWatch : IFrameSystem
 {
     private readonly List<ActivateSceneObjectByCondition> _hidden = new();
@@ -42,7 +45,7 @@ internal sealed class HiddenObjectWatch : IFrameSystem
                 _hidden.RemoveAt(i);
                 continue;
             }
-            if (c.ShouldShow()) c.Check();
+            c.ReportEdgesOfInactiveConditions();
         }
     }
 }

@@ -57,6 +57,12 @@ public class SetController : Component
         OnNextStage.Fire(ActiveStage);
     }
 
+    protected override void OnDestroy()
+    {
+        var stages = Stages ?? Array.Empty<StageController>();
+        for (int i = 0; i < stages.Length; i++) stages[i]?.OnFinished.Remove(NextStage);
+    }
+
     public void Finish()
     {
         Log.Info("SET FINISHED");

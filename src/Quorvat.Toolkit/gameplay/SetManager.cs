@@ -51,5 +51,7 @@ public class SetManager : Component
         _activeSet.Init();
     }
 
+    protected override void OnDestroy() => _activeSet?.OnFinished.Remove(NextSet);
+
     public void Finish() => Log.Info("SIMULATION FINISHED");
 }

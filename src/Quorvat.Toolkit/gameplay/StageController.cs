@@ -52,6 +52,8 @@ public class StageController : Component
         if (Condition.AllFulfilled(FinishConditions)) FinishStage();
     }
 
+    protected override void OnDestroy() => StageFinishedTrigger?.OnTriggered.Remove(HandleFinishTrigger);
+
     private void HandleFinishTrigger()
     {
         if (State == StateEnum.Active && Condition.AllFulfilled(FinishConditions)) FinishStage();

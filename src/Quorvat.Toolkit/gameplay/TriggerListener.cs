@@ -31,6 +31,17 @@ public abstract class TriggerListener : Component
         ExternalTrigger.OnTriggered.Add(CheckHandleTriggered);
     }
 
+    protected override void OnDestroy()
+    {
+        var trigger = ExternalTrigger;
+        if (trigger == null) return;
+        trigger.OnEnabled.Remove(CheckHandleEnabled);
+        trigger.OnDisabled.Remove(CheckHandleDisabled);
+        trigger.OnEntered.Remove(CheckHandleEntered);
+        trigger.OnLeft.Remove(CheckHandleLeft);
+        trigger.OnTriggered.Remove(CheckHandleTriggered);
+    }
+
     protected abstract void HandleEnabled();
     protected abstract void HandleDisabled();
     protected abstract void HandleEntered();

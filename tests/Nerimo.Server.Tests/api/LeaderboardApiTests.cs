@@ -64,8 +64,9 @@ public class LeaderboardApiTests
         var http = server.CreateClient();
         var board = (await http.GetFromJsonAsync<JsonElement>("/api/leaderboards")).EnumerateArray().Single();
         long min = board.GetProperty("minScore").GetInt64(), max = board.GetProperty("maxScore").GetInt64();
-        // The content: 3 waste spawners, fish worth -10, 3 quiz questions worth 10 each.
-        Assert.Equal((-170L, 837L), (min, max));
+        // The content: waste spawners (late phases counted for the whole match), two fish spawners with
+        // fish worth -10, 3 quiz questions worth 10 each.
+        Assert.Equal((-340L, 2174L), (min, max));
 
         var d = await PlayerAsync(http, "Anna");
         Assert.Equal(HttpStatusCode.OK, (await d.SubmitAsync(http, max)).StatusCode);

@@ -185,4 +185,50 @@ public class LevelAndSpawnerTests
         Assert.All(elapsedAtSpawn, t => Assert.InRange(t, 0f, 30f + 0.1f));
         Assert.Empty(spawners[0].ExactSpawns.Single(x => x.EntityData == none).SpawnTimes);
     }
+
+    [Fact]
+    public void AResourceFolderSpawnerSpawnsOnlyWhileTheMatchRuns()
+    {
+        var root = GameTestBed.NewTempDir();
+        try
+        {
+            var folder = Path.Combine(root, "Entities", "Sea");
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "item.json"),
+                "{ \"Id\": \"item\", \"Template\": \"" + CoreFixture.ItemTemplate + "\", \"MinSpawnCooldown\": 0.25, \"MaxSpawnCooldown\": 0.25, \"MinVelocity\": 0, \"MaxVelocity\": 0 }");
+            Resources.Root = root;
+            using var f = new CoreFixture(matchTime: 6f);
+            Spawner spawner = null!;
+            f.BuildLevel = levelRoot =>
+            {
+                var o = new SceneObject("Spawner");
+                o.Transform.SetParent(levelRoot.Transform, false);
+                o.Transform.LocalPosition = new Vector3(0, 0, 10);
+                spawner = o.AddComponent<Spawner>();
+                spawner.EntitiesResourceFolder = "Entities/Sea";
+            };
+            f.Build();
+            f.StartMatch();
+            Assert.False(spawner.UseManual);
+            f.Host.RunSeconds(2f);
+            int running = spawner.SpawnCount;
+            Assert.InRange(running, 7, 9);
+
+            f.Controller.PauseGame();
+            f.Host.RunSeconds(2f);
+            Assert.Equal(running, spawner.SpawnCount);
+            f.Controller.ResumeGame();
+            Assert.True(f.Host.RunUntil(() => f.Controller.GameState != GameStateEnum.Running, 60 * 10));
+            int atEnd = spawner.SpawnCount;
+            Assert.True(atEnd > running);
+            Assert.True(spawner.IsAlive, "the level and its spawner are still there");
+            f.Host.RunSeconds(2f);
+            Assert.Equal(atEnd, spawner.SpawnCount);
+        }
+        finally
+        {
+            Resources.Root = null!;
+            GameTestBed.DeleteDir(root);
+        }
+    }
 }

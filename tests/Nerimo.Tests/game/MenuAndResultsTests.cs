@@ -197,6 +197,52 @@ public class MenuAndResultsTests
         Assert.DoesNotContain("#0#", ui.ShareText());
     }
 
+    [Fact]
+    public void ResultsShownAnewWhileCountingRunTheSequenceOnce()
+    {
+        using var bed = new GameTestBed();
+        var ui = bed.Parts.GameOver;
+        Results(bed, 3, 4, 0, 0);
+        var second = ui.SecondaryScoreCounter;
+        Assert.True(bed.Host.RunUntil(() => second.CounterTargetValue == 4 && second.CurrentValue is > 0 and < 4, 60 * 10));
+        ui.Hide();
+        bed.Host.RunFrames(5);
+        bed.Audio.Played.Clear();
+        ui.Show();
+        Assert.True(bed.Host.RunUntil(() => ui.SequenceFinished, 60 * 20));
+        bed.Host.RunSeconds(3f);
+        var played = bed.PlayedGroups().Where(g => g is "countpoints" or "result" or "resultNoScore").ToList();
+        Assert.Equal(Enumerable.Repeat("countpoints", 4).Append("result"), played);
+    }
+
+    [Fact]
+    public void TheRecommendationIsSharedWithACardOfTheTitleScene()
+    {
+        using var bed = new GameTestBed();
+        var menu = bed.Parts.Menu;
+        menu.ButtonClicked("whatsapp");
+        bed.Host.RunFrames(3);
+
+        var picture = menu.ShareTexture;
+        Assert.NotNull(picture);
+        Assert.Equal(picture.Width, picture.Height);
+        var folder = Path.Combine(bed.DataDir, "shared");
+        var png = Assert.Single(Directory.GetFiles(folder, "*.png"));
+        Assert.Equal(picture.EncodePng(), File.ReadAllBytes(png));
+        Assert.Contains(Log.Entries, e => e.Message.Contains("Sharing started"));
+        Assert.False(menu.RecommendCard!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnOfflineStartShowsTheScoreLinesOnTheFirstMenu()
+    {
+        using var bed = new GameTestBed(offline: true);
+        bed.Host.RunFrames(10);
+        var menu = bed.Parts.Menu;
+        Assert.Equal("0", menu.TopScore.Text);
+        Assert.NotEqual("...", menu.GlobalTopScore.Text);
+    }
+
     [Theory]
     [InlineData(500, 30, false)]
     [InlineData(500, 600, true)]

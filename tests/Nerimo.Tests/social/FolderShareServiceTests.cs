@@ -30,7 +30,23 @@ public sealed class FolderShareServiceTests : IDisposable
         var png = Assert.Single(Directory.GetFiles(folder, "*.png"));
         Assert.Equal(picture.EncodePng(), File.ReadAllBytes(png));
         Assert.Equal("../../etc/Ich habe 5 Punkte https://example.org", NativeServices.Clipboard.GetText());
-        Assert.Contains(folder, bed.Dialogs.Top.Message);
+        Assert.Equal("Bild und Text liegen im Ordner " + folder + ". Text und Link sind in der Zwischenablage.", bed.Dialogs.Top!.Message);
+    }
+
+    [Theory]
+    [InlineData(false, "https://example.org", "Der Text liegt im Ordner {0}. Text und Link sind in der Zwischenablage.")]
+    [InlineData(false, "", "Der Text liegt im Ordner {0}. Der Text ist in der Zwischenablage.")]
+    [InlineData(true, "", "Bild und Text liegen im Ordner {0}. Der Text ist in der Zwischenablage.")]
+    public void TheNoticeSaysWhatWasWritten(bool withPicture, string url, string notice)
+    {
+        using var bed = new SocialTestBed();
+        var folder = Path.Combine(_dir, "share");
+        var images = withPicture ? new[] { new Picture(2, 2) } : Array.Empty<Picture>();
+        new FolderShareService(folder).Share(new ShareRequest { Text = "Spiel mit", Url = url, Images = images }, _ => { });
+        bed.Host.RunFrame();
+
+        Assert.Equal(withPicture ? 1 : 0, Directory.GetFiles(folder, "*.png").Length);
+        Assert.Equal(string.Format(notice, folder), bed.Dialogs.Top!.Message);
     }
 
     [Fact]

@@ -38,6 +38,27 @@ public class LocalLeaderboardTests
         Assert.False(Log.Contains(LogLevel.Info, "qmvtrlaksobwdnze"));
     }
 
+    [Fact]
+    public void StoredBestIsReadWhateverTheEnvironmentHolds()
+    {
+        using var bed = new SocialTestBed().WithScene();
+        var local = bed.Leaderboards.GetComponent<LocalLeaderboards>()!;
+        StoredSettings.SetString(AnonymousKey,
+            "{\"PlayerId\":\"anonymous\",\"LeaderboardId\":\"" + Board + "\",\"Score\":120,\"Hash\":\"" + Hash120 + "\"}");
+        var before = Environment.GetEnvironmentVariable("NERIMO_SCORE_HASH_SALT");
+        Environment.SetEnvironmentVariable("NERIMO_SCORE_HASH_SALT", "somethingelseabc");
+        try
+        {
+            SocialSettings.Current = null!;
+            Assert.Equal(120, Load(local, "anonymous"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("NERIMO_SCORE_HASH_SALT", before);
+            SocialSettings.Current = null!;
+        }
+    }
+
     public static TheoryData<string> TamperedRecords => new()
     {
         "{\"PlayerId\":\"anonymous\",\"LeaderboardId\":\"" + Board + "\",\"Score\":9999,\"Hash\":\"" + Hash120 + "\"}",

@@ -22,12 +22,19 @@ public class MathToolsTests
     [InlineData(360f, 360f)]
     [InlineData(-30f, 330f)]
     [InlineData(-720f, 0f)]
+    [InlineData(3600000f, 360f)]
+    [InlineData(-3600000f, 0f)]
+    [InlineData(3600090f, 90f)]
+    [InlineData(-3600090f, 270f)]
     public void AngleNormalizeKeeps360(float a, float expected) => Assert.Equal(expected, AngleNormalize(a), 4);
 
     [Theory]
     [InlineData(270f, -90f)]
     [InlineData(-190f, 170f)]
     [InlineData(180f, 180f)]
+    [InlineData(3600540f, 180f)]
+    [InlineData(-3600180f, -180f)]
+    [InlineData(3600270f, -90f)]
     public void AngleNormalize180(float a, float expected) => Assert.Equal(expected, MathTools.AngleNormalize180(a), 4);
 
     [Fact]

@@ -129,4 +129,28 @@ public class ObjectPoolTests : IDisposable
         Assert.True(Log.Contains(LogLevel.Error, "not Effect"));
         Assert.Same(id, _pool.Get<ObjectPoolIdentifier>("typed"));
     }
+
+    [Fact]
+    public void ObjectsDueForDestructionThisFrameAreNotHandedOut()
+    {
+        var kept = MakeEffect("kept");
+        var doomed = MakeEffect("doomed");
+        var parent = new SceneObject("parent");
+        var doomedChild = MakeEffect("child");
+        doomedChild.Transform.SetParent(parent.Transform);
+        var doomedComponent = MakeEffect("component");
+        _pool.Add("fx", kept);
+        _pool.Add("fx", doomedComponent);
+        _pool.Add("fx", doomedChild);
+        _pool.Add("fx", doomed);
+        Engine.Destroy(doomed.SceneObject);
+        Engine.Destroy(parent);
+        Engine.Destroy(doomedComponent);
+
+        Assert.Same(kept, _pool.Get<Effect>("fx"));
+        Assert.True(kept.SceneObject.ActiveSelf);
+        Assert.Null(_pool.Get<Effect>("fx"));
+        _host.RunFrame();
+        Assert.True(kept.IsAlive);
+    }
 }

@@ -139,6 +139,24 @@ public class VelkCounterTests
     }
 
     [Fact]
+    public void InitDropsTheCallbackOfAnInterruptedCount()
+    {
+        using var bed = new VelkTestBed();
+        var counter = Build(bed);
+        counter.Init(0);
+        int oldCalls = 0;
+        counter.SetTargetValue(5, () => oldCalls++);
+        bed.Host.RunFrames(3);
+        counter.SceneObject.SetActive(false);
+
+        counter.Init(0); // a new screen starts; the old count's callback must not come back
+        counter.SceneObject.SetActive(true);
+        bed.Host.RunSeconds(1f);
+        Assert.Equal(0, oldCalls);
+        Assert.Equal(0, counter.CurrentValue);
+    }
+
+    [Fact]
     public void TheTextCarriesBothLabelsAndAJumpIsWrittenAtOnce()
     {
         using var bed = new VelkTestBed();

@@ -182,4 +182,15 @@ public class VelkToggleButtonGroupTests
         Assert.True(list.AreAllChecked);
         Assert.Equal(3, seen.Count);
     }
+
+    [Fact]
+    public void ADestroyedGroupLeavesItsMembers()
+    {
+        using var f = new Fixture(VelkToggleButtonGroup.BehaviourEnum.Togglelist, aDown: false);
+        Assert.Equal(2, f.A.OnToggled.GetNumberOfListeners());
+        Engine.Destroy(f.Group);
+        f.Bed.Host.RunFrame();
+        Assert.Equal(1, f.A.OnToggled.GetNumberOfListeners()); // only the fixture's own recorder
+        Assert.Equal(0, f.A.OnClickedExt.GetNumberOfListeners());
+    }
 }

@@ -233,6 +233,31 @@ public class ConditionTests : IDisposable
     }
 
     [Fact]
+    public void ActivateSceneObjectByConditionReactsToEdgesOnly()
+    {
+        Condition remote = null!;
+        SceneObject shown = null!;
+        int asked = 0;
+        _host.Engine.LoadScene(() =>
+        {
+            remote = new SceneObject("remote").AddComponent<Condition>();
+            bool value = false;
+            remote.Init("remote", () => { asked++; return value; });
+            shown = new SceneObject("shown");
+            shown.AddComponent<ActivateSceneObjectByCondition>().ActivateConditions = new[] { remote };
+        });
+        _host.RunFrame();
+        Assert.False(shown.ActiveSelf);
+
+        // Shown by someone else while the condition still fails: no edge, so it stays.
+        shown.SetActive(true);
+        asked = 0;
+        _host.RunFrames(10);
+        Assert.True(shown.ActiveSelf);
+        Assert.Equal(10, asked); // only the condition's own edge step asks, once a frame
+    }
+
+    [Fact]
     public void ConditionManagerFlagsAndNeeds()
     {
         var manager = Add<ConditionManager>("quests");

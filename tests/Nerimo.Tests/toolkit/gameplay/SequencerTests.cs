@@ -167,7 +167,7 @@ public class SequencerTests : IDisposable
     }
 
     [Fact]
-    public void FadeInsertionWithoutFaderRejectsAndTheSequenceStillEndsAsFailed()
+    public void FadeInsertionWithoutFaderRejectsAndEndsTheSequenceWithoutTheRest()
     {
         InsertionSequencer? sequencer = null;
         ManualInsertion? after = null;
@@ -188,10 +188,35 @@ public class SequencerTests : IDisposable
         var promise = sequencer.PlaySequence();
         Assert.True(Log.Contains(LogLevel.Error, "fade not played because no fader set"));
         Assert.NotNull(after);
-        Assert.Equal(1, after.StartedFrame); // the failed piece is passed over
-        after.Current.Resolve();
-        _host.RunFrame();
+        _host.RunFrames(3);
+        Assert.Equal(-1, after.StartedFrame);
         Assert.Equal(PromiseAction.StateEnum.Rejected, promise.State);
+    }
+
+    [Fact]
+    public void LaterRejectionStopsTheSequenceBeforeItsFollowers()
+    {
+        InsertionSequencer sequencer = null!;
+        ManualInsertion first = null!, second = null!;
+        _host.Engine.LoadScene(() =>
+        {
+            sequencer = new SceneObject("seq").AddComponent<InsertionSequencer>();
+            first = new SceneObject("first").AddComponent<ManualInsertion>();
+            second = new SceneObject("second").AddComponent<ManualInsertion>();
+            sequencer.Insertions = new[]
+            {
+                new InsertionSequencer.InsertionDefinition { Insertion = first },
+                new InsertionSequencer.InsertionDefinition { Insertion = second },
+            };
+        });
+        _host.RunFrame();
+        var promise = sequencer.PlaySequence();
+        _host.RunFrames(2);
+        first.Current!.Reject();
+        _host.RunFrames(3);
+        Assert.Equal(-1, second.StartedFrame);
+        Assert.Equal(PromiseAction.StateEnum.Rejected, promise.State);
+        Assert.False(Log.Contains(LogLevel.Info, "Sequence finished"));
     }
 
     [Theory]

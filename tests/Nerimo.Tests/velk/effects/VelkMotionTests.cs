@@ -58,7 +58,7 @@ public class VelkMotionTests : IDisposable
     }
 
     [Fact]
-    public void JumperBouncesFromTheSamePlaceAfterStopsAndDisables()
+    public void JumperRestartsFromWhereItStands()
     {
         VelkJumper? jumper = null;
         _bed.Build(root =>
@@ -72,18 +72,19 @@ public class VelkMotionTests : IDisposable
         _bed.Host.RunSeconds(1f);
         Assert.Equal(-20f, rt.AnchoredPosition.X, 1);
         _bed.Host.RunSeconds(1.5f);
-        Assert.InRange(rt.AnchoredPosition.X, -15f, 5f); // on the way back
+        float halted = rt.AnchoredPosition.X;
+        Assert.InRange(halted, -15f, 5f); // on the way back
 
         jumper.StopJumping(true);
         Assert.False(jumper.SceneObject.ActiveSelf);
         jumper.StartJumping(); // activates; the enable hook starts the jump, only once
         Assert.True(jumper.SceneObject.ActiveSelf);
-        Assert.Equal(10f, rt.AnchoredPosition.X, 3);
+        Assert.Equal(halted, rt.AnchoredPosition.X, 3);
         Assert.Equal(1, Tweens.Kill(rt));
 
         jumper.StartJumping();
         _bed.Host.RunSeconds(1f);
-        Assert.Equal(-20f, rt.AnchoredPosition.X, 1);
+        Assert.Equal(halted - 30f, rt.AnchoredPosition.X, 1);
         jumper.SceneObject.SetActive(false); // stops where it is
         Assert.Equal(0, Tweens.Kill(rt));
 

@@ -169,6 +169,33 @@ public class VelkLayoutTests : IDisposable
     }
 
     [Fact]
+    public void GridThatGrowsToItsContentKeepsItsRowsInside()
+    {
+        RectTransform rt = null!;
+        var cells = new List<RectTransform>();
+        _bed.Build(root =>
+        {
+            rt = UiFactory.CreateRect(root, "Grid", UiAnchors.Center, Vector2.Zero, new Vector2(415, 50));
+            rt.Pivot = new Vector2(0.5f, 0.5f);
+            rt.SceneObject.AddComponent<VelkGridLayout>();
+        });
+        _bed.Host.RunFrame();
+        for (int i = 0; i < 8; i++)
+        {
+            // Centre-anchored cells: the grid's own resize does not carry them along.
+            var cell = UiFactory.CreateRect(rt, "Cell" + i, UiAnchors.Center, Vector2.Zero, new Vector2(7, 7));
+            cell.Pivot = new Vector2(0, 1);
+            cells.Add(cell);
+        }
+        _bed.Host.RunFrames(3);
+        Assert.Equal(205f, rt.Size.Y);
+        // Top row flush with the grown grid's top, bottom row with its bottom.
+        Assert.Equal(102.5f, cells[0].LocalPosition.Y, 3);
+        Assert.Equal(-102.5f, cells[4].LocalPosition.Y - 100f, 3);
+        Assert.Equal(-207.5f, cells[0].LocalPosition.X, 3);
+    }
+
+    [Fact]
     public void GridRearrangesWhenChildrenOrSpacingChangeAndNotWhileIdle()
     {
         VelkGridLayout? grid = null;

@@ -144,4 +144,31 @@ public class VelkLocalizationManagerTests
         Assert.Equal(PromiseAction<string>.StateEnum.Rejected, waiting.State);
         Assert.False(bed.Manager.IsLoaded);
     }
+
+    [Fact]
+    public void TheManagerOutlivesASingleSceneLoad()
+    {
+        using var bed = new LocalizationTestBed();
+        VelkLocalizationManager built = null!;
+        SceneBuilders.Register("loca-first", () => built = new SceneObject("Loca").AddComponent<VelkLocalizationManager>());
+        SceneBuilders.Register("loca-second", () => new SceneObject("other"));
+        try
+        {
+            var loader = SceneLoader.Of(bed.Host.Engine)!;
+            loader.LoadSceneAsync("loca-first", LoadSceneMode.Single);
+            bed.Host.RunFrames(2);
+            built.SetLanguage(SystemLanguage.German);
+            loader.LoadSceneAsync("loca-second", LoadSceneMode.Single);
+            bed.Host.RunFrames(2);
+
+            Assert.True(built.IsAlive);
+            Assert.Same(built, VelkLocalizationManager.Singleton);
+            Assert.Equal(SystemLanguage.German, built.CurrentLanguage);
+        }
+        finally
+        {
+            SceneBuilders.Unregister("loca-first");
+            SceneBuilders.Unregister("loca-second");
+        }
+    }
 }
