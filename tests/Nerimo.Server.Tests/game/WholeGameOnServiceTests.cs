@@ -123,6 +123,10 @@ public class WholeGameOnServiceTests
         if (fault == FaultyServer.Fault.Slow) game.Pump(() => false, OnlineGameService.DefaultTimeout.TotalSeconds + 1);
         Assert.Equal(best, Kept());
         Assert.True(game.LocalBest() >= earlier, "the earlier local best is gone: " + game.LocalBest());
+        // The menu falls back to the local records and says the service is away.
+        var menu = game.Parts.Menu;
+        Assert.True(game.Pump(() => menu.GlobalTopScore.Text == "nicht verbunden", 10), "menu shows " + menu.GlobalTopScore.Text);
+        Assert.Equal(game.LocalBest().ToString(CultureInfo.InvariantCulture), menu.TopScore.Text);
         using (var reread = new OnlineGameService(new Uri("http://127.0.0.1:1"), game.DataDir, "x"))
             Assert.Equal(best, Math.Max(game.LocalBest(), reread.PendingScores.GetValueOrDefault(Board, long.MinValue)));
         Assert.Equal(GameStateEnum.Menu, game.Controller.GameState);
