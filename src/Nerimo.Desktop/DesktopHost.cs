@@ -21,7 +21,8 @@ public sealed class DesktopHost
 
     private readonly IGame _game;
     private readonly HostOptions _options;
-    private Engine _engine;
+    // Made first thing in the window run, before any frame or hook can reach it.
+    private Engine _engine = null!;
     private bool _screenshotTaken;
 
     public DesktopHost(IGame game, HostOptions options)
@@ -53,11 +54,11 @@ public sealed class DesktopHost
             return 2;
         }
 
-        PrepareDataFolder();
-        using var logFile = LogFile.Open(Path.Combine(_options.DataDir!, "logs"), _game.Title.ToLowerInvariant());
+        var dataDir = PrepareDataFolder();
+        using var logFile = LogFile.Open(Path.Combine(dataDir, "logs"), _game.Title.ToLowerInvariant());
         Log.Info("Host: " + _game.Title + " " + _game.Version);
         Application.UrlOpener = SystemBrowser.Open;
-        if (!_options.Headless) return RunWindow();
+        if (!_options.Headless) return RunWindow(dataDir);
         if (_options.ScreenshotPath != null) Log.Warning("Host: no screenshot in headless mode (there is no picture)");
         return HeadlessHost.RunGame(_game, _options);
     }
@@ -65,13 +66,14 @@ public sealed class DesktopHost
     /// <summary>True when an X display is named in the environment (the window needs X11 or XWayland).</summary>
     public static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private void PrepareDataFolder()
+    private string PrepareDataFolder()
     {
         var dataDir = !string.IsNullOrWhiteSpace(_options.DataDir) ? Path.GetFullPath(_options.DataDir) : Application.DataPath;
         _options.DataDir = dataDir;
         Application.DataPath = dataDir;
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) { Log.Warning("Host: cannot create the data folder " + dataDir + ": " + e.Message); }
+        return dataDir;
     }
 
     private void MakeEngine(SettingsStore settings)
@@ -86,13 +88,13 @@ public sealed class DesktopHost
         };
     }
 
-    private int RunWindow()
+    private int RunWindow(string dataDir)
     {
         // From the second start on, the runtime compiles the methods of the last start on other cores.
-        ProfileOptimization.SetProfileRoot(_options.DataDir);
+        ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile(JitProfileName);
         // File reads and JSON set-up that the first frame needs, done on workers while the window opens.
-        var settings = Task.Run(() => SettingsStore.InFolder(_options.DataDir));
+        var settings = Task.Run(() => SettingsStore.InFolder(dataDir));
         var early = new HostServices { DataDir = _options.DataDir, Seed = _options.Seed, Headless = false };
         var records = Task.Run(() => _game.Prepare(early));
         RaylibLog.Install();
@@ -175,7 +177,7 @@ public sealed class DesktopHost
         catch (AggregateException e) { Log.Warning("Host: preparing the records failed: " + e.InnerException?.Message); }
     }
 
-    private static RaylibUiRenderer MakeUiRenderer()
+    private static RaylibUiRenderer? MakeUiRenderer()
     {
         // Without its fonts the UI cannot draw; the 3D scene still runs.
         try { return new RaylibUiRenderer(); }
@@ -213,10 +215,11 @@ public sealed class DesktopHost
     private void SaveScreenshot()
     {
         _screenshotTaken = true;
+        if (_options.ScreenshotPath is not { } path) return;
         try
         {
             var picture = RaylibRenderer.CaptureScreen();
-            var full = Path.GetFullPath(_options.ScreenshotPath);
+            var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             AtomicFile.WriteAllBytes(full, picture.EncodePng());

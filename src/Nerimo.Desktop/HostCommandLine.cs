@@ -10,7 +10,7 @@ namespace Nerimo.Desktop;
 /// </summary>
 public static class HostCommandLine
 {
-    private static readonly (string Name, string Value, string Help)[] _hostFlags =
+    private static readonly (string Name, string? Value, string Help)[] _hostFlags =
     {
         ("--headless", null, "no window; frames run as fast as possible on a fixed 1/60 s step"),
         ("--frames", "N", "exit after N frames"),
@@ -34,7 +34,7 @@ public static class HostCommandLine
         return sb.ToString().TrimEnd('\n');
     }
 
-    private static void Line(StringBuilder sb, string name, string value, string help)
+    private static void Line(StringBuilder sb, string name, string? value, string help)
     {
         var left = value == null ? name : name + " " + value;
         sb.Append("  ").Append(left.PadRight(26)).Append(help).Append('\n');
@@ -46,7 +46,7 @@ public static class HostCommandLine
     /// Parses <paramref name="args"/>. On failure <paramref name="message"/> says what was wrong; for
     /// --help (the usage text) and --version it is what to print, and <paramref name="helpAsked"/> is true.
     /// </summary>
-    public static bool TryParse(string[] args, IGame game, out HostOptions options, out string message, out bool helpAsked)
+    public static bool TryParse(string[] args, IGame game, out HostOptions options, out string? message, out bool helpAsked)
     {
         options = new HostOptions();
         message = null;
@@ -55,7 +55,7 @@ public static class HostCommandLine
         for (int i = 0; i < args.Length; i++)
         {
             string flag = args[i];
-            string value = null;
+            string? value = null;
             int eq = flag.IndexOf('=');
             if (flag.StartsWith("--", StringComparison.Ordinal) && eq > 0)
             {
@@ -81,7 +81,7 @@ public static class HostCommandLine
                 continue;
             }
 
-            GameFlag gameFlag = null;
+            GameFlag? gameFlag = null;
             foreach (var f in game.Flags)
                 if (f.Name == flag) { gameFlag = f; break; }
 
@@ -111,7 +111,7 @@ public static class HostCommandLine
                 }
                 value = args[++i];
             }
-            message = hostValueFlag ? Apply(options, name, flag, value) : gameFlag.Apply(value);
+            message = hostValueFlag || gameFlag == null ? Apply(options, name, flag, value) : gameFlag.Apply(value);
             if (message != null) return false;
         }
         return true;
@@ -124,7 +124,7 @@ public static class HostCommandLine
         return false;
     }
 
-    private static string Apply(HostOptions o, string name, string flag, string value)
+    private static string? Apply(HostOptions o, string name, string flag, string value)
     {
         switch (flag)
         {
@@ -149,7 +149,7 @@ public static class HostCommandLine
     }
 
     /// <summary>Reads a whole number in [min, max] or says what was wrong (a helper for games' flags too).</summary>
-    public static string PositiveInt(string name, string flag, string value, int min, int max, Action<int> set)
+    public static string? PositiveInt(string name, string flag, string? value, int min, int max, Action<int> set)
     {
         if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
         {

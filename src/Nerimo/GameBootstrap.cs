@@ -106,7 +106,11 @@ public static class GameBootstrap
         var audio = new AudioManager(host.Audio ?? new SilentAudioBackend { Recording = false }, options.Seed ?? 1);
         // The sounds are made in the background so the first frame comes sooner. A headless or
         // silent run (tests, soak, bot) waits for them, so it plays the same every time.
-        DefaultSoundBank.Register(audio, waitForSongs: host.Headless || audio.Backend is SilentAudioBackend);
+        // Made once per build and kept in the data folder: making them is most of a headless start.
+        var dataDir = !string.IsNullOrEmpty(options.DataDir) ? options.DataDir : Application.DataPath;
+        // A release ships them in its assets (made by scripts/publish.sh), so even a first start reads them.
+        var cache = string.IsNullOrEmpty(dataDir) ? null : new SoundCache(Path.Combine(dataDir, "cache", "sounds"), Path.Combine(Resources.Root, "Sounds"));
+        DefaultSoundBank.Register(audio, waitForSongs: host.Headless || audio.Backend is SilentAudioBackend, cache);
         AudioManager.Instance = audio;
         engine.AddSystem(new AudioFrameSystem(audio));
     }

@@ -53,10 +53,10 @@ public class EdgeGlow : Component
     private bool _highlighted;
     private bool _pointerOver;
 
-    private string _visibleShader;
-    private string _hiddenShader;
-    private string _visibleNormalShader;
-    private string _hiddenNormalShader;
+    private string _visibleShader = string.Empty;
+    private string _hiddenShader = string.Empty;
+    private string _visibleNormalShader = string.Empty;
+    private string _hiddenNormalShader = string.Empty;
 
     // Material lists that got a glow material from the last Show, walked every frame.
     private readonly List<MaterialProperties> _glowing = new();
@@ -120,8 +120,7 @@ public class EdgeGlow : Component
         {
             if (!renderer.IsActiveAndEnabled) continue;
             var materials = renderer.GetComponent<MaterialProperties>();
-            var last = materials?.Last;
-            if (last != null && IsGlowShader(last.ShaderName)) materials.Materials.RemoveAt(materials.Materials.Count - 1);
+            if (materials?.Last is { } last && IsGlowShader(last.ShaderName)) materials.Materials.RemoveAt(materials.Materials.Count - 1);
         }
         _glowing.Clear();
         _lastGlow = 0f;

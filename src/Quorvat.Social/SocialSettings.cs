@@ -11,7 +11,7 @@ public sealed class SocialSettings
     public const string ResourcePath = "Config/Social";
     private const string DefaultSalt = "qmvtrlaksobwdnze";
 
-    private static SocialSettings _current;
+    private static SocialSettings? _current;
 
     /// <summary>Appended to every local score record's hashed text.</summary>
     public string ScoreHashSalt = DefaultSalt;

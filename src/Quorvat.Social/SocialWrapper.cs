@@ -13,11 +13,11 @@ public class SocialWrapper : Component
     public const float GrantedAnswerDelay = 0.125f;
 
     /// <summary>Hosts the delayed answer; set when the component is created.</summary>
-    public static SocialWrapper Singleton;
+    public static SocialWrapper? Singleton;
 
-    private static IShareService _shareClient;
+    private static IShareService? _shareClient;
 
-    private static IShareService ShareClient
+    private static IShareService? ShareClient
     {
         get
         {

@@ -201,7 +201,7 @@ public static class EngineTools
     /// Calls the method <paramref name="_MethodName"/> with <paramref name="_Param"/> on every component
     /// of every active object, root by root; components without such a method are passed over.
     /// </summary>
-    public static void BroadcastToAllSceneObjects(string _MethodName, object _Param)
+    public static void BroadcastToAllSceneObjects(string _MethodName, object? _Param)
     {
         if (string.IsNullOrEmpty(_MethodName))
         {
@@ -219,7 +219,7 @@ public static class EngineTools
         }
     }
 
-    private static void SendMessageDown(SceneObject obj, string methodName, object param)
+    private static void SendMessageDown(SceneObject obj, string methodName, object? param)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyPending) return;
         var components = new List<Component>(obj.Components);

@@ -32,10 +32,10 @@ public class VelkResultStars : Component
     public float FulFilledEffectStrength = 1f;
 
     /// <summary>Sound group for a fulfilled star.</summary>
-    public string MAStarFulfilledAudioClip;
+    public string? MAStarFulfilledAudioClip;
 
     /// <summary>Sound group for a missed star.</summary>
-    public string MAStarMissedAudioClip;
+    public string? MAStarMissedAudioClip;
 
     /// <summary>Pitch factor per star index for the fulfilled sound.</summary>
     public float PitchRaisePerStar = 1.1f;
@@ -72,16 +72,17 @@ public class VelkResultStars : Component
     /// Reveals star i after <see cref="DelayAtStart"/> + i × <see cref="DelayBetween"/> seconds;
     /// it is fulfilled when <paramref name="score"/> reaches <paramref name="neededScore"/>[i].
     /// </summary>
-    public void Play(int score, int[] neededScore)
+    public void Play(int score, int[]? neededScore)
     {
         int count = StarCount;
-        int thresholds = neededScore?.Length ?? 0;
+        var needed = neededScore ?? Array.Empty<int>();
+        int thresholds = needed.Length;
         if (thresholds < count)
             Log.Error("VelkResultStars: " + count + " stars but " + thresholds + " needed scores on " + Name + "; the stars without one count as missed");
         for (int i = 0; i < count; i++)
         {
             int index = i;
-            bool fulfilled = i < thresholds && score >= neededScore[i];
+            bool fulfilled = i < thresholds && score >= needed[i];
             EngineTools.InvokeDelayed(this, DelayAtStart + i * DelayBetween, () => Reveal(index, fulfilled));
         }
     }

@@ -106,7 +106,7 @@ public class VelkToggleButtonGroup : Component
     }
 
     /// <summary>Selects the first member with the command; nothing if there is none.</summary>
-    public VelkToggleButtonGroup Select(string actionCommand)
+    public VelkToggleButtonGroup Select(string? actionCommand)
     {
         var member = Find(actionCommand);
         return member != null ? Select(member) : this;
@@ -169,7 +169,7 @@ public class VelkToggleButtonGroup : Component
         return this;
     }
 
-    private VelkToggleButton Find(string actionCommand)
+    private VelkToggleButton? Find(string? actionCommand)
     {
         for (int i = 0; i < _buttons.Count; i++)
             if (string.Equals(_buttons[i].ActionCommand, actionCommand, StringComparison.Ordinal)) return _buttons[i];

@@ -74,7 +74,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>The UI pass drawn over the 3D scene (and over on-demand camera renders), or null.</summary>
-    public RaylibUiRenderer Ui { get; set; }
+    public RaylibUiRenderer? Ui { get; set; }
 
     /// <summary>True when the lighting shader compiled.</summary>
     public bool IsLit => _lit;

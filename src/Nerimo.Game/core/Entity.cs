@@ -79,9 +79,9 @@ public class Entity : Component
                                  _verticalSineTranslation * data.VerticalSineTranslationFactor, 0f);
         var level = gc.Level;
         var offset = level != null && level.IsAlive ? level.LevelShapeEntityPositionOffset(_position) : Vector3.Zero;
-        Transform.Position = _position + offset + wobble;
+        var shown = _position + offset + wobble;
+        Transform.Position = shown;
         if (_rotationSpeed != 0f) Transform.LocalEulerAngles += new Vector3(0, 0, _rotationSpeed * dt);
-        var shown = Transform.Position;
         var outer = gc.GameData?.Level?.OuterBounds ?? new Vector2(12, 12);
         if (MathF.Abs(shown.X) > outer.X || MathF.Abs(shown.Y) > outer.Y) Engine.Destroy(SceneObject);
     }

@@ -35,7 +35,7 @@ public static class JsonRecord
 
     public static string ToJson(object record) => JsonSerializer.Serialize(record, record?.GetType() ?? typeof(object), Options);
 
-    public static T? FromJson<T>(string json)
+    public static T? FromJson<T>(string? json)
     {
         if (json == null) throw new JsonException("no text");
         return JsonSerializer.Deserialize<T>(json, Options);
@@ -48,7 +48,7 @@ public static class JsonRecord
     }
 
     /// <summary>Reads the text and reports failure instead of throwing.</summary>
-    public static bool TryFromJson<T>(string json, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
+    public static bool TryFromJson<T>(string? json, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
     {
         try
         {

@@ -39,7 +39,8 @@ public sealed class SettingsStore
     public float GetFloat(string key, float defaultValue = 0f) =>
         key != null && _floats.TryGetValue(key, out var v) ? (float)v : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") =>
+    [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(defaultValue))]
+    public string? GetString(string key, string? defaultValue = "") =>
         key != null && _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value)

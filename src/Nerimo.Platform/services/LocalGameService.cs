@@ -65,7 +65,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     }
 
     /// <summary>Makes a leaderboard known to the service (the console's job on a real platform).</summary>
-    public void DefineLeaderboard(string identifier, string title)
+    public void DefineLeaderboard(string? identifier, string? title)
     {
         if (string.IsNullOrEmpty(identifier)) { Log.Warning("LocalGameService: leaderboard without an identifier ignored"); return; }
         _leaderboards.RemoveAll(l => l.Identifier == identifier);
@@ -73,7 +73,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     }
 
     /// <summary>Makes an achievement known to the service; more than one step makes it incremental.</summary>
-    public void DefineAchievement(string identifier, string name, string description, int totalSteps = 1)
+    public void DefineAchievement(string? identifier, string? name, string? description, int totalSteps = 1)
     {
         if (string.IsNullOrEmpty(identifier)) { Log.Warning("LocalGameService: achievement without an identifier ignored"); return; }
         _achievements.RemoveAll(a => a.Identifier == identifier);

@@ -4,7 +4,7 @@ namespace Nerimo.Server;
 public static class Identifiers
 {
     /// <summary>A player id: 32 lower-case hexadecimal digits (a random 128-bit value the game makes).</summary>
-    public static bool IsPlayerId(string? id)
+    public static bool IsPlayerId([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? id)
     {
         if (id == null || id.Length != 32) return false;
         foreach (var c in id)
@@ -13,7 +13,7 @@ public static class Identifiers
     }
 
     /// <summary>A content id (leaderboard, achievement): 1 to 64 ASCII letters, digits, '.', '-' or '_'.</summary>
-    public static bool IsContentId(string? id)
+    public static bool IsContentId([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? id)
     {
         if (string.IsNullOrEmpty(id) || id.Length > 64) return false;
         foreach (var c in id)

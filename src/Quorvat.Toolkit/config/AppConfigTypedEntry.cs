@@ -17,7 +17,7 @@ public abstract class AppConfigTypedEntry<T> : AppConfigEntry
     private T? _value;
 
     /// <summary>The current value; setting it always fires and saves, even when it is unchanged.</summary>
-    public T Value
+    public T? Value
     {
         get => _value;
         set
@@ -52,5 +52,5 @@ public abstract class AppConfigTypedEntry<T> : AppConfigEntry
     public override void LoadDefaultValue() => _value = DefaultValue;
 
     /// <summary>Whether a read value may become the current one.</summary>
-    protected virtual bool IsUsable(T value) => true;
+    protected virtual bool IsUsable(T? value) => true;
 }

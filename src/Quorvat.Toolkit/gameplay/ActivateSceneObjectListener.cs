@@ -61,7 +61,7 @@ public class ActivateSceneObjectListener : TriggerListener
         }
     }
 
-    private void Perform(SceneObject target, ActionEnum action)
+    private void Perform(SceneObject? target, ActionEnum action)
     {
         if (action == ActionEnum.None) return;
         if (target == null)

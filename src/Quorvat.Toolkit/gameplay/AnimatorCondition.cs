@@ -8,7 +8,7 @@ public class AnimatorCondition : Condition<Animator>
     public string? ActiveState;
     public int Layer;
 
-    public Animator Animator => Entity;
+    public Animator? Animator => Entity;
 
     public override bool IsFulfilled()
     {

@@ -97,7 +97,7 @@ public class InsertionSequencer : Component
             });
             played.Catch(() =>
             {
-                Log.Error("Insertion failed: " + definition.Insertion.SceneObject?.Name);
+                Log.Error("Insertion failed: " + definition.Insertion?.SceneObject.Name);
                 Failed = true;
                 Running.Remove(played);
             });

@@ -26,5 +26,5 @@ public class MagnetTrigger : Trigger<Magnet>
         Entity.OnDropped.Remove(HandleMagnetEvent);
     }
 
-    private void HandleMagnetEvent(Magnet other) => FireTriggered();
+    private void HandleMagnetEvent(Magnet? other) => FireTriggered();
 }

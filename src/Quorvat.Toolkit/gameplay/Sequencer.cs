@@ -40,11 +40,11 @@ public class Sequencer : Component
     {
         var steps = Steps ?? Array.Empty<Step>();
         for (int i = 0; i < steps.Length; i++)
-            if (steps[i]?.Target == null || steps[i].Target.GetComponent<ParticleBurst>() == null) return;
+            if (steps[i]?.Target is not { } target || target.GetComponent<ParticleBurst>() == null) return;
         Play(PlayParticles);
     }
 
-    private IEnumerator Run(string message, Action<SceneObject> callback)
+    private IEnumerator Run(string? message, Action<SceneObject>? callback)
     {
         var steps = Steps ?? Array.Empty<Step>();
         for (int i = 0; i < steps.Length; i++)

@@ -14,7 +14,7 @@ public class TransformAlignedCondition : Condition<Transform>
     /// <summary>Per-axis limits in degrees.</summary>
     public Vector3 MaxDeltaRotation;
 
-    public Transform Me => Entity;
+    public Transform? Me => Entity;
 
     public override bool IsFulfilled()
     {

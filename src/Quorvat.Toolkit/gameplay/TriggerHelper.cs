@@ -6,9 +6,9 @@ namespace com.quorvat.tools.toolkit;
 public class TriggerHelper : Component, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
 {
     public string? Id;
-    public EventAction<string, Collider> OnEnter = new();
-    public EventAction<string, Collider> OnExit = new();
-    public EventAction<string, Collider> OnStay = new();
+    public EventAction<string?, Collider> OnEnter = new();
+    public EventAction<string?, Collider> OnExit = new();
+    public EventAction<string?, Collider> OnStay = new();
 
     protected override void OnEnable() => TriggerSystem.Ensure(Engine.Current);
 

@@ -17,7 +17,7 @@ public class VelkJumper : Component
 
     public bool AutoStart = true;
 
-    private RectTransform _rectTransform;
+    private RectTransform? _rectTransform;
     private bool _lookedUp;
     private TweenHandle _jump;
 
