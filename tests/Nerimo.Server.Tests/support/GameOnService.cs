@@ -70,8 +70,9 @@ public sealed class GameOnService : IDisposable
     /// <summary>The player's local best on the game's board (what the device keeps whatever the service does).</summary>
     public long LocalBest()
     {
-        var boards = LeaderboardManager.Singleton;
-        return LocalLeaderboards.JSONScore.Create(boards.PlayerId, boards.GetLeaderboardId(0)).Score;
+        var boards = LeaderboardManager.Singleton ?? throw new InvalidOperationException("no leaderboard manager");
+        var board = boards.GetLeaderboardId(0) ?? throw new InvalidOperationException("no leaderboard");
+        return LocalLeaderboards.JSONScore.Create(boards.PlayerId, board).Score;
     }
 
     /// <summary>Every text under the open leaderboard or achievement view.</summary>
