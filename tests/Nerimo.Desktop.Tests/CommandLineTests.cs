@@ -69,6 +69,6 @@ public sealed class CommandLineTests
     [InlineData(null, false)]
     public void OnlyWebLinksAreOpened(string? url, bool openable)
     {
-        Assert.Equal(openable, SystemBrowser.IsOpenable(url));
+        Assert.Equal(openable, SystemBrowser.IsOpenable(url!)); // null is bad input it must refuse
     }
 }

@@ -104,9 +104,11 @@ public static class QuizScreenBuilder
                 UiAnchors.Top, new Vector2(0f, y), AnswerSize, question.UnansweredSprite, Navy, 42f);
             UiKit.Portrait(button.Transform, UiAnchors.Top, new Vector2(0f, -580f - i * 124f), new Vector2(940f, 110f));
             // The marking must stay vivid while the answered buttons are locked.
-            var colors = button.Button.Colors;
+            // The kit's button always carries its UI button.
+            var uiButton = button.Button!;
+            var colors = uiButton.Colors;
             colors.Disabled = Color.White;
-            button.Button.Colors = colors;
+            uiButton.Colors = colors;
             question.AnswerButtons[i] = button;
         }
         question.NextButton = Button(view, "NextButton", "quiz.next", "next", UiAnchors.Top, new Vector2(0f, -830f),

@@ -77,7 +77,8 @@ public static class RunningScreenBuilder
         screen.InfoBodyText = UiKit.Portrait(UiKit.Plain(infoPanel.Transform, "Body", "", 42, UiKit.Ink, UiAnchors.Top, new Vector2(0, -160), new Vector2(1500, 560), TextAlignment.TopLeft),
             UiAnchors.Top, new Vector2(0, -170), new Vector2(940, 760), 44);
         screen.InfoResumeButton = UiKit.Button(infoPanel.Transform, "CloseButton", "running.go", "resume", UiAnchors.Bottom, new Vector2(0, 46), new Vector2(520, 124), UiKit.Leaf, 56f);
-        screen.InfoPanelResumeButtonText = screen.InfoResumeButton.GetComponentInChildren<UiText>();
+        // A kit button always carries its label.
+        screen.InfoPanelResumeButtonText = screen.InfoResumeButton.GetComponentInChildren<UiText>()!;
         screen.InfoPanel = info;
         info.SceneObject.SetActive(false);
 

@@ -19,17 +19,18 @@ public class MenuUIController : Component
     /// <summary>Toggle command of the language switch: down is English, up German.</summary>
     public const string LanguageCommand = "language";
 
-    public RectTransform StartScreenPanel;
-    public RectTransform OptionsPanel;
-    public RectTransform InfoPanel;
-    public VelkButton QuitButton;
+    // The screen builder wires these before the first frame.
+    public RectTransform StartScreenPanel = null!;
+    public RectTransform OptionsPanel = null!;
+    public RectTransform InfoPanel = null!;
+    public VelkButton QuitButton = null!;
     public VelkButton[] Buttons = Array.Empty<VelkButton>();
     public VelkToggleButton[] ToggleButtons = Array.Empty<VelkToggleButton>();
     public UiSlider? MusicVolumeSlider;
     public UiSlider? SoundVolumeSlider;
-    public UiText GlobalTopScore;
-    public UiText TopScore;
-    public UiText Version;
+    public UiText GlobalTopScore = null!;
+    public UiText TopScore = null!;
+    public UiText Version = null!;
     public Picture? ShareTexture;
 
     /// <summary>The sign-in button; its label says what a press does ("Anmelden" or "Abmelden").</summary>
@@ -48,7 +49,7 @@ public class MenuUIController : Component
     private ISignInClient? _signInClient;
     private LeaderboardManager? _subscribedBoards;
 
-    public GameData GameData => GameController.Singleton?.GameData;
+    public GameData? GameData => GameController.Singleton?.GameData;
 
     protected override void Start()
     {
@@ -111,7 +112,7 @@ public class MenuUIController : Component
         LeaderboardManager.Singleton?.Refresh();
     }
 
-    private string FirstLeaderboardId()
+    private string? FirstLeaderboardId()
     {
         var data = LeaderboardManager.Singleton?.LeaderboardData;
         return data?.Leaderboards != null && data.Leaderboards.Length > 0 ? data.Leaderboards[0]?.GoogleId : null;
@@ -287,7 +288,7 @@ public class MenuUIController : Component
         SoundVolumeSlider?.SetValueWithoutNotify(gc.GetVolume(GameController.SoundVolumeOption));
     }
 
-    private static VelkToggleButton FirstWithCommand(List<VelkToggleButton> toggles, string command)
+    private static VelkToggleButton? FirstWithCommand(List<VelkToggleButton> toggles, string command)
     {
         foreach (var t in toggles) if (t.ActionCommand == command) return t;
         return null;

@@ -69,13 +69,13 @@ public class ScreenVisit : Component
                 _step++;
                 break;
             case 2:
-                gc.RunningUI.ButtonClicked("resume");
+                gc.RunningUI?.ButtonClicked("resume");
                 _wait = 4f;
                 _step++;
                 break;
             case 3:
                 if (Target == "hud") return;
-                if (Target == "pause") { gc.RunningUI.ButtonClicked("pause"); _step = 99; return; }
+                if (Target == "pause") { gc.RunningUI?.ButtonClicked("pause"); _step = 99; return; }
                 if (gc.MatchData != null) gc.MatchData.RemainingTime = 0f;
                 _wait = 2.5f;
                 _step++;

@@ -23,7 +23,8 @@ public class GameServiceControllerTests
     {
         long? best = null;
         var boards = LeaderboardManager.Singleton;
-        boards.LoadPlayerScore(boards.GetLeaderboardId(0), v => best = v);
+        Assert.NotNull(boards);
+        boards.LoadPlayerScore(boards.GetLeaderboardId(0).Found(), v => best = v);
         bed.Host.RunUntil(() => best.HasValue, 30);
         return best ?? long.MinValue;
     }
@@ -31,7 +32,7 @@ public class GameServiceControllerTests
     private static List<string> Unlocked(GameTestBed bed)
     {
         bed.Host.RunFrames(5);
-        return ((LocalGameService)NativeServices.Achievements).UnlockedAchievementIds();
+        return ((LocalGameService)NativeServices.Achievements!).UnlockedAchievementIds();
     }
 
     [Theory]
@@ -109,7 +110,7 @@ public class GameServiceControllerTests
                 Assert.True(GameOverAndBack(bed));
                 ((UiDialogPresenter)NativeServices.Dialogs!).Press("Bewerten");
                 bed.Host.RunFrame();
-                Assert.Equal(new[] { "market://details?id=" + Application.Identifier }, ((StoreService)NativeServices.Store).OpenedLinks);
+                Assert.Equal(new[] { "market://details?id=" + Application.Identifier }, ((StoreService)NativeServices.Store!).OpenedLinks);
                 for (int i = 0; i < 6; i++) Assert.False(GameOverAndBack(bed));
             }
             using (var restarted = new GameTestBed(dataDir: dir))

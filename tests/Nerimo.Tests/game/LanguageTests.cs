@@ -7,7 +7,7 @@ namespace Nerimo.Tests.Game;
 /// <summary>German and English: the start language, the switch in the options, and that it is kept.</summary>
 public class LanguageTests
 {
-    private static string StartLabel() => GameTestBed.FindButton("start").Text!.Text;
+    private static string StartLabel() => GameTestBed.FindButton("start").Found().Text.Found().Text;
 
     [Theory]
     [InlineData(SystemLanguage.Unknown, "Spielen")]

@@ -45,7 +45,7 @@ public class MenuAndResultsTests
         bed.Click(page);
         var panel = page == "showOptions" ? menu.OptionsPanel : menu.InfoPanel;
         bed.Host.RunSeconds(0.5f);
-        var back = (RectTransform)GameTestBed.FindButton("menu", panel.SceneObject).Transform;
+        var back = (RectTransform)GameTestBed.FindButton("menu", panel.SceneObject).Found().Transform;
         var point = RectTransform.Project(back.Rect.Center, back.LocalToScreenMatrix);
         bed.Host.Tap(point);
         bed.Host.RunSeconds(0.15f);
@@ -81,7 +81,7 @@ public class MenuAndResultsTests
     public void WithoutNetworkTheServiceCommandsShowOnlyTheNoConnectionDialog(string command)
     {
         using var bed = new GameTestBed(offline: true);
-        var views = ((LocalServiceViews)((LocalGameService)NativeServices.SignIn).Views);
+        var views = ((LocalServiceViews)((LocalGameService)NativeServices.SignIn!).Views);
         bed.Parts.Menu.ButtonClicked(command);
         bed.Host.RunFrames(5);
         var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
@@ -152,7 +152,7 @@ public class MenuAndResultsTests
         if (music.HasValue) StoredSettings.SetInt("options_music", music.Value);
         if (!string.IsNullOrEmpty(sound)) StoredSettings.SetInt("options_sound", int.Parse(sound));
         int starts = bed.Audio.Calls.Count(c => c == "music menu");
-        AudioManager.Instance.ChangePlaylist("gameover"); // to see the menu playlist come back
+        AudioManager.Instance.Found().ChangePlaylist("gameover"); // to see the menu playlist come back
         bed.Parts.Menu.ButtonClicked("showOptions");
         bed.Host.RunFrames(2);
         var toggles = bed.Parts.Menu.OptionsPanel.SceneObject.GetComponentsInChildren<VelkToggleButton>();
@@ -163,10 +163,11 @@ public class MenuAndResultsTests
         bed.Host.RunSeconds(1.1f);
         if (musicOn)
         {
-            Assert.Equal("menu", AudioManager.Instance.CurrentPlaylist);
-            Assert.Equal(1f, AudioManager.Instance.MusicVolume, 3);
+            var audio = AudioManager.Instance.Found();
+            Assert.Equal("menu", audio.CurrentPlaylist);
+            Assert.Equal(1f, audio.MusicVolume, 3);
         }
-        else Assert.Equal(0f, AudioManager.Instance.MusicVolume, 3);
+        else Assert.Equal(0f, AudioManager.Instance.Found().MusicVolume, 3);
     }
 
     [Fact]
@@ -181,12 +182,13 @@ public class MenuAndResultsTests
         Assert.Equal(1f, music.Value);
         music.Value = 0.25f;
         sound.Value = 0.5f;
-        Assert.Equal(0.25f, AudioManager.Instance.MusicLevel);
-        Assert.Equal(0.25f * AudioManager.Instance.MusicVolume, bed.Audio.MusicVolume, 4);
+        var audio = AudioManager.Instance.Found();
+        Assert.Equal(0.25f, audio.MusicLevel);
+        Assert.Equal(0.25f * audio.MusicVolume, bed.Audio.MusicVolume, 4);
         Assert.Equal(0.25f, StoredSettings.GetFloat("options_musicVolume", 9f));
         bed.Audio.Played.Clear();
         bed.Controller.PlaySound("click");
-        Assert.Equal(0.5f * AudioManager.Instance.GetGroup("click").Volume, bed.Audio.Played.Single().Volume, 4);
+        Assert.Equal(0.5f * AudioManager.Instance.Found().GetGroup("click").Found().Volume, bed.Audio.Played.Single().Volume, 4);
 
         // Stored values come back on the next start and in the sliders.
         bed.Controller.ApplyStoredVolumes();
@@ -250,7 +252,7 @@ public class MenuAndResultsTests
         Assert.False(ui.MenuButton.SceneObject.ActiveSelf);
         Assert.True(bed.Host.RunUntil(() => ui.SequenceFinished, 60 * 20));
         bed.Host.RunFrames(10);
-        Assert.Equal(shown.ToString(), ui.ResultCounter.GetComponent<UiText>()?.Text ?? ui.ResultCounter.SceneObject.GetComponentInChildren<UiText>().Text);
+        Assert.Equal(shown.ToString(), ui.ResultCounter.GetComponent<UiText>()?.Text ?? ui.ResultCounter.SceneObject.GetComponentInChildren<UiText>().Found().Text);
         Assert.Equal(shown.ToString(), ui.ShareResultsUI.Score.Text);
         Assert.Equal(stars, Stars(ui));
         Assert.True(ui.MenuButton.SceneObject.ActiveSelf);
@@ -315,7 +317,8 @@ public class MenuAndResultsTests
         using var bed = new GameTestBed();
         var ui = bed.Parts.GameOver;
         var boards = LeaderboardManager.Singleton;
-        if (stored >= 0) { boards.SetPlayerScore(boards.GetLeaderboardId(0), stored); bed.Host.RunFrames(5); }
+        Assert.NotNull(boards);
+        if (stored >= 0) { boards.SetPlayerScore(boards.GetLeaderboardId(0).Found(), stored); bed.Host.RunFrames(5); }
         Results(bed, primary, 0, 0, 0);
         Assert.True(bed.Host.RunUntil(() => ui.BestScoreCompared.HasValue, 60 * 20));
         bed.Host.RunFrames(3);
@@ -334,6 +337,7 @@ public class MenuAndResultsTests
         Results(bed, 42, 0, 0, 0);
         bed.Host.RunFrames(2);
         var picture = bed.Parts.GameOver.ShareResultsUI.GetScreenshot();
+        Assert.NotNull(picture);
         Assert.Equal(side, picture.Width);
         Assert.Equal(side, picture.Height);
         Assert.False(bed.Parts.GameOver.ShareResultsUI.ShareResultsCamera.SceneObject.ActiveSelf);

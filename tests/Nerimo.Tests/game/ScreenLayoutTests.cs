@@ -188,7 +188,7 @@ public class ScreenLayoutTests
         Look("pause");
         bed.Click("resume", bed.Parts.Running.PauseMenu.SceneObject);
 
-        bed.Controller.MatchData.RemainingTime = 0.05f;
+        bed.Controller.MatchData.Found().RemainingTime = 0.05f;
         Assert.True(bed.RunUntilState(GameStateEnum.Quiz, 5));
         var quiz = bed.Parts.QuizUI;
         Assert.True(bed.Host.RunUntil(() => GameTestBed.FindButton("start", quiz.StartPanel!.SceneObject) != null, 200));

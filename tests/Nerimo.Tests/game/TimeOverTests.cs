@@ -13,10 +13,10 @@ public class TimeOverTests
         using var bed = new GameTestBed(matchTime: 12f, seed: 4);
         bed.Click("start");
         bed.CloseInfoPanelWhenUnlocked();
-        var match = bed.Controller.MatchData;
+        var match = bed.Controller.MatchData.Found();
         Assert.True(bed.Host.RunUntil(() => match.RemainingTime <= 0f, 60 * 15));
         Assert.Equal(GameStateEnum.Running, bed.State); // the screen is being covered
-        Assert.True(bed.Controller.Level.IsTimeOver);
+        Assert.True(bed.Controller.Level.Found().IsTimeOver);
 
         var items = Live();
         Assert.NotEmpty(items);
