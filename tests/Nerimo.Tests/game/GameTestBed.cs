@@ -25,12 +25,11 @@ internal sealed class GameTestBed : IDisposable
     public GameTestBed(float matchTime = 20f, int seed = 1, string? dataDir = null, bool offline = false,
         int width = 1280, int height = 720, bool runToMenu = true)
     {
-        TestBed.QuietLog();
-        EntityCatalog.Clear();
-        GameServiceConnectionWrapper.Reset();
+        TestBed.ResetGameStatics();
+        TestBed.ResetServices();
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? NewTempDir();
-        Host = new HeadlessHost(DataDir, width, height, seed);
+        Host = TestBed.Host(width, height, seed, DataDir);
         Options = new GameOptions { DataDir = DataDir, Seed = seed, MatchTime = matchTime, Offline = offline };
         if (runToMenu) Load();
     }
@@ -114,9 +113,8 @@ internal sealed class GameTestBed : IDisposable
     {
         GameBootstrap.Shutdown(Host.Engine);
         Host.Dispose();
-        AudioManager.Instance?.Dispose();
-        AudioManager.Instance = null;
-        EntityCatalog.Clear();
+        TestBed.RestoreAudio();
+        TestBed.ResetGameStatics();
         Resources.Root = null;
         if (_ownsDataDir) DeleteDir(DataDir);
     }

@@ -6,9 +6,9 @@ namespace Nerimo.Tests.Social;
 [Collection("Social")]
 public sealed class FolderShareServiceTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("nerimo-share-").FullName;
+    private readonly string _dir = TestBed.NewTempDir("nerimo-share-");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => TestBed.DeleteDir(_dir);
 
     [Fact]
     public void ShareWritesPictureAndTextCopiesToTheClipboardAndTellsWhere()
