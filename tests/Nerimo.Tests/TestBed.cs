@@ -60,6 +60,28 @@ internal static class TestBed
         VelkFadeOut.Singleton = null;
     }
 
+    // Where the game keeps the sounds it made, below its data folder.
+    private static readonly string[] SoundCachePath = { "cache", "sounds" };
+
+    private static readonly Lazy<string> SharedSounds = new(() =>
+    {
+        var dir = NewTempDir("nerimo-sounds-");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteDir(dir);
+        return dir;
+    });
+
+    /// <summary>
+    /// Links a data folder's made-sounds cache to one folder for the whole run: the first game
+    /// makes and stores the sounds, every later one reads them, as a second start would.
+    /// </summary>
+    public static void ShareSoundCache(string dataDir)
+    {
+        var link = Path.Combine(dataDir, Path.Combine(SoundCachePath));
+        if (Directory.Exists(link)) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+        Directory.CreateSymbolicLink(link, SharedSounds.Value);
+    }
+
     /// <summary>A new, empty folder under the temp path.</summary>
     public static string NewTempDir(string prefix = "nerimo-test-")
     {

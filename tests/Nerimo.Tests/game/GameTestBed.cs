@@ -29,6 +29,7 @@ internal sealed class GameTestBed : IDisposable
         TestBed.ResetServices();
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? NewTempDir();
+        TestBed.ShareSoundCache(DataDir);
         Host = TestBed.Host(width, height, seed, DataDir);
         Options = new GameOptions { DataDir = DataDir, Seed = seed, MatchTime = matchTime, Offline = offline };
         if (runToMenu) Load();
