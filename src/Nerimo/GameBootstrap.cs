@@ -21,7 +21,7 @@ public static class GameBootstrap
         SetUpAudio(engine, options, services);
 
         var gameData = GameScene.LoadGameData();
-        if (options.MatchTime.HasValue && options.MatchTime.Value > 0f) gameData.MatchTime = options.MatchTime.Value;
+        if (options.MatchTime is float t && t > 0f && t <= GameDataBounds.MaxMatchTime) gameData.MatchTime = t;
 
         GameScene.Parts parts = null;
         engine.LoadScene(() =>
@@ -61,7 +61,12 @@ public static class GameBootstrap
     {
         NativeServices.UseHeadless();
         var dataDir = !string.IsNullOrEmpty(options.DataDir) ? options.DataDir : Application.DataPath;
-        var service = new LocalGameService(dataDir) { Views = new LocalServiceViews() };
+        // The player's id also lives in the stored settings, so a lost service file cannot take it.
+        var service = new LocalGameService(dataDir, readOnly: host.DataReadOnly, integritySalt: SocialSettings.Current.ScoreHashSalt)
+        {
+            Views = new LocalServiceViews(),
+            RememberedPlayerId = StoredSettings.GetString(LeaderboardManager.PlayerIdKey, ""),
+        };
         LocalServiceContent.DefineDefault(service);
         NativeServices.UseGameService(service);
         NativeServices.Network = new NetworkReachability(forceOffline: options.Offline);

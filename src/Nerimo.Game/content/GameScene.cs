@@ -44,13 +44,24 @@ public static class GameScene
         }
         data.Level ??= new LevelData { Template = LevelTemplate.Name };
         data.Quiz ??= new QuizData();
+        GameDataBounds.Check(data, GameDataPath);
         return data;
+    }
+
+    /// <summary>Without a level a match has no clock and never ends: an unknown template falls back to the built-in level.</summary>
+    private static void CheckLevelTemplate(GameData data)
+    {
+        if (data.LevelTemplate != null) return;
+        Log.Error("GameData: " + GameDataPath + ": Level.Template \"" + data.Level.Template + "\" is not a known level; using " + LevelTemplate.Name);
+        data.Level.Template = LevelTemplate.Name;
     }
 
     /// <summary>Builds every object of the scene; call inside <see cref="Engine.LoadScene"/>.</summary>
     public static Parts Build(GameData gameData, bool autoStart)
     {
         RegisterTemplates();
+        gameData.Level ??= new LevelData { Template = LevelTemplate.Name };
+        CheckLevelTemplate(gameData);
         var parts = new Parts { MainCamera = SeaWorld.Build() };
 
         new SceneObject("Entities") { Tag = "EntitiesContainer" };
