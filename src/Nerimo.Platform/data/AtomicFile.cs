@@ -37,12 +37,13 @@ public static class AtomicFile
 
     private static void Write(string path, byte[] bytes, bool keepBackup)
     {
-        var target = ResolveTarget(path);
-        var kind = SafeFile.KindOf(target);
-        if (kind == FileKind.Directory) throw new IOException(target + " is a folder");
-        if (kind == FileKind.Special)
+        var kind = SafeFile.KindOf(path);
+        if (kind == FileKind.Directory) throw new IOException(path + " is a folder");
+        var target = kind == FileKind.Special ? path : ResolveTarget(path);
+        // A device, a pipe, or a descriptor of this process (/dev/stdout redirected to a file) is written in place.
+        if (kind == FileKind.Special || IsSystemPath(target) || IsSystemPath(Path.GetFullPath(path)))
         {
-            using var device = new FileStream(target, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            using var device = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
             device.Write(bytes);
             return;
         }
@@ -64,6 +65,9 @@ public static class AtomicFile
             throw;
         }
     }
+
+    private static bool IsSystemPath(string full) =>
+        !OperatingSystem.IsWindows() && (full.StartsWith("/dev/", StringComparison.Ordinal) || full.StartsWith("/proc/", StringComparison.Ordinal));
 
     /// <summary>The current file becomes the backup, itself written through a temporary file so it is always whole.</summary>
     private static void CopyToBackup(string target, string dir)
