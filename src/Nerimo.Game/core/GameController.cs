@@ -50,6 +50,9 @@ public class GameController : Component
                 RunningUI?.Hide();
                 GameOverUI?.Hide();
                 MenuUI?.Show();
+                // Between matches nothing is animating: a good moment to hand freed memory back.
+                if (GameState == GameStateEnum.GameOver)
+                    Log.Info("GameController: memory released after the match; working set " + (MemoryRelief.Release() >> 20) + " MB");
                 break;
             case GameStateEnum.Running:
                 MenuUI?.Hide();
