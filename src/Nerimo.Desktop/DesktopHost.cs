@@ -111,8 +111,11 @@ public sealed class DesktopHost
     private int RunWindow()
     {
         // From the second start on, the runtime compiles the methods of the last start on other cores.
-        ProfileOptimization.SetProfileRoot(_options.DataDir);
-        ProfileOptimization.StartProfile(JitProfileName);
+        if (!_options.DataReadOnly)
+        {
+            ProfileOptimization.SetProfileRoot(_options.DataDir!);
+            ProfileOptimization.StartProfile(JitProfileName);
+        }
         // File reads and JSON set-up that the first frame needs, done on workers while the window opens.
         var settings = Task.Run(() => SettingsStore.InFolder(_options.DataDir!, _options.DataReadOnly));
         var early = new HostServices { DataDir = _options.DataDir, Seed = _options.Seed, Headless = false };

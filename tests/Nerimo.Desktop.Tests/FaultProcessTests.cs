@@ -64,6 +64,21 @@ public sealed class FaultProcessTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
+    [SkippableFact]
+    public void ASecondInstanceInTheWindowShowsADialog()
+    {
+        DisplayRequirement.Ensure();
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        var positions = Path.Combine(_dir, "positions.txt");
+        using (DataFolderLock.TryAcquire(data, out _) ?? throw new InvalidOperationException("no lock"))
+        {
+            var result = GameProcess.Run(new[] { "--frames", "90", "--data-dir", data, "--debug-positions", positions });
+            Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Output + result.Errors);
+        }
+        Assert.Contains("dialog Nur lesen", File.ReadAllText(positions));
+        Assert.Equal(new[] { DataFolderLock.FileName }, Directory.GetFiles(data).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void WithoutASecondInstanceTheSameRunDoesWrite()
     {

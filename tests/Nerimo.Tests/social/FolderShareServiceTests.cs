@@ -33,7 +33,7 @@ public sealed class FolderShareServiceTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableFolderAnswersFailure()
+    public void UnwritableFolderAnswersFailureAndTellsThePlayer()
     {
         using var bed = new SocialTestBed();
         var blocker = Path.Combine(_dir, "file");
@@ -43,5 +43,7 @@ public sealed class FolderShareServiceTests : IDisposable
         bed.Host.RunFrame();
         Assert.False(result.Success);
         Assert.Contains("cannot write to", result.ErrorMessage);
+        Assert.Equal("Teilen fehlgeschlagen", bed.Dialogs.Top?.Title);
+        Assert.Contains(blocker, bed.Dialogs.Top!.Message);
     }
 }
