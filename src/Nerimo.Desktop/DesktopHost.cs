@@ -21,7 +21,8 @@ public sealed class DesktopHost
 
     private readonly IGame _game;
     private readonly HostOptions _options;
-    private Engine _engine;
+    // Made first thing in the window run, before any frame or hook can reach it.
+    private Engine _engine = null!;
     private bool _screenshotTaken;
 
     public DesktopHost(IGame game, HostOptions options)
@@ -59,14 +60,18 @@ public sealed class DesktopHost
             Console.Error.WriteLine(_game.Title + ": " + folderError);
             return 2;
         }
-        using var folderLock = DataFolderLock.TryAcquire(_options.DataDir!, out _);
+        var dataDir = _options.DataDir!;
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out _);
         if (folderLock == null)
         {
             _options.DataReadOnly = true;
-            Console.Error.WriteLine(_game.Title + ": " + SecondInstanceText(_options.DataDir!));
+            Console.Error.WriteLine(_game.Title + ": " + SecondInstanceText(dataDir));
         }
+        // A second instance keeps its log on the console: the folder belongs to the first.
+        using var logFile = folderLock != null ? LogFile.Open(Path.Combine(dataDir, "logs"), _game.Title.ToLowerInvariant()) : null;
+        Log.Info("Host: " + _game.Title + " " + _game.Version);
         Application.UrlOpener = SystemBrowser.Open;
-        if (!_options.Headless) return RunWindow();
+        if (!_options.Headless) return RunWindow(dataDir);
         if (_options.ScreenshotPath != null) Log.Warning("Host: no screenshot in headless mode (there is no picture)");
         return HeadlessHost.RunGame(_game, _options);
     }
@@ -108,16 +113,16 @@ public sealed class DesktopHost
         };
     }
 
-    private int RunWindow()
+    private int RunWindow(string dataDir)
     {
         // From the second start on, the runtime compiles the methods of the last start on other cores.
         if (!_options.DataReadOnly)
         {
-            ProfileOptimization.SetProfileRoot(_options.DataDir!);
+            ProfileOptimization.SetProfileRoot(dataDir);
             ProfileOptimization.StartProfile(JitProfileName);
         }
         // File reads and JSON set-up that the first frame needs, done on workers while the window opens.
-        var settings = Task.Run(() => SettingsStore.InFolder(_options.DataDir!, _options.DataReadOnly));
+        var settings = Task.Run(() => SettingsStore.InFolder(dataDir, _options.DataReadOnly));
         var early = new HostServices { DataDir = _options.DataDir, Seed = _options.Seed, Headless = false };
         var records = Task.Run(() => _game.Prepare(early));
         RaylibLog.Install();
@@ -128,11 +133,11 @@ public sealed class DesktopHost
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
+        SetIcon();
         MakeEngine(settings.GetAwaiter().GetResult());
         // Escape belongs to the game (pause), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
-        int targetFps = Application.TargetFrameRate;
-        Raylib.SetTargetFPS(targetFps);
+        Raylib.SetTargetFPS(Application.TargetFrameRate);
 
         var renderer = new RaylibRenderer();
         renderer.Ui = MakeUiRenderer();
@@ -155,31 +160,10 @@ public sealed class DesktopHost
                 + ". Dieses Spiel läuft, speichert aber nichts.", "OK", () => { });
         using var signals = new QuitSignals(_engine);
 
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        bool first = true;
+        var driver = new WindowDriver(input, SyncScreenSize, Application.TargetFrameRate, MaxFrameTime, ScreenshotDue, SaveScreenshot);
         try
         {
-            while (!Application.QuitRequested && !FrameLimitReached() && !Raylib.WindowShouldClose())
-            {
-                if (Application.TargetFrameRate != targetFps)
-                {
-                    targetFps = Application.TargetFrameRate;
-                    Raylib.SetTargetFPS(targetFps);
-                }
-                double now = clock.Elapsed.TotalSeconds;
-                float dt = first ? 1f / Math.Max(1, targetFps) : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
-                last = now;
-                first = false;
-
-                SyncScreenSize();
-                input.Feed(_engine.Input, _engine.ScreenHeight);
-
-                Raylib.BeginDrawing();
-                _engine.RunFrame(dt);
-                if (ScreenshotDue()) SaveScreenshot();
-                Raylib.EndDrawing();
-            }
+            GameLoop.Run(_engine, driver, _options.Frames);
 
             if (_options.ScreenshotPath != null && !_screenshotTaken)
             {
@@ -204,6 +188,21 @@ public sealed class DesktopHost
         return 0;
     }
 
+    private void SetIcon()
+    {
+        var path = _game.IconPath;
+        if (string.IsNullOrEmpty(path)) return;
+        if (!File.Exists(path))
+        {
+            Log.Warning("Host: icon not found: " + path);
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0) return;
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     private static void WaitFor(Task preparation)
     {
         // A failed preparation costs only time: the scene's own reads report any real fault.
@@ -211,7 +210,7 @@ public sealed class DesktopHost
         catch (AggregateException e) { Log.Warning("Host: preparing the records failed: " + e.InnerException?.Message); }
     }
 
-    private static RaylibUiRenderer MakeUiRenderer()
+    private static RaylibUiRenderer? MakeUiRenderer()
     {
         // Without its fonts the UI cannot draw; the 3D scene still runs.
         try { return new RaylibUiRenderer(); }
@@ -221,6 +220,8 @@ public sealed class DesktopHost
             return null;
         }
     }
+
+    private void SyncScreenSize(Engine engine) => SyncScreenSize();
 
     private void SyncScreenSize()
     {
@@ -234,6 +235,8 @@ public sealed class DesktopHost
 
     private bool FrameLimitReached() => _options.Frames.HasValue && _engine.FrameCount >= _options.Frames.Value;
 
+    private bool ScreenshotDue(Engine engine) => ScreenshotDue();
+
     private bool ScreenshotDue()
     {
         if (_options.ScreenshotPath == null || _screenshotTaken) return false;
@@ -245,10 +248,11 @@ public sealed class DesktopHost
     private void SaveScreenshot()
     {
         _screenshotTaken = true;
+        if (_options.ScreenshotPath is not { } path) return;
         try
         {
             var picture = RaylibRenderer.CaptureScreen();
-            var full = Path.GetFullPath(_options.ScreenshotPath);
+            var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             AtomicFile.WriteAllBytes(full, picture.EncodePng());

@@ -14,7 +14,7 @@ public static class HostCommandLine
     public const int MinWindowSide = 64;
     public const int MaxWindowSide = 16384;
 
-    private static readonly (string Name, string Value, string Help)[] _hostFlags =
+    private static readonly (string Name, string? Value, string Help)[] _hostFlags =
     {
         ("--headless", null, "no window; frames run as fast as possible on a fixed 1/60 s step"),
         ("--frames", "N", "exit after N frames"),
@@ -33,11 +33,12 @@ public static class HostCommandLine
         sb.Append("Usage: ").Append(ProgramName(game)).Append(" [FLAGS]\n");
         foreach (var (name, value, help) in _hostFlags) Line(sb, name, value, help);
         foreach (var flag in game.Flags) Line(sb, flag.Name, flag.ValueName, flag.Help);
+        Line(sb, "--version", null, "print the version and exit");
         Line(sb, "--help", null, "show this text");
         return sb.ToString().TrimEnd('\n');
     }
 
-    private static void Line(StringBuilder sb, string name, string value, string help)
+    private static void Line(StringBuilder sb, string name, string? value, string help)
     {
         var left = value == null ? name : name + " " + value;
         sb.Append("  ").Append(left.PadRight(26)).Append(help).Append('\n');
@@ -47,9 +48,9 @@ public static class HostCommandLine
 
     /// <summary>
     /// Parses <paramref name="args"/>. On failure <paramref name="message"/> says what was wrong; for
-    /// --help it is the usage text and <paramref name="helpAsked"/> is true.
+    /// --help (the usage text) and --version it is what to print, and <paramref name="helpAsked"/> is true.
     /// </summary>
-    public static bool TryParse(string[] args, IGame game, out HostOptions options, out string message, out bool helpAsked)
+    public static bool TryParse(string[] args, IGame game, out HostOptions options, out string? message, out bool helpAsked)
     {
         options = new HostOptions();
         message = null;
@@ -58,7 +59,7 @@ public static class HostCommandLine
         for (int i = 0; i < args.Length; i++)
         {
             string flag = args[i];
-            string value = null;
+            string? value = null;
             int eq = flag.IndexOf('=');
             if (flag.StartsWith("--", StringComparison.Ordinal) && eq > 0)
             {
@@ -72,13 +73,19 @@ public static class HostCommandLine
                 helpAsked = true;
                 return false;
             }
+            if (flag == "--version")
+            {
+                message = game.Title + " " + game.Version;
+                helpAsked = true;
+                return false;
+            }
             if (flag == "--headless")
             {
                 options.Headless = true;
                 continue;
             }
 
-            GameFlag gameFlag = null;
+            GameFlag? gameFlag = null;
             foreach (var f in game.Flags)
                 if (f.Name == flag) { gameFlag = f; break; }
 
@@ -108,7 +115,7 @@ public static class HostCommandLine
                 }
                 value = args[++i];
             }
-            message = hostValueFlag ? Apply(options, name, flag, value) : gameFlag.Apply(value);
+            message = hostValueFlag || gameFlag == null ? Apply(options, name, flag, value) : gameFlag.Apply(value);
             if (message != null) return false;
         }
         return true;
@@ -121,7 +128,7 @@ public static class HostCommandLine
         return false;
     }
 
-    private static string Apply(HostOptions o, string name, string flag, string value)
+    private static string? Apply(HostOptions o, string name, string flag, string value)
     {
         switch (flag)
         {
@@ -181,7 +188,7 @@ public static class HostCommandLine
     }
 
     /// <summary>Reads a whole number in [min, max] or says what was wrong (a helper for games' flags too).</summary>
-    public static string PositiveInt(string name, string flag, string value, int min, int max, Action<int> set)
+    public static string? PositiveInt(string name, string flag, string? value, int min, int max, Action<int> set)
     {
         if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
         {

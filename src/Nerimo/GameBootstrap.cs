@@ -9,7 +9,7 @@ public static class GameBootstrap
 
     public static RunReport Report { get; private set; }
 
-    public static void LoadScene(Engine engine, GameOptions options, HostServices services = null)
+    public static void LoadScene(Engine engine, GameOptions options, HostServices? services = null)
     {
         options ??= new GameOptions();
         services ??= new HostServices { DataDir = options.DataDir, Seed = options.Seed };
@@ -23,7 +23,7 @@ public static class GameBootstrap
         var gameData = GameScene.LoadGameData();
         if (options.MatchTime is float t && t > 0f && t <= GameDataBounds.MaxMatchTime) gameData.MatchTime = t;
 
-        GameScene.Parts parts = null;
+        GameScene.Parts? parts = null;
         engine.LoadScene(() =>
         {
             parts = GameScene.Build(gameData, options.AutoStart);
@@ -61,19 +61,47 @@ public static class GameBootstrap
     {
         NativeServices.UseHeadless();
         var dataDir = !string.IsNullOrEmpty(options.DataDir) ? options.DataDir : Application.DataPath;
-        // The player's id also lives in the stored settings, so a lost service file cannot take it.
-        var service = new LocalGameService(dataDir, readOnly: host.DataReadOnly, integritySalt: SocialSettings.Current.ScoreHashSalt)
+        var online = OnlineService(options, dataDir);
+        if (online != null) NativeServices.UseGameService(online);
+        else
         {
-            Views = new LocalServiceViews(),
-            RememberedPlayerId = StoredSettings.GetString(LeaderboardManager.PlayerIdKey, ""),
-        };
-        LocalServiceContent.DefineDefault(service);
-        NativeServices.UseGameService(service);
+            // The player's id also lives in the stored settings, so a lost service file cannot take it.
+            var service = new LocalGameService(dataDir, readOnly: host.DataReadOnly, integritySalt: SocialSettings.Current.ScoreHashSalt)
+            {
+                Views = new LocalServiceViews(),
+                RememberedPlayerId = StoredSettings.GetString(LeaderboardManager.PlayerIdKey, ""),
+            };
+            LocalServiceContent.DefineDefault(service);
+            NativeServices.UseGameService(service);
+        }
         NativeServices.Network = new NetworkReachability(forceOffline: options.Offline);
         NativeServices.Dialogs = new UiDialogPresenter();
         NativeServices.Share = new FolderShareService(Path.Combine(dataDir, "shared"));
         NativeServices.Store = new StoreService();
         if (host.Clipboard != null) NativeServices.Clipboard = host.Clipboard;
+    }
+
+    /// <summary>The stored option naming the online game service.</summary>
+    public const string ServiceUrlSetting = "options_service_url";
+    public const string ServiceUrlVariable = "NERIMO_SERVICE_URL";
+    public const string PlayerNameVariable = "NERIMO_PLAYER_NAME";
+
+    /// <summary>The online service from the flag, the environment or the stored option (in that order); null for the local one.</summary>
+    private static OnlineGameService? OnlineService(GameOptions options, string dataDir)
+    {
+        var (raw, source) = !string.IsNullOrWhiteSpace(options.ServiceUrl) ? (options.ServiceUrl, "--service")
+            : !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(ServiceUrlVariable)) ? (Environment.GetEnvironmentVariable(ServiceUrlVariable), ServiceUrlVariable)
+            : (StoredSettings.GetString(ServiceUrlSetting, ""), ServiceUrlSetting);
+        if (string.IsNullOrWhiteSpace(raw)) return null;
+        if (!Uri.TryCreate(raw.Trim(), UriKind.Absolute, out var url) || !OnlineGameService.IsUsableUrl(url))
+        {
+            Log.Warning("GameBootstrap: " + source + " is not an http or https address; using the local game service");
+            return null;
+        }
+        var name = Environment.GetEnvironmentVariable(PlayerNameVariable);
+        if (string.IsNullOrWhiteSpace(name)) name = Environment.UserName;
+        Log.Info("GameBootstrap: online game service at " + url.GetLeftPart(UriPartial.Authority));
+        return new OnlineGameService(url, dataDir, name) { Views = new LocalServiceViews() };
     }
 
     private static void SetUpAudio(Engine engine, GameOptions options, HostServices host)
@@ -89,7 +117,7 @@ public static class GameBootstrap
     }
 
     /// <summary>Called by the host before it exits: writes the run report.</summary>
-    public static void Shutdown(Engine engine, GameOptions options = null)
+    public static void Shutdown(Engine engine, GameOptions? options = null)
     {
         if (Report != null && !string.IsNullOrEmpty(options?.ReportPath)) Report.Write(options.ReportPath, engine);
         Report?.Detach();

@@ -11,6 +11,9 @@ public sealed class GameOptions
     public bool AutoPlay;
     public int Matches = 1;
     public bool Offline;
+
+    /// <summary>The online game service to use (--service); null: NERIMO_SERVICE_URL, then the stored option, else the local service.</summary>
+    public string? ServiceUrl;
     public string ReportPath;
 
     /// <summary>Overrides the match length (seconds), for quick test runs.</summary>

@@ -7,7 +7,7 @@ public sealed class NerimoGame : IGame
 {
     private readonly List<GameFlag> _flags;
 
-    public NerimoGame(GameOptions options = null)
+    public NerimoGame(GameOptions? options = null)
     {
         Options = options ?? new GameOptions();
         var o = Options;
@@ -18,14 +18,36 @@ public sealed class NerimoGame : IGame
             new("--matches", "N", "matches the bot plays", v => HostCommandLine.PositiveInt(Title, "--matches", v, 1, int.MaxValue, n => o.Matches = n)),
             new("--match-time", "SECONDS", "match length, for quick runs", SetMatchTime),
             new("--report", "FILE", "write a JSON run report at exit", v => Path(v, "--report", p => o.ReportPath = p)),
+            new("--service", "URL", "use the online game service at URL (also NERIMO_SERVICE_URL)", SetServiceUrl),
             new("--offline", null, "act as if there were no network", _ => { o.Offline = true; return null; }),
+            new(RenderSoundsFlag, "DIR", "write every sound and song as a WAV file into DIR and exit", v => Path(v, RenderSoundsFlag, _ => { })),
             new("--debug-positions", "FILE", "every 6 frames, write the state and the window positions of items and buttons", v => Path(v, "--debug-positions", p => o.DebugPositionsPath = p)),
         };
     }
 
+    public const string RenderSoundsFlag = "--render-sounds";
+
     public GameOptions Options { get; }
 
+    /// <summary>Writes the sound bank to WAV files; the exit code of the run.</summary>
+    public static int RenderSounds(string? directory)
+    {
+        if (string.IsNullOrWhiteSpace(directory) || directory.StartsWith("--", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine(Application.ProductName + ": " + RenderSoundsFlag + " needs a directory");
+            return 2;
+        }
+        var files = DefaultSoundBank.RenderToWav(directory);
+        if (files == null) return 1;
+        Console.WriteLine(Application.ProductName + ": " + files.Count + " sounds written to " + System.IO.Path.GetFullPath(directory));
+        return 0;
+    }
+
     public string Title => Application.ProductName;
+
+    public string Version => Application.Version;
+
+    public string? IconPath => System.IO.Path.Combine(Resources.Root, "icon.png");
 
     public IReadOnlyList<GameFlag> Flags => _flags;
 
@@ -42,6 +64,15 @@ public sealed class NerimoGame : IGame
                    + GameDataBounds.MaxMatchTime.ToString(CultureInfo.InvariantCulture) + ", not '" + value + "'";
         Options.MatchTime = t;
         return null;
+    }
+
+    // The flag table's parsers answer null for "no error".
+    private string SetServiceUrl(string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var url) || !OnlineGameService.IsUsableUrl(url))
+            return Title + ": --service needs an http or https address, not '" + value + "'";
+        Options.ServiceUrl = url.AbsoluteUri;
+        return null!;
     }
 
     private string? Path(string value, string flag, Action<string> set) => HostCommandLine.WritablePath(Title, flag, value, set);

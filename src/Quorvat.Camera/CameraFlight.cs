@@ -15,7 +15,7 @@ public class CameraFlight : Component
     private const float GroundProbeLength = 10000f;
 
     /// <summary>The last created instance.</summary>
-    public static CameraFlight Singleton;
+    public static CameraFlight? Singleton;
 
     /// <summary>Multiplies all accelerations and moves.</summary>
     public float GlobalFactor = 1f;
@@ -47,7 +47,7 @@ public class CameraFlight : Component
     /// <summary>Layers that count as ground.</summary>
     public int GroundCollisionLayers;
     /// <summary>Optional confinement; a game sets its level bounds here.</summary>
-    public IPointBounds LevelBounds;
+    public IPointBounds? LevelBounds;
 
     /// <summary>Switches the height rule off.</summary>
     public bool IgnoreRestrictions { get; set; }

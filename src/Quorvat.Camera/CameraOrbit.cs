@@ -18,7 +18,7 @@ public class CameraOrbit : Component
     }
 
     /// <summary>The point the camera circles and looks at.</summary>
-    public Transform AimTarget;
+    public Transform? AimTarget;
     public MouseTriggerEnum MouseTrigger = MouseTriggerEnum.RightMouseButton;
     public bool AllowMouseWheelZoom = true;
     /// <summary>Turn per screen width dragged.</summary>

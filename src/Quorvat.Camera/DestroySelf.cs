@@ -9,7 +9,7 @@ public class DestroySelf : Component
     /// <summary>Seconds from being enabled to the removal.</summary>
     public float Delay;
 
-    private Action _expire;
+    private Action? _expire;
 
     protected override void OnEnable() => EngineTools.InvokeDelayed(this, Delay, _expire ??= Expire);
 

@@ -9,7 +9,7 @@ namespace com.quorvat.tools.camera;
 /// </summary>
 public class DestroySelfParticleSystem : DestroySelf
 {
-    private ObjectPoolIdentifier _poolIdentifier;
+    private ObjectPoolIdentifier? _poolIdentifier;
 
     protected override void OnEnable()
     {

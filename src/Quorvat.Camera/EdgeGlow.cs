@@ -16,10 +16,11 @@ public class EdgeGlow : Component
     public const string VisibleNormalShaderName = "EdgeGlow/VisibleNormal";
     public const string HiddenNormalShaderName = "EdgeGlow/HiddenNormal";
 
-    public const string GlowColorProperty = "_GlowColor";
-    public const string ScaleTrickProperty = "_ScaleTrick";
-    public const string OutlineProperty = "_Outline";
-    public const string OpacityProperty = "_Opacity";
+    // The engine's outline convention, so the desktop renderer draws the glow as a rim.
+    public const string GlowColorProperty = OutlineMaterial.ColorProperty;
+    public const string ScaleTrickProperty = OutlineMaterial.AxisScaleProperty;
+    public const string OutlineProperty = OutlineMaterial.WidthProperty;
+    public const string OpacityProperty = OutlineMaterial.OpacityProperty;
 
     public Color GlowColor = new(0f, 1f, 0f, 1f);
     /// <summary>Glow as soon as the component runs.</summary>
@@ -52,10 +53,10 @@ public class EdgeGlow : Component
     private bool _highlighted;
     private bool _pointerOver;
 
-    private string _visibleShader;
-    private string _hiddenShader;
-    private string _visibleNormalShader;
-    private string _hiddenNormalShader;
+    private string _visibleShader = string.Empty;
+    private string _hiddenShader = string.Empty;
+    private string _visibleNormalShader = string.Empty;
+    private string _hiddenNormalShader = string.Empty;
 
     // Material lists that got a glow material from the last Show, walked every frame.
     private readonly List<MaterialProperties> _glowing = new();
@@ -101,6 +102,7 @@ public class EdgeGlow : Component
             var material = new Material(shader);
             material.SetColor(GlowColorProperty, GlowColor);
             material.SetColor(ScaleTrickProperty, ScaleGlow && !UseNormal ? ScaleFactor(BoundsSize(renderer)) : new Color(1f, 1f, 1f, 1f));
+            material.SetFloat(OutlineMaterial.ThroughProperty, NoOcclusion ? 1f : 0f);
             var materials = renderer.GetComponent<MaterialProperties>() ?? renderer.SceneObject.AddComponent<MaterialProperties>();
             materials.Materials.Add(material);
             _glowing.Add(materials);
@@ -118,8 +120,7 @@ public class EdgeGlow : Component
         {
             if (!renderer.IsActiveAndEnabled) continue;
             var materials = renderer.GetComponent<MaterialProperties>();
-            var last = materials?.Last;
-            if (last != null && IsGlowShader(last.ShaderName)) materials.Materials.RemoveAt(materials.Materials.Count - 1);
+            if (materials?.Last is { } last && IsGlowShader(last.ShaderName)) materials.Materials.RemoveAt(materials.Materials.Count - 1);
         }
         _glowing.Clear();
         _lastGlow = 0f;

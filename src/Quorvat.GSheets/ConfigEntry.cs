@@ -4,5 +4,5 @@ namespace com.quorvat.tools.gsheets;
 public class ConfigEntry
 {
     public string Id = string.Empty;
-    public GSheetsConfig Config;
+    public GSheetsConfig? Config;
 }

@@ -6,6 +6,7 @@ namespace com.quorvat.tools.gsheets;
 /// </summary>
 public class GSheetsConfig
 {
+#pragma warning disable IDE1006 // field names are the keys of stored configuration assets
     /// <summary>Address of the deployed web service.</summary>
     public string webServiceUrl = string.Empty;
 
@@ -20,4 +21,5 @@ public class GSheetsConfig
 
     /// <summary>True: POST form; false: GET query.</summary>
     public bool usePOST = true;
+#pragma warning restore IDE1006
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Nerimo.Platform;
 
@@ -9,8 +10,8 @@ namespace com.quorvat.tools.gsheets;
 /// form (or a GET query), waits with a time-out, turns the typed text answer into a
 /// <see cref="CallbackData"/>, and keeps the last answer of each table in the stored settings so
 /// table reads can be answered offline (then from a copy among the resources).
-/// The service password travels only in a POST body or, with GET, in a request header; it is never
-/// part of a URL, a status text, a log line or a cache key.
+/// The service reads only request parameters, so the password goes in the POST body or, with GET, in
+/// the query like every other field; it never reaches a status text, a log line or a cache key.
 /// </summary>
 public class GSheetsConnector : Component
 {
@@ -34,13 +35,10 @@ public class GSheetsConnector : Component
     /// </summary>
     public const string CacheKeyPrefix = "gsheets_cache_";
 
-    /// <summary>Header that carries the password on GET requests, keeping it out of the URL.</summary>
-    public const string PasswordHeader = "X-GSheets-Pass";
-
     private const string Redacted = "***";
 
     /// <summary>The live instance, set when the component is created.</summary>
-    public static GSheetsConnector Singleton;
+    public static GSheetsConnector? Singleton;
 
     /// <summary>Table reads may go online.</summary>
     public bool UseInternet = true;
@@ -49,7 +47,9 @@ public class GSheetsConnector : Component
     public bool UseInternetOnlyInEditor;
 
     /// <summary>Every status text is also written to the log.</summary>
+#pragma warning disable IDE1006 // the connector's established member name, set in scenes
     public bool debugMode = true;
+#pragma warning restore IDE1006
 
     /// <summary>Folder of the resources inside the application's data folder.</summary>
     public string ResourcesAssetsPath = "Resources";
@@ -63,22 +63,26 @@ public class GSheetsConnector : Component
     private readonly List<PendingRequest> _pending = new();
 
     /// <summary>The last status text.</summary>
+#pragma warning disable IDE1006 // the connector's established member name
     public string currentStatus { get; private set; } = string.Empty;
+#pragma warning restore IDE1006
 
+    // Made in one place with every part set.
     private sealed class PendingRequest
     {
-        public WebRequest Request;
-        public WebForm Fields;
-        public GSheetsConfig Config;
-        public Action<CallbackData> Callback;
+        public WebRequest Request = null!;
+        public WebForm Fields = null!;
+        public GSheetsConfig Config = null!;
+        public Action<CallbackData>? Callback;
         public bool Finished;
     }
 
     protected override void Awake()
     {
-        // Objects live until destroyed, so nothing is needed to outlive scene loads.
         currentStatus = string.Empty;
         Singleton = this;
+        // Pending requests and the singleton must outlive the scene that made the connector.
+        SceneObject.KeepAcrossSceneLoads();
     }
 
     protected override void OnDisable()
@@ -96,7 +100,7 @@ public class GSheetsConnector : Component
     // ---------------------------------------------------------------- configurations
 
     /// <summary>The first entry whose id equals <paramref name="id"/> (ordinal), or null.</summary>
-    public ConfigEntry GetConfig(string id)
+    public ConfigEntry? GetConfig(string id)
     {
         if (GSheetsConfigs == null) return null;
         for (int i = 0; i < GSheetsConfigs.Length; i++)
@@ -108,10 +112,10 @@ public class GSheetsConnector : Component
     }
 
     /// <summary>The configuration asset "Gsheets/" + name, or null.</summary>
-    public GSheetsConfig LoadConfigFromResources(string name) => LoadConfigFromResources(name, "Gsheets");
+    public GSheetsConfig? LoadConfigFromResources(string name) => LoadConfigFromResources(name, "Gsheets");
 
     /// <summary>The configuration asset folder + "/" + name, or null when missing.</summary>
-    public GSheetsConfig LoadConfigFromResources(string name, string folder)
+    public GSheetsConfig? LoadConfigFromResources(string? name, string folder)
     {
         var path = folder + "/" + name;
         var config = Resources.Load<GSheetsConfig>(path);
@@ -285,7 +289,7 @@ public class GSheetsConnector : Component
         return form;
     }
 
-    private bool TryConfig(string configId, Action<CallbackData> callback, out GSheetsConfig config)
+    private bool TryConfig(string configId, Action<CallbackData> callback, [NotNullWhen(true)] out GSheetsConfig? config)
     {
         config = GetConfig(configId)?.Config;
         if (config != null) return true;
@@ -323,11 +327,11 @@ public class GSheetsConnector : Component
         {
             var query = new System.Text.StringBuilder("?");
             var fields = form.Fields;
-            for (int i = 0; i < fields.Count - 1; i++) // the last field is the password: it goes in a header
+            for (int i = 0; i < fields.Count; i++)
                 query.Append(WebForm.Encode(fields[i].Key)).Append('=').Append(WebForm.Encode(fields[i].Value)).Append('&');
+            // The status names the address only: the query holds the password.
             UpdateStatus("Establishing Connection at URL " + url, config.servicePassword);
             request = WebRequest.Get(url + query);
-            request.SetHeader(PasswordHeader, config.servicePassword);
         }
         var pending = new PendingRequest { Request = request, Fields = form, Config = config, Callback = callback };
         _pending.Add(pending);
@@ -394,12 +398,12 @@ public class GSheetsConnector : Component
     /// <summary>Turns an answer text into a result and sets the status ("... Time: " + time).</summary>
     public CallbackData ProcessResponse(string response, float time) => Process(response, time, null);
 
-    private CallbackData Process(string response, float time, string secret)
+    private CallbackData Process(string? response, float time, string? secret)
     {
         var data = new CallbackData();
         response ??= string.Empty;
         var answer = response;
-        string connMessage = null;
+        string? connMessage = null;
         bool malformed = false;
 
         if (response.StartsWith(MSG_OBJ_DATA, StringComparison.Ordinal)) malformed = !Unpack(response, MSG_OBJ_DATA, data, ref answer);
@@ -503,7 +507,7 @@ public class GSheetsConnector : Component
         return -1;
     }
 
-    private static bool TryReadHeader(string payload, int pos, out string name, out int dataStart)
+    private static bool TryReadHeader(string payload, int pos, [NotNullWhen(true)] out string? name, out int dataStart)
     {
         name = null;
         dataStart = -1;
@@ -522,7 +526,7 @@ public class GSheetsConnector : Component
 
     // ---------------------------------------------------------------- status and cache
 
-    private void UpdateStatus(string status, string secret = null)
+    private void UpdateStatus(string status, string? secret = null)
     {
         status = Redact(status, secret);
         currentStatus = status;
@@ -530,7 +534,7 @@ public class GSheetsConnector : Component
     }
 
     // A service or a proxy may echo the request back in an error page.
-    private static string Redact(string text, string secret)
+    private static string Redact(string text, string? secret)
     {
         if (string.IsNullOrEmpty(secret) || string.IsNullOrEmpty(text)) return text;
         text = text.Replace(secret, Redacted, StringComparison.Ordinal);
@@ -546,7 +550,7 @@ public class GSheetsConnector : Component
     /// the prefix existed, taken only when it is a data answer of this connector; else the text
     /// resource at the path without its extension. Logs "Cannot find localization file!" when none.
     /// </summary>
-    public bool TryGetFromCache(string key, string path, out string text)
+    public bool TryGetFromCache(string key, string path, [NotNullWhen(true)] out string? text)
     {
         key ??= string.Empty;
         text = StoredSettings.GetString(CacheKey(key), null);

@@ -12,7 +12,7 @@ namespace com.quorvat.tools.gsheets;
 public sealed class GSheetsLocaTableSource : ILocaTableSource
 {
     /// <summary>The connector to ask; null uses <see cref="GSheetsConnector.Singleton"/>.</summary>
-    public GSheetsConnector Connector;
+    public GSheetsConnector? Connector;
 
     /// <summary>Id of the connector's configuration entry.</summary>
     public string ConfigId = string.Empty;
@@ -22,7 +22,7 @@ public sealed class GSheetsLocaTableSource : ILocaTableSource
 
     public GSheetsLocaTableSource() { }
 
-    public GSheetsLocaTableSource(string configId, string tableName, GSheetsConnector connector = null)
+    public GSheetsLocaTableSource(string configId, string tableName, GSheetsConnector? connector = null)
     {
         ConfigId = configId ?? string.Empty;
         TableName = tableName ?? string.Empty;
@@ -53,7 +53,7 @@ public sealed class GSheetsLocaTableSource : ILocaTableSource
     }
 
     /// <summary>The table document in a result, or null when the result holds no usable table.</summary>
-    public static string ToDocument(CallbackData data)
+    public static string? ToDocument(CallbackData data)
     {
         if (data == null || data.TableData.Count == 0) return null;
         var rows = data.TableData[0]?.Trim();

@@ -6,10 +6,10 @@ namespace com.quorvat.tools.quiz;
 public class QuestionData
 {
     /// <summary>The question text.</summary>
-    public string Question;
+    public string? Question;
 
     /// <summary>The right answer.</summary>
-    public string CorrectAnswer;
+    public string? CorrectAnswer;
 
     /// <summary>The wrong answers, in the order they were written.</summary>
     public string[] FalseAnswers = Array.Empty<string>();

@@ -11,34 +11,34 @@ namespace com.quorvat.tools.quiz;
 public class QuestionUIController : Component
 {
     /// <summary>The question.</summary>
-    public UiText QuestionText;
+    public UiText? QuestionText;
 
     /// <summary>Goes on to the next question ("next"); shown only after an answer.</summary>
-    public VelkButton NextButton;
+    public VelkButton? NextButton;
 
     /// <summary>One button per answer place; button i carries the command i in decimal.</summary>
     public VelkButton[] AnswerButtons = Array.Empty<VelkButton>();
 
     /// <summary>Background of an answer button before the answer.</summary>
-    public Sprite UnansweredSprite;
+    public Sprite? UnansweredSprite;
 
     /// <summary>Background of the right answer after an answer.</summary>
-    public Sprite CorrectAnswerSprite;
+    public Sprite? CorrectAnswerSprite;
 
     /// <summary>Background of the chosen wrong answer.</summary>
-    public Sprite FalseAnswerSprite;
+    public Sprite? FalseAnswerSprite;
 
     /// <summary>Feedback after a correct answer.</summary>
-    public UiText AnswerCorrectText;
+    public UiText? AnswerCorrectText;
 
     /// <summary>Feedback after a wrong answer.</summary>
-    public UiText AnswerFalseText;
+    public UiText? AnswerFalseText;
 
     /// <summary>The question shown.</summary>
-    public QuizManager.Question CurrentQuestion;
+    public QuizManager.Question? CurrentQuestion;
 
-    private QuizUIController _quizUIController;
-    private Action<string> _onButtonClicked;
+    private QuizUIController? _quizUIController;
+    private Action<string>? _onButtonClicked;
     private bool _answered;
 
     /// <summary>Tells the view the screen it belongs to.</summary>
@@ -69,8 +69,10 @@ public class QuestionUIController : Component
             SetActive(QuestionText, true);
         }
 
-        int buttons = AnswerButtons?.Length ?? 0;
-        int answers = question?.Answers?.Count ?? 0;
+        var answerButtons = AnswerButtons ?? Array.Empty<VelkButton>();
+        var answerTexts = question?.Answers;
+        int buttons = answerButtons.Length;
+        int answers = answerTexts?.Count ?? 0;
         for (int i = 0; i < answers; i++)
         {
             if (i >= buttons)
@@ -78,13 +80,13 @@ public class QuestionUIController : Component
                 Log.Error("Too much answers");
                 break;
             }
-            var button = AnswerButtons[i];
+            var button = answerButtons[i];
             if (button == null) continue;
-            button.SetText(question.Answers[i]);
+            button.SetText(answerTexts?[i]);
             SetActive(button, true);
             SetBackground(button, UnansweredSprite);
         }
-        for (int i = Math.Min(answers, buttons); i < buttons; i++) SetActive(AnswerButtons[i], false);
+        for (int i = Math.Min(answers, buttons); i < buttons; i++) SetActive(answerButtons[i], false);
         SetAnswerButtonsEnabled(true);
     }
 
@@ -115,7 +117,8 @@ public class QuestionUIController : Component
         }
         var question = CurrentQuestion;
         int places = Math.Min(AnswerButtons?.Length ?? 0, question?.Answers?.Count ?? 0);
-        if (index >= places)
+        // Without a question there are no places.
+        if (question == null || index >= places)
         {
             Log.Warning("QuestionUIController: answer place " + index + " has no answer button, ignored");
             return;
@@ -155,14 +158,14 @@ public class QuestionUIController : Component
         SetAnswerButtonsEnabled(false);
     }
 
-    private static void SetBackground(VelkButton button, Sprite sprite)
+    private static void SetBackground(VelkButton? button, Sprite? sprite)
     {
         if (button == null || sprite == null) return;
         var image = button.Button?.TargetGraphic as UiImage ?? button.GetComponent<UiImage>();
         if (image != null) image.Sprite = sprite;
     }
 
-    private static void SetActive(Component c, bool active)
+    private static void SetActive(Component? c, bool active)
     {
         if (c != null) c.SceneObject.SetActive(active);
     }

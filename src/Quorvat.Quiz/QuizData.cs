@@ -16,7 +16,7 @@ public class QuizData
     public string ResourceFolder = "Quiz/Questions";
 
     /// <summary>Resource path of one JSON question text; when set, the pool is read from it instead.</summary>
-    public string JsonQuestions;
+    public string? JsonQuestions;
 
     /// <summary>
     /// Language name the pool is limited to ("German", "English"). Empty: the device language,
@@ -27,7 +27,7 @@ public class QuizData
     /// <summary>Root object of a JSON question file.</summary>
     public class JSONData
     {
-        public QuestionData.JSONData[] Questions;
+        public QuestionData.JSONData[]? Questions;
     }
 
     /// <summary>The whole pool in the quiz language, built anew on every read.</summary>
@@ -56,7 +56,7 @@ public class QuizData
     public List<QuestionData> QuestionsFromResources(string language)
     {
         var list = new List<QuestionData>();
-        foreach (var file in Resources.LoadAllTexts(ResourceFolder))
+        foreach (var file in Resources.LoadAllTexts(ResourceFolder) ?? new List<KeyValuePair<string, string>>())
             ReadQuestionFile(ResourceFolder + "/" + file.Key, file.Value, language, list);
         return list;
     }
@@ -88,8 +88,8 @@ public class QuizData
     /// </summary>
     public static void ReadQuestionFile(string name, string text, string language, List<QuestionData> into)
     {
-        JSONData data;
-        QuestionData single = null;
+        JSONData? data;
+        QuestionData? single = null;
         try
         {
             data = JsonRecord.FromJson<JSONData>(text);

@@ -12,13 +12,13 @@ public class QuizManager : Component
     /// <summary>One asked question: the text, all answers in display order and where the right one is.</summary>
     public class Question
     {
-        public string Title;
+        public string? Title;
         public List<string> Answers = new();
         public int CorrectAnswerIndex;
     }
 
     /// <summary>The configuration of the current run.</summary>
-    public QuizData QuizData;
+    public QuizData? QuizData;
 
     /// <summary>Number of questions drawn for the current run.</summary>
     public int NumberOfQuestions;
@@ -35,13 +35,13 @@ public class QuizManager : Component
     /// <summary>Fired when a run ends.</summary>
     public EventAction OnFinished = new();
 
-    private Question _currentQuestion;
+    private Question? _currentQuestion;
     private readonly List<QuestionData> _questionList = new();
-    private Action<int> _onFinished;
+    private Action<int>? _onFinished;
     private QuizManagerUIInterface[] _registered = Array.Empty<QuizManagerUIInterface>();
 
     /// <summary>The question last handed out, or null.</summary>
-    public Question CurrentQuestion => _currentQuestion;
+    public Question? CurrentQuestion => _currentQuestion;
 
     /// <summary>Questions of the run not yet handed out.</summary>
     public int RemainingQuestions => _questionList.Count;
@@ -92,14 +92,15 @@ public class QuizManager : Component
     }
 
     /// <summary>The next question of the run with its answers placed, or null when all were handed out.</summary>
-    public Question NextQuestion()
+    public Question? NextQuestion()
     {
         if (_questionList.Count == 0) return null;
         var data = _questionList[0];
         _questionList.RemoveAt(0);
         var answers = new List<string>(data.FalseAnswers ?? Array.Empty<string>());
         int place = RandomPlace(answers.Count + 1);
-        answers.Insert(place, data.CorrectAnswer);
+        // Records without a right answer are dropped when read.
+        answers.Insert(place, data.CorrectAnswer ?? string.Empty);
         _currentQuestion = new Question { Title = data.Question, Answers = answers, CorrectAnswerIndex = place };
         return _currentQuestion;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using com.quorvat.tools.toolkit;
 using com.quorvat.tools.velk;
 using Nerimo.Platform;
@@ -14,25 +15,25 @@ public class QuizUIController : QuizManagerUIInterface
     public const float FinishFadeDuration = 1f;
 
     /// <summary>The manager of the current run, set by <see cref="Init"/>.</summary>
-    public QuizManager QuizManager;
+    public QuizManager? QuizManager;
 
     /// <summary>The question view.</summary>
-    public QuestionUIController QuestionUI;
+    public QuestionUIController? QuestionUI;
 
     /// <summary>Introduction with the start button ("start").</summary>
-    public RectTransform StartPanel;
+    public RectTransform? StartPanel;
 
     /// <summary>Result with the finish button ("finish").</summary>
-    public RectTransform FinishPanel;
+    public RectTransform? FinishPanel;
 
     /// <summary>Result text; its designed text is the pattern: "#1#" correct answers, "#2#" questions.</summary>
-    public UiText FinishResultText;
+    public UiText? FinishResultText;
 
     /// <summary>Cuts the run short ("quit"); visible until the result is shown.</summary>
-    public VelkButton CancelQuizQuizButton;
+    public VelkButton? CancelQuizQuizButton;
 
     /// <summary>Ends the quiz ("finish").</summary>
-    public VelkButton FinishQuizButton;
+    public VelkButton? FinishQuizButton;
 
     /// <summary>Sound group after a correct answer.</summary>
     public string AnswerCorrectAudio = "quizright";
@@ -43,11 +44,11 @@ public class QuizUIController : QuizManagerUIInterface
     /// <summary>Sound group when the result is shown.</summary>
     public string QuizFinishedAudio = "quizfinished";
 
-    private string _finishResultText;
+    private string? _finishResultText;
     private bool _initDone;
     private bool _finishing;
-    private Action<string> _onButtonClicked;
-    private Action _endRun;
+    private Action<string>? _onButtonClicked;
+    private Action? _endRun;
 
     /// <summary>True from the finish command until the run has been ended.</summary>
     public bool IsFinishing => _finishing;
@@ -159,7 +160,7 @@ public class QuizUIController : QuizManagerUIInterface
     {
         SetActive(FinishPanel, false);
         _finishing = false;
-        QuizManager.Quit();
+        QuizManager?.Quit();
     }
 
     internal void PlaySound(string group)
@@ -168,6 +169,7 @@ public class QuizUIController : QuizManagerUIInterface
         AudioManager.Instance?.PlaySound(group, 1f);
     }
 
+    [MemberNotNullWhen(true, nameof(QuizManager))]
     private bool HasRun(string what)
     {
         if (QuizManager != null) return true;
@@ -175,12 +177,12 @@ public class QuizUIController : QuizManagerUIInterface
         return false;
     }
 
-    private static void SetActive(Component c, bool active)
+    private static void SetActive(Component? c, bool active)
     {
         if (c != null) c.SceneObject.SetActive(active);
     }
 
-    private static void SetActive(Transform t, bool active)
+    private static void SetActive(Transform? t, bool active)
     {
         if (t != null) t.SceneObject.SetActive(active);
     }

@@ -4,5 +4,5 @@ namespace com.quorvat.tools.social;
 public sealed class AchievementData
 {
     public AchievementDefinition[] Achievements = Array.Empty<AchievementDefinition>();
-    public string Category;
+    public string? Category;
 }

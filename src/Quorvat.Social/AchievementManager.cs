@@ -9,7 +9,7 @@ namespace com.quorvat.tools.social;
 /// </summary>
 public class AchievementManager : Component
 {
-    public static AchievementManager Singleton;
+    public static AchievementManager? Singleton;
 
     /// <summary>The achievement definitions of the scene; no operation reads them.</summary>
     public AchievementData[] SynchronizationData = Array.Empty<AchievementData>();
@@ -17,8 +17,9 @@ public class AchievementManager : Component
     /// <summary>Fired at the end of every refresh with its outcome.</summary>
     public EventAction<bool> OnRefresh = new();
 
-    private BaseAchievements _localAchievements;
-    private BaseAchievements _remoteAchievements;
+    // Both back ends are made in Awake, before anything can call in.
+    private BaseAchievements _localAchievements = null!;
+    private BaseAchievements _remoteAchievements = null!;
 
     protected override void Awake()
     {

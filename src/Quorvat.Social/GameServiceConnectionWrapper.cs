@@ -10,13 +10,13 @@ namespace com.quorvat.tools.social;
 public static class GameServiceConnectionWrapper
 {
     private static readonly List<Action<bool>> _callbacks = new();
-    private static ISignInClient _client;
+    private static ISignInClient? _client;
 
     /// <summary>The last platform sign-in ended in failure.</summary>
     public static bool GameServiceLoginFailed;
 
     /// <summary>The sign-in client, taken from the native services on first use and kept until the host replaces it.</summary>
-    public static ISignInClient Client
+    public static ISignInClient? Client
     {
         get
         {
@@ -76,12 +76,13 @@ public static class GameServiceConnectionWrapper
             Call(callback, false);
             return;
         }
-        if (!IsSigendIn())
+        var client = Client;
+        if (client == null || !client.IsSignedIn)
         {
             Call(callback, true);
             return;
         }
-        Client.SignOut(result =>
+        client.SignOut(result =>
         {
             if (result.Success) Log.Info("Player is signed out");
             else Log.Warning("Sing out failed: " + result.ErrorMessage);

@@ -4,5 +4,5 @@ namespace com.quorvat.tools.social;
 public sealed class LeaderboardData
 {
     public LeaderboardDefinition[] Leaderboards = Array.Empty<LeaderboardDefinition>();
-    public string Category;
+    public string? Category;
 }

@@ -10,26 +10,26 @@ public class LeaderboardListEntry : Component
     public const string PlaceholderName = "...";
 
     /// <summary>The picture used for every row.</summary>
-    public Sprite StandardAvatar;
+    public Sprite? StandardAvatar;
     /// <summary>The row's picture slot.</summary>
-    public UiImage Icon;
-    public UiText RankText;
-    public UiText DisplayName;
-    public UiText ScoreText;
+    public UiImage? Icon;
+    public UiText? RankText;
+    public UiText? DisplayName;
+    public UiText? ScoreText;
 
     private int _rank;
-    private string _playerId;
+    private string? _playerId;
 
     /// <summary>Position given by the last refresh.</summary>
     public int Rank => _rank;
 
     /// <summary>Player id of the last shown score; null when none was shown.</summary>
-    public string PlayerId => _playerId;
+    public string? PlayerId => _playerId;
 
     protected override void Start() => Refresh(0, null);
 
     /// <summary>Shows a row; the object is renamed after the player and a score of 0 shows no digits.</summary>
-    public void Set(Sprite icon, int rank, string displayName, long score)
+    public void Set(Sprite? icon, int rank, string? displayName, long score)
     {
         if (Icon != null) Icon.Sprite = icon;
         if (RankText != null) RankText.Text = rank.ToString(CultureInfo.InvariantCulture);
@@ -39,7 +39,7 @@ public class LeaderboardListEntry : Component
     }
 
     /// <summary>Shows <paramref name="playerScore"/> at <paramref name="playerPosition"/>, or the placeholder when there is none.</summary>
-    public void Refresh(int playerPosition, LeaderboardManager.PlayerDetails playerScore)
+    public void Refresh(int playerPosition, LeaderboardManager.PlayerDetails? playerScore)
     {
         _rank = playerPosition;
         if (playerScore == null)

@@ -16,29 +16,29 @@ public class LeaderboardManager : Component
     /// <summary>A leaderboard entry of a player.</summary>
     public class PlayerDetails
     {
-        public string PlayerId;
-        public string Name;
+        public string? PlayerId;
+        public string? Name;
         public long Score;
     }
 
-    public static LeaderboardManager Singleton { get; private set; }
+    public static LeaderboardManager? Singleton { get; private set; }
 
-    public LeaderboardData LeaderboardData;
+    public LeaderboardData? LeaderboardData;
 
     /// <summary>Fired at the end of every refresh with its outcome.</summary>
     public EventAction<bool> OnRefresh = new();
 
-    private BaseLeaderboards _localLeaderboards;
-    private BaseLeaderboards _remoteLeaderboards;
+    private BaseLeaderboards? _localLeaderboards;
+    private BaseLeaderboards? _remoteLeaderboards;
     private string _playerId = LocalLeaderboards.AnonymousPlayerId;
-    private Action<List<PlayerDetails>> _nextPlayerScoreCallback;
-    private ISignInClient _subscribedClient;
+    private Action<List<PlayerDetails>>? _nextPlayerScoreCallback;
+    private ISignInClient? _subscribedClient;
 
     /// <summary>The player whose scores are read and written.</summary>
     public string PlayerId => _playerId;
 
-    private BaseLeaderboards Local => _localLeaderboards ??= GetComponent<LocalLeaderboards>();
-    private BaseLeaderboards Remote => _remoteLeaderboards ??= GetComponent<PlatformLeaderboards>();
+    private BaseLeaderboards? Local => _localLeaderboards ??= GetComponent<LocalLeaderboards>();
+    private BaseLeaderboards? Remote => _remoteLeaderboards ??= GetComponent<PlatformLeaderboards>();
 
     protected override void Awake()
     {
@@ -65,8 +65,8 @@ public class LeaderboardManager : Component
     private void PlayerUpdated()
     {
         var client = GameServiceConnectionWrapper.Client;
-        if (client == null || !client.IsSignedIn) return;
-        _playerId = client.PlayerId;
+        if (client == null || !client.IsSignedIn || client.PlayerId is not { } playerId) return;
+        _playerId = playerId;
         StoredSettings.SetString(PlayerIdKey, _playerId);
         SynchronizeLocalRemote();
     }
@@ -95,17 +95,16 @@ public class LeaderboardManager : Component
     /// <summary>Makes neither back end keep a lower best score than the other, board by board.</summary>
     public void SynchronizeLocalRemote()
     {
-        if (LeaderboardData?.Leaderboards == null || Local == null || Remote == null) return;
+        if (LeaderboardData?.Leaderboards == null || Local is not { } local || Remote is not { } remote) return;
         foreach (var definition in LeaderboardData.Leaderboards)
         {
-            if (definition == null) continue;
-            var leaderboardId = definition.GoogleId;
+            if (definition?.GoogleId is not { } leaderboardId) continue;
             var playerId = _playerId;
-            Local.LoadPlayerScore(playerId, leaderboardId, localScore =>
-                Remote.LoadPlayerScore(playerId, leaderboardId, remoteScore =>
+            local.LoadPlayerScore(playerId, leaderboardId, localScore =>
+                remote.LoadPlayerScore(playerId, leaderboardId, remoteScore =>
                 {
-                    if (remoteScore < localScore) Remote.SetPlayerScore(playerId, leaderboardId, localScore);
-                    else Local.SetPlayerScore(playerId, leaderboardId, remoteScore);
+                    if (remoteScore < localScore) remote.SetPlayerScore(playerId, leaderboardId, localScore);
+                    else local.SetPlayerScore(playerId, leaderboardId, remoteScore);
                 }));
         }
     }
@@ -159,7 +158,7 @@ public class LeaderboardManager : Component
         });
 
     /// <summary>The platform identifier of the leaderboard at <paramref name="index"/>; null (logged) when there is none.</summary>
-    public string GetLeaderboardId(int index)
+    public string? GetLeaderboardId(int index)
     {
         var list = LeaderboardData?.Leaderboards;
         if (list == null || index < 0 || index >= list.Length || list[index] == null)
@@ -170,5 +169,5 @@ public class LeaderboardManager : Component
         return Application.Platform == RuntimePlatform.IPhonePlayer ? list[index].AppleId : list[index].GoogleId;
     }
 
-    private BaseLeaderboards Current => GameServiceConnectionWrapper.IsSigendIn() ? Remote : Local;
+    private BaseLeaderboards? Current => GameServiceConnectionWrapper.IsSigendIn() ? Remote : Local;
 }

@@ -7,7 +7,7 @@ public class LocalAchievements : BaseAchievements
 {
     public const string CurrentStepsKey = "currentSteps";
 
-    public AchievementData Data;
+    public AchievementData? Data;
 
     private int _currentSteps;
 

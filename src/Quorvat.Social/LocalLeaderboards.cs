@@ -52,17 +52,17 @@ public class LocalLeaderboards : BaseLeaderboards
     [Serializable]
     public class JSONScore
     {
-        public string PlayerId;
-        public string LeaderboardId;
+        public string? PlayerId;
+        public string? LeaderboardId;
         public long Score;
-        public string Hash;
+        public string? Hash;
 
         /// <summary>The stored record when it reads and its hash holds, otherwise a fresh one with score 0 (not yet saved).</summary>
         public static JSONScore Create(string playerId, string leaderboardId)
         {
             var key = KeyOf(playerId, leaderboardId);
             if (StoredSettings.HasKey(key)
-                && JsonRecord.TryFromJson<JSONScore>(StoredSettings.GetString(key, null), out var stored, out _)
+                && JsonRecord.TryFromJson<JSONScore>(StoredSettings.GetString(key, ""), out var stored, out _)
                 // A valid record copied under another player's key must not pass as theirs.
                 && stored.PlayerId == playerId && stored.LeaderboardId == leaderboardId
                 && stored.IsValid())
@@ -74,7 +74,7 @@ public class LocalLeaderboards : BaseLeaderboards
             return fresh;
         }
 
-        public static string KeyOf(string playerId, string leaderboardId) => leaderboardId + "_" + playerId;
+        public static string KeyOf(string? playerId, string? leaderboardId) => leaderboardId + "_" + playerId;
 
         /// <summary>Raises the score when <paramref name="newScore"/> is greater and rehashes; does not save.</summary>
         public void SetHighscore(long newScore)

@@ -13,7 +13,7 @@ public static class LocalServiceContent
         Define(service, Resources.Load<LeaderboardData>(LeaderboardDataPath), Resources.Load<AchievementData>(AchievementDataPath));
 
     /// <summary>Defines the boards and achievements under their Android identifiers, the ones the game uses.</summary>
-    public static void Define(LocalGameService service, LeaderboardData leaderboards, AchievementData achievements)
+    public static void Define(LocalGameService service, LeaderboardData? leaderboards, AchievementData? achievements)
     {
         if (service == null) return;
         if (leaderboards?.Leaderboards == null) Log.Warning("LocalServiceContent: no leaderboards to define");

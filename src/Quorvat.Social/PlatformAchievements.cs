@@ -10,12 +10,12 @@ public class PlatformAchievements : BaseAchievements
 {
     private const string NoClient = "no achievements client";
     private List<AchievementInfo> _cachedAchievements = new();
-    private IAchievementsClient _client;
+    private IAchievementsClient? _client;
 
     /// <summary>The achievements as last loaded.</summary>
     public IReadOnlyList<AchievementInfo> CachedAchievements => _cachedAchievements;
 
-    private IAchievementsClient Client
+    private IAchievementsClient? Client
     {
         get
         {
@@ -66,7 +66,8 @@ public class PlatformAchievements : BaseAchievements
             Log.Warning("UnlockAchievement not found: " + id);
             return;
         }
-        Client?.UnlockAchievement(achievement.Identifier, result =>
+        // Found by this id, so it is the achievement's identifier.
+        Client?.UnlockAchievement(id, result =>
         {
             if (!result.Success) Log.Error("UnlockAchievement failed: " + result.ErrorMessage);
         });
@@ -81,7 +82,7 @@ public class PlatformAchievements : BaseAchievements
             return;
         }
         if (steps <= 0) return;
-        Client?.IncrementAchievement(achievement.Identifier, steps, result =>
+        Client?.IncrementAchievement(id, steps, result =>
         {
             if (!result.Success) Log.Error("IncAchievement failed: " + result.ErrorMessage);
         });
@@ -100,7 +101,7 @@ public class PlatformAchievements : BaseAchievements
         });
     }
 
-    private AchievementInfo Find(string id)
+    private AchievementInfo? Find(string id)
     {
         foreach (var achievement in _cachedAchievements)
             if (achievement.Identifier == id) return achievement;

@@ -7,9 +7,9 @@ public class PlatformLeaderboards : BaseLeaderboards
 {
     private const int TopScoreCount = 10;
     private const string NoClient = "no leaderboards client";
-    private ILeaderboardsClient _client;
+    private ILeaderboardsClient? _client;
 
-    private ILeaderboardsClient Client
+    private ILeaderboardsClient? Client
     {
         get
         {

@@ -13,11 +13,11 @@ public class SocialWrapper : Component
     public const float GrantedAnswerDelay = 0.125f;
 
     /// <summary>Hosts the delayed answer; set when the component is created.</summary>
-    public static SocialWrapper Singleton;
+    public static SocialWrapper? Singleton;
 
-    private static IShareService _shareClient;
+    private static IShareService? _shareClient;
 
-    private static IShareService ShareClient
+    private static IShareService? ShareClient
     {
         get
         {
@@ -92,7 +92,7 @@ public class SocialWrapper : Component
     }
 
     /// <summary>Opens the share dialog and logs how it went.</summary>
-    public static void ShowSharingDialog(string text, string url, Picture texture) =>
+    public static void ShowSharingDialog(string text, string url, Picture? texture) =>
         ShowSharingDialog(text, url, texture, result =>
         {
             if (result.Success) Log.Info("Sharing started ");
@@ -100,7 +100,7 @@ public class SocialWrapper : Component
         });
 
     /// <summary>Opens the share dialog with the text, the link and the picture; <paramref name="callback"/> gets the platform's result.</summary>
-    public static void ShowSharingDialog(string text, string url, Picture texture, Action<ServiceResult> callback)
+    public static void ShowSharingDialog(string text, string url, Picture? texture, Action<ServiceResult> callback)
     {
         var client = ShareClient;
         if (client == null)

@@ -11,7 +11,7 @@ public sealed class SoundCueHost : Component
 {
     private const string ObjectName = "SoundCueHost";
 
-    private static SoundCueHost _instance;
+    private static SoundCueHost? _instance;
 
     /// <summary>The live host of the current engine; created on first use.</summary>
     public static SoundCueHost Instance

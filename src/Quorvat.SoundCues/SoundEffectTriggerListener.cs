@@ -10,7 +10,7 @@ namespace com.quorvat.tools.soundcues;
 public class SoundEffectTriggerListener : TriggerListener
 {
     /// <summary>Optional; when set, its name becomes <see cref="AudioGroupName"/>.</summary>
-    public SoundGroup AudioGroup;
+    public SoundGroup? AudioGroup;
     /// <summary>Sound group to play.</summary>
     public string AudioGroupName = string.Empty;
     /// <summary>Seconds between the incident and the sound.</summary>
@@ -18,7 +18,8 @@ public class SoundEffectTriggerListener : TriggerListener
     /// <summary>The incident that plays the sound.</summary>
     public ListenerReactToBehaviorEnum ReactTo = ListenerReactToBehaviorEnum.Triggered;
 
-    private Action _playSound;
+    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
+    private Action _playSound = null!;
 
     protected override void Awake()
     {

@@ -12,7 +12,7 @@ public class SoundSequence : Component
     public int StartAtSequenceIndex;
 
     private int _currentIndex;
-    private SoundSequenceElement _currentSoundSequenceElement;
+    private SoundSequenceElement? _currentSoundSequenceElement;
     private float _timer;
 
     /// <summary>Fired by <see cref="Play"/>.</summary>

@@ -15,7 +15,7 @@ public class SoundSequenceElement
     /// <summary>The step's sound is not cut when the sequence is stopped.</summary>
     public bool RunAfterSequenceStopped;
 
-    private Action _stop;
+    private Action? _stop;
 
     /// <summary>Plays the group; a positive <see cref="MaxTime"/> cuts it later, even when the sequence is gone.</summary>
     public void Play()

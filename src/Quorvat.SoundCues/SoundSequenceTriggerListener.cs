@@ -7,7 +7,7 @@ namespace com.quorvat.tools.soundcues;
 public class SoundSequenceTriggerListener : TriggerListener
 {
     /// <summary>The sequence this listener controls.</summary>
-    public SoundSequence SoundSequence;
+    public SoundSequence? SoundSequence;
 
     protected override void Start()
     {

@@ -13,7 +13,7 @@ public static class CollectionTools
     // ---- Random selection ----
 
     /// <summary>One uniform pick; the default of <typeparamref name="T"/> for a missing or empty sequence.</summary>
-    public static T GetRandomElement<T>(IEnumerable<T> enumerable)
+    public static T? GetRandomElement<T>(IEnumerable<T> enumerable)
     {
         if (enumerable == null) return default;
         var list = enumerable as IList<T> ?? new List<T>(enumerable);
@@ -161,7 +161,7 @@ public static class CollectionTools
     }
 
     /// <summary>The element at <paramref name="index"/>, or the last one when the index is at or beyond the count.</summary>
-    public static T GetElementAtOrLast<T>(int index, IEnumerable<T> enumerable)
+    public static T? GetElementAtOrLast<T>(int index, IEnumerable<T> enumerable)
     {
         var list = enumerable == null ? null : enumerable as IList<T> ?? new List<T>(enumerable);
         if (list == null || list.Count == 0)
@@ -287,7 +287,7 @@ public static class CollectionTools
     /// lengthening the destination when it is too short. False, and nothing changes, when the
     /// source range does not exist.
     /// </summary>
-    public static bool Array_InsertArrayAt<T>(ref T[] _DestinationArray, T[] _SourceArray, int destinationIndex, int sourceIndex, int length)
+    public static bool Array_InsertArrayAt<T>(ref T[] _DestinationArray, T[]? _SourceArray, int destinationIndex, int sourceIndex, int length)
     {
         if (_SourceArray == null || destinationIndex < 0 || sourceIndex < 0 || length < 0)
         {
@@ -313,12 +313,12 @@ public static class CollectionTools
     }
 
     /// <summary>Copies the source from <paramref name="sourceIndex"/> to its end over the destination from <paramref name="destinationIndex"/> on.</summary>
-    public static void Array_InsertArrayAt<T>(ref T[] destinationArray, T[] sourceArray, int destinationIndex, int sourceIndex)
+    public static void Array_InsertArrayAt<T>(ref T[] destinationArray, T[]? sourceArray, int destinationIndex, int sourceIndex)
     {
         int length = sourceArray == null ? 0 : sourceArray.Length - sourceIndex;
         if (length < 0)
         {
-            Log.Error("CollectionTools.Array_InsertArrayAt: source index " + sourceIndex + " beyond the source length " + sourceArray.Length);
+            Log.Error("CollectionTools.Array_InsertArrayAt: source index " + sourceIndex + " beyond the source length " + sourceArray!.Length); // length < 0 needs a source
             return;
         }
         Array_InsertArrayAt(ref destinationArray, sourceArray, destinationIndex, sourceIndex, length);

@@ -17,6 +17,8 @@ public static class EngineTools
         IncludeFields = true,
         // Keeps umlauts and the like readable; only the escapes JSON itself requires are applied.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        // The two value records have generated code; nothing else is read with these options.
+        TypeInfoResolver = ToolkitJsonContext.Default,
     };
 
     // ---- Deferred calls ----
@@ -146,7 +148,7 @@ public static class EngineTools
     /// Copies <paramref name="template"/> under <paramref name="parent"/> so that the copy sits relative
     /// to the parent as the template sits at the root (local scale, rotation and local position).
     /// </summary>
-    public static SceneObject InstantiateAsChild(Transform parent, SceneObject template)
+    public static SceneObject? InstantiateAsChild(Transform parent, SceneObject template)
     {
         if (template == null)
         {
@@ -165,7 +167,7 @@ public static class EngineTools
     }
 
     /// <summary>Copies the template component's object as the other form does and returns the copy's first <typeparamref name="T"/>.</summary>
-    public static T InstantiateAsChild<T>(Transform parent, T template) where T : Component
+    public static T? InstantiateAsChild<T>(Transform parent, T template) where T : Component
     {
         if (template == null)
         {
@@ -193,13 +195,13 @@ public static class EngineTools
         return list;
     }
 
-    private static readonly Dictionary<(Type, string, Type), MethodInfo> ReceiverCache = new();
+    private static readonly Dictionary<(Type, string, Type?), MethodInfo?> ReceiverCache = new();
 
     /// <summary>
     /// Calls the method <paramref name="_MethodName"/> with <paramref name="_Param"/> on every component
     /// of every active object, root by root; components without such a method are passed over.
     /// </summary>
-    public static void BroadcastToAllSceneObjects(string _MethodName, object _Param)
+    public static void BroadcastToAllSceneObjects(string _MethodName, object? _Param)
     {
         if (string.IsNullOrEmpty(_MethodName))
         {
@@ -217,7 +219,7 @@ public static class EngineTools
         }
     }
 
-    private static void SendMessageDown(SceneObject obj, string methodName, object param)
+    private static void SendMessageDown(SceneObject obj, string methodName, object? param)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyPending) return;
         var components = new List<Component>(obj.Components);
@@ -238,11 +240,11 @@ public static class EngineTools
     }
 
     // A receiver takes the parameter (or anything it can be assigned to) or takes nothing.
-    private static MethodInfo FindReceiver(Type type, string name, Type paramType)
+    private static MethodInfo? FindReceiver(Type type, string name, Type? paramType)
     {
         var key = (type, name, paramType);
         if (ReceiverCache.TryGetValue(key, out var cached)) return cached;
-        MethodInfo found = null, parameterless = null;
+        MethodInfo? found = null, parameterless = null;
         for (var t = type; t != null && found == null; t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -289,27 +291,9 @@ public static class EngineTools
     public static string ToJson(string name, int value) =>
         JsonSerializer.Serialize(new IntValue { Name = name, Value = value }, JsonOptions);
 
-    /// <summary>The <c>Value</c> of a <see cref="StringValue"/> text; null with an error line when the text is not one.</summary>
-    public static string StringFromJson(string json) => FromJson<StringValue>(json, "StringFromJson")?.Value;
+    /// <summary>The <c>Value</c> of a <see cref="StringValue"/> text. Text that is no such record throws the reader's <see cref="JsonException"/>.</summary>
+    public static string? StringFromJson(string json) => JsonSerializer.Deserialize<StringValue>(json, JsonOptions)?.Value;
 
-    /// <summary>The <c>Value</c> of an <see cref="IntValue"/> text; 0 with an error line when the text is not one.</summary>
-    public static int IntFromJson(string json) => FromJson<IntValue>(json, "IntFromJson")?.Value ?? 0;
-
-    private static T FromJson<T>(string json, string caller) where T : class
-    {
-        if (json == null)
-        {
-            Log.Error("EngineTools." + caller + ": no text given");
-            return null;
-        }
-        try
-        {
-            return JsonSerializer.Deserialize<T>(json, JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            Log.Error("EngineTools." + caller + ": " + e.Message + " (" + json + ")");
-            return null;
-        }
-    }
+    /// <summary>The <c>Value</c> of an <see cref="IntValue"/> text. Text that is no such record throws the reader's <see cref="JsonException"/>.</summary>
+    public static int IntFromJson(string json) => JsonSerializer.Deserialize<IntValue>(json, JsonOptions)?.Value ?? 0;
 }

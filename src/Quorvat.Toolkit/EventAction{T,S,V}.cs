@@ -8,8 +8,8 @@ namespace com.quorvat.tools.toolkit;
 /// </summary>
 public class EventAction<T, S, V>
 {
-    private Action<T, S, V>[] _action = Array.Empty<Action<T, S, V>>();
-    private Action<T, S, V>[] _onceAction = Array.Empty<Action<T, S, V>>();
+    private Action<T, S, V>?[] _action = Array.Empty<Action<T, S, V>?>();
+    private Action<T, S, V>?[] _onceAction = Array.Empty<Action<T, S, V>?>();
 
     /// <summary>Adds a permanent listener unless it is one already.</summary>
     public void Add(Action<T, S, V> action)
@@ -36,18 +36,18 @@ public class EventAction<T, S, V>
     /// <summary>Drops all permanent and once-listeners.</summary>
     public void RemoveAll()
     {
-        _action = Array.Empty<Action<T, S, V>>();
-        _onceAction = Array.Empty<Action<T, S, V>>();
+        _action = Array.Empty<Action<T, S, V>?>();
+        _onceAction = Array.Empty<Action<T, S, V>?>();
     }
 
     /// <summary>True when the permanent list holds the listener; once-listeners do not count.</summary>
     public bool IsListener(Action<T, S, V> action) => action != null && ListenerArray.Contains(_action, action);
 
-    /// <summary>Number of permanent listeners.</summary>
-    public int GetNumberOfListeners() => _action.Length;
+    /// <summary>Number of permanent listeners whose target still exists.</summary>
+    public int GetNumberOfListeners() => ListenerArray.Count(_action);
 
     /// <summary>True when any listener, permanent or once-only, is registered.</summary>
-    public bool HasListeners() => _action.Length > 0 || _onceAction.Length > 0;
+    public bool HasListeners() => ListenerArray.Count(_action) > 0 || ListenerArray.Count(_onceAction) > 0;
 
     /// <summary>
     /// Calls the permanent listeners, then the once-listeners, then drops the once-listeners.
@@ -59,12 +59,12 @@ public class EventAction<T, S, V>
         // Arrays are replaced, never changed in place, so walking the local reference is safe
         // against any change the listeners make and needs no copy.
         var permanent = _action;
-        for (int i = 0; i < permanent.Length; i++) permanent[i](t, s, v);
+        for (int i = 0; i < permanent.Length; i++) ListenerArray.Live(permanent, i)?.Invoke(t, s, v);
 
         var once = _onceAction;
         if (once.Length == 0) return;
-        for (int i = 0; i < once.Length; i++) once[i](t, s, v);
-        _onceAction = Array.Empty<Action<T, S, V>>();
+        for (int i = 0; i < once.Length; i++) ListenerArray.Live(once, i)?.Invoke(t, s, v);
+        _onceAction = Array.Empty<Action<T, S, V>?>();
     }
 
     /// <summary>

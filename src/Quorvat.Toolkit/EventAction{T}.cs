@@ -8,8 +8,8 @@ namespace com.quorvat.tools.toolkit;
 /// </summary>
 public class EventAction<T>
 {
-    private Action<T>[] _action = Array.Empty<Action<T>>();
-    private Action<T>[] _onceAction = Array.Empty<Action<T>>();
+    private Action<T>?[] _action = Array.Empty<Action<T>?>();
+    private Action<T>?[] _onceAction = Array.Empty<Action<T>?>();
 
     /// <summary>Adds a permanent listener unless it is one already.</summary>
     public void Add(Action<T> action)
@@ -36,15 +36,15 @@ public class EventAction<T>
     /// <summary>Drops all permanent and once-listeners.</summary>
     public void RemoveAll()
     {
-        _action = Array.Empty<Action<T>>();
-        _onceAction = Array.Empty<Action<T>>();
+        _action = Array.Empty<Action<T>?>();
+        _onceAction = Array.Empty<Action<T>?>();
     }
 
     /// <summary>True when the permanent list holds the listener; once-listeners do not count.</summary>
     public bool IsListener(Action<T> action) => action != null && ListenerArray.Contains(_action, action);
 
-    /// <summary>Number of permanent listeners.</summary>
-    public int GetNumberOfListeners() => _action.Length;
+    /// <summary>Number of permanent listeners whose target still exists.</summary>
+    public int GetNumberOfListeners() => ListenerArray.Count(_action);
 
     /// <summary>
     /// Calls the permanent listeners, then the once-listeners, then drops the once-listeners.
@@ -56,12 +56,12 @@ public class EventAction<T>
         // Arrays are replaced, never changed in place, so walking the local reference is safe
         // against any change the listeners make and needs no copy.
         var permanent = _action;
-        for (int i = 0; i < permanent.Length; i++) permanent[i](t);
+        for (int i = 0; i < permanent.Length; i++) ListenerArray.Live(permanent, i)?.Invoke(t);
 
         var once = _onceAction;
         if (once.Length == 0) return;
-        for (int i = 0; i < once.Length; i++) once[i](t);
-        _onceAction = Array.Empty<Action<T>>();
+        for (int i = 0; i < once.Length; i++) ListenerArray.Live(once, i)?.Invoke(t);
+        _onceAction = Array.Empty<Action<T>?>();
     }
 
     /// <summary>

@@ -17,10 +17,10 @@ public static class ExtensionMethods
     }
 
     /// <summary>A new dictionary with the same pairs and comparer; keys and values are shared.</summary>
-    public static Dictionary<K, V> Copy<K, V>(this Dictionary<K, V> dict) => new(dict, dict.Comparer);
+    public static Dictionary<K, V> Copy<K, V>(this Dictionary<K, V> dict) where K : notnull => new(dict, dict.Comparer);
 
     /// <summary>Adds the pair; a key already present is kept and reported.</summary>
-    public static void Add<K, V>(this Dictionary<K, V> dict, KeyValuePair<K, V> kvp)
+    public static void Add<K, V>(this Dictionary<K, V> dict, KeyValuePair<K, V> kvp) where K : notnull
     {
         if (kvp.Key == null)
         {
@@ -31,7 +31,7 @@ public static class ExtensionMethods
     }
 
     /// <summary>Adds every pair of <paramref name="source"/> in its order.</summary>
-    public static void AddRange<K, V>(this Dictionary<K, V> dict, IEnumerable<KeyValuePair<K, V>> source)
+    public static void AddRange<K, V>(this Dictionary<K, V> dict, IEnumerable<KeyValuePair<K, V>> source) where K : notnull
     {
         if (source == null) return;
         foreach (var kvp in source) dict.Add(kvp);

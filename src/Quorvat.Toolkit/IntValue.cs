@@ -4,6 +4,6 @@ namespace com.quorvat.tools.toolkit;
 [Serializable]
 public class IntValue
 {
-    public string Name;
+    public string? Name;
     public int Value;
 }

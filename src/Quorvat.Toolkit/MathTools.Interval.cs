@@ -15,7 +15,7 @@ public static partial class MathTools
         public float End { get; set; }
 
         /// <summary>The common part, or null when there is none; touching ranges share a zero-length part.</summary>
-        public Interval Intersection(Interval other)
+        public Interval? Intersection(Interval other)
         {
             if (other == null) return null;
             float s = MathF.Max(Start, other.Start);

@@ -15,6 +15,13 @@ public static partial class MathTools
     public static float AngleNormalize(float a)
     {
         if (!IsUsableAngle(ref a, "AngleNormalize")) return a;
+        if (MathF.Abs(a) > LargeAngle)
+        {
+            // Same ends as the loops: positive multiples of 360 stay 360, negative ones become 0.
+            float r = a % 360f;
+            if (a > 0f) return r == 0f ? 360f : r;
+            return r < 0f ? r + 360f : 0f;
+        }
         while (a > 360f) a -= 360f;
         while (a < 0f) a += 360f;
         return a;
@@ -24,6 +31,13 @@ public static partial class MathTools
     public static float AngleNormalize180(float a)
     {
         if (!IsUsableAngle(ref a, "AngleNormalize180")) return a;
+        if (MathF.Abs(a) > LargeAngle)
+        {
+            // Coming from above ends at 180, coming from below at −180, as the loops do.
+            float r = a % 360f;
+            if (a > 0f) return r > 180f ? r - 360f : r;
+            return r < -180f ? r + 360f : r;
+        }
         while (a < -180f) a += 360f;
         while (a > 180f) a -= 360f;
         return a;
@@ -37,7 +51,6 @@ public static partial class MathTools
             a = 0f;
             return false;
         }
-        if (MathF.Abs(a) > LargeAngle) a = (float)Math.IEEERemainder(a, 360d);
         return true;
     }
 

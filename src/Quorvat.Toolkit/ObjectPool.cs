@@ -9,7 +9,7 @@ namespace com.quorvat.tools.toolkit;
 public class ObjectPool : Component
 {
     /// <summary>The instance; the last one created wins.</summary>
-    public static ObjectPool Singleton;
+    public static ObjectPool? Singleton;
 
     private readonly Dictionary<string, Stack<Component>> _pools = new(StringComparer.Ordinal);
 
@@ -25,12 +25,12 @@ public class ObjectPool : Component
     /// Deactivates the object and keeps it in <paramref name="pool"/> unless the pool already holds
     /// <paramref name="max"/> objects (0: no limit); a refused object just stays inactive.
     /// </summary>
-    public T Add<T>(string pool, T t, int max) where T : Component
+    public T Add<T>(string? pool, T t, int max) where T : Component
     {
         if (t == null || !t.IsAlive)
         {
             Log.Error("ObjectPool: no live object to add to pool " + (pool ?? "null"));
-            return t;
+            return t!; // what came in goes back, null included
         }
         t.SceneObject.SetActive(false);
         if (pool == null)
@@ -72,7 +72,8 @@ public class ObjectPool : Component
     /// <summary>Adds the object when it carries an <see cref="ObjectPoolIdentifier"/>; false otherwise, and nothing happens.</summary>
     public bool TryAdd<T>(T t) where T : Component
     {
-        var identifier = t != null && t.IsAlive ? t.GetComponent<ObjectPoolIdentifier>() : null;
+        if (t == null || !t.IsAlive) return false;
+        var identifier = t.GetComponent<ObjectPoolIdentifier>();
         if (identifier == null) return false;
         Add(identifier, t);
         return true;
@@ -87,11 +88,11 @@ public class ObjectPool : Component
     }
 
     /// <summary>The most recently added object of the pool, activated; null when the pool is missing or empty.</summary>
-    public T Get<T>(string pool) where T : Component
+    public T? Get<T>(string? pool) where T : Component
     {
         if (pool == null || !_pools.TryGetValue(pool, out var stack)) return null;
-        // Objects destroyed while waiting are dropped rather than handed out.
-        while (stack.Count > 0 && !stack.Peek().IsAlive) stack.Pop();
+        // Objects destroyed while waiting, or due to go at the end of this frame, are dropped rather than handed out.
+        while (stack.Count > 0 && stack.Peek().IsDestroyPending) stack.Pop();
         if (stack.Count == 0) return null;
         if (stack.Peek() is not T found)
         {
@@ -104,18 +105,18 @@ public class ObjectPool : Component
     }
 
     /// <summary><see cref="Get{T}(string)"/> with the identifier's pool name.</summary>
-    public T Get<T>(ObjectPoolIdentifier poolIdentifier) where T : Component =>
+    public T? Get<T>(ObjectPoolIdentifier poolIdentifier) where T : Component =>
         poolIdentifier == null ? null : Get<T>(poolIdentifier.Pool);
 
     /// <summary>A pooled object of the template's pool, or null when the template has no identifier or the pool is empty.</summary>
-    public T TryGet<T>(T t) where T : Component
+    public T? TryGet<T>(T t) where T : Component
     {
         var identifier = t != null && t.SceneObject != null ? t.GetComponent<ObjectPoolIdentifier>() : null;
         return identifier == null ? null : Get<T>(identifier);
     }
 
     /// <summary>A pooled object like the template, or else a fresh copy of the template's object (no parent).</summary>
-    public T GetOrInstantiate<T>(T t) where T : Component
+    public T? GetOrInstantiate<T>(T t) where T : Component
     {
         var pooled = TryGet(t);
         if (pooled != null) return pooled;

@@ -6,7 +6,7 @@ namespace com.quorvat.tools.toolkit;
 public class ObjectPoolIdentifier : Component
 {
     /// <summary>Name of the pool.</summary>
-    public string Pool;
+    public string? Pool;
 
     /// <summary>Most objects the pool keeps; 0 means no limit.</summary>
     public int Number;

@@ -18,13 +18,13 @@ public class PromiseAction<T>
 
     private readonly List<Action<T>> _resolvedListeners = new();
     private readonly List<Action> _failedListeners = new();
-    private T _result;
+    private T? _result;
 
     /// <summary>Current state; starts <see cref="StateEnum.Idle"/>.</summary>
     public StateEnum State { get; private set; } = StateEnum.Idle;
 
     /// <summary>The value of the first resolve since creation or reset; kept across <see cref="Reset"/>.</summary>
-    public T Result => _result;
+    public T? Result => _result;
 
     /// <summary>An idle promise without listeners.</summary>
     public PromiseAction() { }
@@ -45,7 +45,7 @@ public class PromiseAction<T>
     {
         if (action == null) return this;
         if (State == StateEnum.Idle) _resolvedListeners.Add(action);
-        else if (State == StateEnum.Resolved) action(_result);
+        else if (State == StateEnum.Resolved) action(_result!); // set by the resolve
         return this;
     }
 
@@ -96,7 +96,7 @@ public class PromiseAction<T>
     /// Resolves with a dictionary of every key's result once all inputs are resolved (entries in
     /// the input's order); rejects as soon as any input rejects. An empty input resolves at once.
     /// </summary>
-    public static PromiseAction<Dictionary<K, T>> All<K>(Dictionary<K, PromiseAction<T>> promiseActions)
+    public static PromiseAction<Dictionary<K, T>> All<K>(Dictionary<K, PromiseAction<T>> promiseActions) where K : notnull
     {
         var joined = new PromiseAction<Dictionary<K, T>>();
         if (promiseActions == null)
@@ -125,7 +125,8 @@ public class PromiseAction<T>
             foreach (var entry in promiseActions)
                 if (entry.Value.State != StateEnum.Resolved) return;
             var results = new Dictionary<K, T>(promiseActions.Count, promiseActions.Comparer);
-            foreach (var entry in promiseActions) results.Add(entry.Key, entry.Value.Result);
+            // Every promise has resolved by now, so each holds its result.
+            foreach (var entry in promiseActions) results.Add(entry.Key, entry.Value.Result!);
             joined.Resolve(results);
         }
         foreach (var entry in promiseActions)

@@ -10,7 +10,7 @@ namespace com.quorvat.tools.toolkit;
 public class SceneHelper : Component
 {
     /// <summary>The instance; the last one created wins.</summary>
-    public static SceneHelper Singleton;
+    public static SceneHelper? Singleton;
 
     /// <summary>Fired with the name whenever the engine reports a scene loaded.</summary>
     public EventAction<string> OnSceneLoaded = new();
@@ -20,7 +20,7 @@ public class SceneHelper : Component
 
     private readonly Dictionary<string, SceneLoadData> _sceneLoadedPromises = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PromiseAction> _sceneUnloadedPromises = new(StringComparer.Ordinal);
-    private SceneLoader _loader;
+    private SceneLoader? _loader;
 
     protected override void Awake() => Singleton = this;
 
@@ -39,7 +39,7 @@ public class SceneHelper : Component
     }
 
     // Also called by the requests: an answer may arrive before this component's start.
-    private SceneLoader Subscribe()
+    private SceneLoader? Subscribe()
     {
         if (_loader != null) return _loader;
         _loader = SceneLoader.Current;

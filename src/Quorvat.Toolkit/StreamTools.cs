@@ -29,7 +29,7 @@ public static class StreamTools
     }
 
     /// <summary>A new stream at position 0 over the decoded bytes; null with an error line for invalid base64.</summary>
-    public static MemoryStream DecodeStreamfromBase64(string _Base64String)
+    public static MemoryStream? DecodeStreamfromBase64(string _Base64String)
     {
         if (_Base64String == null)
         {

@@ -17,6 +17,9 @@ public static class StringTools
         DAYS_HOURS = 3,
     }
 
+    // Largest float whose whole part still fits a 32-bit int.
+    private const float MaxWholeSeconds = 2147483520f;
+
     private const string RandomAlphabet = "0123456789abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ";
 
     /// <summary>
@@ -37,8 +40,9 @@ public static class StringTools
             case TimeStringFormat.MINUTES_SECS_HUNDREDTHS:
                 {
                     // The product is taken in float on purpose: 5.07 must show 07, not 06.
+                    // Past the int range the float has no fraction left, so the hundredths are 0.
                     float scaled = _Time * 100f;
-                    int hundredths = (int)scaled % 100;
+                    int hundredths = scaled < MaxWholeSeconds ? (int)scaled % 100 : 0;
                     return MinutesText(s, minutes) + ":" + TwoDigits(rest) + ":" + TwoDigits(hundredths);
                 }
             case TimeStringFormat.DAYS_HOURS:
@@ -119,11 +123,10 @@ public static class StringTools
             Log.Warning(caller + ": invalid time " + seconds.ToString(CultureInfo.InvariantCulture) + ", using 0");
             return 0f;
         }
-        const float max = int.MaxValue / 100;
-        if (seconds > max)
+        if (seconds > MaxWholeSeconds)
         {
             Log.Warning(caller + ": time " + seconds.ToString(CultureInfo.InvariantCulture) + " too large, clamped");
-            return max;
+            return MaxWholeSeconds;
         }
         return seconds;
     }

@@ -4,6 +4,6 @@ namespace com.quorvat.tools.toolkit;
 [Serializable]
 public class StringValue
 {
-    public string Name;
-    public string Value;
+    public string? Name;
+    public string? Value;
 }

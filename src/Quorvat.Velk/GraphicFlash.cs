@@ -15,7 +15,7 @@ internal sealed class GraphicFlash
     private readonly Action<Color> _setColor;
     private readonly Action _rewound;
     private TweenHandle _tween;
-    private Action _stopCallback;
+    private Action? _stopCallback;
     private bool _stopping;
 
     public GraphicFlash(Component owner, UiGraphic graphic)

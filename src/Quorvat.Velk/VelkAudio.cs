@@ -8,7 +8,7 @@ internal static class VelkAudio
     private static bool _warned;
 
     /// <summary>Plays a sound group once; an empty name plays nothing.</summary>
-    public static void Play(string group, float volume = 1f, float? pitch = null)
+    public static void Play(string? group, float volume = 1f, float? pitch = null)
     {
         if (string.IsNullOrEmpty(group)) return;
         var audio = AudioManager.Instance;

@@ -16,10 +16,10 @@ public abstract class VelkBaseUIController : Component, VelkUIControllerInterfac
     /// <summary>Hides the controller at the end of its first frame (it is drawn once before).</summary>
     public bool HideAtStart;
 
-    private Action _hideIfAsked;
+    private Action? _hideIfAsked;
 
     /// <summary>Identifier of the controller; not assigned by the library.</summary>
-    public virtual string ID { get; }
+    public virtual string? ID { get; }
 
     // Subclasses that override the creation or start hook call the base first. There is no
     // per-frame hook here on purpose: idle controllers then cost nothing each frame; a subclass

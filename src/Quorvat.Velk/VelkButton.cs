@@ -27,10 +27,10 @@ public class VelkButton : Component, IPointerEnterHandler, IPointerExitHandler, 
     public float TriggerEventsDelay;
 
     /// <summary>Sound group played on click; empty plays nothing.</summary>
-    public string AudioGroupClick;
+    public string? AudioGroupClick;
 
     /// <summary>Sound group played when the pointer enters; empty plays nothing.</summary>
-    public string AudioGroupEnter;
+    public string? AudioGroupEnter;
 
     public EventAction<string> OnClicked = new();
     public EventAction<string, VelkButton> OnClickedExt = new();
@@ -39,11 +39,11 @@ public class VelkButton : Component, IPointerEnterHandler, IPointerExitHandler, 
     public EventAction<string> OnEnter = new();
     public EventAction<string> OnExit = new();
 
-    private UiButton _button;
-    private UiButton _subscribed;
-    private UiText _text;
+    private UiButton? _button;
+    private UiButton? _subscribed;
+    private UiText? _text;
     private bool _isPressed;
-    private Action _onUiClick, _fireClicked, _fireClickedExt;
+    private Action? _onUiClick, _fireClicked, _fireClickedExt;
 
     /// <summary>The interactable flag of the UI button; writing it leaves the label colour alone.</summary>
     public bool IsEnabled
@@ -56,14 +56,14 @@ public class VelkButton : Component, IPointerEnterHandler, IPointerExitHandler, 
     /// The engine UI button; looked up on the same object when unset. The scene may assign another
     /// before the button starts.
     /// </summary>
-    public UiButton Button
+    public UiButton? Button
     {
         get => _button ??= GetComponent<UiButton>();
         set => _button = value;
     }
 
     /// <summary>The label: the first UI text below the button, or null.</summary>
-    public UiText Text
+    public UiText? Text
     {
         get
         {
@@ -73,7 +73,7 @@ public class VelkButton : Component, IPointerEnterHandler, IPointerExitHandler, 
     }
 
     /// <summary>The named parameters on this object, or null.</summary>
-    public VelkButtonParameters Parameters => GetComponent<VelkButtonParameters>();
+    public VelkButtonParameters? Parameters => GetComponent<VelkButtonParameters>();
 
     protected override void Awake()
     {
@@ -120,7 +120,7 @@ public class VelkButton : Component, IPointerEnterHandler, IPointerExitHandler, 
     }
 
     /// <summary>Sets the label's text; nothing without a label.</summary>
-    public void SetText(string text)
+    public void SetText(string? text)
     {
         var label = Text;
         if (label != null) label.Text = text ?? string.Empty;

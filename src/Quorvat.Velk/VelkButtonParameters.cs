@@ -9,17 +9,17 @@ public class VelkButtonParameters : Component
     [Serializable]
     public class Parameter
     {
-        public string Name;
+        public string? Name;
         public int IntValue;
         public float Floatvalue;
-        public string StringValue;
-        public Component ComponentValue;
+        public string? StringValue;
+        public Component? ComponentValue;
     }
 
     public Parameter[] Parameters = Array.Empty<Parameter>();
 
     /// <summary>The button on the same object.</summary>
-    public VelkButton Button => GetComponent<VelkButton>();
+    public VelkButton? Button => GetComponent<VelkButton>();
 
     /// <summary>The int value of the first parameter named <paramref name="name"/>; 0 if there is none.</summary>
     public int GetInt(string name) => Find(name)?.IntValue ?? 0;
@@ -31,9 +31,9 @@ public class VelkButtonParameters : Component
     public string GetString(string name) => Find(name)?.StringValue ?? "";
 
     /// <summary>The component value of the named parameter if it is a <typeparamref name="T"/>; else null.</summary>
-    public T GetComponent<T>(string name) where T : class => Find(name)?.ComponentValue as T;
+    public T? GetComponent<T>(string name) where T : class => Find(name)?.ComponentValue as T;
 
-    private Parameter Find(string name)
+    private Parameter? Find(string name)
     {
         var list = Parameters;
         if (list == null) return null;

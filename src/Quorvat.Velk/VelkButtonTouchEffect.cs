@@ -10,7 +10,7 @@ namespace com.quorvat.tools.velk;
 public class VelkButtonTouchEffect : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     /// <summary>The wave drawn on click; optional.</summary>
-    public UiImage WaveObject;
+    public UiImage? WaveObject;
 
     /// <summary>Scale factor while pressed, relative to the rest scale.</summary>
     public float TouchScale = 0.8f;
@@ -29,11 +29,11 @@ public class VelkButtonTouchEffect : Component, IPointerDownHandler, IPointerUpH
 
     private Vector3 _restScale;
     private bool _hasRestScale;
-    private UiButton _uiButton;
+    private UiButton? _uiButton;
     private TweenHandle _press, _release, _wave;
-    private Func<Color> _getWaveColor;
-    private Action<Color> _setWaveColor;
-    private Action _resetWave;
+    private Func<Color>? _getWaveColor;
+    private Action<Color>? _setWaveColor;
+    private Action? _resetWave;
 
     protected override void Start()
     {

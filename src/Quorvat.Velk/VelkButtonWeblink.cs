@@ -8,7 +8,7 @@ public class VelkButtonWeblink : Component
     /// <summary>The address to open.</summary>
     public string Weblink = "";
 
-    private VelkButton _button;
+    private VelkButton? _button;
 
     protected override void Awake()
     {

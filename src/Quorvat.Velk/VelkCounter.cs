@@ -54,16 +54,17 @@ public class VelkCounter : Component
     public string SequelLabel = "";
 
     private int _counterTargetValue;
-    private UiText _text;
+    private UiText? _text;
     private int _currentCounterValue;
     private float _stepCountTimer;
     private TweenHandle _colorEffect, _scaleEffect;
-    private Action _finishedAction;
+    private Action? _finishedAction;
     private float _oneStepDuration;
 
-    private Func<Color> _getColor;
-    private Action<Color> _setColor;
-    private Action _colorEffectDone, _scaleEffectDone, _colorEffectBack, _scaleEffectBack;
+    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
+    private Func<Color> _getColor = null!;
+    private Action<Color> _setColor = null!;
+    private Action _colorEffectDone = null!, _scaleEffectDone = null!, _colorEffectBack = null!, _scaleEffectBack = null!;
 
     /// <summary>The value counted towards.</summary>
     public int CounterTargetValue => _counterTargetValue;
@@ -74,8 +75,8 @@ public class VelkCounter : Component
     protected override void Awake()
     {
         _text = GetComponent<UiText>();
-        _getColor = () => _text.Color;
-        _setColor = c => _text.Color = c;
+        _getColor = () => _text?.Color ?? default;
+        _setColor = c => { if (_text != null) _text.Color = c; };
         _colorEffectDone = () => _colorEffect = default;
         _scaleEffectDone = () => _scaleEffect = default;
         _colorEffectBack = () => { _colorEffect.Kill(); _colorEffect = default; };
@@ -88,9 +89,13 @@ public class VelkCounter : Component
         if (CountDurationType == CountDurationTypeEnum.Point) _oneStepDuration = CountDuration;
     }
 
-    /// <summary>Jumps to <paramref name="value"/> (target and shown) and writes the text at once.</summary>
+    /// <summary>
+    /// Jumps to <paramref name="value"/> (target and shown) and writes the text at once. A finished
+    /// callback still pending from an earlier count is dropped: it belongs to a run that is over.
+    /// </summary>
     public void Init(int value)
     {
+        _finishedAction = null;
         // Looked up here too: the screen may initialise a counter whose object has not been active yet.
         _text ??= GetComponent<UiText>();
         _counterTargetValue = value;
@@ -111,7 +116,7 @@ public class VelkCounter : Component
     /// <paramref name="finishedAction"/> in the frame after the target is shown (a pending one is
     /// dropped). When <paramref name="value"/> is the target already, calls it at once and changes nothing.
     /// </summary>
-    public void SetTargetValue(int value, Action finishedAction)
+    public void SetTargetValue(int value, Action? finishedAction)
     {
         if (value == _counterTargetValue)
         {
@@ -191,6 +196,6 @@ public class VelkCounter : Component
 
     private void WriteText()
     {
-        _text.Text = PrequelLabel + _currentCounterValue.ToString(CultureInfo.InvariantCulture) + SequelLabel;
+        if (_text != null) _text.Text = PrequelLabel + _currentCounterValue.ToString(CultureInfo.InvariantCulture) + SequelLabel;
     }
 }

@@ -23,12 +23,13 @@ public class VelkFadeColor : Component
     public float FadeInDelay;
     public float FadeInDuration = 0.5f;
 
-    private UiImage _image;
-    private UiText _text;
-    private UiGraphic _graphic;
+    private UiImage? _image;
+    private UiText? _text;
+    private UiGraphic? _graphic;
     private Color _originalColor;
-    private Func<Color> _getColor;
-    private Action<Color> _setColor;
+    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
+    private Func<Color> _getColor = null!;
+    private Action<Color> _setColor = null!;
 
     /// <summary>The graphic's colour at creation; a fade-in moves back to it.</summary>
     public Color OriginalColor => _originalColor;
@@ -47,19 +48,19 @@ public class VelkFadeColor : Component
 
     public void FadeOut() => FadeOut(FadeOutDuration, FadeOutDelay, null);
 
-    public void FadeOut(Action callbackAction) => FadeOut(FadeOutDuration, FadeOutDelay, callbackAction);
+    public void FadeOut(Action? callbackAction) => FadeOut(FadeOutDuration, FadeOutDelay, callbackAction);
 
     /// <summary>After <paramref name="delay"/> moves the colour to <see cref="FadeOutColor"/>; then the callback at the end of that frame.</summary>
-    public void FadeOut(float duration, float delay, Action callbackAction) => Fade(FadeOutColor, duration, delay, callbackAction);
+    public void FadeOut(float duration, float delay, Action? callbackAction) => Fade(FadeOutColor, duration, delay, callbackAction);
 
     public void FadeIn() => FadeIn(FadeInDuration, FadeInDelay, null);
 
-    public void FadeIn(Action callbackAction) => FadeIn(FadeInDuration, FadeInDelay, callbackAction);
+    public void FadeIn(Action? callbackAction) => FadeIn(FadeInDuration, FadeInDelay, callbackAction);
 
-    public void FadeIn(float duration, Action callbackAction) => FadeIn(duration, FadeInDelay, callbackAction);
+    public void FadeIn(float duration, Action? callbackAction) => FadeIn(duration, FadeInDelay, callbackAction);
 
     /// <summary>After <paramref name="delay"/> moves the colour back to the original; then the callback at the end of that frame.</summary>
-    public void FadeIn(float duration, float delay, Action callbackAction) => Fade(_originalColor, duration, delay, callbackAction);
+    public void FadeIn(float duration, float delay, Action? callbackAction) => Fade(_originalColor, duration, delay, callbackAction);
 
     /// <summary>Sets the graphic's colour at once.</summary>
     public void FadeImmediately(Color color)
@@ -71,7 +72,7 @@ public class VelkFadeColor : Component
 
     public void FadeOutImmediately() => FadeImmediately(FadeOutColor);
 
-    private void Fade(Color target, float duration, float delay, Action callbackAction)
+    private void Fade(Color target, float duration, float delay, Action? callbackAction)
     {
         if (_graphic == null) return;
         EngineTools.InvokeDelayed(this, delay, () =>

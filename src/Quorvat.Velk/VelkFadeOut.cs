@@ -11,7 +11,7 @@ namespace com.quorvat.tools.velk;
 public class VelkFadeOut : Component
 {
     /// <summary>The registered instance.</summary>
-    public static VelkFadeOut Singleton;
+    public static VelkFadeOut? Singleton;
 
     /// <summary>Register this instance as <see cref="Singleton"/> when it is created.</summary>
     public bool IsSingleton;
@@ -19,9 +19,10 @@ public class VelkFadeOut : Component
     /// <summary>Colour of the cover; its alpha is ignored (a closed cover is always opaque).</summary>
     public Color FadeToColor = Color.Black;
 
-    private UiImage _image;
-    private Func<Color> _getColor;
-    private Action<Color> _setColor;
+    private UiImage? _image;
+    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
+    private Func<Color> _getColor = null!;
+    private Action<Color> _setColor = null!;
 
     /// <summary>True while the cover image is enabled (closing, closed or opening).</summary>
     public bool IsCovering => _image != null && _image.Enabled;
@@ -50,7 +51,7 @@ public class VelkFadeOut : Component
     public void FadeOut(float duration) => FadeOut(duration, null);
 
     /// <summary>Enables the cover and fades it to opaque; then <paramref name="callbackAction"/> at the end of that frame.</summary>
-    public void FadeOut(float duration, Action callbackAction)
+    public void FadeOut(float duration, Action? callbackAction)
     {
         if (_image == null)
         {
@@ -64,18 +65,18 @@ public class VelkFadeOut : Component
 
     public void FadeIn(float duration) => FadeIn(duration, 0f, null);
 
-    public void FadeIn(float duration, Action callbackAction) => FadeIn(duration, 0f, callbackAction);
+    public void FadeIn(float duration, Action? callbackAction) => FadeIn(duration, 0f, callbackAction);
 
     /// <summary>
     /// After <paramref name="waitingTime"/> fades the cover to transparent, then disables it and calls
     /// <paramref name="callbackAction"/> at the end of that frame. Does not enable the cover.
     /// </summary>
-    public void FadeIn(float fadeDuration, float waitingTime, Action callbackAction)
+    public void FadeIn(float fadeDuration, float waitingTime, Action? callbackAction)
     {
         EngineTools.InvokeDelayed(this, waitingTime, () => StartFadeIn(fadeDuration, callbackAction));
     }
 
-    private void StartFadeIn(float fadeDuration, Action callbackAction)
+    private void StartFadeIn(float fadeDuration, Action? callbackAction)
     {
         if (_image == null)
         {
@@ -102,7 +103,7 @@ public class VelkFadeOut : Component
         });
     }
 
-    private void CallNextFrame(Action callbackAction)
+    private void CallNextFrame(Action? callbackAction)
     {
         if (callbackAction != null) EngineTools.InvokeNextFrame(this, callbackAction);
     }

@@ -6,10 +6,10 @@ namespace com.quorvat.tools.velk;
 public class VelkHelper : Component
 {
     /// <summary>The live instance; the last one created wins.</summary>
-    public static VelkHelper Singleton;
+    public static VelkHelper? Singleton;
 
     /// <summary>The font table.</summary>
-    public FontDefinitionData FontDefinition;
+    public FontDefinitionData? FontDefinition;
 
     protected override void Awake()
     {
@@ -28,7 +28,7 @@ public class VelkHelper : Component
     }
 
     /// <summary>The first font definition whose id equals <paramref name="id"/> exactly, or null.</summary>
-    public FontDefinition GetFontDefinition(string id)
+    public FontDefinition? GetFontDefinition(string id)
     {
         var fonts = FontDefinition?.Fonts;
         if (fonts == null) return null;

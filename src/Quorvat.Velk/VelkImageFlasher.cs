@@ -14,8 +14,8 @@ public class VelkImageFlasher : Component
     /// <summary>Start flashing when the component starts.</summary>
     public bool AutoStart;
 
-    private UiImage _image;
-    private GraphicFlash _flash;
+    private UiImage? _image;
+    private GraphicFlash? _flash;
 
     /// <summary>True from <see cref="StartFlashing"/> until <see cref="StopFlashing"/>.</summary>
     public bool IsFlashing => _flash?.IsFlashing ?? false;

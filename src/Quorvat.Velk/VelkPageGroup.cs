@@ -6,13 +6,13 @@ namespace com.quorvat.tools.velk;
 public class VelkPageGroup : Component
 {
     /// <summary>Page shown when the group starts; optional.</summary>
-    public VelkPage DefaultPage;
+    public VelkPage? DefaultPage;
 
-    private VelkPage _lastPage;
-    private VelkPage _currentPage;
+    private VelkPage? _lastPage;
+    private VelkPage? _currentPage;
 
     /// <summary>The page shown last through <see cref="ShowPage"/>.</summary>
-    public VelkPage CurrentPage => _currentPage;
+    public VelkPage? CurrentPage => _currentPage;
 
     protected override void Start()
     {

@@ -32,13 +32,19 @@ public class VelkResultStars : Component
     public float FulFilledEffectStrength = 1f;
 
     /// <summary>Sound group for a fulfilled star.</summary>
-    public string MAStarFulfilledAudioClip;
+    public string? MAStarFulfilledAudioClip;
 
     /// <summary>Sound group for a missed star.</summary>
-    public string MAStarMissedAudioClip;
+    public string? MAStarMissedAudioClip;
 
     /// <summary>Pitch factor per star index for the fulfilled sound.</summary>
     public float PitchRaisePerStar = 1.1f;
+
+    /// <summary>
+    /// Pitch factor of each star's sound by index; when set it replaces <see cref="PitchRaisePerStar"/>,
+    /// so the stars can climb a musical scale. Stars past its end keep its last factor.
+    /// </summary>
+    public float[]? StarPitches;
 
     /// <summary>Images shown when fulfilled; their count is the number of stars.</summary>
     public RectTransform[] FulfilledStars = Array.Empty<RectTransform>();
@@ -66,16 +72,17 @@ public class VelkResultStars : Component
     /// Reveals star i after <see cref="DelayAtStart"/> + i × <see cref="DelayBetween"/> seconds;
     /// it is fulfilled when <paramref name="score"/> reaches <paramref name="neededScore"/>[i].
     /// </summary>
-    public void Play(int score, int[] neededScore)
+    public void Play(int score, int[]? neededScore)
     {
         int count = StarCount;
-        int thresholds = neededScore?.Length ?? 0;
+        var needed = neededScore ?? Array.Empty<int>();
+        int thresholds = needed.Length;
         if (thresholds < count)
             Log.Error("VelkResultStars: " + count + " stars but " + thresholds + " needed scores on " + Name + "; the stars without one count as missed");
         for (int i = 0; i < count; i++)
         {
             int index = i;
-            bool fulfilled = i < thresholds && score >= neededScore[i];
+            bool fulfilled = i < thresholds && score >= needed[i];
             EngineTools.InvokeDelayed(this, DelayAtStart + i * DelayBetween, () => Reveal(index, fulfilled));
         }
     }
@@ -91,13 +98,20 @@ public class VelkResultStars : Component
                 FulfilledStars[i].PunchScale(new Vector3(s, s, s), FulFilledEffectDuration, (int)(s * 5f), s);
             }
             if (!string.IsNullOrEmpty(MAStarFulfilledAudioClip))
-                VelkAudio.Play(MAStarFulfilledAudioClip, 1f, MathF.Pow(PitchRaisePerStar, i));
+                VelkAudio.Play(MAStarFulfilledAudioClip, 1f, PitchOf(i));
         }
         else
         {
             SetActive(MissedStars, i, true);
             if (!string.IsNullOrEmpty(MAStarMissedAudioClip)) VelkAudio.Play(MAStarMissedAudioClip);
         }
+    }
+
+    /// <summary>The pitch factor the fulfilled sound of star <paramref name="i"/> plays at.</summary>
+    public float PitchOf(int i)
+    {
+        if (StarPitches is { Length: > 0 } pitches) return pitches[Math.Clamp(i, 0, pitches.Length - 1)];
+        return MathF.Pow(PitchRaisePerStar, i);
     }
 
     private void SetActive(RectTransform[] stars, int i, bool active)

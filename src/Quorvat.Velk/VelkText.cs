@@ -23,17 +23,18 @@ public class VelkText : Component
     /// <summary>Resolve the key only once the localization table has been loaded.</summary>
     public bool WaitForLocaLoaded = true;
 
-    private UiText _textHolder;
-    private Action<SystemLanguage> _languageListener;
-    private Action<string> _showText;
+    private UiText? _textHolder;
+    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
+    private Action<SystemLanguage> _languageListener = null!;
+    private Action<string?> _showText = null!;
 
     /// <summary>The UI text on the same object, or null (with an error line).</summary>
-    public UiText TextComponent => _text;
+    public UiText? TextComponent => _text;
 
     /// <summary>The localization manager's live instance, or null.</summary>
-    public VelkLocalizationManager LocalizationManager => VelkLocalizationManager.Singleton;
+    public VelkLocalizationManager? LocalizationManager => VelkLocalizationManager.Singleton;
 
-    private UiText _text
+    private UiText? _text
     {
         get
         {
@@ -91,7 +92,7 @@ public class VelkText : Component
     }
 
     /// <summary>Applies the case transform and sets the UI text; a null text shows as empty.</summary>
-    public void SetTextInternal(string text)
+    public void SetTextInternal(string? text)
     {
         var target = _text;
         if (target == null) return;

@@ -14,8 +14,8 @@ public class VelkTextFlasher : Component
     /// <summary>Start flashing when the component starts.</summary>
     public bool PlayOnStart;
 
-    private UiText _text;
-    private GraphicFlash _flash;
+    private UiText? _text;
+    private GraphicFlash? _flash;
 
     /// <summary>True from <see cref="StartFlashing"/> until <see cref="StopFlashing"/>.</summary>
     public bool IsFlashing => _flash?.IsFlashing ?? false;

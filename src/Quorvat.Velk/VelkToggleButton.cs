@@ -19,10 +19,10 @@ public class VelkToggleButton : Component
     }
 
     /// <summary>Shown while up; a click on it sets the toggle down.</summary>
-    public VelkButton ButtonUp;
+    public VelkButton? ButtonUp;
 
     /// <summary>Shown while down; a click on it sets the toggle up.</summary>
-    public VelkButton ButtonDown;
+    public VelkButton? ButtonDown;
 
     /// <summary>Command of the toggle's events; the buttons' own commands are ignored.</summary>
     public string ActionCommand = "";
@@ -44,7 +44,7 @@ public class VelkToggleButton : Component
     /// <summary>Every state change made with events: user clicks and programmatic toggles.</summary>
     public EventAction<string, bool> OnToggled = new();
 
-    private UiText _buttonUpLabel, _buttonDownLabel;
+    private UiText? _buttonUpLabel, _buttonDownLabel;
 
     /// <summary>True while the down button's own object is active.</summary>
     public bool IsDown => ButtonDown != null && ButtonDown.SceneObject.ActiveSelf;
@@ -61,7 +61,7 @@ public class VelkToggleButton : Component
     }
 
     /// <summary>The named parameters on the toggle's own object, or null.</summary>
-    public VelkButtonParameters Parameters => GetComponent<VelkButtonParameters>();
+    public VelkButtonParameters? Parameters => GetComponent<VelkButtonParameters>();
 
     protected override void Awake()
     {
@@ -119,8 +119,8 @@ public class VelkToggleButton : Component
 
     private void SetObjects(bool down)
     {
-        ButtonUp.SceneObject.SetActive(!down);
-        ButtonDown.SceneObject.SetActive(down);
+        ButtonUp?.SceneObject.SetActive(!down);
+        ButtonDown?.SceneObject.SetActive(down);
     }
 
     private void UpClicked(string actionCommand) => UserClicked(true, "Button up clicked");

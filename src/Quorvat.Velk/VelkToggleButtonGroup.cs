@@ -36,6 +36,7 @@ public class VelkToggleButtonGroup : Component
     public EventAction<VelkToggleButton> OnToggled = new();
 
     private readonly List<VelkToggleButton> _buttons = new();
+    private readonly List<Action<string, bool>> _relays = new();
 
     /// <summary>The members in discovery order.</summary>
     public IReadOnlyList<VelkToggleButton> Members => _buttons;
@@ -58,9 +59,21 @@ public class VelkToggleButtonGroup : Component
         {
             var member = _buttons[i];
             member.OnClickedExt.Add(MemberClicked);
-            // One relay per member, so the group can say which member toggled.
-            member.OnToggled.Add((command, down) => OnToggled.Fire(member));
+            // One relay per member, so the group can say which member toggled; kept to be removed again.
+            Action<string, bool> relay = (command, down) => OnToggled.Fire(member);
+            _relays.Add(relay);
+            member.OnToggled.Add(relay);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            _buttons[i].OnClickedExt.Remove(MemberClicked);
+            if (i < _relays.Count) _buttons[i].OnToggled.Remove(_relays[i]);
+        }
+        _relays.Clear();
     }
 
     private void MemberClicked(string actionCommand, bool down, VelkToggleButton member)
@@ -93,7 +106,7 @@ public class VelkToggleButtonGroup : Component
     }
 
     /// <summary>Selects the first member with the command; nothing if there is none.</summary>
-    public VelkToggleButtonGroup Select(string actionCommand)
+    public VelkToggleButtonGroup Select(string? actionCommand)
     {
         var member = Find(actionCommand);
         return member != null ? Select(member) : this;
@@ -156,7 +169,7 @@ public class VelkToggleButtonGroup : Component
         return this;
     }
 
-    private VelkToggleButton Find(string actionCommand)
+    private VelkToggleButton? Find(string? actionCommand)
     {
         for (int i = 0; i < _buttons.Count; i++)
             if (string.Equals(_buttons[i].ActionCommand, actionCommand, StringComparison.Ordinal)) return _buttons[i];

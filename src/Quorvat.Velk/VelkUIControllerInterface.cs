@@ -4,7 +4,7 @@ namespace com.quorvat.tools.velk;
 public interface VelkUIControllerInterface
 {
     /// <summary>Identifier of the controller.</summary>
-    string ID { get; }
+    string? ID { get; }
 
     void Show();
 

@@ -6,7 +6,7 @@ namespace com.quorvat.tools.velk;
 /// </summary>
 public class VelkUIGlasspane : VelkBaseUIController
 {
-    public static VelkUIGlasspane Singleton;
+    public static VelkUIGlasspane? Singleton;
 
     protected override void Awake()
     {

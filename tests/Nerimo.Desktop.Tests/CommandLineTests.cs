@@ -73,7 +73,7 @@ public sealed class CommandLineTests
     [InlineData("example.org", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void OnlyWebLinksAreOpened(string url, bool openable)
+    public void OnlyWebLinksAreOpened(string? url, bool openable)
     {
         Assert.Equal(openable, SystemBrowser.IsOpenable(url));
     }

@@ -27,7 +27,7 @@ public sealed class HostProcessTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData(":4242")]
-    public void WindowWithoutAUsableDisplaySaysSoInOneLineAndFails(string display)
+    public void WindowWithoutAUsableDisplaySaysSoInOneLineAndFails(string? display)
     {
         // A named display that does not answer must not crash the native window code.
         var env = new Dictionary<string, string>(NoDisplay) { ["DISPLAY"] = display };
@@ -46,5 +46,32 @@ public sealed class HostProcessTests : IDisposable
         var line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("--frames", line);
         Assert.Contains("abc", line);
+    }
+
+    [Fact]
+    public void VersionAndHelpPrintAndExitZero()
+    {
+        var version = GameProcess.Run(new[] { "--version" }, NoDisplay);
+        Assert.Equal(0, version.ExitCode);
+        Assert.Equal(Application.ProductName + " " + new NerimoGame().Version, version.Output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", new NerimoGame().Version);
+
+        var help = GameProcess.Run(new[] { "--help" }, NoDisplay);
+        Assert.Equal(0, help.ExitCode);
+        foreach (var flag in new NerimoGame().Flags) Assert.Contains(flag.Name, help.Output);
+        foreach (var flag in new[] { "--headless", "--frames", "--seed", "--screenshot", "--data-dir", "--width", "--height", "--version" })
+            Assert.Contains(flag, help.Output);
+    }
+
+    [Fact]
+    public void EachRunWritesALogFileAndKeepsTheLastFew()
+    {
+        for (int run = 0; run < 7; run++)
+            Assert.Equal(0, GameProcess.Run(new[] { "--headless", "--frames", "2", "--data-dir", _dir }, NoDisplay).ExitCode);
+
+        var logs = Path.Combine(_dir, "logs");
+        var files = Directory.GetFiles(logs).Select(Path.GetFileName).OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "nerimo.1.log", "nerimo.2.log", "nerimo.3.log", "nerimo.4.log", "nerimo.log" }, files);
+        Assert.Contains("Host: " + Application.ProductName, File.ReadAllText(Path.Combine(logs, "nerimo.log")));
     }
 }

@@ -1,8 +1,11 @@
+using System.Runtime.Versioning;
 using Xunit;
 
 namespace Nerimo.Desktop.Tests;
 
 /// <summary>A link reaches the opener program as exactly one argument, whatever it contains.</summary>
+// The opener is a shell script made executable with Unix file modes.
+[SupportedOSPlatform("linux")]
 public sealed class SystemBrowserTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "nerimo-opener-" + Guid.NewGuid().ToString("N"));

@@ -29,7 +29,7 @@ public sealed class UiSceneScreenshotTests
         Directory.CreateDirectory(Path.GetDirectoryName(shot));
         File.Delete(shot);
 
-        UiDialogPresenter dialogs = null;
+        UiDialogPresenter? dialogs = null;
         Rect positiveButton = default, card = default;
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);

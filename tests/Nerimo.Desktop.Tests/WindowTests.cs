@@ -15,7 +15,7 @@ public sealed class WindowTests : IDisposable
     [SkippableTheory]
     [InlineData(null, null, 1280, 720)]
     [InlineData("800", "600", 800, 600)]
-    public void ScreenshotAfterTheLastFrameShowsTheScene(string width, string height, int expectedWidth, int expectedHeight)
+    public void ScreenshotAfterTheLastFrameShowsTheScene(string? width, string? height, int expectedWidth, int expectedHeight)
     {
         DisplayRequirement.Ensure();
         var shot = Path.Combine(_dir, "out.png");

@@ -6,8 +6,10 @@ namespace Nerimo.Desktop;
 
 /// <summary>
 /// Plays sounds and music through Raylib's audio device. Each loaded sound gets a few aliases
-/// that share its samples, so quick repeats overlap instead of cutting each other off. Without
-/// an audio device every call does nothing.
+/// that share its samples, so quick repeats overlap instead of cutting each other off. The music
+/// is one stream rendered here by a <see cref="MusicStreamer"/>, so its fades are smooth to the
+/// sample; a <see cref="SoftLimiter"/> on the device's summed output keeps it below full scale.
+/// Without an audio device every call does nothing.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -19,13 +21,23 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly List<Sound> _voices = new();   // VoicesPerSound entries per sound; the first is the source
     private readonly List<int> _voiceIds = new();   // id of the play each entry last started
     private readonly List<int> _nextVoice = new();  // round-robin start per sound
-    private readonly List<Music> _music = new();
-    private readonly List<IntPtr> _musicData = new();
+    // About 46 ms a buffer at the bank's rate: short enough for a prompt fade, long enough for a slow frame.
+    private const int StreamFrames = 1024;
+    // Raylib mixes into float stereo at the device's rate, which it does not report; 48 kHz is the usual one.
+    private const int DeviceChannels = 2;
+    private const int DeviceRate = 48000;
+
+    private static readonly SoftLimiter OutputLimiter = new(DeviceRate);
+
+    private readonly MusicStreamer _streamer = new(SoundSynth.SampleRate);
+    private readonly float[] _mixBuffer = new float[StreamFrames];
+    private readonly short[] _streamBuffer = new short[StreamFrames];
     private readonly bool _ready;
     private readonly bool _ownsDevice;
-    private int _current = -1;
+    private AudioStream _stream;
+    private bool _streamOpen;
+    private bool _limiterAttached;
     private int _playCounter;
-    private float _musicVolume = 1f;
     private bool _disposed;
 
     public RaylibAudioBackend()
@@ -48,8 +60,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             _ready = false;
         }
-        if (!_ready) Log.Warning("Audio: no audio device, sound is off");
+        if (!_ready)
+        {
+            Log.Warning("Audio: no audio device, sound is off");
+            return;
+        }
+        Raylib.AttachAudioMixedProcessor(&LimitOutput);
+        _limiterAttached = true;
     }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void LimitOutput(void* buffer, uint frames) =>
+        OutputLimiter.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
 
     /// <summary>On Linux: a sound card, or a PulseAudio/PipeWire server to talk to; elsewhere always true.</summary>
     private static bool MayHaveAudioDevice()
@@ -148,51 +170,53 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public int LoadMusic(string name, short[] samples, int sampleRate)
     {
         if (!IsAvailable || samples == null || samples.Length == 0 || sampleRate <= 0) return -1;
-        // The WAV decoder reads from this memory while the music plays, so it lives in unmanaged
-        // memory that the garbage collector cannot move, until the music is unloaded.
-        byte[] wav = WavEncoder.Encode(samples, sampleRate);
-        var data = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
-        Marshal.Copy(wav, 0, data, wav.Length);
-        Music music;
-        fixed (byte* fileType = ".wav\0"u8)
-            music = Raylib.LoadMusicStreamFromMemory((sbyte*)fileType, (byte*)data, wav.Length);
-        if (!Raylib.IsMusicValid(music))
+        if (sampleRate != _streamer.SampleRate)
         {
-            NativeMemory.Free((void*)data);
-            Log.Warning("Audio: could not load music " + name);
+            Log.Warning("Audio: music " + name + " is not at " + _streamer.SampleRate + " Hz, not loaded");
             return -1;
         }
-        music.Looping = true;
-        _music.Add(music);
-        _musicData.Add(data);
-        return _music.Count - 1;
+        return _streamer.Add(samples);
     }
 
     public void StartMusic(int music)
     {
-        if (!IsAvailable || music < 0 || music >= _music.Count) return;
-        if (_current >= 0) Raylib.StopMusicStream(_music[_current]);
-        _current = music;
-        Raylib.PlayMusicStream(_music[music]);
-        Raylib.SetMusicVolume(_music[music], _musicVolume);
+        if (!IsAvailable || music < 0) return;
+        _streamer.Start(music);
+        if (_streamOpen) return;
+        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        _stream = Raylib.LoadAudioStream((uint)_streamer.SampleRate, 16, 1);
+        if (!Raylib.IsAudioStreamValid(_stream))
+        {
+            Log.Warning("Audio: could not open the music stream");
+            return;
+        }
+        _streamOpen = true;
+        Feed();
+        Raylib.PlayAudioStream(_stream);
     }
 
     public void StopMusic()
     {
-        if (!IsAvailable || _current < 0) return;
-        Raylib.StopMusicStream(_music[_current]);
-        _current = -1;
+        if (IsAvailable) _streamer.Stop();
     }
 
-    public void SetMusicVolume(float volume)
-    {
-        _musicVolume = volume;
-        if (IsAvailable && _current >= 0) Raylib.SetMusicVolume(_music[_current], volume);
-    }
+    public void SetMusicVolume(float volume) => _streamer.SetVolume(volume);
 
     public void Update(float deltaTime)
     {
-        if (IsAvailable && _current >= 0) Raylib.UpdateMusicStream(_music[_current]);
+        if (IsAvailable && _streamOpen) Feed();
+    }
+
+    // Tops up every buffer the device has played out.
+    private void Feed()
+    {
+        while (Raylib.IsAudioStreamProcessed(_stream))
+        {
+            _streamer.Render(_mixBuffer);
+            for (int i = 0; i < StreamFrames; i++)
+                _streamBuffer[i] = (short)Math.Clamp(MathF.Round(_mixBuffer[i] * 32767f), -32767f, 32767f);
+            fixed (short* data = _streamBuffer) Raylib.UpdateAudioStream(_stream, data, StreamFrames);
+        }
     }
 
     public void Dispose()
@@ -200,26 +224,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (_disposed) return;
         _disposed = true;
         if (!_ready) return;
-        StopMusicInternal();
-        for (int i = 0; i < _music.Count; i++)
-        {
-            Raylib.UnloadMusicStream(_music[i]);
-            NativeMemory.Free((void*)_musicData[i]);
-        }
-        _music.Clear();
-        _musicData.Clear();
+        if (_limiterAttached) Raylib.DetachAudioMixedProcessor(&LimitOutput);
+        if (_streamOpen) Raylib.UnloadAudioStream(_stream);
+        _streamOpen = false;
         // Aliases go before the sound that owns their samples.
         for (int i = 0; i < _voices.Count; i++)
             if (i % VoicesPerSound != 0) Raylib.UnloadSoundAlias(_voices[i]);
         for (int i = 0; i < _voices.Count; i += VoicesPerSound) Raylib.UnloadSound(_voices[i]);
         _voices.Clear();
         if (_ownsDevice) Raylib.CloseAudioDevice();
-    }
-
-    private void StopMusicInternal()
-    {
-        if (_current >= 0) Raylib.StopMusicStream(_music[_current]);
-        _current = -1;
     }
 
     private int SlotOf(int voice)

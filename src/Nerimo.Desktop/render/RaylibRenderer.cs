@@ -74,7 +74,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>The UI pass drawn over the 3D scene (and over on-demand camera renders), or null.</summary>
-    public RaylibUiRenderer Ui { get; set; }
+    public RaylibUiRenderer? Ui { get; set; }
 
     /// <summary>True when the lighting shader compiled.</summary>
     public bool IsLit => _lit;
@@ -154,6 +154,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
         for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i]);
         for (int i = 0; i < _bursts.Count; i++) DrawBurst(_bursts[i]);
+        DrawOutlines(_opaque);
+        DrawOutlines(_transparent);
         Raylib.EndMode3D();
 
         _opaque.Clear();
@@ -217,19 +219,52 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
     }
 
-    private void DrawRenderer(MeshRenderer mr)
+    // Rim pass: the mesh grown by the outline width, drawn with its front faces culled, so only the
+    // inside of the grown hull shows around the object's edges.
+    private void DrawOutlines(List<MeshRenderer> renderers)
     {
-        var world = mr.Transform.LocalToWorldMatrix;
-        var color = mr.Color;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var mr = renderers[i];
+            var outline = OutlineMaterial.Find(mr.SceneObject.GetComponent<MaterialProperties>());
+            if (outline == null) continue;
+            float width = outline.GetFloat(OutlineMaterial.WidthProperty);
+            var axis = outline.HasProperty(OutlineMaterial.AxisScaleProperty)
+                ? outline.GetColor(OutlineMaterial.AxisScaleProperty)
+                : new Platform.Color(1f, 1f, 1f, 1f);
+            var color = outline.GetColor(OutlineMaterial.ColorProperty);
+            float opacity = outline.HasProperty(OutlineMaterial.OpacityProperty) ? outline.GetFloat(OutlineMaterial.OpacityProperty) : 1f;
+            color = new Platform.Color(color.R, color.G, color.B, Math.Clamp(color.A * opacity, 0f, 1f));
+            if (color.A <= 0f) continue;
+            bool through = outline.GetFloat(OutlineMaterial.ThroughProperty) > 0.5f;
+
+            var grow = Matrix4x4.CreateScale(1f + width * axis.R, 1f + width * axis.G, 1f + width * axis.B);
+            if (through) Rlgl.DisableDepthTest();
+            Rlgl.SetCullFace(0); // front faces
+            DrawShape(mr, grow * mr.Transform.LocalToWorldMatrix, color, 1f);
+            Rlgl.SetCullFace(1);
+            // Seen through what hides it: the object itself comes back on top of its rim.
+            if (through)
+            {
+                DrawShape(mr, mr.Transform.LocalToWorldMatrix, mr.Color, mr.Emission);
+                Rlgl.EnableDepthTest();
+            }
+        }
+    }
+
+    private void DrawRenderer(MeshRenderer mr) => DrawShape(mr, mr.Transform.LocalToWorldMatrix, mr.Color, mr.Emission);
+
+    private void DrawShape(MeshRenderer mr, Matrix4x4 world, Platform.Color color, float emission)
+    {
         if (!_lit)
         {
             // Unlit fallback: at least keep emissive and lit parts apart a little.
-            float k = 0.75f + 0.25f * Math.Clamp(mr.Emission, 0f, 1f);
+            float k = 0.75f + 0.25f * Math.Clamp(emission, 0f, 1f);
             color = new Platform.Color(color.R * k, color.G * k, color.B * k, color.A);
         }
         else
         {
-            Raylib.SetShaderValue(_shader, _locEmission, mr.Emission, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Float);
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
 

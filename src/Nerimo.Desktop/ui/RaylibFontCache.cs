@@ -5,12 +5,26 @@ namespace Nerimo.Desktop;
 
 /// <summary>
 /// DejaVu Sans (regular and bold) loaded once per pixel size with the German glyphs, so text is drawn
-/// at its final size instead of being scaled. A missing font file: one warning, then Raylib's built-in font.
+/// at its final size instead of being scaled. The fonts ship in the assets' Fonts folder; the system's
+/// copy is the fallback, and a missing font file is one warning, then Raylib's built-in font.
 /// </summary>
 internal sealed unsafe class RaylibFontCache : IDisposable
 {
-    public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
+    private const string SystemFolder = "/usr/share/fonts/truetype/dejavu";
+
+    public static string RegularPath => FindFont(RegularFile);
+    public static string BoldPath => FindFont(BoldFile);
+
+    /// <summary>The shipped font file, else the system's, else the shipped path (so the warning names it).</summary>
+    public static string FindFont(string file)
+    {
+        var shipped = Path.Combine(Resources.Root, "Fonts", file);
+        if (File.Exists(shipped)) return shipped;
+        var system = Path.Combine(SystemFolder, file);
+        return File.Exists(system) ? system : shipped;
+    }
 
     private static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<int, Font> _regular = new();
@@ -18,19 +32,22 @@ internal sealed unsafe class RaylibFontCache : IDisposable
     private readonly string _regularPath, _boldPath;
     private bool _warnedRegular, _warnedBold;
 
-    public RaylibFontCache(string regularPath = RegularPath, string boldPath = BoldPath)
+    public RaylibFontCache(string? regularPath = null, string? boldPath = null)
     {
-        _regularPath = regularPath;
-        _boldPath = boldPath;
+        _regularPath = regularPath ?? RegularPath;
+        _boldPath = boldPath ?? BoldPath;
     }
+
+    /// <summary>True when the atlases hold a glyph for the character (others draw as "?").</summary>
+    public static bool Covers(int codepoint) => Array.IndexOf(Codepoints, codepoint) >= 0;
 
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 255; c++) list.Add(c);
-        // Euro sign, dashes, German and English quotes, ellipsis, bullet.
-        list.AddRange(new[] { 0x20AC, 0x2013, 0x2014, 0x201E, 0x201C, 0x201D, 0x201A, 0x2018, 0x2019, 0x2026, 0x2022 });
+        // Euro sign, dashes, German and English quotes, ellipsis, bullet, the minus sign.
+        list.AddRange(new[] { 0x20AC, 0x2013, 0x2014, 0x201E, 0x201C, 0x201D, 0x201A, 0x2018, 0x2019, 0x2026, 0x2022, 0x2212 });
         return list.ToArray();
     }
 

@@ -30,7 +30,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     public RaylibFontMetrics Metrics { get; }
 
     /// <summary>Needs an open window. Sets <see cref="UiSystem.FontMetrics"/> when <paramref name="installMetrics"/>.</summary>
-    public RaylibUiRenderer(bool installMetrics = true, string regularFont = RaylibFontCache.RegularPath, string boldFont = RaylibFontCache.BoldPath)
+    public RaylibUiRenderer(bool installMetrics = true, string? regularFont = null, string? boldFont = null)
     {
         _fonts = new RaylibFontCache(regularFont, boldFont);
         Metrics = new RaylibFontMetrics(_fonts);
@@ -38,10 +38,10 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     }
 
     /// <summary>Draws every active screen canvas, lowest sort order first. Call after the 3D scene.</summary>
-    public void Draw(Engine engine)
+    public void Draw(Engine? engine)
     {
         var system = engine?.GetSystem<UiSystem>();
-        if (system == null) return;
+        if (engine == null || system == null) return;
         system.RefreshLayout();
         var canvases = system.CanvasesInDrawOrder;
         Begin(engine.ScreenHeight);
@@ -100,7 +100,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             if (comps[i] is CanvasGroup g && g.Enabled)
                 alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
         if (alpha <= 0.002f) return;
-        UiInputField field = null;
+        UiInputField? field = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -145,17 +145,18 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         var sprite = img.Sprite;
         if (sprite != null && sprite.Shape == SpriteShape.Texture)
         {
-            DrawTexture(img, rect, m, baseColor, alpha);
+            DrawTexture(img, sprite, rect, m, baseColor, alpha);
             return;
         }
         float pxScale = PixelScale(m);
         int n;
         switch (sprite?.Shape ?? SpriteShape.Rectangle)
         {
-            case SpriteShape.RoundedRectangle: n = BuildRounded(rect, sprite.CornerRadius, pxScale); break;
+            // A shape other than the rectangle comes from a sprite.
+            case SpriteShape.RoundedRectangle when sprite != null: n = BuildRounded(rect, sprite.CornerRadius, pxScale); break;
             case SpriteShape.Circle: n = BuildEllipse(rect, 1f, pxScale, 0); break;
-            case SpriteShape.Star: n = BuildStar(rect, sprite.Points, sprite.InnerRatio); break;
-            case SpriteShape.Ring: DrawRing(img, rect, m, baseColor, alpha, pxScale); return;
+            case SpriteShape.Star when sprite != null: n = BuildStar(rect, sprite.Points, sprite.InnerRatio); break;
+            case SpriteShape.Ring when sprite != null: DrawRing(img, sprite, rect, m, baseColor, alpha, pxScale); return;
             default: n = BuildRect(rect); break;
         }
         var center = rect.Center;
@@ -308,7 +309,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         return best;
     }
 
-    private RColor VertexColor(Vector2 local, Rect rect, Sprite sprite, PColor baseColor, float alpha)
+    private RColor VertexColor(Vector2 local, Rect rect, Sprite? sprite, PColor baseColor, float alpha)
     {
         if (sprite == null || sprite.TopTint == sprite.BottomTint)
             return ToRaylib(sprite == null ? baseColor : baseColor * sprite.TopTint, alpha);
@@ -317,7 +318,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     }
 
     /// <summary>Fills the polygon in <see cref="_local"/> as a fan around <paramref name="center"/>, with a one-pixel soft edge.</summary>
-    private void Emit(int n, Vector2 center, Rect rect, in Matrix4x4 m, Sprite sprite, PColor baseColor, float alpha)
+    private void Emit(int n, Vector2 center, Rect rect, in Matrix4x4 m, Sprite? sprite, PColor baseColor, float alpha)
     {
         for (int i = 0; i < n; i++)
         {
@@ -395,9 +396,9 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private void DrawRing(UiImage img, Rect rect, in Matrix4x4 m, PColor baseColor, float alpha, float pxScale)
+    private void DrawRing(UiImage img, Sprite sprite, Rect rect, in Matrix4x4 m, PColor baseColor, float alpha, float pxScale)
     {
-        float inner = 1f - img.Sprite.Thickness;
+        float inner = 1f - sprite.Thickness;
         int seg = BuildEllipse(rect, 1f, pxScale, 0);
         float amount = img.FillMethod == ImageFillMethod.Radial ? img.FillAmount : 1f;
         int steps = Math.Max(2, (int)(seg * amount));
@@ -411,9 +412,9 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         {
             float a0 = MathF.PI / 2f + sweep * s / steps, a1 = MathF.PI / 2f + sweep * (s + 1) / steps;
             var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)); var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            Band(c, d0, d1, rx, ry, inner, 1f, rect, img.Sprite, baseColor, alpha, m, 1f, 1f);
-            Band(c, d0, d1, rx, ry, 1f, 1f + edge / MathF.Max(rx, 1e-4f), rect, img.Sprite, baseColor, alpha, m, 1f, 0f);
-            Band(c, d0, d1, rx, ry, inner - edge / MathF.Max(rx, 1e-4f), inner, rect, img.Sprite, baseColor, alpha, m, 0f, 1f);
+            Band(c, d0, d1, rx, ry, inner, 1f, rect, sprite, baseColor, alpha, m, 1f, 1f);
+            Band(c, d0, d1, rx, ry, 1f, 1f + edge / MathF.Max(rx, 1e-4f), rect, sprite, baseColor, alpha, m, 1f, 0f);
+            Band(c, d0, d1, rx, ry, inner - edge / MathF.Max(rx, 1e-4f), inner, rect, sprite, baseColor, alpha, m, 0f, 1f);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -433,7 +434,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
 
     // ---------------------------------------------------------------- textures
 
-    private Texture2D GetTexture(string path)
+    private Texture2D GetTexture(string? path)
     {
         path ??= string.Empty;
         if (_textures.TryGetValue(path, out var tex)) return tex;
@@ -453,7 +454,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         return tex;
     }
 
-    private static string ResolveTexture(string path)
+    private static string? ResolveTexture(string path)
     {
         if (path.Length == 0) return null;
         if (Path.IsPathRooted(path)) return File.Exists(path) ? path : null;
@@ -473,9 +474,9 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         return _placeholder;
     }
 
-    private void DrawTexture(UiImage img, Rect rect, in Matrix4x4 m, PColor baseColor, float alpha)
+    private void DrawTexture(UiImage img, Sprite sprite, Rect rect, in Matrix4x4 m, PColor baseColor, float alpha)
     {
-        var tex = GetTexture(img.Sprite.TexturePath);
+        var tex = GetTexture(sprite.TexturePath);
         if (tex.Width <= 0 || tex.Height <= 0) return;
         var r = rect;
         if (img.PreserveAspect)
@@ -570,12 +571,12 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     private void DrawCaret(UiInputField field, float alpha, float canvasScale)
     {
         var text = field.TextComponent;
-        if (text.RectTransform == null) return;
-        var m = text.RectTransform.LocalToScreenMatrix;
+        if (text?.RectTransform is not { } textRect) return;
+        var m = textRect.LocalToScreenMatrix;
         float pxScale = PixelScale(m);
         var font = _fonts.Get((int)MathF.Round(text.FontSize * canvasScale), text.Bold);
         float drawSize = text.FontSize * pxScale;
-        var rect = text.RectTransform.Rect;
+        var rect = textRect.Rect;
         var content = text.Text ?? string.Empty;
         var lines = text.Lines;
         int caret = Math.Min(field.CaretPosition, content.Length);

@@ -33,7 +33,7 @@ public static class EntityTemplates
         return root;
     }
 
-    /// <summary>Fish rest where they appear; an inner body group bobs so they still look alive.</summary>
+    /// <summary>An inner body group bobs and turns a little, so a fish looks alive as it swims.</summary>
     private static void Swimming(Transform visual, Action<Transform> buildBody)
     {
         var body = Shapes.Group(visual, "Body");
@@ -55,11 +55,17 @@ public static class EntityTemplates
 
     private static void BuildBag(Transform v)
     {
-        var white = Shapes.Rgb(235, 240, 245, 210);
-        Shapes.Part(v, "Sack", PrimitiveShape.Sphere, white, new Vector3(0, -0.2f, 0), new Vector3(1.9f, 1.8f, 0.5f));
-        Shapes.Part(v, "HandleL", PrimitiveShape.Torus, white, new Vector3(-0.45f, 0.85f, 0), new Vector3(0.55f, 0.55f, 0.3f), new Vector3(90, 0, 0));
-        Shapes.Part(v, "HandleR", PrimitiveShape.Torus, white, new Vector3(0.45f, 0.85f, 0), new Vector3(0.55f, 0.55f, 0.3f), new Vector3(90, 0, 0));
-        Shapes.Part(v, "Print", PrimitiveShape.Sphere, Shapes.Rgb(220, 70, 90), new Vector3(0, -0.15f, -0.24f), new Vector3(0.6f, 0.6f, 0.08f));
+        // A carrier bag seen flat: a wide sheet with a gusset fold, two loop handles on top and a print
+        // band, so the silhouette reads as a bag and not as a ball.
+        var film = Shapes.Rgb(244, 248, 252, 225);
+        var fold = Shapes.Rgb(205, 218, 232, 215);
+        Shapes.Part(v, "Sheet", PrimitiveShape.Cube, film, new Vector3(0, -0.25f, 0), new Vector3(1.8f, 1.7f, 0.12f), new Vector3(0, 0, -4));
+        Shapes.Part(v, "FoldL", PrimitiveShape.Cube, fold, new Vector3(-0.62f, -0.2f, -0.07f), new Vector3(0.22f, 1.55f, 0.05f), new Vector3(0, 0, -8));
+        Shapes.Part(v, "FoldR", PrimitiveShape.Cube, fold, new Vector3(0.62f, -0.3f, -0.07f), new Vector3(0.22f, 1.55f, 0.05f), new Vector3(0, 0, 2));
+        Shapes.Part(v, "Hem", PrimitiveShape.Cube, fold, new Vector3(0.04f, 0.58f, -0.07f), new Vector3(1.75f, 0.14f, 0.05f), new Vector3(0, 0, -4));
+        Shapes.Part(v, "HandleL", PrimitiveShape.Torus, film, new Vector3(-0.5f, 0.9f, 0), new Vector3(0.7f, 0.75f, 0.35f));
+        Shapes.Part(v, "HandleR", PrimitiveShape.Torus, film, new Vector3(0.5f, 0.85f, 0), new Vector3(0.7f, 0.75f, 0.35f));
+        Shapes.Part(v, "Print", PrimitiveShape.Cube, Shapes.Rgb(60, 170, 90), new Vector3(0, -0.35f, -0.08f), new Vector3(1.1f, 0.32f, 0.04f), new Vector3(0, 0, -4));
     }
 
     private static void BuildCan(Transform v)
@@ -72,9 +78,17 @@ public static class EntityTemplates
 
     private static void BuildCup(Transform v)
     {
-        Shapes.Part(v, "Cup", PrimitiveShape.Cone, Shapes.Rgb(250, 245, 235), new Vector3(0, -0.1f, 0), new Vector3(1.6f, 1.9f, 1.6f), new Vector3(180, 0, 0));
-        Shapes.Part(v, "Lid", PrimitiveShape.Cylinder, Shapes.Rgb(60, 170, 90), new Vector3(0, 0.9f, 0), new Vector3(1.7f, 0.18f, 1.7f));
-        Shapes.Part(v, "Straw", PrimitiveShape.Cylinder, Shapes.Rgb(240, 90, 160), new Vector3(0.2f, 1.3f, 0), new Vector3(0.14f, 1.0f, 0.14f), new Vector3(0, 0, -15));
+        // A to-go cup: white, narrower at the foot (stacked rings), a brown sleeve and a dark lid with a
+        // raised rim, so it reads as a cup and not as a can or a cone.
+        var paper = Shapes.Rgb(250, 248, 242);
+        for (int i = 0; i < 4; i++)
+        {
+            float w = 1.05f + i * 0.13f;
+            Shapes.Part(v, "Wall" + i, PrimitiveShape.Cylinder, paper, new Vector3(0, -0.75f + i * 0.45f, 0), new Vector3(w, 0.47f, w));
+        }
+        Shapes.Part(v, "Sleeve", PrimitiveShape.Cylinder, Shapes.Rgb(160, 105, 60), new Vector3(0, -0.05f, 0), new Vector3(1.46f, 0.55f, 1.46f));
+        Shapes.Part(v, "Lid", PrimitiveShape.Cylinder, Shapes.Rgb(45, 45, 52), new Vector3(0, 0.82f, 0), new Vector3(1.62f, 0.16f, 1.62f));
+        Shapes.Part(v, "LidTop", PrimitiveShape.Cylinder, Shapes.Rgb(60, 60, 68), new Vector3(0, 0.95f, 0), new Vector3(1.3f, 0.16f, 1.3f));
     }
 
     private static void BuildRings(Transform v)
@@ -83,7 +97,7 @@ public static class EntityTemplates
         for (int row = 0; row < 2; row++)
             for (int col = 0; col < 3; col++)
                 Shapes.Part(v, "Ring" + row + col, PrimitiveShape.Torus, c,
-                    new Vector3(-0.85f + col * 0.85f, 0.42f - row * 0.84f, 0), new Vector3(0.85f, 0.85f, 0.3f), new Vector3(90, 0, 0));
+                    new Vector3(-0.85f + col * 0.85f, 0.42f - row * 0.84f, 0), new Vector3(0.85f, 0.85f, 0.3f));
     }
 
     private static void BuildStraw(Transform v)
@@ -98,9 +112,11 @@ public static class EntityTemplates
 
     private static void BuildTyre(Transform v)
     {
-        Shapes.Part(v, "Tyre", PrimitiveShape.Torus, Shapes.Rgb(30, 32, 36), Vector3.Zero, new Vector3(3.2f, 3.2f, 1.3f), new Vector3(90, 0, 0));
-        Shapes.Part(v, "Rim", PrimitiveShape.Cylinder, Shapes.Rgb(160, 165, 170), Vector3.Zero, new Vector3(1.4f, 0.5f, 1.4f), new Vector3(90, 0, 0));
-        Shapes.Part(v, "Hub", PrimitiveShape.Cylinder, Shapes.Rgb(90, 95, 100), Vector3.Zero, new Vector3(0.5f, 0.7f, 0.5f), new Vector3(90, 0, 0));
+        // Seen from the side, face on: a thick black ring, a lighter sidewall line and a grey rim, never edge on.
+        Shapes.Part(v, "Tyre", PrimitiveShape.Torus, Shapes.Rgb(30, 32, 36), Vector3.Zero, new Vector3(2.9f, 2.9f, 1.4f));
+        Shapes.Part(v, "Sidewall", PrimitiveShape.Torus, Shapes.Rgb(70, 74, 80), new Vector3(0, 0, -0.25f), new Vector3(2.3f, 2.3f, 0.5f));
+        Shapes.Part(v, "Rim", PrimitiveShape.Cylinder, Shapes.Rgb(175, 180, 186), Vector3.Zero, new Vector3(1.25f, 0.3f, 1.25f), new Vector3(90, 0, 0));
+        Shapes.Part(v, "Hub", PrimitiveShape.Cylinder, Shapes.Rgb(95, 100, 106), Vector3.Zero, new Vector3(0.45f, 0.4f, 0.45f), new Vector3(90, 0, 0));
     }
 
     private static void BuildNet(Transform v)

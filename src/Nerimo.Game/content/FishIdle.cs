@@ -2,8 +2,8 @@ using System.Numerics;
 using Nerimo.Platform;
 
 /// <summary>
-/// Keeps a resting fish alive on screen: its body bobs and turns a little on the spot. Only the
-/// visual moves, so the fish's place and collider stay where the spawner put them.
+/// Keeps a fish alive on screen: its body bobs and turns a little. Only the visual moves, so the
+/// fish's collider stays where the fish is.
 /// </summary>
 public class FishIdle : Component
 {

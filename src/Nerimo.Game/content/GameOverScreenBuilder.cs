@@ -5,6 +5,9 @@ using Nerimo.Platform;
 /// <summary>The results: four score counters, the result, three stars, the top-score panel, menu and share.</summary>
 public static class GameOverScreenBuilder
 {
+    /// <summary>How long the result sound's arpeggio takes before its chord rings (four notes 0.09 s apart, and the last one's strike).</summary>
+    public const float ResultArpeggioSeconds = 0.45f;
+
     public static GameOverUIController Build(Transform canvas, ShareResultUIController shareView)
     {
         var root = UiFactory.CreateStretched(canvas, "GameOverScreen");
@@ -13,10 +16,10 @@ public static class GameOverScreenBuilder
         var card = UiKit.Panel(root, "Card", UiAnchors.Center, new Vector2(-60, 0), new Vector2(1120, 980), UiKit.CardOpaque, 56f);
         UiKit.Text(card.Transform, "Title", "Ergebnis", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -30), new Vector2(1100, 110), TextAlignment.Center, true);
 
-        screen.PrimaryScoreCounter = Row(card.Transform, "Primary", "Müll-Punkte", 0, UiKit.Sea);
-        screen.SecondaryScoreCounter = Row(card.Transform, "Secondary", "Großteile", 1, UiKit.Teal);
-        screen.TertiaryScoreCounter = Row(card.Transform, "Tertiary", "Fische erwischt", 2, UiKit.Coral);
-        screen.QuizScoreCounter = Row(card.Transform, "Quiz", "Quiz richtig", 3, UiKit.Leaf);
+        screen.PrimaryScoreCounter = Row(card.Transform, "Primary", ScoreTexts.ResultWasteCaption, 0, UiKit.Sea);
+        screen.SecondaryScoreCounter = Row(card.Transform, "Secondary", ScoreTexts.ResultLargeCaption, 1, UiKit.Teal);
+        screen.TertiaryScoreCounter = Row(card.Transform, "Tertiary", ScoreTexts.ResultFishCaption, 2, UiKit.Coral);
+        screen.QuizScoreCounter = Row(card.Transform, "Quiz", ScoreTexts.ResultQuizCaption, 3, UiKit.Leaf);
 
         UiKit.Image(card.Transform, "ResultRule", new Color(0.80f, 0.87f, 0.95f, 1f), UiAnchors.Top, new Vector2(0, -488), new Vector2(1000, 5));
         UiKit.Text(card.Transform, "ResultCaption", "Gesamt", 56, UiKit.Navy, UiAnchors.Top, new Vector2(-300, -530), new Vector2(420, 80), TextAlignment.Left, true);
@@ -41,6 +44,10 @@ public static class GameOverScreenBuilder
         stars.FulfilledStars = full;
         stars.MissedStars = missed;
         stars.DelayBetween = 0.35f;
+        // The first star waits for the result arpeggio to sound; the chimes climb the result's
+        // D-major scale from the chime's E: E, F sharp, A (0, 2 and 5 semitones up).
+        stars.DelayAtStart = ResultArpeggioSeconds;
+        stars.StarPitches = new[] { 1f, MathF.Pow(2f, 2f / 12f), MathF.Pow(2f, 5f / 12f) };
         stars.FulfilledEffect = VelkResultStars.EffectEnum.Punch;
         stars.MAStarFulfilledAudioClip = "star";
         screen.ResultStars = stars;
@@ -62,8 +69,9 @@ public static class GameOverScreenBuilder
     private static VelkCounter Row(Transform card, string name, string caption, int index, Color color)
     {
         float y = -150 - index * 84;
-        UiKit.Text(card, name + "Caption", caption, 50, UiKit.Ink, UiAnchors.Top, new Vector2(-240, y), new Vector2(540, 76), TextAlignment.Left);
-        var value = UiKit.Fit(UiKit.Text(card, name + "Value", "0", 62, color, UiAnchors.Top, new Vector2(270, y), new Vector2(460, 76), TextAlignment.Right, true));
+        UiKit.Text(card, name + "Caption", caption, 50, UiKit.Ink, UiAnchors.Top, new Vector2(-330, y), new Vector2(380, 76), TextAlignment.Left);
+        // Narrower than the card by the counter's swell, so a line that grows while it counts stays on the card.
+        var value = UiKit.Fit(UiKit.Text(card, name + "Value", "0", 58, color, UiAnchors.Top, new Vector2(190, y), new Vector2(560, 76), TextAlignment.Right, true));
         return AddCounter(value);
     }
 

@@ -65,13 +65,14 @@ public static class GameScene
         var parts = new Parts { MainCamera = SeaWorld.Build() };
 
         new SceneObject("Entities") { Tag = "EntitiesContainer" };
-        new SceneObject("Effects") { Tag = "EffectsContainer" };
+        var effects = new SceneObject("Effects") { Tag = "EffectsContainer" };
 
         var shareView = ShareViewBuilder.Build();
 
         var canvas = UiFactory.CreateCanvas("UI", 0);
         parts.Running = RunningScreenBuilder.Build(canvas.Transform);
         parts.Menu = MenuScreenBuilder.Build(canvas.Transform);
+        parts.Menu.RecommendCard = RecommendCardBuilder.Build();
         parts.GameOver = GameOverScreenBuilder.Build(canvas.Transform, shareView);
         parts.QuizUI = QuizScreenBuilder.Build(canvas.Transform);
 
@@ -106,6 +107,13 @@ public static class GameScene
         gc.GameOverUI = parts.GameOver;
         gc.QuizManager = parts.Quiz;
         parts.Controller = gc;
+        var feedback = effects.AddComponent<HitFeedback>();
+        feedback.Labels = parts.Running.HitLabels;
+        feedback.Canvas = canvas;
+        feedback.PrimaryColor = UiKit.Sea;
+        feedback.SecondaryColor = UiKit.Teal;
+        feedback.TertiaryColor = UiKit.Coral;
+        gc.HitFeedback = feedback;
         parts.Interaction = controllerObject.AddComponent<InteractionController>();
         parts.Interaction.RaycastCamera = parts.MainCamera;
 

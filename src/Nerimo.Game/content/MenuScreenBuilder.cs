@@ -43,10 +43,12 @@ public static class MenuScreenBuilder
         menu.Version = UiKit.Text(root, "Version", "", 30, new Color(0.8f, 0.9f, 1f, 0.8f), UiAnchors.BottomRight, new Vector2(-30, 20), new Vector2(300, 44), TextAlignment.Right);
 
         // Options and information are modal pages: their dim hides the start panel's surroundings and the score box.
-        var options = UiKit.Modal(root, "OptionsPanel", new Vector2(0, -40), new Vector2(940, 660), out var optionsCard);
+        var options = UiKit.Modal(root, "OptionsPanel", new Vector2(0, -40), new Vector2(940, 780), out var optionsCard);
         UiKit.Text(optionsCard, "Title", "Optionen", 80, UiKit.Navy, UiAnchors.Top, new Vector2(0, -40), new Vector2(860, 100), TextAlignment.Center, true);
         toggles.Add(UiKit.Toggle(optionsCard, "MusicToggle", "Musik", "music", UiAnchors.Top, new Vector2(0, -180)));
-        toggles.Add(UiKit.Toggle(optionsCard, "SoundToggle", "Soundeffekte", "sound", UiAnchors.Top, new Vector2(0, -320)));
+        menu.MusicVolumeSlider = VolumeSlider(optionsCard, "MusicVolume", -272);
+        toggles.Add(UiKit.Toggle(optionsCard, "SoundToggle", "Soundeffekte", "sound", UiAnchors.Top, new Vector2(0, -360)));
+        menu.SoundVolumeSlider = VolumeSlider(optionsCard, "SoundVolume", -452);
         buttons.Add(UiKit.Button(optionsCard, "BackButton", "Zurück", "menu", UiAnchors.Bottom, new Vector2(0, 44), new Vector2(420, 110), UiKit.Sea, 48f));
 
         var info = UiKit.Modal(root, "InfoPanel", new Vector2(0, -80), new Vector2(1640, 740), out var infoCard);
@@ -69,4 +71,9 @@ public static class MenuScreenBuilder
         root.SceneObject.SetActive(false);
         return menu;
     }
+
+    // A volume slider under its on/off row, as wide as the row.
+    private static UiSlider VolumeSlider(Transform card, string name, float y) =>
+        UiFactory.CreateSlider(card, name, 0f, 1f, 1f, UiAnchors.Top, new Vector2(0, y), new Vector2(700, 26),
+            new Color(0.82f, 0.87f, 0.92f, 1f), UiKit.Sea, Color.White);
 }

@@ -10,11 +10,13 @@ public static class RunningScreenBuilder
         var root = UiFactory.CreateStretched(canvas, "RunningScreen");
         var screen = root.SceneObject.AddComponent<RunningUIController>();
 
-        // Score card, top left.
-        var card = UiKit.Panel(root, "ScoreCard", UiAnchors.TopLeft, new Vector2(36, -30), new Vector2(660, 150), UiKit.Card, 40f);
-        screen.PrimaryScoreText = ScoreColumn(card.Transform, "Primary", "Punkte", new Vector2(30, 0), UiKit.Sea);
-        screen.SecondaryScoreText = ScoreColumn(card.Transform, "Secondary", "Großteile", new Vector2(240, 0), UiKit.Teal);
-        screen.TertiaryScoreText = ScoreColumn(card.Transform, "Tertiary", "Fische", new Vector2(450, 0), UiKit.Coral);
+        // Score card, top left: the three counts and, set off by a rule, the running total.
+        var card = UiKit.Panel(root, "ScoreCard", UiAnchors.TopLeft, new Vector2(36, -30), new Vector2(720, 150), UiKit.Card, 40f);
+        screen.PrimaryScoreText = ScoreColumn(card.Transform, "Primary", ScoreTexts.HudWasteCaption, new Vector2(16, 0), UiKit.Sea);
+        screen.SecondaryScoreText = ScoreColumn(card.Transform, "Secondary", ScoreTexts.HudLargeCaption, new Vector2(180, 0), UiKit.Teal);
+        screen.TertiaryScoreText = ScoreColumn(card.Transform, "Tertiary", ScoreTexts.HudFishCaption, new Vector2(344, 0), UiKit.Coral);
+        UiKit.Image(card.Transform, "TotalRule", new Color(0.80f, 0.87f, 0.95f, 1f), UiAnchors.TopLeft, new Vector2(516, -22), new Vector2(4, 106));
+        screen.OverallScoreText = UiKit.Fit(ScoreColumn(card.Transform, "Overall", ScoreTexts.HudTotalCaption, new Vector2(532, 0), UiKit.Navy));
 
         // Clock, top centre.
         var clock = UiKit.Panel(root, "Clock", UiAnchors.Top, new Vector2(0, -30), new Vector2(330, 150), UiKit.CardDark, 40f);
@@ -29,6 +31,17 @@ public static class RunningScreenBuilder
         flash.FadeInDuration = 0.35f;
         screen.TimeWarningText = warning;
         screen.TimeWarnings = new[] { 30, 10 };
+
+        // Points that float up from hits; under the pause menu and the information panel.
+        var labels = UiFactory.CreateStretched(root, "HitLabels");
+        screen.HitLabels = new UiText[8];
+        for (int i = 0; i < screen.HitLabels.Length; i++)
+        {
+            var label = UiKit.Text(labels, "HitLabel" + i, "+0", 76, Color.White, UiAnchors.BottomLeft, Vector2.Zero, new Vector2(240, 90), TextAlignment.Center, true);
+            ((RectTransform)label.Transform).Pivot = new Vector2(0.5f, 0.5f);
+            label.SceneObject.SetActive(false);
+            screen.HitLabels[i] = label;
+        }
 
         screen.PauseButton = UiKit.Button(root, "PauseButton", "II", "pause", UiAnchors.TopRight, new Vector2(-36, -36), new Vector2(130, 130), UiKit.Sea, 56f);
 
@@ -64,8 +77,8 @@ public static class RunningScreenBuilder
 
     private static UiText ScoreColumn(Transform card, string name, string caption, Vector2 position, Color color)
     {
-        var col = UiKit.Rect(card, name, UiAnchors.TopLeft, position, new Vector2(190, 150));
-        UiKit.Text(col, "Caption", caption, 32, UiKit.Muted, UiAnchors.Top, new Vector2(0, -12), new Vector2(190, 40));
-        return UiKit.Text(col, "Value", "0", 68, color, UiAnchors.Bottom, new Vector2(0, 14), new Vector2(190, 84), TextAlignment.Center, true);
+        var col = UiKit.Rect(card, name, UiAnchors.TopLeft, position, new Vector2(170, 150));
+        UiKit.Text(col, "Caption", caption, 32, UiKit.Muted, UiAnchors.Top, new Vector2(0, -12), new Vector2(170, 40));
+        return UiKit.Text(col, "Value", "0", 68, color, UiAnchors.Bottom, new Vector2(0, 14), new Vector2(170, 84), TextAlignment.Center, true);
     }
 }

@@ -11,7 +11,7 @@ public class Falldown : Component
     public float Speed = 1f;
     private Vector3 _targetPosition;
     private bool _falling;
-    public float _lastDistance;
+    private float _lastDistance;
 
     public bool IsFalling => _falling;
 

@@ -25,6 +25,9 @@ public class GameController : Component
     public GameOverUIController GameOverUI;
     public QuizManager QuizManager;
 
+    /// <summary>Shows hits (pop, dart, floating points); optional.</summary>
+    public HitFeedback? HitFeedback;
+
     // A second start during the black-out of the first would build two levels.
     private bool _matchSetUpPending;
 
@@ -39,6 +42,7 @@ public class GameController : Component
     protected override void Start()
     {
         Application.TargetFrameRate = 60;
+        ApplyStoredVolumes();
         ToMenu();
     }
 
@@ -187,6 +191,33 @@ public class GameController : Component
         var key = OptionKey(option);
         return StoredSettings.HasKey(key) ? StoredSettings.GetInt(key, 0) == 1 : defaultValue;
     }
+
+    /// <summary>A stored volume slider ("musicVolume", "soundVolume"), 0 to 1; 1 when never set.</summary>
+    public float GetVolume(string option)
+    {
+        var key = OptionKey(option);
+        float v = StoredSettings.HasKey(key) ? StoredSettings.GetFloat(key, 1f) : 1f;
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Stores a volume slider and applies it at once.</summary>
+    public void SetVolume(string option, float value)
+    {
+        if (!float.IsFinite(value)) return;
+        StoredSettings.SetFloat(OptionKey(option), Math.Clamp(value, 0f, 1f));
+        ApplyStoredVolumes();
+    }
+
+    public void ApplyStoredVolumes()
+    {
+        var audio = AudioManager.Instance;
+        if (audio == null) return;
+        audio.MusicLevel = GetVolume(MusicVolumeOption);
+        audio.EffectsLevel = GetVolume(SoundVolumeOption);
+    }
+
+    public const string MusicVolumeOption = "musicVolume";
+    public const string SoundVolumeOption = "soundVolume";
 
     public void PlaySound(string soundGroup)
     {

@@ -28,7 +28,8 @@ public class Level : Component
         GameData = gameData;
         MatchData = matchData;
         LevelData = gameData.Level;
-        _spawners = GetComponentsInChildren<Spawner>().ToArray();
+        // Spawners of later match phases wait inactive; they belong to the level all the same.
+        _spawners = GetComponentsInChildren<Spawner>(true).ToArray();
         foreach (var s in _spawners) s.Init(gameData);
         if (matchData != null) matchData.RemainingTime = gameData.MatchTime;
     }
@@ -63,6 +64,8 @@ public class Level : Component
             MatchData.SecondaryScore += def.SecondaryPoints;
             MatchData.TertiaryScore += def.TertiaryPoints;
         }
+        var feedback = GameController.Singleton?.HitFeedback;
+        if (feedback != null && feedback.IsAlive) feedback.Play(entity);
         entity.Hit();
     }
 

@@ -34,6 +34,9 @@ public class Spawner : Component
     public string EntitiesResourceFolder = "";
     public EntityData[] ManualEntities = Array.Empty<EntityData>();
     public float ManualSpawnFactor = 1f;
+
+    /// <summary>The most entities of this spawner alive at once; 0: no cap. A spawn that would pass it is skipped.</summary>
+    public int MaxAlive;
     public GameData GameData;
 
     // Kinds in the order they were added, with the seconds until their next cooldown spawn.
@@ -41,6 +44,9 @@ public class Spawner : Component
     private readonly Dictionary<EntityData, float> _entityDatas = new(ReferenceEqualityComparer.Instance);
     private Transform _entityContainer;
     private readonly List<ExactSpawnData> _exactSpawns = new();
+
+    // Only kept with a cap: the entities this spawner made that may still be alive.
+    private readonly List<Entity> _alive = new();
 
     public bool UseManual => ManualEntities != null && ManualEntities.Length > 0;
 
@@ -137,7 +143,7 @@ public class Spawner : Component
                 var exact = FindExact(kind);
                 if (exact == null || exact.SpawnIndex >= exact.SpawnTimes.Count) continue;
                 float elapsed = GameData.MatchTime - match.RemainingTime;
-                if (elapsed > exact.SpawnTimes[exact.SpawnIndex])
+                if (elapsed > exact.SpawnTimes[exact.SpawnIndex] && !AtCap())
                 {
                     SpawnEntity(kind);
                     exact.SpawnIndex++;
@@ -151,11 +157,28 @@ public class Spawner : Component
                 {
                     float freq = GameData?.GlobalSpawnFrequence ?? 1f;
                     _entityDatas[kind] = remaining + SpawnCooldownFactor * kind.RandomSpawnCooldown / freq;
-                    SpawnEntity(kind);
+                    // At the cap this turn is skipped; the next cooldown runs as usual.
+                    if (!AtCap()) SpawnEntity(kind);
                 }
             }
         }
     }
+
+    /// <summary>Entities of this spawner alive now (counted only when <see cref="MaxAlive"/> is set).</summary>
+    public int AliveCount
+    {
+        get
+        {
+            for (int i = _alive.Count - 1; i >= 0; i--)
+            {
+                var e = _alive[i];
+                if (e == null || !e.IsAlive || e.SceneObject.IsDestroyPending) _alive.RemoveAt(i);
+            }
+            return _alive.Count;
+        }
+    }
+
+    private bool AtCap() => MaxAlive > 0 && AliveCount >= MaxAlive;
 
     private ExactSpawnData FindExact(EntityData kind)
     {
@@ -195,6 +218,7 @@ public class Spawner : Component
         };
         entity.Init(entityData, new Vector3(x, y, z), SpawnDirectionVector, def);
         SpawnCount++;
+        if (MaxAlive > 0) _alive.Add(entity);
         OnSpawned?.Invoke(entity);
         return entity;
     }

@@ -24,6 +24,9 @@ public class GameData
     public string PlaylistRunning = "running";
     public string PlaylistGameover = "gameover";
     public string AudioGroupTimeWarning = "timewarning";
+    /// <summary>A soft tick for each of the last <see cref="LastSecondsTicked"/> seconds of a match.</summary>
+    public string AudioGroupLastSeconds = "tick";
+    public int LastSecondsTicked = 5;
     public string AudiogroupCountPrimaryPoints = "countpoints";
     public string AudiogroupCountSecondaryPoints = "countpoints";
     public string AudiogroupCountTertiaryPoints = "countpoints";

@@ -48,6 +48,15 @@ public class GameOverUIController : Component
         SceneObject.SetActive(true);
         ShareResultsUI?.Show();
         ResultStars?.Init();
+        var data = GameData;
+        if (data != null)
+        {
+            // Each line counts its number up beside its weight, then shows what it brought.
+            PrepareLine(PrimaryScoreCounter, data.PrimaryScoreFactor);
+            PrepareLine(SecondaryScoreCounter, data.SecondaryScoreFactor);
+            PrepareLine(TertiaryScoreCounter, data.TertiaryScoreFactor);
+            PrepareLine(QuizScoreCounter, data.QuizScoreFactor);
+        }
         PrimaryScoreCounter?.Init(0);
         SecondaryScoreCounter?.Init(0);
         TertiaryScoreCounter?.Init(0);
@@ -76,8 +85,22 @@ public class GameOverUIController : Component
         if (!string.IsNullOrEmpty(g)) GameController.Singleton?.StopSound(g);
     }
 
+    private static void PrepareLine(VelkCounter? counter, float weight)
+    {
+        if (counter != null) counter.SequelLabel = ScoreTexts.WeightSuffix(weight);
+    }
+
+    /// <summary>Writes a counted line in full: count × weight = points.</summary>
+    private void FinishLine(VelkCounter? counter, int count, Func<GameData, float> weight)
+    {
+        var data = GameData;
+        var text = counter?.GetComponent<UiText>();
+        if (text != null && data != null) text.Text = ScoreTexts.Line(count, weight(data));
+    }
+
     private void PrimaryDone()
     {
+        FinishLine(PrimaryScoreCounter, MatchData?.PrimaryScore ?? 0, static d => d.PrimaryScoreFactor);
         StopCountSound();
         if (SecondaryScoreCounter == null) { ShowResult(); return; }
         EngineTools.InvokeDelayed(this, 0.25f, CountSecondary);
@@ -91,6 +114,7 @@ public class GameOverUIController : Component
 
     private void SecondaryDone()
     {
+        FinishLine(SecondaryScoreCounter, MatchData?.SecondaryScore ?? 0, static d => d.SecondaryScoreFactor);
         StopCountSound();
         if (TertiaryScoreCounter == null) { ShowResult(); return; }
         EngineTools.InvokeDelayed(this, 0.25f, CountTertiary);
@@ -104,6 +128,7 @@ public class GameOverUIController : Component
 
     private void TertiaryDone()
     {
+        FinishLine(TertiaryScoreCounter, MatchData?.TertiaryScore ?? 0, static d => d.TertiaryScoreFactor);
         StopCountSound();
         if (QuizScoreCounter == null) { ShowResult(); return; }
         EngineTools.InvokeDelayed(this, 0.25f, CountQuiz);
@@ -115,7 +140,11 @@ public class GameOverUIController : Component
         QuizScoreCounter.SetTargetValue(MatchData?.QuizScore ?? 0, QuizDone);
     }
 
-    private void QuizDone() => EngineTools.InvokeDelayed(this, 0.25f, ShowResult);
+    private void QuizDone()
+    {
+        FinishLine(QuizScoreCounter, MatchData?.QuizScore ?? 0, static d => d.QuizScoreFactor);
+        EngineTools.InvokeDelayed(this, 0.25f, ShowResult);
+    }
 
     public void ShowResult()
     {

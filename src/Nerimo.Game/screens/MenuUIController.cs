@@ -21,12 +21,18 @@ public class MenuUIController : Component
     public VelkButton QuitButton;
     public VelkButton[] Buttons = Array.Empty<VelkButton>();
     public VelkToggleButton[] ToggleButtons = Array.Empty<VelkToggleButton>();
+    public UiSlider? MusicVolumeSlider;
+    public UiSlider? SoundVolumeSlider;
     public UiText GlobalTopScore;
     public UiText TopScore;
     public UiText Version;
-    public Picture ShareTexture;
+    public Picture? ShareTexture;
 
-    private ISignInClient _signInClient;
+    /// <summary>Renders <see cref="ShareTexture"/> the first time it is needed, when the scene sets none.</summary>
+    public ShareCard? RecommendCard;
+
+    private ISignInClient? _signInClient;
+    private LeaderboardManager? _subscribedBoards;
 
     public GameData GameData => GameController.Singleton?.GameData;
 
@@ -35,10 +41,19 @@ public class MenuUIController : Component
         if (Version != null) Version.Text = Application.Version;
         foreach (var b in Buttons) if (b != null) b.OnClicked.Add(ButtonClicked);
         foreach (var t in ToggleButtons) if (t != null) t.OnToggled.Add(ButtonToggled);
-        var boards = LeaderboardManager.Singleton;
-        if (boards != null) boards.OnRefresh.Add(LeaderboardsRefreshed);
+        if (MusicVolumeSlider != null) MusicVolumeSlider.OnValueChanged += MusicVolumeChanged;
+        if (SoundVolumeSlider != null) SoundVolumeSlider.OnValueChanged += SoundVolumeChanged;
+        SubscribeToLeaderboards();
         _signInClient = GameServiceConnectionWrapper.Client;
         if (_signInClient != null) _signInClient.OnPlayerUpdated += PlayerUpdated;
+    }
+
+    // Done at the first Show as well: it comes before Start, and an offline refresh answers at once.
+    private void SubscribeToLeaderboards()
+    {
+        if (_subscribedBoards != null) return;
+        _subscribedBoards = LeaderboardManager.Singleton;
+        _subscribedBoards?.OnRefresh.Add(LeaderboardsRefreshed);
     }
 
     protected override void OnDestroy()
@@ -88,6 +103,7 @@ public class MenuUIController : Component
         if (TopScore != null) TopScore.Text = "...";
         if (GlobalTopScore != null) GlobalTopScore.Text = "...";
         SceneObject.SetActive(true);
+        SubscribeToLeaderboards();
         AchievementManager.Singleton?.Refresh();
         LeaderboardManager.Singleton?.Refresh();
     }
@@ -177,6 +193,10 @@ public class MenuUIController : Component
         }
     }
 
+    private static void MusicVolumeChanged(float value) => GameController.Singleton?.SetVolume(GameController.MusicVolumeOption, value);
+
+    private static void SoundVolumeChanged(float value) => GameController.Singleton?.SetVolume(GameController.SoundVolumeOption, value);
+
     private void ApplyStoredOptions()
     {
         var gc = GameController.Singleton;
@@ -186,6 +206,8 @@ public class MenuUIController : Component
         var toggles = OptionsPanel.SceneObject.GetComponentsInChildren<VelkToggleButton>();
         FirstWithCommand(toggles, "music")?.Toggle(music);
         FirstWithCommand(toggles, "sound")?.Toggle(sound);
+        MusicVolumeSlider?.SetValueWithoutNotify(gc.GetVolume(GameController.MusicVolumeOption));
+        SoundVolumeSlider?.SetValueWithoutNotify(gc.GetVolume(GameController.SoundVolumeOption));
     }
 
     private static VelkToggleButton FirstWithCommand(List<VelkToggleButton> toggles, string command)
@@ -198,6 +220,7 @@ public class MenuUIController : Component
     {
         var data = GameData;
         if (data == null) return;
+        if (ShareTexture == null && RecommendCard != null) ShareTexture = RecommendCard.Render();
         SocialWrapper.ShowSharingDialog(data.RecommendShareText, data.RecommendShareLink, ShareTexture);
     }
 }

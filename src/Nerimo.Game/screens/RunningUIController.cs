@@ -1,3 +1,4 @@
+using System.Numerics;
 using com.quorvat.tools.toolkit;
 using com.quorvat.tools.velk;
 using Nerimo.Platform;
@@ -12,6 +13,16 @@ public class RunningUIController : Component
     public UiText SecondaryScoreText;
     public UiText TertiaryScoreText;
     public UiText TimeText;
+
+    /// <summary>The running total (the overall score so far); optional.</summary>
+    public UiText? OverallScoreText;
+
+    /// <summary>Labels for the points that float up from hits, made ahead of time (used by <see cref="HitFeedback"/>).</summary>
+    public UiText[] HitLabels = Array.Empty<UiText>();
+
+    /// <summary>Seconds a score text swells when its number changes.</summary>
+    public float BumpDuration = 0.3f;
+    public float BumpScale = 1.35f;
     public RectTransform PauseMenu;
     public VelkButton PauseButton;
     public VelkButton ResumeButton;
@@ -29,11 +40,14 @@ public class RunningUIController : Component
     private string _timeWarningMessage = "";
     private VelkFadeColor _timeWarningFadeColor;
     private int _timeWarningStage;
+    private int _lastTickedSecond = int.MaxValue;
     private float _infoPanelCooldown;
     private string _infoPanelResumeButtonMessage = "";
 
     // Texts are rebuilt only when the shown number changes, so a frame allocates nothing.
-    private int _shownPrimary = int.MinValue, _shownSecondary = int.MinValue, _shownTertiary = int.MinValue;
+    private int _shownPrimary = int.MinValue, _shownSecondary = int.MinValue, _shownTertiary = int.MinValue, _shownOverall = int.MinValue;
+    // Time left of each score text's bump: primary, secondary, tertiary, overall.
+    private readonly float[] _bump = new float[4];
     private int _shownSeconds = int.MinValue, _shownWarningSeconds = int.MinValue, _shownLock = int.MinValue;
 
     public GameData GameData => GameController.Singleton?.GameData;
@@ -75,6 +89,7 @@ public class RunningUIController : Component
             _timeWarningFadeColor?.FadeInImmediately();
         }
         _timeWarningStage = 0;
+        _lastTickedSecond = int.MaxValue;
         if (!_infoShown) EngineTools.InvokeNextFrame(this, OpenInfoAtMatchStart);
         RefreshScores();
         RefreshTime();
@@ -93,6 +108,10 @@ public class RunningUIController : Component
     {
         SceneObject.SetActive(false);
         _infoShown = false;
+        // The next match starts its texts afresh, without a bump.
+        _shownPrimary = _shownSecondary = _shownTertiary = _shownOverall = int.MinValue;
+        for (int i = 0; i < _bump.Length; i++) _bump[i] = 0f;
+        ApplyBumps(0f);
     }
 
     public void ButtonClicked(string actionCommand)
@@ -126,17 +145,56 @@ public class RunningUIController : Component
     public void RefreshScores()
     {
         if (MatchData == null) return;
-        SetNumber(PrimaryScoreText, MatchData.PrimaryScore, ref _shownPrimary);
-        SetNumber(SecondaryScoreText, MatchData.SecondaryScore, ref _shownSecondary);
-        SetNumber(TertiaryScoreText, MatchData.TertiaryScore, ref _shownTertiary);
+        SetNumber(PrimaryScoreText, MatchData.PrimaryScore, ref _shownPrimary, 0);
+        SetNumber(SecondaryScoreText, MatchData.SecondaryScore, ref _shownSecondary, 1);
+        SetNumber(TertiaryScoreText, MatchData.TertiaryScore, ref _shownTertiary, 2);
+        var gd = GameData;
+        if (gd != null) SetNumber(OverallScoreText, GameController.CalculateOverallScore(MatchData, gd), ref _shownOverall, 3);
     }
 
-    private static void SetNumber(UiText text, int value, ref int shown)
+    private void SetNumber(UiText? text, int value, ref int shown, int bump)
     {
         if (text == null) return;
         if (value == shown && text.Text.Length > 0) return;
+        if (shown != int.MinValue) _bump[bump] = BumpDuration;
         shown = value;
-        text.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.Text = ScoreTexts.Number(value);
+    }
+
+    private void ApplyBumps(float dt)
+    {
+        Bump(PrimaryScoreText, 0, dt);
+        Bump(SecondaryScoreText, 1, dt);
+        Bump(TertiaryScoreText, 2, dt);
+        Bump(OverallScoreText, 3, dt);
+    }
+
+    private void Bump(UiText? text, int index, float dt)
+    {
+        if (text == null) return;
+        if (_bump[index] <= 0f)
+        {
+            if (text.Transform.LocalScale.X != 1f) text.Transform.LocalScale = Vector3.One;
+            return;
+        }
+        float left = _bump[index] = MathF.Max(0f, _bump[index] - dt);
+        float k = BumpDuration > 0f ? 1f - left / BumpDuration : 1f;
+        float s = left <= 0f ? 1f : 1f + (BumpScale - 1f) * MathF.Sin(k * MathF.PI);
+        text.Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    /// <summary>True while the score text of index 0 to 3 (primary, secondary, tertiary, overall) swells.</summary>
+    public bool IsBumping(int index) => _bump[index] > 0f;
+
+    // One tick as each of the last seconds begins: at 5, 4, 3, 2 and 1 seconds left.
+    private void TickLastSeconds(GameController gc, float remaining)
+    {
+        int second = (int)MathF.Ceiling(remaining);
+        int last = GameData?.LastSecondsTicked ?? 0;
+        if (second < 1 || second > last || second >= _lastTickedSecond) return;
+        _lastTickedSecond = second;
+        var group = GameData?.AudioGroupLastSeconds;
+        if (!string.IsNullOrEmpty(group)) gc.PlaySound(group);
     }
 
     public void RefreshTime()
@@ -158,6 +216,7 @@ public class RunningUIController : Component
             RefreshScores();
             RefreshTime();
         }
+        ApplyBumps(GameTime.DeltaTime);
         float remaining = MatchData?.RemainingTime ?? 0f;
         if (TimeWarningText != null)
         {
@@ -176,6 +235,7 @@ public class RunningUIController : Component
             var group = GameData?.AudioGroupTimeWarning;
             if (!string.IsNullOrEmpty(group)) gc.PlaySound(group);
         }
+        if (gc.GameState == GameStateEnum.Running) TickLastSeconds(gc, remaining);
         if (InfoPanel != null && InfoPanel.SceneObject.ActiveSelf)
         {
             if (_infoPanelCooldown > 0f)

@@ -17,30 +17,16 @@ public class ShareResultUIController : Component
 
     public void Hide() => SceneObject.SetActive(false);
 
-    /// <summary>
-    /// A square picture of the share view: the screen's full size is rendered, and the centred square
-    /// of its shorter side is cut out (on a portrait screen that is the width, not the height).
-    /// </summary>
+    /// <summary>A square picture of the share view (see <see cref="ShareCard.RenderSquare"/>).</summary>
     public Picture GetScreenshot()
     {
-        int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
         if (ShareResultsCamera == null)
         {
             Log.Error("ShareResultUIController: ShareResultsCamera not set on " + Name);
             return null;
         }
         var camObject = ShareResultsCamera.SceneObject;
-        camObject.SetActive(true);
-        Picture full;
-        try { full = ShareResultsCamera.RenderToPicture(w, h); }
+        try { return ShareCard.RenderSquare(ShareResultsCamera); }
         finally { camObject.SetActive(false); }
-        int side = Math.Min(w, h);
-        int left = w / 2 - side / 2;
-        int top = h / 2 - side / 2;
-        if (w >= h) top = 0;
-        var square = new Picture(side, side);
-        for (int y = 0; y < side; y++)
-            Array.Copy(full.Pixels, ((top + y) * w + left) * 3, square.Pixels, y * side * 3, side * 3);
-        return square;
     }
 }

@@ -113,7 +113,7 @@ public class AutoPlayer : Component
         var cam = Camera.Main;
         if (cam == null) return;
         bool wantFish = GameRandom.Value < FishMistakeRate;
-        Entity best = null;
+        Entity? best = null;
         Vector2 bestPoint = default;
         float bestScore = float.MaxValue;
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);

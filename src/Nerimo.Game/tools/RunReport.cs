@@ -119,16 +119,19 @@ public sealed class RunReport
         return set;
     }
 
+    private static readonly JsonSerializerOptions IndentedOptions = new(JsonRecord.Options) { WriteIndented = true };
+
     public JsonObject ToJson(Engine engine)
     {
         SettleRating();
         var states = new JsonArray();
-        foreach (var s in States) states.Add(s);
+        foreach (var s in States) states.Add(JsonValue.Create(s));
         var matches = new JsonArray();
         foreach (var m in Matches) matches.Add(JsonSerializer.SerializeToNode(m, JsonRecord.Options));
         if (_current != null) matches.Add(JsonSerializer.SerializeToNode(_current, JsonRecord.Options));
         return new JsonObject
         {
+            ["version"] = Application.Version,
             ["seed"] = _seed,
             ["frames"] = engine?.FrameCount ?? 0,
             ["states"] = states,
@@ -142,7 +145,7 @@ public sealed class RunReport
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            AtomicFile.WriteAllText(path, ToJson(engine).ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(path, ToJson(engine).ToJsonString(IndentedOptions));
             Log.Info("Report written to " + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

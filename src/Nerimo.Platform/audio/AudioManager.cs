@@ -22,21 +22,23 @@ public sealed class AudioManager : IDisposable
     private readonly HashSet<string> _expectedSongs = new(StringComparer.Ordinal);
     private bool _disposed;
 
-    private Playlist _playlist;
+    private Playlist? _playlist;
     private int _songIndex;
     private double _songElapsed;
 
     private float _musicVolume = 1f;
+    private float _musicLevel = 1f;
+    private float _effectsLevel = 1f;
     private bool _musicEnabled = true;
     private bool _fading;
     private float _fadeFrom;
     private float _fadeTarget;
     private double _fadeDuration;
     private double _fadeElapsed;
-    private Action _fadeDone;
+    private Action? _fadeDone;
 
     /// <summary>The manager the game talks to; the host sets it at start-up.</summary>
-    public static AudioManager Instance { get; set; }
+    public static AudioManager? Instance { get; set; }
 
     public AudioManager(IAudioBackend backend, int seed = 1)
         : this(backend, new Random(seed))
@@ -78,14 +80,35 @@ public sealed class AudioManager : IDisposable
         }
     }
 
+    /// <summary>
+    /// The player's music slider, 0 to 1. It scales every music volume, fades included, so a fade
+    /// to 1 lands on the slider's level.
+    /// </summary>
+    public float MusicLevel
+    {
+        get => _musicLevel;
+        set
+        {
+            _musicLevel = Clamp01(value);
+            ApplyMusicVolume();
+        }
+    }
+
+    /// <summary>The player's effects slider, 0 to 1; it scales the volume of every sound played after.</summary>
+    public float EffectsLevel
+    {
+        get => _effectsLevel;
+        set => _effectsLevel = Clamp01(value);
+    }
+
     /// <summary>True while a volume fade is under way.</summary>
     public bool IsFading => _fading;
 
     /// <summary>Name of the playlist that is running (possibly silently), or null.</summary>
-    public string CurrentPlaylist => _playlist?.Name;
+    public string? CurrentPlaylist => _playlist?.Name;
 
     /// <summary>Name of the song that is running, or null.</summary>
-    public string CurrentSong => _playlist == null || _playlist.Songs.Count == 0 ? null : _playlist.Songs[_songIndex].Name;
+    public string? CurrentSong => _playlist == null || _playlist.Songs.Count == 0 ? null : _playlist.Songs[_songIndex].Name;
 
     public bool HasGroup(string group) => group != null && _groups.ContainsKey(group);
 
@@ -98,10 +121,10 @@ public sealed class AudioManager : IDisposable
     public int PendingCount => _pendingSongs.Count + _pendingGroups.Count;
 
     /// <summary>The group of that name, or null.</summary>
-    public SoundGroup GetGroup(string group) => group != null && _groups.TryGetValue(group, out var g) ? g : null;
+    public SoundGroup? GetGroup(string group) => group != null && _groups.TryGetValue(group, out var g) ? g : null;
 
     /// <summary>Adds a group, or adds variations to the group of that name.</summary>
-    public SoundGroup AddGroup(string name, float volume, float pitch, int sampleRate, params short[][] variations)
+    public SoundGroup? AddGroup(string name, float volume, float pitch, int sampleRate, params short[][]? variations)
     {
         if (string.IsNullOrEmpty(name))
         {
@@ -132,7 +155,7 @@ public sealed class AudioManager : IDisposable
     /// Adds a group whose variations are still being made (on any thread). The group exists at
     /// once and plays nothing until the first <see cref="Update"/> after they are done loads them.
     /// </summary>
-    public SoundGroup AddGroupWhenReady(string name, float volume, float pitch, int sampleRate, Task<short[][]> variations)
+    public SoundGroup? AddGroupWhenReady(string name, float volume, float pitch, int sampleRate, Task<short[][]> variations)
     {
         if (string.IsNullOrEmpty(name) || variations == null || sampleRate <= 0)
         {
@@ -152,7 +175,7 @@ public sealed class AudioManager : IDisposable
     }
 
     /// <summary>Loads a music piece under a name for use in playlists.</summary>
-    public Song AddSong(string name, short[] samples, int sampleRate)
+    public Song? AddSong(string name, short[] samples, int sampleRate)
     {
         if (string.IsNullOrEmpty(name) || samples == null || samples.Length == 0 || sampleRate <= 0)
         {
@@ -206,7 +229,7 @@ public sealed class AudioManager : IDisposable
     }
 
     /// <summary>Defines a playlist from songs added before; unknown songs are left out with a warning.</summary>
-    public Playlist AddPlaylist(string name, params string[] songs)
+    public Playlist? AddPlaylist(string name, params string[] songs)
     {
         if (string.IsNullOrEmpty(name))
         {
@@ -233,7 +256,8 @@ public sealed class AudioManager : IDisposable
 
     /// <summary>
     /// Plays the group once with a random variation. The volume and pitch are multiplied by the
-    /// group's own. An empty name plays nothing.
+    /// group's own (and its random pitch spread), the volume also by <see cref="EffectsLevel"/>.
+    /// An empty name plays nothing.
     /// </summary>
     public void PlaySound(string group, float volume = 1f, float? pitch = null)
     {
@@ -249,7 +273,8 @@ public sealed class AudioManager : IDisposable
         }
         PruneVoices(g);
         int variation = g.Handles.Count == 1 ? 0 : _random.Next(g.Handles.Count);
-        int voice = _backend.Play(g.Handles[variation], Clamp01(Clamp01(volume) * g.Volume), p * g.Pitch);
+        if (g.PitchSpread > 0f) p *= 1f + g.PitchSpread * (2f * (float)_random.NextDouble() - 1f);
+        int voice = _backend.Play(g.Handles[variation], Clamp01(Clamp01(volume) * g.Volume * _effectsLevel), p * g.Pitch);
         if (voice >= 0) g.Voices.Add(voice);
     }
 
@@ -301,7 +326,7 @@ public sealed class AudioManager : IDisposable
     /// replaces a running fade, whose callback is then dropped. A duration of 0 or less applies
     /// the target at once.
     /// </summary>
-    public void FadeMusicVolume(float target, float duration, Action onDone = null)
+    public void FadeMusicVolume(float target, float duration, Action? onDone = null)
     {
         target = Clamp01(target);
         if (!(duration > 0f) || float.IsInfinity(duration))
@@ -476,7 +501,7 @@ public sealed class AudioManager : IDisposable
         ApplyMusicVolume();
     }
 
-    private void ApplyMusicVolume() => _backend.SetMusicVolume(_musicEnabled ? _musicVolume : 0f);
+    private void ApplyMusicVolume() => _backend.SetMusicVolume(_musicEnabled ? _musicVolume * _musicLevel : 0f);
 
     private void PruneVoices(SoundGroup g)
     {
@@ -484,14 +509,14 @@ public sealed class AudioManager : IDisposable
             if (!_backend.IsPlaying(g.Voices[i])) g.Voices.RemoveAt(i);
     }
 
-    private SoundGroup Resolve(string group)
+    private SoundGroup? Resolve(string group)
     {
         if (_groups.TryGetValue(group, out var g)) return g;
         if (_warnedGroups.Add(group)) Log.Warning("AudioManager: unknown sound group: " + group);
         return null;
     }
 
-    private Playlist ResolvePlaylist(string name)
+    private Playlist? ResolvePlaylist(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (_playlists.TryGetValue(name, out var p)) return p;

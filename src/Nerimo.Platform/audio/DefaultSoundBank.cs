@@ -8,7 +8,7 @@ public static class DefaultSoundBank
     /// <summary>Every sound group the bank provides.</summary>
     public static readonly string[] GroupNames =
     {
-        "ambient", "countpoints", "result", "resultNoScore", "topscore", "timewarning", "click",
+        "ambient", "countpoints", "result", "resultNoScore", "topscore", "timewarning", "tick", "click",
         "hit", "fishhit", "quizright", "quizwrong", "quizfinished", "star",
     };
 
@@ -16,6 +16,9 @@ public static class DefaultSoundBank
     public static readonly string[] SongNames = { "menu", "running", "gameover" };
 
     public const int HitVariations = 3;
+
+    /// <summary>A hit plays up to 5 % off its pitch either way, so quick taps do not sound alike.</summary>
+    public const float HitPitchSpread = 0.05f;
 
     /// <summary>
     /// Registers everything and returns the milliseconds this call took. Making the sounds takes
@@ -42,18 +45,22 @@ public static class DefaultSoundBank
         manager.AddSongWhenReady("gameover", Task.Run(MusicComposer.GameOver), rate);
         foreach (var song in SongNames) manager.AddPlaylist(song, song);
 
-        Group(manager, "ambient", 0.7f, SoundSynth.Ambient);
+        // Every effect is made at the same loudness; these volumes are the mix. The sea bed and
+        // the counting ticks sit back, mistakes are a touch above a good hit so they are not missed.
+        Group(manager, "ambient", 0.5f, SoundSynth.Ambient);
         Group(manager, "countpoints", 0.5f, SoundSynth.CountPoints);
         Group(manager, "result", 0.9f, SoundSynth.Result);
         Group(manager, "resultNoScore", 0.8f, SoundSynth.ResultNoScore);
         Group(manager, "topscore", 0.9f, SoundSynth.TopScore);
-        Group(manager, "timewarning", 0.7f, SoundSynth.TimeWarning);
+        Group(manager, "timewarning", 0.9f, SoundSynth.TimeWarning);
+        Group(manager, "tick", 0.6f, SoundSynth.Tick);
         Group(manager, "click", 0.6f, SoundSynth.Click);
-        manager.AddGroupWhenReady("hit", 0.8f, 1f, rate,
+        var hit = manager.AddGroupWhenReady("hit", 0.8f, 1f, rate,
             Task.Run(() => new[] { SoundSynth.Hit(0), SoundSynth.Hit(1), SoundSynth.Hit(2) }));
-        Group(manager, "fishhit", 0.8f, SoundSynth.FishHit);
+        if (hit != null) hit.PitchSpread = HitPitchSpread;
+        Group(manager, "fishhit", 0.9f, SoundSynth.FishHit);
         Group(manager, "quizright", 0.8f, SoundSynth.QuizRight);
-        Group(manager, "quizwrong", 0.8f, SoundSynth.QuizWrong);
+        Group(manager, "quizwrong", 0.9f, SoundSynth.QuizWrong);
         Group(manager, "quizfinished", 0.8f, SoundSynth.QuizFinished);
         Group(manager, "star", 0.8f, SoundSynth.Star);
 
@@ -62,6 +69,43 @@ public static class DefaultSoundBank
         Log.Info("Audio: " + GroupNames.Length + " sound groups and " + SongNames.Length + " songs "
             + (waitForSongs ? "synthesised in " : "handed to the background in ") + Math.Round(ms) + " ms");
         return ms;
+    }
+
+    /// <summary>
+    /// Makes the whole bank and writes every sound variation ("hit-1.wav") and song
+    /// ("song-menu.wav") to <paramref name="directory"/>, to listen to. Returns the files written,
+    /// or null (with a log line) when the directory cannot be written.
+    /// </summary>
+    public static List<string>? RenderToWav(string directory)
+    {
+        var written = new List<string>();
+        try
+        {
+            Directory.CreateDirectory(directory);
+            var backend = new SilentAudioBackend { Recording = false };
+            using var manager = new AudioManager(backend);
+            Register(manager, waitForSongs: true);
+            foreach (var sound in backend.Sounds)
+            {
+                var group = manager.GetGroup(sound.Name);
+                string name = group != null && group.VariationCount > 1 ? sound.Name + "-" + sound.Variation : sound.Name;
+                written.Add(Write(directory, name, sound));
+            }
+            foreach (var song in backend.Music) written.Add(Write(directory, "song-" + song.Name, song));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("DefaultSoundBank: cannot write the sounds to " + directory + ": " + e.Message);
+            return null;
+        }
+        return written;
+    }
+
+    private static string Write(string directory, string name, LoadedAudio audio)
+    {
+        string path = Path.Combine(directory, name + ".wav");
+        File.WriteAllBytes(path, WavEncoder.Encode(audio.Samples, audio.SampleRate));
+        return path;
     }
 
     private static void Group(AudioManager manager, string name, float volume, Func<short[]> make) =>

@@ -81,19 +81,25 @@ internal static class MusicComposer
         return Master(n, pad, bass, lead, null, wash, 0.5f, 0.75f);
     }
 
-    /// <summary>Driving and bright for the match, 120 beats per minute, twelve bars.</summary>
+    /// <summary>
+    /// Driving and bright for the match, 120 beats per minute, sixteen bars: a theme heard twice,
+    /// then a second section on other chords with off-beat stabs and hand claps, so a two-minute
+    /// match does not hear one short loop over and over. Bass and kick stay lean and the pads,
+    /// arpeggios and stabs sit in the mid range, which small speakers play.
+    /// </summary>
     public static short[] Running()
     {
         const int spb = Rate * 60 / 120;
+        const int sectionBar = 8;
         float beat = spb / (float)Rate;
-        int[][] chords = { Bm, G, D, A, Bm, G, D, A, G, A, Bm, A };
+        int[][] chords = { Bm, G, D, A, Bm, G, D, A, Em, A, D, Bm, G, A, Bm, A };
         int n = chords.Length * 4 * spb;
         var pad = new float[n];
         var bass = new float[n];
         var lead = new float[n];
         var drums = new float[n];
 
-        Pad(pad, chords, beat, 0.035f, new Adsr(0.08f, 0.4f, 0.6f, 0.4f), 1800f);
+        Pad(pad, chords, beat, 0.045f, new Adsr(0.08f, 0.4f, 0.6f, 0.4f), 2200f);
 
         // Pumping eighths with an octave jump keep the match moving.
         int[] bassPattern = { 0, 0, 12, 0, 0, 7, 12, 0 };
@@ -102,9 +108,9 @@ internal static class MusicComposer
             float t = bar * 4 * beat;
             int root = chords[bar][0];
             for (int i = 0; i < 8; i++)
-                BassNote(bass, t + i * 0.5f * beat, 0.32f * beat, root + bassPattern[i], i % 2 == 0 ? 0.3f : 0.24f);
+                BassNote(bass, t + i * 0.5f * beat, 0.32f * beat, root + bassPattern[i], i % 2 == 0 ? 0.16f : 0.13f);
         }
-        SynthFilters.LowPass(bass, 900f, true);
+        SynthFilters.LowPass(bass, 1200f, true);
 
         // Arpeggiated plucks through the pad notes, an octave up.
         int[] arpOrder = { 1, 2, 3, 4, 3, 2, 1, 2 };
@@ -112,8 +118,16 @@ internal static class MusicComposer
             for (int i = 0; i < 8; i++)
             {
                 float f = SynthVoices.MidiToHz(chords[bar][arpOrder[i]] + 12);
-                SynthVoices.Pluck(pad, true, (bar * 4 + i * 0.5f) * beat, f, 0.045f, SynthTables.Soft, 0.12f, 0.45f);
+                SynthVoices.Pluck(pad, true, (bar * 4 + i * 0.5f) * beat, f, 0.07f, SynthTables.Soft, 0.12f, 0.45f);
             }
+
+        // Second section: chord stabs on the off-beats, in the octave around middle C.
+        var stabEnv = new Adsr(0.005f, 0.08f, 0.3f, 0.08f);
+        for (int bar = sectionBar; bar < chords.Length; bar++)
+            for (int b = 0; b < 4; b++)
+                for (int v = 1; v < chords[bar].Length - 1; v++)
+                    SynthVoices.Tone(pad, true, (bar * 4 + b + 0.5f) * beat, 0.12f, SynthVoices.MidiToHz(chords[bar][v]),
+                        0.05f, SynthTables.Brass, stabEnv);
 
         var leadEnv = new Adsr(0.01f, 0.15f, 0.5f, 0.2f);
         Melody(chords, beat, BusyRhythms, BusyEnding, HighScale, 23, (start, held, midi) =>
@@ -121,22 +135,27 @@ internal static class MusicComposer
             float f = SynthVoices.MidiToHz(midi);
             SynthVoices.Tone(lead, true, start, held, f, 0.12f, SynthTables.Soft, leadEnv, 0.003f, 6f);
             SynthVoices.Bell(lead, true, start, f * 2f, 0.04f, 0.15f, 0.4f, 2f, 2f);
+            // An octave below doubles the tune where small speakers carry it.
+            SynthVoices.Tone(lead, true, start, held, f * 0.5f, 0.06f, SynthTables.Soft, leadEnv);
         });
         SynthFilters.Echo(lead, (int)(0.75f * spb), 0.25f, 0.25f, true);
 
         for (int b = 0; b < chords.Length * 4; b++)
         {
             float t = b * beat;
-            if (b % 2 == 0) SynthVoices.Thump(drums, true, t, 150f, 48f, 0.03f, 0.55f, 0.16f, 0.35f);
+            bool second = b >= sectionBar * 4;
+            if (b % 2 == 0) SynthVoices.Thump(drums, true, t, 150f, 52f, 0.03f, 0.28f, 0.12f, 0.3f);
             else
             {
-                SynthVoices.Noise(drums, true, t, 0.3f, 0.07f, 0.22f, 900f, 5000f, 100 + b);
-                SynthVoices.Thump(drums, true, t, 230f, 180f, 0.02f, 0.12f, 0.05f, 0.12f);
+                SynthVoices.BandNoise(drums, true, t, 0.5f, 0.06f, 0.2f, 900f, 5000f, 100 + b);
+                SynthVoices.Thump(drums, true, t, 330f, 220f, 0.02f, 0.14f, 0.05f, 0.12f);
+                // Claps layered on the back-beat in the second section.
+                if (second) SynthVoices.BandNoise(drums, true, t + 0.012f, 0.4f, 0.03f, 0.12f, 1000f, 2500f, 300 + b);
             }
             // A pickup kick before every other bar gives the groove a lift.
-            if (b % 8 == 7) SynthVoices.Thump(drums, true, t + 0.5f * beat, 150f, 48f, 0.03f, 0.4f, 0.14f, 0.3f);
+            if (b % 8 == 7) SynthVoices.Thump(drums, true, t + 0.5f * beat, 150f, 52f, 0.03f, 0.24f, 0.1f, 0.25f);
             SynthVoices.Noise(drums, true, t, 0.05f, 0.02f, 0.05f, 6000f, 10000f, 500 + b);
-            SynthVoices.Noise(drums, true, t + 0.5f * beat, 0.08f, 0.03f, 0.07f, 6000f, 10000f, 900 + b);
+            SynthVoices.Noise(drums, true, t + 0.5f * beat, second ? 0.1f : 0.08f, 0.03f, 0.07f, 6000f, 10000f, 900 + b);
         }
 
         return Master(n, pad, bass, lead, drums, null, 0.35f, 0.75f);
@@ -275,7 +294,7 @@ internal static class MusicComposer
         return wash;
     }
 
-    private static short[] Master(int n, float[] pad, float[] bass, float[] lead, float[] drums, float[] wash,
+    private static short[] Master(int n, float[] pad, float[] bass, float[] lead, float[]? drums, float[]? wash,
         float reverbMix, float peak)
     {
         var send = new float[n];
@@ -291,6 +310,6 @@ internal static class MusicComposer
         if (wash != null) SynthMix.AddInto(mix, wash, 1f);
         SynthMix.AddInto(mix, wet, reverbMix);
         SynthFilters.LowPass(mix, 7000f, true);
-        return SynthMix.ToPcm(mix, peak);
+        return SynthMix.ToPcmAtLoudness(mix, SoundSynth.MusicLoudness, peak, integrated: true);
     }
 }

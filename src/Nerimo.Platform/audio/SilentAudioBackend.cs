@@ -33,7 +33,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public float Time { get; private set; }
 
     /// <summary>Name of the running music, or null.</summary>
-    public string CurrentMusic { get; private set; }
+    public string? CurrentMusic { get; private set; }
 
     /// <summary>How often music was started from its beginning.</summary>
     public int MusicStarts { get; private set; }

@@ -21,5 +21,11 @@ public sealed class SoundGroup
     /// <summary>Multiplies the pitch of every play.</summary>
     public float Pitch { get; set; }
 
+    /// <summary>
+    /// Each play's pitch is off by up to this fraction either way (0.05 = ±5 %), so a sound
+    /// repeated quickly does not sound like a machine.
+    /// </summary>
+    public float PitchSpread { get; set; }
+
     public int VariationCount => Handles.Count;
 }

@@ -8,6 +8,15 @@ public static class SoundSynth
 {
     public const int SampleRate = 22050;
 
+    /// <summary>Every effect's loudest 0.4 s reads this (LUFS, K-weighted); group volumes then set the mix.</summary>
+    public const double EffectLoudness = -18;
+
+    /// <summary>The songs' overall loudness: 6 dB under the effects, so feedback stays on top.</summary>
+    public const double MusicLoudness = EffectLoudness - 6;
+
+    /// <summary>The star chime's note (E6); the result chord it sounds over is D major.</summary>
+    public const int StarMidi = 88;
+
     /// <summary>Soft underwater wash with rising bubbles, four seconds.</summary>
     public static short[] Ambient()
     {
@@ -32,7 +41,7 @@ public static class SoundSynth
             SynthVoices.Bubble(buf, false, start, freq, amp, 0.02f + rng.Next01() * 0.04f, 0.4f + rng.Next01() * 0.9f);
         }
         SynthMix.FadeEdges(buf, 0.5f, 1.2f);
-        return SynthMix.ToPcm(buf, 0.55f);
+        return SynthMix.ToPcmAtLoudness(buf, EffectLoudness);
     }
 
     /// <summary>
@@ -51,7 +60,7 @@ public static class SoundSynth
             SynthVoices.Pluck(buf, false, t, f, 0.5f, SynthTables.Sine, 0.012f, 0.05f, 0.001f);
             SynthVoices.Noise(buf, false, t, 0.08f, 0.004f, 0.015f, 3000f, 9000f, 40 + i);
         }
-        return SynthMix.ToPcm(buf, 0.45f);
+        return SynthMix.ToPcmAtLoudness(buf, EffectLoudness);
     }
 
     /// <summary>A bright rising arpeggio that settles on a chord.</summary>
@@ -69,7 +78,7 @@ public static class SoundSynth
         }
         AddRoom(buf, 0.35f);
         SynthMix.FadeEdges(buf, 0f, 0.1f);
-        return SynthMix.ToPcm(buf, 0.7f);
+        return Finish(buf);
     }
 
     /// <summary>A gentle falling two-note "oh well".</summary>
@@ -82,7 +91,7 @@ public static class SoundSynth
         SynthFilters.LowPass(buf, 1600f, false);
         AddRoom(buf, 0.3f);
         SynthMix.FadeEdges(buf, 0f, 0.1f);
-        return SynthMix.ToPcm(buf, 0.6f);
+        return Finish(buf);
     }
 
     /// <summary>A short brass fanfare with a drum and sparkles on the last chord.</summary>
@@ -106,7 +115,7 @@ public static class SoundSynth
             SynthVoices.Bell(buf, false, 1.0f + i * 0.07f, SynthVoices.MidiToHz(86 + 2 * (i % 3) + 5 * (i / 3)), 0.08f, 0.25f, 0.9f, 2f, 2f);
         AddRoom(buf, 0.35f);
         SynthMix.FadeEdges(buf, 0f, 0.15f);
-        return SynthMix.ToPcm(buf, 0.75f);
+        return Finish(buf);
     }
 
     /// <summary>Two urgent beeps.</summary>
@@ -117,51 +126,62 @@ public static class SoundSynth
         SynthVoices.Tone(buf, false, 0f, 0.11f, 880f, 0.4f, SynthTables.Square, env);
         SynthVoices.Tone(buf, false, 0.18f, 0.11f, 880f, 0.4f, SynthTables.Square, env);
         SynthFilters.LowPass(buf, 3200f, false);
-        return SynthMix.ToPcm(buf, 0.6f);
+        return Finish(buf);
     }
 
-    /// <summary>A crisp, very short button click.</summary>
+    /// <summary>A crisp, short button click with a little wooden body.</summary>
     public static short[] Click()
     {
-        var buf = SynthMix.Seconds(0.07f);
-        SynthVoices.Pluck(buf, false, 0f, 2400f, 0.4f, SynthTables.Sine, 0.006f, 0.05f, 0.0005f);
-        SynthVoices.Pluck(buf, false, 0f, 620f, 0.35f, SynthTables.Sine, 0.012f, 0.06f, 0.0005f);
-        SynthVoices.Noise(buf, false, 0f, 0.25f, 0.004f, 0.02f, 3000f, 9000f, 7, 0.0005f);
-        return SynthMix.ToPcm(buf, 0.55f);
+        var buf = SynthMix.Seconds(0.12f);
+        SynthVoices.Pluck(buf, false, 0f, 2400f, 0.15f, SynthTables.Sine, 0.008f, 0.06f, 0.0005f);
+        SynthVoices.Pluck(buf, false, 0f, 660f, 0.45f, SynthTables.Soft, 0.06f, 0.12f, 0.002f);
+        SynthVoices.BandNoise(buf, false, 0f, 0.15f, 0.006f, 0.03f, 2500f, 7000f, 7, 0.0005f);
+        return Finish(buf);
     }
 
-    /// <summary>A plop and a splash with droplets; variations differ in pitch and spray.</summary>
+    /// <summary>
+    /// A plop and a short splash with droplets. The variations differ in pitch contour, spray
+    /// and droplets, and the group also shifts each play's pitch a little.
+    /// </summary>
     public static short[] Hit(int variation)
     {
-        var buf = SynthMix.Seconds(0.55f);
+        var buf = SynthMix.Seconds(0.4f);
+        int v = variation % 3;
         var rng = new SynthNoise(70 + variation);
-        float basePitch = 520f + 90f * (variation % 3);
-        SynthVoices.Pluck(buf, false, 0f, basePitch, 0.6f, SynthTables.Sine, 0.05f, 0.25f, 0.002f, 2.2f);
-        SynthVoices.Noise(buf, false, 0.01f, 0.4f, 0.09f, 0.4f, 700f, 6000f, 200 + variation, 0.006f);
-        for (int d = 0; d < 4; d++)
+        float basePitch = 480f * MathF.Pow(2f, 3f * v / 12f); // a minor third apart
+        float[] glide = { 2.2f, 1.6f, 2.8f };
+        SynthVoices.Pluck(buf, false, 0f, basePitch, 0.6f, SynthTables.Sine, 0.045f + 0.01f * v, 0.22f, 0.002f, glide[v]);
+        float[] lows = { 1200f, 1800f, 900f }, highs = { 4000f, 5500f, 3200f };
+        SynthVoices.BandNoise(buf, false, 0.008f, 0.55f, 0.035f, 0.14f, lows[v], highs[v], 200 + variation, 0.004f);
+        int drops = 3 + v;
+        for (int d = 0; d < drops; d++)
         {
-            float t = 0.05f + rng.Next01() * 0.18f;
-            SynthVoices.Bubble(buf, false, t, 1100f + rng.Next01() * 1100f, 0.12f + rng.Next01() * 0.1f, 0.012f + rng.Next01() * 0.01f, 0.8f);
+            float t = 0.04f + rng.Next01() * 0.14f;
+            SynthVoices.Bubble(buf, false, t, 900f + 500f * v + rng.Next01() * 900f, 0.1f + rng.Next01() * 0.1f, 0.01f + rng.Next01() * 0.01f, 0.8f);
         }
-        SynthVoices.Bell(buf, false, 0.02f, basePitch * 3f, 0.08f, 0.12f, 0.4f, 2f, 1.6f);
-        SynthMix.FadeEdges(buf, 0f, 0.05f);
-        return SynthMix.ToPcm(buf, 0.75f);
+        SynthVoices.Bell(buf, false, 0.02f, basePitch * 3f, 0.07f, 0.1f, 0.3f, 2f, 1.6f);
+        return Finish(buf);
     }
 
-    /// <summary>A dull thud with a sour buzz: hitting a fish is a mistake.</summary>
+    /// <summary>
+    /// A sour, nasal "bonk" with a thud under it: hitting a fish is a mistake. The buzz sits in
+    /// the mid range, where small speakers play, and two tones a semitone apart make it grate.
+    /// </summary>
     public static short[] FishHit()
     {
-        var buf = SynthMix.Seconds(0.5f);
-        var buzz = SynthMix.Seconds(0.5f);
-        var env = new Adsr(0.005f, 0.1f, 0.5f, 0.12f);
-        SynthVoices.Tone(buzz, false, 0.01f, 0.16f, 110f, 0.2f, SynthTables.Square, env, 0f, 5f, 0.8f);
-        SynthVoices.Tone(buzz, false, 0.01f, 0.16f, 116.5f, 0.2f, SynthTables.Square, env, 0f, 5f, 0.8f);
-        SynthFilters.LowPass(buzz, 1200f, false);
+        var buf = SynthMix.Seconds(0.45f);
+        var buzz = SynthMix.Seconds(0.45f);
+        var env = new Adsr(0.004f, 0.08f, 0.6f, 0.12f);
+        SynthVoices.Tone(buzz, false, 0.005f, 0.2f, 330f, 0.25f, SynthTables.Square, env, 0f, 5f, 0.8f);
+        SynthVoices.Tone(buzz, false, 0.005f, 0.2f, 349.2f, 0.22f, SynthTables.Square, env, 0f, 5f, 0.8f);
+        SynthVoices.Tone(buzz, false, 0.005f, 0.2f, 660f, 0.08f, SynthTables.Brass, env, 0f, 5f, 0.8f);
+        SynthFilters.HighPass(buzz, 250f, false);
+        var l1 = Biquad.LowPass(2000f, SampleRate);
+        l1.Process(buzz);
         SynthMix.AddInto(buf, buzz, 1f);
-        SynthVoices.Thump(buf, false, 0f, 160f, 55f, 0.04f, 0.7f, 0.12f, 0.35f);
-        SynthVoices.Noise(buf, false, 0f, 0.3f, 0.05f, 0.2f, 100f, 800f, 31);
-        SynthMix.FadeEdges(buf, 0f, 0.05f);
-        return SynthMix.ToPcm(buf, 0.75f);
+        SynthVoices.Thump(buf, false, 0f, 160f, 55f, 0.04f, 0.25f, 0.1f, 0.3f);
+        SynthVoices.BandNoise(buf, false, 0f, 0.35f, 0.04f, 0.15f, 400f, 1600f, 31);
+        return Finish(buf);
     }
 
     /// <summary>A bright "ding-ding" up a fourth.</summary>
@@ -177,20 +197,34 @@ public static class SoundSynth
         }
         AddRoom(buf, 0.25f);
         SynthMix.FadeEdges(buf, 0f, 0.08f);
-        return SynthMix.ToPcm(buf, 0.65f);
+        return Finish(buf);
     }
 
-    /// <summary>A low, falling two-step buzzer.</summary>
+    /// <summary>A falling two-step buzzer; its body is in the mid range, a low octave under it.</summary>
     public static short[] QuizWrong()
     {
         var buf = SynthMix.Seconds(0.75f);
         var env = new Adsr(0.01f, 0.08f, 0.8f, 0.08f);
-        SynthVoices.Tone(buf, false, 0f, 0.17f, SynthVoices.MidiToHz(52), 0.35f, SynthTables.Square, env);
-        SynthVoices.Tone(buf, false, 0.22f, 0.32f, SynthVoices.MidiToHz(48), 0.35f, SynthTables.Square, env, 0f, 5f, 0.94f);
-        SynthFilters.LowPass(buf, 1400f, false);
-        SynthFilters.LowPass(buf, 2800f, false);
-        SynthMix.FadeEdges(buf, 0f, 0.05f);
-        return SynthMix.ToPcm(buf, 0.6f);
+        float e4 = SynthVoices.MidiToHz(64), c4 = SynthVoices.MidiToHz(60);
+        SynthVoices.Tone(buf, false, 0f, 0.17f, e4, 0.3f, SynthTables.Square, env);
+        SynthVoices.Tone(buf, false, 0f, 0.17f, e4 * 1.012f, 0.2f, SynthTables.Brass, env);
+        SynthVoices.Tone(buf, false, 0f, 0.17f, e4 / 2f, 0.08f, SynthTables.Square, env);
+        SynthVoices.Tone(buf, false, 0.22f, 0.32f, c4, 0.3f, SynthTables.Square, env, 0f, 5f, 0.94f);
+        SynthVoices.Tone(buf, false, 0.22f, 0.32f, c4 * 1.012f, 0.2f, SynthTables.Brass, env, 0f, 5f, 0.94f);
+        SynthVoices.Tone(buf, false, 0.22f, 0.32f, c4 / 2f, 0.08f, SynthTables.Square, env, 0f, 5f, 0.94f);
+        var l1 = Biquad.LowPass(2200f, SampleRate);
+        l1.Process(buf);
+        return Finish(buf);
+    }
+
+    /// <summary>A soft wooden tick for each of the last seconds of a match.</summary>
+    public static short[] Tick()
+    {
+        var buf = SynthMix.Seconds(0.16f);
+        SynthVoices.Pluck(buf, false, 0f, 1320f, 0.25f, SynthTables.Sine, 0.04f, 0.15f, 0.002f);
+        SynthVoices.Pluck(buf, false, 0f, 880f, 0.3f, SynthTables.Soft, 0.06f, 0.15f, 0.002f);
+        SynthVoices.BandNoise(buf, false, 0f, 0.08f, 0.006f, 0.03f, 1500f, 5000f, 61, 0.0005f);
+        return Finish(buf);
     }
 
     /// <summary>A quick pentatonic run up into a ringing chord.</summary>
@@ -206,30 +240,38 @@ public static class SoundSynth
             SynthVoices.Bell(buf, false, t, SynthVoices.MidiToHz(m), 0.22f, 0.6f, 1.99f - t, 2f, 1.8f);
         AddRoom(buf, 0.35f);
         SynthMix.FadeEdges(buf, 0f, 0.15f);
-        return SynthMix.ToPcm(buf, 0.7f);
+        return Finish(buf);
     }
 
     /// <summary>A clear chime with a shimmer; played higher for each further star.</summary>
     public static short[] Star()
     {
         var buf = SynthMix.Seconds(1.2f);
-        float f = SynthVoices.MidiToHz(88);
+        float f = SynthVoices.MidiToHz(StarMidi);
         SynthVoices.Bell(buf, false, 0f, f, 0.4f, 0.4f, 1.19f, 2.76f, 2f);
         SynthVoices.Bell(buf, false, 0f, f * 2f, 0.12f, 0.2f, 0.8f, 2f, 1.6f);
         SynthVoices.Noise(buf, false, 0f, 0.06f, 0.08f, 0.3f, 5000f, 10000f, 13);
         AddRoom(buf, 0.25f);
         SynthMix.FadeEdges(buf, 0f, 0.1f);
-        return SynthMix.ToPcm(buf, 0.65f);
+        return Finish(buf);
     }
 
     /// <summary>One of the music loops: "menu", "running" or "gameover"; null for any other name.</summary>
-    public static short[] Song(string name) => name switch
+    public static short[]? Song(string name) => name switch
     {
         "menu" => MusicComposer.Menu(),
         "running" => MusicComposer.Running(),
         "gameover" => MusicComposer.GameOver(),
         _ => null,
     };
+
+    // One-shots lose their silent end and meet the loudness target.
+    private static short[] Finish(float[] buf)
+    {
+        var trimmed = SynthMix.TrimTail(buf);
+        SynthMix.FadeEdges(trimmed, 0.0005f, 0f);
+        return SynthMix.ToPcmAtLoudness(trimmed, EffectLoudness);
+    }
 
     private static void AddRoom(float[] buf, float mix)
     {

@@ -35,6 +35,38 @@ internal static class SynthMix
         return pcm;
     }
 
+    /// <summary>
+    /// Scales the buffer so its loudest 0.4 s window reads <paramref name="lufs"/> (K-weighted) and
+    /// converts it. The peak is held below <paramref name="maxPeak"/>; a sound whose shape cannot
+    /// reach the target under it comes out quieter, which the bank's tests catch.
+    /// </summary>
+    public static short[] ToPcmAtLoudness(float[] buf, double lufs, float maxPeak = 0.97f, bool integrated = false)
+    {
+        double measured = integrated
+            ? Loudness.Integrated(buf, SoundSynth.SampleRate)
+            : Loudness.MaxWindowed(buf, SoundSynth.SampleRate);
+        float peak = Peak(buf);
+        if (measured <= Loudness.Silence || peak <= 1e-9f) return ToPcm(buf, 0f);
+        float gain = (float)Math.Pow(10, (lufs - measured) / 20);
+        return ToPcm(buf, MathF.Min(maxPeak, peak * gain));
+    }
+
+    /// <summary>
+    /// Cuts the silent end off a one-shot: everything after the last sample within
+    /// <paramref name="floorDb"/> of the peak, then a short fade so the cut is not heard.
+    /// </summary>
+    public static float[] TrimTail(float[] buf, float floorDb = -60f, float fadeSeconds = 0.02f)
+    {
+        float floor = Peak(buf) * MathF.Pow(10f, floorDb / 20f);
+        int end = buf.Length;
+        while (end > 1 && MathF.Abs(buf[end - 1]) < floor) end--;
+        int fade = (int)(fadeSeconds * SoundSynth.SampleRate);
+        end = Math.Min(buf.Length, end + fade / 2);
+        var trimmed = buf.AsSpan(0, end).ToArray();
+        FadeEdges(trimmed, 0f, Math.Min(fadeSeconds, end / (float)SoundSynth.SampleRate));
+        return trimmed;
+    }
+
     public static float[] Seconds(float seconds) => new float[(int)(seconds * SoundSynth.SampleRate)];
 
     /// <summary>Short linear fades at both ends so a one-shot never starts or stops with a click.</summary>

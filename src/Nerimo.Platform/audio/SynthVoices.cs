@@ -118,6 +118,32 @@ internal static class SynthVoices
         }
     }
 
+    /// <summary>
+    /// Noise held between two cut-offs by second-order filters, twice each side (24 dB an octave),
+    /// so nothing of it reaches far beyond the band.
+    /// </summary>
+    public static void BandNoise(float[] buf, bool wrap, float start, float amp, float decay, float length,
+        float lowCut, float highCut, int seed, float attack = 0.002f)
+    {
+        int first = (int)MathF.Round(start * Rate);
+        int n = (int)(length * Rate);
+        var noise = new SynthNoise(seed);
+        Biquad h1 = Biquad.HighPass(lowCut, Rate), h2 = Biquad.HighPass(lowCut, Rate);
+        Biquad l1 = Biquad.LowPass(highCut, Rate), l2 = Biquad.LowPass(highCut, Rate);
+        float k = MathF.Exp(-1f / (decay * Rate));
+        int attackSamples = Math.Max(1, (int)(attack * Rate));
+        int fadeSamples = Math.Min(n, (int)(0.01f * Rate));
+        float e = 1f;
+        for (int i = 0; i < n; i++)
+        {
+            float band = l2.Process(l1.Process(h2.Process(h1.Process(noise.Next()))));
+            float a = i < attackSamples ? i / (float)attackSamples : 1f;
+            float tail = i > n - fadeSamples ? (n - i) / (float)fadeSamples : 1f;
+            Add(buf, wrap, first + i, amp * e * a * tail * band);
+            e *= k;
+        }
+    }
+
     /// <summary>A sine whose pitch falls quickly: kick drums and thuds.</summary>
     public static void Thump(float[] buf, bool wrap, float start, float fromHz, float toHz, float sweep,
         float amp, float decay, float length)

@@ -7,9 +7,15 @@ namespace Nerimo.Platform;
 /// <see cref="OnEnable"/>, <see cref="Start"/> once before the first <see cref="Update"/>,
 /// <see cref="OnDisable"/> and <see cref="OnDestroy"/>.
 /// </summary>
+// Hooks are found, and copies made, by reflection over the concrete type: a trimmed build keeps those members of every component.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods |
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields |
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicConstructors | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicConstructors)]
 public abstract class Component
 {
-    internal SceneObject _sceneObject;
+    // Set by AddComponent before any user code sees the component.
+    internal SceneObject _sceneObject = null!;
     internal bool _enabled = true;
     // One life-cycle value, private to the engine: subclasses in other assemblies cannot shadow or touch it.
     private ComponentLife _life;
@@ -24,11 +30,29 @@ public abstract class Component
     }
 
     public SceneObject SceneObject => _sceneObject;
-    public Transform Transform => _sceneObject?.Transform;
-    public string Name => _sceneObject?.Name;
+    // A component not yet added reads null here; user code only meets added ones.
+    public Transform Transform => _sceneObject?.Transform!;
+    public string Name => _sceneObject?.Name!;
 
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool IsAlive => !HasLife(ComponentLife.Destroyed) && _sceneObject != null && !_sceneObject._destroyed;
+
+    /// <summary>
+    /// True when the component, its object or one of the object's parents is destroyed or due to be
+    /// destroyed at the end of this frame.
+    /// </summary>
+    public bool IsDestroyPending
+    {
+        get
+        {
+            if (HasLife(ComponentLife.Destroyed) || HasLife(ComponentLife.DestroyPending) || _sceneObject == null) return true;
+            for (var t = _sceneObject.Transform; t != null; t = t._parent)
+            {
+                if (t.SceneObject._destroyPending || t.SceneObject._destroyed) return true;
+            }
+            return false;
+        }
+    }
 
     /// <summary>True when the component is enabled and its object is active in the scene.</summary>
     public bool IsActiveAndEnabled => _enabled && _sceneObject != null && _sceneObject._activeInHierarchy && !HasLife(ComponentLife.Destroyed);
@@ -44,20 +68,20 @@ public abstract class Component
         }
     }
 
-    public T GetComponent<T>() where T : class => _sceneObject.GetComponent<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = true) where T : class => _sceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => _sceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class => _sceneObject.GetComponentInChildren<T>(includeInactive);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => _sceneObject.GetComponentsInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>(bool includeSelf = true) where T : class => _sceneObject.GetComponentInParent<T>(includeSelf);
+    public T? GetComponentInParent<T>(bool includeSelf = true) where T : class => _sceneObject.GetComponentInParent<T>(includeSelf);
 
     /// <summary>
     /// Starts a routine owned by this component. It runs at once up to its first wait; it ends
     /// without running on when the object is deactivated or destroyed (disabling the component alone
     /// does not stop it).
     /// </summary>
-    public Routine StartRoutine(IEnumerator routine)
+    public Routine? StartRoutine(IEnumerator routine)
     {
         var engine = _sceneObject?._engine;
-        if (engine == null || routine == null || !_sceneObject._activeInHierarchy || HasLife(ComponentLife.Destroyed))
+        if (engine == null || routine == null || !_sceneObject!._activeInHierarchy || HasLife(ComponentLife.Destroyed))
         {
             Log.Warning("StartRoutine: " + GetType().Name + " on " + (Name ?? "?") + " is not active; routine not started");
             return null;

@@ -22,11 +22,11 @@ namespace Nerimo.Platform;
 /// </remarks>
 public sealed class Engine
 {
-    [ThreadStatic] private static Engine _threadCurrent;
-    private static Engine _current;
+    [ThreadStatic] private static Engine? _threadCurrent;
+    private static Engine? _current;
 
     /// <summary>The running engine.</summary>
-    public static Engine Current
+    public static Engine? Current
     {
         get => _threadCurrent ?? _current;
         set { _current = value; _threadCurrent = value; }
@@ -50,7 +50,7 @@ public sealed class Engine
     public InputState Input { get; } = new();
     public PhysicsWorld Physics { get; }
     public SettingsStore Settings { get; set; }
-    public IRenderer Renderer { get; set; }
+    public IRenderer? Renderer { get; set; }
 
     public float DeltaTime { get; private set; }
     public double Time { get; private set; }
@@ -62,9 +62,9 @@ public sealed class Engine
     public int ScreenHeight { get; set; } = 720;
 
     /// <summary>Raised when an object is destroyed, after its hooks (tweens die with it).</summary>
-    public event Action<SceneObject> ObjectDestroyed;
+    public event Action<SceneObject>? ObjectDestroyed;
 
-    public Engine(SettingsStore settings = null)
+    public Engine(SettingsStore? settings = null)
     {
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
@@ -86,7 +86,7 @@ public sealed class Engine
 
     public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
 
-    public T GetSystem<T>() where T : class, IFrameSystem
+    public T? GetSystem<T>() where T : class, IFrameSystem
     {
         for (int i = 0; i < _systems.Count; i++) if (_systems[i] is T t) return t;
         return null;
@@ -109,7 +109,7 @@ public sealed class Engine
     }
 
     /// <summary>Top-level objects made during the current build, in creation order.</summary>
-    internal List<SceneObject> BuildCollector;
+    internal List<SceneObject>? BuildCollector;
 
     /// <summary>Runs a builder with new objects kept detached, and returns what it made.</summary>
     public SceneObject BuildDetached(Func<SceneObject> builder)
@@ -120,10 +120,33 @@ public sealed class Engine
         finally { _buildDepth--; BuildCollector = outer; }
     }
 
+    // Objects by tag, so a lookup costs the same however big the scene is.
+    private readonly Dictionary<string, List<SceneObject>> _tagged = new(StringComparer.Ordinal);
+
+    internal void Retag(SceneObject obj, string oldTag, string newTag)
+    {
+        if (obj._destroyed) return;
+        Untag(obj, oldTag);
+        IndexTag(obj, newTag);
+    }
+
+    private void IndexTag(SceneObject obj, string tag)
+    {
+        if (tag == SceneObject.Untagged) return;
+        if (!_tagged.TryGetValue(tag, out var list)) _tagged[tag] = list = new List<SceneObject>(1);
+        list.Add(obj);
+    }
+
+    private void Untag(SceneObject obj, string tag)
+    {
+        if (tag != SceneObject.Untagged && _tagged.TryGetValue(tag, out var list)) list.Remove(obj);
+    }
+
     internal void AttachRoot(SceneObject obj)
     {
         // Called from the SceneObject constructor at run time.
         obj._engine = this;
+        IndexTag(obj, obj.Tag);
         _roots.Add(obj.Transform);
         obj._activeInHierarchy = obj.ActiveSelf;
     }
@@ -164,6 +187,7 @@ public sealed class Engine
     private void Register(SceneObject obj, List<Component> toWake)
     {
         obj._engine = this;
+        IndexTag(obj, obj.Tag);
         var parent = obj.Transform.Parent;
         obj._activeInHierarchy = obj.ActiveSelf && (parent == null || parent.SceneObject._activeInHierarchy);
         for (int i = 0; i < obj._components.Count; i++)
@@ -259,7 +283,7 @@ public sealed class Engine
     // ---------------------------------------------------------------- templates
 
     /// <summary>Makes a fresh object tree from a template and puts it in the scene under <paramref name="parent"/>.</summary>
-    public SceneObject Instantiate(Template template, Transform parent = null)
+    public SceneObject? Instantiate(Template template, Transform? parent = null)
     {
         var root = BuildDetached(template.Build);
         if (root == null) return null;
@@ -275,8 +299,8 @@ public sealed class Engine
     {
         if (obj == null || obj._destroyed || obj._destroyPending) return;
         obj._destroyPending = true;
-        var engine = obj._engine ?? Current;
-        if (obj._engine == null) { obj._destroyed = true; return; }
+        var engine = obj._engine;
+        if (engine == null) { obj._destroyed = true; return; }
         engine._destroyObjects.Add(obj);
     }
 
@@ -327,6 +351,7 @@ public sealed class Engine
         obj._destroyed = true;
         obj._destroyPending = true;
         obj._activeInHierarchy = false;
+        Untag(obj, obj.Tag);
         _needsCompaction = true;
         for (int i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
         try { ObjectDestroyed?.Invoke(obj); }
@@ -371,7 +396,7 @@ public sealed class Engine
         return list;
     }
 
-    public static T FindObjectOfType<T>() where T : class
+    public static T? FindObjectOfType<T>() where T : class
     {
         var e = Current;
         if (e == null) return null;
@@ -385,10 +410,22 @@ public sealed class Engine
     }
 
     /// <summary>The first active object with the tag, depth first from the roots, or null.</summary>
-    public static SceneObject FindWithTag(string tag)
+    public static SceneObject? FindWithTag(string tag)
     {
         var e = Current;
         if (e == null) return null;
+        if (!e._tagged.TryGetValue(tag, out var tagged)) return null;
+        SceneObject? only = null;
+        int eligible = 0;
+        for (int i = 0; i < tagged.Count; i++)
+        {
+            var o = tagged[i];
+            if (!IsFindable(o)) continue;
+            only = o;
+            eligible++;
+        }
+        // One candidate is the answer; with several, the first in tree order wins, as it always has.
+        if (eligible <= 1) return only;
         for (int i = 0; i < e._roots.Count; i++)
         {
             var found = FindTag(e._roots[i], tag);
@@ -397,7 +434,16 @@ public sealed class Engine
         return null;
     }
 
-    private static SceneObject FindTag(Transform t, string tag)
+    // What the tree walk would reach: active, and neither it nor a parent waits to be destroyed.
+    private static bool IsFindable(SceneObject o)
+    {
+        if (!o._activeInHierarchy) return false;
+        for (var t = o.Transform; t != null; t = t._parent)
+            if (t.SceneObject._destroyPending) return false;
+        return true;
+    }
+
+    private static SceneObject? FindTag(Transform t, string tag)
     {
         var o = t.SceneObject;
         if (!o._activeInHierarchy || o._destroyPending) return null;

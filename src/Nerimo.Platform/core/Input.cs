@@ -5,7 +5,7 @@ namespace Nerimo.Platform;
 /// <summary>The current engine's input, for game code.</summary>
 public static class Input
 {
-    private static InputState State => Engine.Current?.Input;
+    private static InputState? State => Engine.Current?.Input;
 
     public static Vector2 MousePosition => State?.PointerPosition ?? Vector2.Zero;
     public static bool GetMouseButtonDown(int button) => State?.GetPointerDown(button) ?? false;

@@ -19,7 +19,7 @@ public static class Log
     public static LogLevel ConsoleLevel = LogLevel.Info;
 
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
-    public static event Action<LogEntry> Written;
+    public static event Action<LogEntry>? Written;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);

@@ -5,12 +5,12 @@ namespace Nerimo.Platform;
 /// <summary>A running routine: an iterator owned by a component, resumed by the frame loop.</summary>
 public sealed class Routine
 {
-    internal Component Owner;
-    internal IEnumerator Enumerator;
+    internal Component Owner = null!; // set when the routine is started
+    internal IEnumerator? Enumerator;
     internal RoutineWait Wait;
     internal double ResumeAt;
     internal int WaitFrame;
-    internal Routine WaitingFor;
+    internal Routine? WaitingFor;
 
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }

@@ -25,9 +25,9 @@ internal sealed class RoutineScheduler
 
     private void Advance(Routine r)
     {
-        if (r.IsDone) return;
+        if (r.IsDone || r.Enumerator is not { } enumerator) return;
         bool more;
-        try { more = r.Enumerator.MoveNext(); }
+        try { more = enumerator.MoveNext(); }
         catch (Exception e)
         {
             Log.Error("Routine of " + r.Owner.GetType().Name + " on " + r.Owner.Name + " failed: " + e);

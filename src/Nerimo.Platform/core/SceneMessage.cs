@@ -9,7 +9,7 @@ namespace Nerimo.Platform;
 public static class SceneMessage
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly Dictionary<(Type, string), MethodInfo> Cache = new();
+    private static readonly Dictionary<(Type, string), MethodInfo?> Cache = new();
 
     /// <summary>True when at least one component ran the method; logs an error when none has it.</summary>
     public static bool Send(SceneObject target, string methodName)
@@ -35,7 +35,8 @@ public static class SceneMessage
         return received;
     }
 
-    private static MethodInfo Find(Type type, string name)
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Components keep their methods in trimmed builds (see the annotation on Component); base types are components too.")]
+    private static MethodInfo? Find(Type type, string name)
     {
         if (Cache.TryGetValue((type, name), out var m)) return m;
         for (var t = type; t != null && m == null; t = t.BaseType)

@@ -10,12 +10,30 @@ public class SceneObject
     internal readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
     internal bool _activeInHierarchy;
-    internal Engine _engine;
+    internal Engine? _engine;
     internal bool _destroyPending;
     internal bool _destroyed;
+    internal bool _keptAcrossSceneLoads;
+    internal Tween? _firstLinkedTween;
 
     public string Name;
-    public string Tag = "Untagged";
+    private string _tag = Untagged;
+
+    public const string Untagged = "Untagged";
+
+    /// <summary>A name to find the object by (<see cref="Engine.FindWithTag"/>); the engine keeps an index of tags.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= Untagged;
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            var old = _tag;
+            _tag = value;
+            _engine?.Retag(this, old, value);
+        }
+    }
     public int Layer;
 
     public Transform Transform { get; }
@@ -43,6 +61,19 @@ public class SceneObject
     /// <summary>False once the engine has destroyed the object.</summary>
     public bool IsAlive => !_destroyed;
 
+    /// <summary>
+    /// True when the object's top-level ancestor (or the object itself, at the top) is kept when
+    /// scenes are loaded or unloaded; see <see cref="KeepAcrossSceneLoads"/>.
+    /// </summary>
+    public bool IsKeptAcrossSceneLoads => Transform.Root.SceneObject._keptAcrossSceneLoads;
+
+    /// <summary>
+    /// Keeps the object's whole top-level tree alive when a scene is unloaded, also by a Single load
+    /// of another scene; it goes only when destroyed itself. Objects that outlive the scene that made
+    /// them (managers reached through a singleton) use it.
+    /// </summary>
+    public void KeepAcrossSceneLoads() => Transform.Root.SceneObject._keptAcrossSceneLoads = true;
+
     /// <summary>True when destruction was asked for (it happens at the end of the frame).</summary>
     public bool IsDestroyPending => _destroyPending || _destroyed;
 
@@ -50,7 +81,7 @@ public class SceneObject
     public bool InScene => _engine != null;
 
     /// <summary>The engine whose scene holds the object (null for a detached template build).</summary>
-    public Engine OwnerEngine => _engine;
+    public Engine? OwnerEngine => _engine;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -69,7 +100,7 @@ public class SceneObject
     }
 
     /// <summary>Adds a made component; its creation and enable hooks run at once when the object is active.</summary>
-    public T AddComponent<T>(T component) where T : Component
+    public T? AddComponent<T>(T component) where T : Component
     {
         if (component._sceneObject != null) throw new InvalidOperationException("Component already belongs to an object");
         component._sceneObject = this;
@@ -79,14 +110,14 @@ public class SceneObject
     }
 
     /// <summary>First component of the type on this object (subclasses match), or null.</summary>
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is T t && !_components[i].HasLife(ComponentLife.Destroyed)) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
     {
         component = GetComponent<T>();
         return component != null;
@@ -101,7 +132,7 @@ public class SceneObject
     }
 
     /// <summary>First component of the type on this object or below, inactive objects included, depth first.</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = true) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class
     {
         if (!includeInactive && !_activeInHierarchy && InScene) return null;
         var own = GetComponent<T>();
@@ -133,7 +164,7 @@ public class SceneObject
     }
 
     /// <summary>First component of the type on this object or its ancestors, nearest first.</summary>
-    public T GetComponentInParent<T>(bool includeSelf = true) where T : class
+    public T? GetComponentInParent<T>(bool includeSelf = true) where T : class
     {
         var t = includeSelf ? Transform : Transform.Parent;
         while (t != null)
@@ -148,4 +179,21 @@ public class SceneObject
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     public override string ToString() => Name;
+
+    internal void LinkTween(Tween t)
+    {
+        t.PrevLinked = null;
+        t.NextLinked = _firstLinkedTween;
+        if (_firstLinkedTween != null) _firstLinkedTween.PrevLinked = t;
+        _firstLinkedTween = t;
+    }
+
+    internal void UnlinkTween(Tween t)
+    {
+        if (t.PrevLinked != null) t.PrevLinked.NextLinked = t.NextLinked;
+        else if (ReferenceEquals(_firstLinkedTween, t)) _firstLinkedTween = t.NextLinked;
+        if (t.NextLinked != null) t.NextLinked.PrevLinked = t.PrevLinked;
+        t.NextLinked = null;
+        t.PrevLinked = null;
+    }
 }

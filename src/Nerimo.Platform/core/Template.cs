@@ -25,7 +25,7 @@ public sealed class Template
     }
 
     /// <summary>Instantiates into the current engine's scene.</summary>
-    public SceneObject Instantiate(Transform parent = null) => Engine.Current.Instantiate(this, parent);
+    public SceneObject? Instantiate(Transform? parent = null) => Engine.Current?.Instantiate(this, parent);
 
     public override string ToString() => "Template " + Name;
 }

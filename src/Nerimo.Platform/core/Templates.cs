@@ -14,7 +14,7 @@ public static class Templates
     public static Template Register(string name, Func<SceneObject> build) => Register(new Template(name, build));
 
     /// <summary>The template of the name, or null.</summary>
-    public static Template Get(string name) =>
+    public static Template? Get(string name) =>
         name != null && _byName.TryGetValue(name, out var t) ? t : null;
 
     public static bool Has(string name) => name != null && _byName.ContainsKey(name);

@@ -7,10 +7,16 @@ namespace Nerimo.Platform;
 /// ordered list of children. Left-handed: x right, y up, z forward. Angles in degrees; Euler
 /// angles apply z, then x, then y.
 /// </summary>
+// Copies make transforms of the concrete type and copy their fields: a trimmed build keeps them.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods |
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields |
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicConstructors | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicConstructors)]
 public class Transform
 {
-    internal SceneObject _owner;
-    internal Transform _parent;
+    // Set by the owning object right after construction.
+    internal SceneObject _owner = null!;
+    internal Transform? _parent;
     internal readonly List<Transform> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -22,7 +28,18 @@ public class Transform
     public bool HasChanged = true;
 
     public SceneObject SceneObject => _owner;
-    public Transform Parent => _parent;
+    public Transform? Parent => _parent;
+
+    /// <summary>The top-level ancestor (the transform itself when it has no parent).</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent != null) t = t._parent;
+            return t;
+        }
+    }
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
@@ -156,7 +173,7 @@ public class Transform
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public Transform Find(string name)
+    public Transform? Find(string name)
     {
         for (int i = 0; i < _children.Count; i++)
             if (_children[i]._owner.Name == name) return _children[i];

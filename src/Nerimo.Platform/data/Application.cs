@@ -3,7 +3,8 @@ namespace Nerimo.Platform;
 /// <summary>Facts about the running application and a few requests to the host.</summary>
 public static class Application
 {
-    public static string Version = typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    /// <summary>The release number: every assembly carries the one set for the build.</summary>
+    public static string Version = typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
     public static string ProductName = "Nerimo";
     public static string Identifier = "app.nerimo.game";
     public static int TargetFrameRate = 60;
@@ -21,9 +22,9 @@ public static class Application
     public static string DataPath = DefaultDataPath();
 
     /// <summary>Opens URLs; the host plugs in the system browser. Called with the URL as one argument.</summary>
-    public static Action<string> UrlOpener;
+    public static Action<string>? UrlOpener;
 
-    public static event Action Quitting;
+    public static event Action? Quitting;
 
     public static void Quit()
     {

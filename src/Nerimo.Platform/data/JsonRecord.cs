@@ -1,6 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Nerimo.Platform;
 
@@ -10,8 +12,11 @@ namespace Nerimo.Platform;
 /// </summary>
 public static class JsonRecord
 {
+    private static readonly RecordResolver _resolver = new();
+
     public static readonly JsonSerializerOptions Options = new()
     {
+        TypeInfoResolver = _resolver,
         IncludeFields = true,
         WriteIndented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -22,22 +27,28 @@ public static class JsonRecord
         Converters = { new JsonStringEnumConverter() },
     };
 
+    /// <summary>Adds an assembly's generated record metadata (call from its module initializer).</summary>
+    public static void AddContext(IJsonTypeInfoResolver context) => _resolver.Add(context);
+
+    /// <summary>True when the type's metadata is generated code, not reflection.</summary>
+    public static bool IsGenerated(Type type) => _resolver.IsGenerated(type, Options);
+
     public static string ToJson(object record) => JsonSerializer.Serialize(record, record?.GetType() ?? typeof(object), Options);
 
-    public static T FromJson<T>(string json)
+    public static T? FromJson<T>(string? json)
     {
         if (json == null) throw new JsonException("no text");
         return JsonSerializer.Deserialize<T>(json, Options);
     }
 
-    public static object FromJson(string json, Type type)
+    public static object? FromJson(string json, Type type)
     {
         if (json == null) throw new JsonException("no text");
         return JsonSerializer.Deserialize(json, type, Options);
     }
 
     /// <summary>Reads the text and reports failure instead of throwing.</summary>
-    public static bool TryFromJson<T>(string json, out T record, out string error)
+    public static bool TryFromJson<T>(string? json, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
     {
         try
         {

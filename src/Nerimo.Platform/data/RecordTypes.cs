@@ -2,32 +2,20 @@ using System.Collections.Concurrent;
 
 namespace Nerimo.Platform;
 
-/// <summary>Finds record types by their short name, for the "$type" key of record files.</summary>
+/// <summary>
+/// Record types by their short name, for the "$type" key of record files. Each assembly registers the
+/// types its files may name; nothing is found by scanning assemblies (that breaks in trimmed builds
+/// and costs start-up time).
+/// </summary>
 public static class RecordTypes
 {
-    private static readonly ConcurrentDictionary<string, Type> _cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Type> _types = new(StringComparer.Ordinal);
 
-    public static void Register(Type type) => _cache[type.Name] = type;
+    public static void Register(Type type) => _types[type.Name] = type;
 
-    public static Type Find(string name)
+    public static Type? Find(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        if (_cache.TryGetValue(name, out var t)) return t;
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (asm.IsDynamic) continue;
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray(); }
-            foreach (var candidate in types)
-            {
-                if (candidate.Name == name && candidate.IsClass && !candidate.IsAbstract)
-                {
-                    _cache[name] = candidate;
-                    return candidate;
-                }
-            }
-        }
-        return null;
+        return _types.TryGetValue(name, out var t) ? t : null;
     }
 }

@@ -10,7 +10,7 @@ namespace Nerimo.Platform;
 /// </summary>
 public static class Resources
 {
-    private static string _root;
+    private static string? _root;
     private static readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
 
     /// <summary>The assets folder; defaults to "assets" beside the program.</summary>
@@ -47,7 +47,7 @@ public static class Resources
     }
 
     /// <summary>The file behind a resource path, or null. Paths that climb out of the assets folder are refused.</summary>
-    public static string FindFile(string path)
+    public static string? FindFile(string? path)
     {
         if (string.IsNullOrEmpty(path)) return null;
         var rel = Normalize(path);
@@ -66,7 +66,7 @@ public static class Resources
     }
 
     /// <summary>The text of a resource, or null when there is none.</summary>
-    public static string LoadText(string path)
+    public static string? LoadText(string path)
     {
         if (path != null && _registered.TryGetValue(Normalize(path), out var reg) && reg is string s) return s;
         var file = FindFile(path);
@@ -84,7 +84,7 @@ public static class Resources
     }
 
     /// <summary>A record by path, or null (logged) when missing or unreadable.</summary>
-    public static T Load<T>(string path) where T : class
+    public static T? Load<T>(string path) where T : class
     {
         if (path != null && _registered.TryGetValue(Normalize(path), out var reg)) return reg as T;
         var file = FindFile(path);
@@ -115,7 +115,7 @@ public static class Resources
     }
 
     /// <summary>All text resources in a folder (file name without extension, text), in ordinal order.</summary>
-    public static List<KeyValuePair<string, string>> LoadAllTexts(string folder)
+    public static List<KeyValuePair<string, string>>? LoadAllTexts(string folder)
     {
         var list = new List<KeyValuePair<string, string>>();
         var dirPath = FolderPath(folder);
@@ -131,7 +131,7 @@ public static class Resources
         return list;
     }
 
-    private static T ReadRecord<T>(string file, bool quietOnTypeMismatch = false) where T : class
+    private static T? ReadRecord<T>(string file, bool quietOnTypeMismatch = false) where T : class
     {
         var text = ReadText(file);
         if (text == null) return null;

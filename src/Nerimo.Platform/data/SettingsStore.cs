@@ -56,7 +56,8 @@ public sealed class SettingsStore
     public float GetFloat(string? key, float defaultValue = 0f) =>
         key != null && _floats.TryGetValue(key, out var v) ? (float)v : defaultValue;
 
-    public string GetString(string? key, string defaultValue = "") =>
+    [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(defaultValue))]
+    public string? GetString(string? key, string? defaultValue = "") =>
         key != null && _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string? key, int value)
@@ -119,6 +120,8 @@ public sealed class SettingsStore
     {
         WriteIndented = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        // The values are ints, floats and strings; their code is generated, so trimmed builds write them too.
+        TypeInfoResolver = PlatformJsonContext.Default,
     };
 
     /// <summary>Writes the file now (atomically).</summary>
@@ -130,9 +133,9 @@ public sealed class SettingsStore
         {
             var root = new JsonObject
             {
-                ["ints"] = ToObject(_ints),
-                ["floats"] = ToObject(_floats),
-                ["strings"] = ToObject(_strings),
+                ["ints"] = ToObject(_ints, PlatformJsonContext.Default.Int64),
+                ["floats"] = ToObject(_floats, PlatformJsonContext.Default.Double),
+                ["strings"] = ToObject(_strings, PlatformJsonContext.Default.String),
             };
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -151,10 +154,10 @@ public sealed class SettingsStore
         }
     }
 
-    private static JsonObject ToObject<T>(Dictionary<string, T> d)
+    private static JsonObject ToObject<T>(Dictionary<string, T> d, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
     {
         var o = new JsonObject();
-        foreach (var kv in d.OrderBy(k => k.Key, StringComparer.Ordinal)) o[kv.Key] = JsonValue.Create(kv.Value);
+        foreach (var kv in d.OrderBy(k => k.Key, StringComparer.Ordinal)) o[kv.Key] = JsonValue.Create(kv.Value, info);
         return o;
     }
 

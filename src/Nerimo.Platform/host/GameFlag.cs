@@ -6,7 +6,7 @@ namespace Nerimo.Platform;
 /// </summary>
 public sealed class GameFlag
 {
-    public GameFlag(string name, string valueName, string help, Func<string, string> apply)
+    public GameFlag(string name, string? valueName, string help, Func<string?, string?> apply)
     {
         Name = name;
         ValueName = valueName;
@@ -18,11 +18,11 @@ public sealed class GameFlag
     public string Name { get; }
 
     /// <summary>What the value is called in the usage text, or null for a switch.</summary>
-    public string ValueName { get; }
+    public string? ValueName { get; }
 
     public string Help { get; }
 
     public bool TakesValue => ValueName != null;
 
-    public Func<string, string> Apply { get; }
+    public Func<string?, string?> Apply { get; }
 }

@@ -80,8 +80,7 @@ public sealed class HeadlessHost : IDisposable
         using var signals = new QuitSignals(host.Engine);
         var services = new HostServices { DataDir = options.DataDir ?? Application.DataPath, Seed = options.Seed, Headless = true, DataReadOnly = options.DataReadOnly };
         game.Load(host.Engine, services);
-        while (!Application.QuitRequested && !(options.Frames.HasValue && host.Engine.FrameCount >= options.Frames.Value))
-            host.RunFrame();
+        GameLoop.Run(host.Engine, new FixedStepDriver(host.Step), options.Frames);
         try { game.Shutdown(host.Engine); }
         catch (Exception e) { Log.Error("Host: game shutdown failed: " + e.Message); }
         return 0;

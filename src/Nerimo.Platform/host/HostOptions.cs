@@ -13,11 +13,11 @@ public sealed class HostOptions
     public int? Seed;
 
     /// <summary>Where to save a PNG of the screen (at exit, or after <see cref="ScreenshotFrame"/>).</summary>
-    public string ScreenshotPath;
+    public string? ScreenshotPath;
     public int? ScreenshotFrame;
 
     /// <summary>Where settings and game data live (null: the platform's data folder).</summary>
-    public string DataDir;
+    public string? DataDir;
 
     /// <summary>Read the data folder but write nothing to it (another instance owns it).</summary>
     public bool DataReadOnly;

@@ -4,7 +4,7 @@ namespace Nerimo.Platform;
 public sealed class HostServices
 {
     /// <summary>The data folder, made absolute by the host.</summary>
-    public string DataDir { get; init; }
+    public string? DataDir { get; init; }
 
     public int? Seed { get; init; }
 
@@ -15,8 +15,8 @@ public sealed class HostServices
     public bool Headless { get; init; } = true;
 
     /// <summary>The sound output (null: the game picks a silent one).</summary>
-    public IAudioBackend Audio { get; init; }
+    public IAudioBackend? Audio { get; init; }
 
     /// <summary>The system clipboard (null: the engine's in-memory one).</summary>
-    public IClipboard Clipboard { get; init; }
+    public IClipboard? Clipboard { get; init; }
 }

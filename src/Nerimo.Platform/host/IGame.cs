@@ -9,6 +9,12 @@ public interface IGame
     /// <summary>The window title.</summary>
     string Title { get; }
 
+    /// <summary>The version shown by --version and in the game.</summary>
+    string Version { get; }
+
+    /// <summary>A PNG for the window icon, or null for the system's.</summary>
+    string? IconPath { get; }
+
     /// <summary>The command-line flags the game adds to the host's.</summary>
     IReadOnlyList<GameFlag> Flags { get; }
 

@@ -8,6 +8,8 @@ public abstract class Collider : Component
     /// <summary>A trigger reports overlaps but is not hit by rays.</summary>
     public bool IsTrigger;
 
+    internal int _physicsIndex = -1;
+
     protected override void OnEnable() => SceneObject._engine?.Physics.Add(this);
     protected override void OnDisable() => SceneObject._engine?.Physics.Remove(this);
     protected override void OnDestroy() => SceneObject._engine?.Physics.Remove(this);

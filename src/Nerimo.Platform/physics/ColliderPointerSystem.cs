@@ -10,18 +10,18 @@ public sealed class ColliderPointerSystem : IFrameSystem
     private enum Kind { Enter, Over, Exit, Down, Up }
 
     private readonly Engine _engine;
-    private SceneObject _hovered;
-    private SceneObject _pressed;
+    private SceneObject? _hovered;
+    private SceneObject? _pressed;
 
     private ColliderPointerSystem(Engine engine) { _engine = engine; }
 
     public FramePhase Phase => FramePhase.Physics;
 
     /// <summary>The object under the pointer after the last step, or null.</summary>
-    public SceneObject Hovered => _hovered;
+    public SceneObject? Hovered => _hovered;
 
     /// <summary>The engine's system, registered on first call.</summary>
-    public static ColliderPointerSystem Ensure(Engine engine)
+    public static ColliderPointerSystem? Ensure(Engine? engine)
     {
         if (engine == null) return null;
         var system = engine.GetSystem<ColliderPointerSystem>();
@@ -58,7 +58,7 @@ public sealed class ColliderPointerSystem : IFrameSystem
         }
     }
 
-    private static SceneObject CastFromPointer(InputState input)
+    private static SceneObject? CastFromPointer(InputState input)
     {
         var camera = Camera.Main;
         if (camera == null || !camera.IsActiveAndEnabled) return null;

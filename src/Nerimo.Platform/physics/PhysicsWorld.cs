@@ -11,12 +11,25 @@ public sealed class PhysicsWorld
     public int ColliderCount => _colliders.Count;
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    // Each collider knows its slot, so adding and removing cost the same for 10 colliders or 10,000.
     internal void Add(Collider c)
     {
-        if (!_colliders.Contains(c)) _colliders.Add(c);
+        if (c._physicsIndex >= 0) return;
+        c._physicsIndex = _colliders.Count;
+        _colliders.Add(c);
     }
 
-    internal void Remove(Collider c) => _colliders.Remove(c);
+    internal void Remove(Collider c)
+    {
+        int i = c._physicsIndex;
+        if (i < 0 || i >= _colliders.Count || !ReferenceEquals(_colliders[i], c)) return;
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[i] = moved;
+        moved._physicsIndex = i;
+        _colliders.RemoveAt(last);
+        c._physicsIndex = -1;
+    }
 
     /// <summary>The nearest non-trigger collider on the mask's layers that the ray crosses within the distance.</summary>
     public bool Raycast(in Ray ray, float maxDistance, int layerMask, out RaycastHit hit)

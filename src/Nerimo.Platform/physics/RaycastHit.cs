@@ -9,6 +9,6 @@ public struct RaycastHit
     public float Distance;
     public Vector3 Point;
 
-    public SceneObject SceneObject => Collider?.SceneObject;
-    public Transform Transform => Collider?.Transform;
+    public SceneObject? SceneObject => Collider?.SceneObject;
+    public Transform? Transform => Collider?.Transform;
 }

@@ -27,7 +27,7 @@ public sealed class TriggerSystem : IFrameSystem
     public int ContactCount => _previousList.Count;
 
     /// <summary>The engine's trigger system, registered on first call.</summary>
-    public static TriggerSystem Ensure(Engine engine)
+    public static TriggerSystem? Ensure(Engine? engine)
     {
         if (engine == null) return null;
         var system = engine.GetSystem<TriggerSystem>();
@@ -202,7 +202,7 @@ public sealed class TriggerSystem : IFrameSystem
         }
 
         public bool Equals(ContactPair o) => ReferenceEquals(Trigger, o.Trigger) && ReferenceEquals(Other, o.Other);
-        public override bool Equals(object obj) => obj is ContactPair o && Equals(o);
+        public override bool Equals(object? obj) => obj is ContactPair o && Equals(o);
         public override int GetHashCode() => HashCode.Combine(
             System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Trigger),
             System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Other));

@@ -17,7 +17,7 @@ public sealed class Animator : Component
     public string GetCurrentStateName(int layer) => _states.TryGetValue(layer, out var s) ? s : "";
 
     /// <summary>True when the current state of the layer has this name.</summary>
-    public bool IsInState(int layer, string stateName) =>
+    public bool IsInState(int layer, string? stateName) =>
         string.Equals(GetCurrentStateName(layer), stateName ?? "", StringComparison.Ordinal);
 
     /// <summary>Jumps the layer to a state.</summary>
@@ -31,7 +31,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>Sets a trigger: follows its transition when one is defined.</summary>
-    public void SetTrigger(string triggerName)
+    public void SetTrigger(string? triggerName)
     {
         if (string.IsNullOrEmpty(triggerName))
         {

@@ -23,11 +23,11 @@ public sealed class Camera : Component
     protected override void OnDisable() => _cameras.Remove(this);
     protected override void OnDestroy() => _cameras.Remove(this);
 
-    public static Camera Main
+    public static Camera? Main
     {
         get
         {
-            Camera first = null;
+            Camera? first = null;
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var c = _cameras[i];

@@ -9,5 +9,5 @@ public sealed class MaterialProperties : Component
     public readonly List<Material> Materials = new();
 
     /// <summary>The last material, or null when the list is empty.</summary>
-    public Material Last => Materials.Count == 0 ? null : Materials[Materials.Count - 1];
+    public Material? Last => Materials.Count == 0 ? null : Materials[Materials.Count - 1];
 }

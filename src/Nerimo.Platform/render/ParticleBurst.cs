@@ -18,13 +18,13 @@ public sealed class ParticleBurst : Component
     public Color EndColor = new(1, 1, 1, 0);
     public bool DestroyWhenDone = true;
 
-    internal Vector3[] Positions;
-    internal Vector3[] Velocities;
+    internal Vector3[]? Positions;
+    internal Vector3[]? Velocities;
     public float Age { get; private set; }
 
     public bool IsPlaying => Positions != null && Age < Lifetime;
 
-    public IReadOnlyList<Vector3> ParticlePositions => Positions;
+    public IReadOnlyList<Vector3>? ParticlePositions => Positions;
 
     protected override void Start() => Play();
 
@@ -50,7 +50,7 @@ public sealed class ParticleBurst : Component
 
     protected override void Update()
     {
-        if (Positions == null) return;
+        if (Positions == null || Velocities == null) return;
         float dt = GameTime.DeltaTime;
         Age += dt;
         float damp = MathF.Max(0f, 1f - Drag * dt);

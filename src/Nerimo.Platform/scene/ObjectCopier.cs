@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Nerimo.Platform;
@@ -24,7 +25,7 @@ public static class ObjectCopier
     /// Makes a copy of <paramref name="original"/> and its subtree. With a parent the copy keeps its
     /// local placement under it; without one it becomes a root (or part of the scene being built).
     /// </summary>
-    public static SceneObject Instantiate(SceneObject original, Transform parent = null)
+    public static SceneObject? Instantiate(SceneObject original, Transform? parent = null)
     {
         if (original == null)
         {
@@ -67,7 +68,8 @@ public static class ObjectCopier
             var c = components[i];
             if (c.HasLife(ComponentLife.Destroyed) || c.HasLife(ComponentLife.DestroyPending)) continue;
             Component made;
-            try { made = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true); }
+            // CreateInstance returns null only for Nullable<T>, never for a class.
+            try { made = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!; }
             catch (Exception e)
             {
                 Log.Warning("ObjectCopier: " + c.GetType().Name + " on " + source.Name + " cannot be copied: " + e.Message);
@@ -95,7 +97,7 @@ public static class ObjectCopier
     {
         var type = source.GetType();
         Transform copy;
-        try { copy = (Transform)Activator.CreateInstance(type, nonPublic: true); }
+        try { copy = (Transform)Activator.CreateInstance(type, nonPublic: true)!; }
         catch (Exception e)
         {
             Log.Warning("ObjectCopier: " + type.Name + " cannot be copied, a plain transform is used: " + e.Message);
@@ -112,7 +114,8 @@ public static class ObjectCopier
 
     private static void CopyFields(Component source, Component copy, Dictionary<object, object> map)
     {
-        for (var t = source.GetType(); t != typeof(Component); t = t.BaseType)
+        // Every component type derives from Component, so the chain reaches it before running out.
+        for (var t = source.GetType(); t != typeof(Component); t = t.BaseType!)
         {
             foreach (var f in FieldsOf(t))
             {
@@ -125,7 +128,7 @@ public static class ObjectCopier
                     continue;
                 }
                 if (value is Delegate) continue;
-                object result;
+                object? result;
                 if (IsEngineObject(value)) result = Remap(value, map);
                 else if (value is Array array) result = CopyArray(array, map);
                 else if (IsList(value.GetType())) result = CopyList((IList)value, map);
@@ -142,7 +145,8 @@ public static class ObjectCopier
 
     private static bool IsEngineObject(object value) => value is SceneObject || value is Component || value is Transform;
 
-    private static object Remap(object value, Dictionary<object, object> map) =>
+    [return: NotNullIfNotNull(nameof(value))]
+    private static object? Remap(object? value, Dictionary<object, object> map) =>
         value != null && map.TryGetValue(value, out var copy) ? copy : value;
 
     private static Array CopyArray(Array source, Dictionary<object, object> map)
@@ -155,7 +159,7 @@ public static class ObjectCopier
 
     private static IList CopyList(IList source, Dictionary<object, object> map)
     {
-        var copy = (IList)Activator.CreateInstance(source.GetType());
+        var copy = (IList)Activator.CreateInstance(source.GetType())!;
         for (int i = 0; i < source.Count; i++) copy.Add(Remap(source[i], map));
         return copy;
     }

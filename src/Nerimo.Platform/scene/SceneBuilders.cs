@@ -17,7 +17,7 @@ public static class SceneBuilders
     }
 
     /// <summary>The builder of the name, or null.</summary>
-    public static Action Get(string name) => name != null && _byName.TryGetValue(name, out var b) ? b : null;
+    public static Action? Get(string name) => name != null && _byName.TryGetValue(name, out var b) ? b : null;
 
     public static bool Has(string name) => name != null && _byName.ContainsKey(name);
 

@@ -17,28 +17,28 @@ public sealed class SceneLoader
     private SceneLoader(Engine engine) => _engine = engine;
 
     /// <summary>The loader of an engine, made on first use.</summary>
-    public static SceneLoader Of(Engine engine) => engine == null ? null : _loaders.GetValue(engine, e => new SceneLoader(e));
+    public static SceneLoader? Of(Engine? engine) => engine == null ? null : _loaders.GetValue(engine, e => new SceneLoader(e));
 
     /// <summary>The loader of <see cref="Engine.Current"/>, or null without an engine.</summary>
-    public static SceneLoader Current => Of(Engine.Current);
+    public static SceneLoader? Current => Of(Engine.Current);
 
     /// <summary>Raised after a scene's objects are in the engine, with the mode it was loaded in.</summary>
-    public event Action<Scene, LoadSceneMode> OnSceneLoaded;
+    public event Action<Scene, LoadSceneMode>? OnSceneLoaded;
 
     /// <summary>Raised after a scene's objects were handed to the engine for destruction.</summary>
-    public event Action<Scene> OnSceneUnloaded;
+    public event Action<Scene>? OnSceneUnloaded;
 
     /// <summary>Raised with the name when a requested load cannot be carried out (unknown name, failing builder).</summary>
-    public event Action<string> OnSceneLoadFailed;
+    public event Action<string>? OnSceneLoadFailed;
 
     /// <summary>The scene made active last, or null.</summary>
-    public Scene ActiveScene { get; private set; }
+    public Scene? ActiveScene { get; private set; }
 
     /// <summary>Scenes known now (loading or loaded), in request order.</summary>
     public IReadOnlyList<Scene> Scenes => _scenes;
 
     /// <summary>The known scene of the name (loading or loaded), or null.</summary>
-    public Scene GetSceneByName(string name)
+    public Scene? GetSceneByName(string name)
     {
         for (int i = 0; i < _scenes.Count; i++)
             if (string.Equals(_scenes[i].Name, name, StringComparison.Ordinal)) return _scenes[i];
@@ -59,12 +59,12 @@ public sealed class SceneLoader
     }
 
     /// <summary>Asks for a load; the scene is built on the main thread in the next frame.</summary>
-    public Scene LoadSceneAsync(string name, LoadSceneMode mode)
+    public Scene? LoadSceneAsync(string? name, LoadSceneMode mode)
     {
-        if (!SceneBuilders.Has(name))
+        if (name == null || !SceneBuilders.Has(name))
         {
             Log.Error("SceneLoader: scene " + (name ?? "null") + " is not registered");
-            _engine.MainThread.Post(() => OnSceneLoadFailed?.Invoke(name));
+            _engine.MainThread.Post(() => OnSceneLoadFailed?.Invoke(name ?? "null"));
             return null;
         }
         var scene = new Scene(name);
@@ -108,8 +108,9 @@ public sealed class SceneLoader
             OnSceneLoadFailed?.Invoke(scene.Name);
             return;
         }
+        // Objects that asked to outlive scene loads while being built belong to no scene.
         foreach (var root in _engine.Roots)
-            if (!before.Contains(root)) scene._roots.Add(root.SceneObject);
+            if (!before.Contains(root) && !root.SceneObject._keptAcrossSceneLoads) scene._roots.Add(root.SceneObject);
         scene.IsLoaded = true;
         if (mode == LoadSceneMode.Single || ActiveScene == null) ActiveScene = scene;
         OnSceneLoaded?.Invoke(scene, mode);
@@ -118,7 +119,8 @@ public sealed class SceneLoader
     private void Unload(Scene scene)
     {
         if (!scene.IsValid) return;
-        foreach (var root in scene._roots) Engine.Destroy(root);
+        foreach (var root in scene._roots)
+            if (!root.IsKeptAcrossSceneLoads) Engine.Destroy(root);
         scene._roots.Clear();
         scene.IsLoaded = false;
         scene.IsValid = false;

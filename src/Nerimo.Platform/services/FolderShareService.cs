@@ -12,7 +12,7 @@ public sealed class FolderShareService : IShareService
     public string Folder { get; }
 
     /// <param name="folder">Where shared files go; defaults to "share" in the data folder.</param>
-    public FolderShareService(string folder = null) => Folder = folder ?? Path.Combine(Application.DataPath, "share");
+    public FolderShareService(string? folder = null) => Folder = folder ?? Path.Combine(Application.DataPath, "share");
 
     public void Share(ShareRequest request, Action<ServiceResult> callback)
     {
@@ -42,15 +42,21 @@ public sealed class FolderShareService : IShareService
         var combined = string.IsNullOrEmpty(request.Url) ? request.Text ?? string.Empty : (request.Text ?? string.Empty) + " " + request.Url;
         AtomicFile.WriteAllText(stem + ".txt", combined + Environment.NewLine);
         var images = request.Images ?? Array.Empty<Picture>();
+        int pictures = 0;
         for (int i = 0; i < images.Count; i++)
         {
             if (images[i] == null) continue;
             AtomicFile.WriteAllBytes(stem + (i == 0 ? "" : "-" + (i + 1)) + ".png", images[i].EncodePng());
+            pictures++;
         }
-        NativeServices.Clipboard?.SetText(combined);
+        var clipboard = NativeServices.Clipboard;
+        clipboard?.SetText(combined);
         Log.Info("FolderShareService: shared to " + stem + ".txt");
-        NativeServices.Dialogs?.ShowMessage("Geteilt",
-            "Bild und Text liegen im Ordner " + Folder + ". Text und Link sind in der Zwischenablage.", "OK", null);
+        // The notice names only what was really written.
+        var notice = (pictures > 0 ? "Bild und Text liegen" : "Der Text liegt") + " im Ordner " + Folder + ".";
+        if (clipboard != null)
+            notice += string.IsNullOrEmpty(request.Url) ? " Der Text ist in der Zwischenablage." : " Text und Link sind in der Zwischenablage.";
+        NativeServices.Dialogs?.ShowMessage("Geteilt", notice, "OK", null);
         return ServiceResult.Ok();
     }
 }

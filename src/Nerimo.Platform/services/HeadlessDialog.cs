@@ -3,10 +3,10 @@ namespace Nerimo.Platform;
 /// <summary>A dialog opened on the headless presenter: its texts and its buttons in order.</summary>
 public sealed class HeadlessDialog
 {
-    internal readonly List<(string Label, Action Action)> _buttons = new();
+    internal readonly List<(string Label, Action? Action)> _buttons = new();
 
-    public string Title { get; init; }
-    public string Message { get; init; }
+    public string? Title { get; init; }
+    public string? Message { get; init; }
 
     public IReadOnlyList<string> ButtonLabels
     {

@@ -9,16 +9,16 @@ public sealed class HeadlessDialogPresenter : IDialogPresenter
     public IReadOnlyList<HeadlessDialog> OpenDialogs => _open;
 
     /// <summary>The newest open dialog, or null.</summary>
-    public HeadlessDialog Top => _open.Count == 0 ? null : _open[^1];
+    public HeadlessDialog? Top => _open.Count == 0 ? null : _open[^1];
 
-    public void ShowMessage(string title, string message, string button, Action onButton)
+    public void ShowMessage(string title, string message, string button, Action? onButton)
     {
         var d = new HeadlessDialog { Title = title, Message = message };
         d._buttons.Add((button, onButton));
         _open.Add(d);
     }
 
-    public void ShowConfirm(string title, string message, string positiveButton, Action onPositive, string negativeButton, Action onNegative)
+    public void ShowConfirm(string title, string message, string positiveButton, Action? onPositive, string negativeButton, Action? onNegative)
     {
         var d = new HeadlessDialog { Title = title, Message = message };
         d._buttons.Add((positiveButton, onPositive));

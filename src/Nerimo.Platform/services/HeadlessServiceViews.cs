@@ -3,13 +3,13 @@ namespace Nerimo.Platform;
 /// <summary>Views without drawing: tests read what is open and close it.</summary>
 public sealed class HeadlessServiceViews : IServiceViews
 {
-    private Action _onClosed;
+    private Action? _onClosed;
 
     /// <summary>The leaderboards on view; null when none is open.</summary>
-    public IReadOnlyList<LeaderboardPage> OpenLeaderboards { get; private set; }
+    public IReadOnlyList<LeaderboardPage>? OpenLeaderboards { get; private set; }
 
     /// <summary>The achievements on view; null when none is open.</summary>
-    public IReadOnlyList<AchievementInfo> OpenAchievements { get; private set; }
+    public IReadOnlyList<AchievementInfo>? OpenAchievements { get; private set; }
 
     public bool IsOpen => _onClosed != null;
 

@@ -8,7 +8,7 @@ public sealed class HeadlessShareService : IShareService
     public IReadOnlyList<ShareRequest> Requests => _requests;
 
     /// <summary>When set, every share fails with this message.</summary>
-    public string FailureMessage { get; set; }
+    public string? FailureMessage { get; set; }
 
     public void Share(ShareRequest request, Action<ServiceResult> callback)
     {

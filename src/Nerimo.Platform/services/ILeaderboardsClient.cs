@@ -8,7 +8,7 @@ public interface ILeaderboardsClient
     void SubmitScore(string leaderboardId, long score, long context, Action<ServiceResult> callback);
 
     /// <summary>The signed-in player's entry; null with success when the player has no score yet.</summary>
-    void LoadPlayerScore(string leaderboardId, LeaderboardTimeSpan span, LeaderboardCollection collection, Action<ServiceResult, LeaderboardScore> callback);
+    void LoadPlayerScore(string leaderboardId, LeaderboardTimeSpan span, LeaderboardCollection collection, Action<ServiceResult, LeaderboardScore?> callback);
 
     /// <summary>The best entries, best first, at most <paramref name="maxResults"/>.</summary>
     void LoadTopScores(string leaderboardId, LeaderboardTimeSpan span, LeaderboardCollection collection, int maxResults, Action<ServiceResult, IReadOnlyList<LeaderboardScore>> callback);

@@ -7,10 +7,10 @@ public interface ISignInClient
     bool IsSignedIn { get; }
 
     /// <summary>The signed-in player's identifier; null when nobody is signed in.</summary>
-    string PlayerId { get; }
+    string? PlayerId { get; }
 
     /// <summary>The signed-in player's display name; null when nobody is signed in.</summary>
-    string DisplayName { get; }
+    string? DisplayName { get; }
 
     /// <summary>Raised on the main thread when the player's sign-in state changes.</summary>
     event Action OnPlayerUpdated;

@@ -21,7 +21,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     /// </summary>
     public static void WarmUp(string dataDir)
     {
-        string text = null;
+        string? text = null;
         try
         {
             var file = string.IsNullOrEmpty(dataDir) ? null : Path.Combine(dataDir, FileName);
@@ -31,12 +31,12 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
         JsonRecord.TryFromJson<LocalServiceState>(text ?? "{}", out _, out _);
     }
 
-    private readonly string _filePath;
+    private readonly string? _filePath;
     private readonly string _userName;
     private readonly List<LeaderboardInfo> _leaderboards = new();
     private readonly List<AchievementInfo> _achievements = new();
     private LocalServiceState _state;
-    private LocalServiceState.Player _player;
+    private LocalServiceState.Player? _player;
     private readonly string _salt;
     private bool _writeFailing;
 
@@ -49,13 +49,16 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     public IServiceViews Views { get; set; } = new HeadlessServiceViews();
 
     /// <summary>The service file, or null when the service keeps everything in memory.</summary>
-    public string FilePath => _filePath;
+    public string? FilePath => _filePath;
 
     public bool IsSignedIn => _player != null;
-    public string PlayerId => _player?.Id;
-    public string DisplayName => _player?.Name;
 
-    public event Action OnPlayerUpdated;
+    // Used only once NotSignedIn() has passed; a stored player always has an id (Normalize drops the rest).
+    private string SignedInId => _player!.Id!;
+    public string? PlayerId => _player?.Id;
+    public string? DisplayName => _player?.Name;
+
+    public event Action? OnPlayerUpdated;
 
     /// <summary>True when this run never writes the file (it could not be read, or another instance owns the folder).</summary>
     public bool IsReadOnly { get; private set; }
@@ -81,7 +84,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     }
 
     /// <summary>Makes a leaderboard known to the service (the console's job on a real platform).</summary>
-    public void DefineLeaderboard(string identifier, string title)
+    public void DefineLeaderboard(string? identifier, string? title)
     {
         if (string.IsNullOrEmpty(identifier)) { Log.Warning("LocalGameService: leaderboard without an identifier ignored"); return; }
         _leaderboards.RemoveAll(l => l.Identifier == identifier);
@@ -89,7 +92,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     }
 
     /// <summary>Makes an achievement known to the service; more than one step makes it incremental.</summary>
-    public void DefineAchievement(string identifier, string name, string description, int totalSteps = 1)
+    public void DefineAchievement(string? identifier, string? name, string? description, int totalSteps = 1)
     {
         if (string.IsNullOrEmpty(identifier)) { Log.Warning("LocalGameService: achievement without an identifier ignored"); return; }
         _achievements.RemoveAll(a => a.Identifier == identifier);
@@ -161,8 +164,8 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
         {
             var error = failure ?? NotSignedIn() ?? UnknownLeaderboard(leaderboardId);
             if (error != null) return ServiceResult.Fail(error);
-            var entry = FindScore(leaderboardId, _player.Id);
-            if (entry == null) _state.Scores.Add(new LocalServiceState.Score { LeaderboardId = leaderboardId, PlayerId = _player.Id, Value = score });
+            var entry = FindScore(leaderboardId, SignedInId);
+            if (entry == null) _state.Scores.Add(new LocalServiceState.Score { LeaderboardId = leaderboardId, PlayerId = SignedInId, Value = score });
             else if (score > entry.Value) entry.Value = score;
             else return ServiceResult.Ok();
             SaveState();
@@ -170,14 +173,14 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
         }, callback);
     }
 
-    public void LoadPlayerScore(string leaderboardId, LeaderboardTimeSpan span, LeaderboardCollection collection, Action<ServiceResult, LeaderboardScore> callback)
+    public void LoadPlayerScore(string leaderboardId, LeaderboardTimeSpan span, LeaderboardCollection collection, Action<ServiceResult, LeaderboardScore?> callback)
     {
         var failure = Script.Begin(nameof(LoadPlayerScore));
         Answer(() => failure ?? NotSignedIn() ?? UnknownLeaderboard(leaderboardId), () =>
         {
             var ranked = Ranked(leaderboardId, int.MaxValue);
             foreach (var s in ranked)
-                if (s.PlayerId == _player.Id) return s;
+                if (s.PlayerId == SignedInId) return s;
             return null;
         }, callback);
     }
@@ -201,7 +204,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
         ShowLeaderboards(failure, null, callback);
     }
 
-    private void ShowLeaderboards(string failure, string onlyId, Action<ServiceResult> callback)
+    private void ShowLeaderboards(string? failure, string? onlyId, Action<ServiceResult> callback)
     {
         if (failure == null && Views == null) failure = "no view available";
         if (failure != null)
@@ -213,10 +216,10 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
         foreach (var l in _leaderboards)
             if (onlyId == null || l.Identifier == onlyId)
                 pages.Add(new LeaderboardPage { Title = l.Title, Scores = Ranked(l.Identifier, 10) });
-        Views.ShowLeaderboards(pages, () => Answer(ServiceResult.Ok, callback));
+        Views!.ShowLeaderboards(pages, () => Answer(ServiceResult.Ok, callback)); // checked above
     }
 
-    private LocalServiceState.Score FindScore(string leaderboardId, string playerId)
+    private LocalServiceState.Score? FindScore(string leaderboardId, string playerId)
     {
         foreach (var s in _state.Scores)
             if (s.LeaderboardId == leaderboardId && s.PlayerId == playerId) return s;
@@ -224,7 +227,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     }
 
     /// <summary>Every player's best on the board, best first; ties keep the order of arrival.</summary>
-    private List<LeaderboardScore> Ranked(string leaderboardId, int maxResults)
+    private List<LeaderboardScore> Ranked(string? leaderboardId, int maxResults)
     {
         var entries = new List<LocalServiceState.Score>();
         foreach (var s in _state.Scores)
@@ -239,14 +242,14 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
         return result;
     }
 
-    private string PlayerName(string playerId)
+    private string? PlayerName(string? playerId)
     {
         foreach (var p in _state.Players)
             if (p.Id == playerId) return p.Name;
         return playerId;
     }
 
-    private string UnknownLeaderboard(string leaderboardId)
+    private string? UnknownLeaderboard(string leaderboardId)
     {
         foreach (var l in _leaderboards)
             if (l.Identifier == leaderboardId) return null;
@@ -286,7 +289,8 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
             var unknown = UnknownAchievement(achievementId, out var definition);
             var error = failure ?? NotSignedIn() ?? unknown;
             if (error != null) return ServiceResult.Fail(error);
-            if (definition.Type != AchievementType.Incremental) return ServiceResult.Fail("achievement " + achievementId + " is not incremental");
+            // No error means the achievement was found.
+            if (definition!.Type != AchievementType.Incremental) return ServiceResult.Fail("achievement " + achievementId + " is not incremental");
             if (steps <= 0) return ServiceResult.Fail("steps must be positive");
             var progress = Progress(achievementId);
             if (progress.Unlocked) return ServiceResult.Ok();
@@ -306,7 +310,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
             Answer(() => ServiceResult.Fail(failure), callback);
             return;
         }
-        Views.ShowAchievements(PlayerAchievements(), () => Answer(ServiceResult.Ok, callback));
+        Views!.ShowAchievements(PlayerAchievements(), () => Answer(ServiceResult.Ok, callback)); // checked above
     }
 
     /// <summary>Identifiers of the signed-in player's unlocked achievements (empty when nobody is signed in).</summary>
@@ -315,7 +319,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
         var ids = new List<string>();
         if (_player == null) return ids;
         foreach (var a in _achievements)
-            if (FindProgress(a.Identifier)?.Unlocked == true) ids.Add(a.Identifier);
+            if (a.Identifier != null && FindProgress(a.Identifier)?.Unlocked == true) ids.Add(a.Identifier);
         return ids;
     }
 
@@ -340,11 +344,11 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
         return list;
     }
 
-    private LocalServiceState.Progress FindProgress(string achievementId)
+    private LocalServiceState.Progress? FindProgress(string? achievementId)
     {
         if (_player == null) return null;
         foreach (var p in _state.Achievements)
-            if (p.AchievementId == achievementId && p.PlayerId == _player.Id) return p;
+            if (p.AchievementId == achievementId && p.PlayerId == SignedInId) return p;
         return null;
     }
 
@@ -352,12 +356,12 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     {
         var progress = FindProgress(achievementId);
         if (progress != null) return progress;
-        progress = new LocalServiceState.Progress { AchievementId = achievementId, PlayerId = _player.Id };
+        progress = new LocalServiceState.Progress { AchievementId = achievementId, PlayerId = SignedInId };
         _state.Achievements.Add(progress);
         return progress;
     }
 
-    private string UnknownAchievement(string achievementId, out AchievementInfo definition)
+    private string? UnknownAchievement(string achievementId, out AchievementInfo? definition)
     {
         foreach (var a in _achievements)
         {
@@ -371,7 +375,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
 
     // ---------------------------------------------------------------- answers and the file
 
-    private string NotSignedIn() => _player == null ? "no player is signed in" : null;
+    private string? NotSignedIn() => _player == null ? "no player is signed in" : null;
 
     private void Answer(Func<ServiceResult> work, Action<ServiceResult> callback) =>
         ServiceAnswers.Post(Script.DelayFrames, () =>
@@ -381,11 +385,12 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
         });
 
     /// <summary>Answers with a value; <paramref name="check"/> gives an error message or null, checked when the answer is due.</summary>
-    private void Answer<T>(Func<string> check, Func<T> value, Action<ServiceResult, T> callback) =>
+    private void Answer<T>(Func<string?> check, Func<T> value, Action<ServiceResult, T> callback) =>
         ServiceAnswers.Post(Script.DelayFrames, () =>
         {
             var error = check();
-            if (error != null) callback?.Invoke(ServiceResult.Fail(error), default);
+            // A failed answer carries no value; callers read it only on success.
+            if (error != null) callback?.Invoke(ServiceResult.Fail(error), default!);
             else callback?.Invoke(ServiceResult.Ok(), value());
         });
 

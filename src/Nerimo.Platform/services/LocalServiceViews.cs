@@ -16,11 +16,11 @@ public sealed class LocalServiceViews : IServiceViews
     private static readonly Color Muted = new(0.35f, 0.42f, 0.5f, 1f);
     private static readonly Color Unlocked = new(0.15f, 0.55f, 0.3f, 1f);
 
-    private SceneObject _open;
-    private Action _onClosed;
+    private SceneObject? _open;
+    private Action? _onClosed;
 
     /// <summary>The root of the open view, or null.</summary>
-    public SceneObject OpenView => _open;
+    public SceneObject? OpenView => _open;
 
     public void ShowLeaderboards(IReadOnlyList<LeaderboardPage> pages, Action onClosed)
     {
@@ -38,11 +38,23 @@ public sealed class LocalServiceViews : IServiceViews
                     for (int i = 0; i < page.Scores.Count && i < MaxRows; i++)
                     {
                         var s = page.Scores[i];
+                        bool own = page.PlayerScore != null && s.PlayerId == page.PlayerScore.PlayerId;
                         Row(body, ref y, s.Rank.ToString(CultureInfo.InvariantCulture) + ".  " + s.DisplayName,
-                            s.Value.ToString(CultureInfo.InvariantCulture), UiFactory.DefaultTextColor);
+                            s.Value.ToString(CultureInfo.InvariantCulture), own ? Unlocked : UiFactory.DefaultTextColor, bold: own);
                     }
+                if (page.PlayerScore is { } mine && !Lists(page.Scores, mine.PlayerId))
+                    Row(body, ref y, "Dein Platz: " + mine.Rank.ToString(CultureInfo.InvariantCulture) + ".  " + mine.DisplayName,
+                        mine.Value.ToString(CultureInfo.InvariantCulture), Unlocked, bold: true);
             }
         }
+    }
+
+    private static bool Lists(IReadOnlyList<LeaderboardScore>? scores, string? playerId)
+    {
+        if (scores == null) return false;
+        for (int i = 0; i < scores.Count && i < MaxRows; i++)
+            if (scores[i].PlayerId == playerId) return true;
+        return false;
     }
 
     public void ShowAchievements(IReadOnlyList<AchievementInfo> achievements, Action onClosed)
@@ -78,7 +90,7 @@ public sealed class LocalServiceViews : IServiceViews
         onClosed?.Invoke();
     }
 
-    private RectTransform Open(string title, Action onClosed)
+    private RectTransform Open(string? title, Action onClosed)
     {
         // A new view replaces the open one, which then counts as closed.
         Close();
@@ -90,14 +102,14 @@ public sealed class LocalServiceViews : IServiceViews
 
         UiFactory.CreatePanel(canvas.Transform, "Backdrop", Backdrop);
         var card = UiFactory.CreateImage(canvas.Transform, "Card", Sprite.RoundedRect(36f), Card, UiAnchors.Center, Vector2.Zero, new Vector2(1100f, 900f));
-        UiFactory.CreateText(card.Transform, "Title", title, 60f, UiFactory.DefaultTextColor, UiAnchors.Top, new Vector2(0, -50f), new Vector2(1000f, 80f), TextAlignment.Center, bold: true);
+        UiFactory.CreateText(card.Transform, "Title", title ?? string.Empty, 60f, UiFactory.DefaultTextColor, UiAnchors.Top, new Vector2(0, -50f), new Vector2(1000f, 80f), TextAlignment.Center, bold: true);
         UiFactory.CreateButton(card.Transform, "CloseButton", "Schließen", UiAnchors.Bottom, new Vector2(0, 40f), new Vector2(360f, 96f), Close);
         return UiFactory.CreateRect(card.Transform, "Entries", UiAnchors.Top, new Vector2(0, -150f), new Vector2(1000f, 600f));
     }
 
-    private static void Row(RectTransform body, ref float y, string left, string right, Color rightColor, bool bold = false, float fontSize = 38f, float height = 54f)
+    private static void Row(RectTransform body, ref float y, string? left, string? right, Color rightColor, bool bold = false, float fontSize = 38f, float height = 54f)
     {
-        UiFactory.CreateText(body, "Entry", left, fontSize, UiFactory.DefaultTextColor, UiAnchors.TopLeft, new Vector2(0, y), new Vector2(right == null ? 1000f : 700f, height), TextAlignment.Left, bold);
+        UiFactory.CreateText(body, "Entry", left ?? string.Empty, fontSize, UiFactory.DefaultTextColor, UiAnchors.TopLeft, new Vector2(0, y), new Vector2(right == null ? 1000f : 700f, height), TextAlignment.Left, bold);
         if (right != null)
             UiFactory.CreateText(body, "Value", right, fontSize, rightColor, UiAnchors.TopRight, new Vector2(0, y), new Vector2(300f, height), TextAlignment.Right, true);
         y -= height;
@@ -106,7 +118,7 @@ public sealed class LocalServiceViews : IServiceViews
     /// <summary>Closes the view when Escape is pressed.</summary>
     internal sealed class EscapeCloser : Component
     {
-        public LocalServiceViews Views;
+        public LocalServiceViews? Views;
 
         protected override void Update()
         {

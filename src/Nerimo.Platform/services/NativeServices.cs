@@ -6,15 +6,15 @@ namespace Nerimo.Platform;
 /// </summary>
 public static class NativeServices
 {
-    public static ISignInClient SignIn { get; set; }
-    public static ILeaderboardsClient Leaderboards { get; set; }
-    public static IAchievementsClient Achievements { get; set; }
-    public static IDialogPresenter Dialogs { get; set; }
-    public static IPermissionService Permissions { get; set; }
-    public static IShareService Share { get; set; }
-    public static IStoreService Store { get; set; }
-    public static INetworkReachability Network { get; set; }
-    public static IClipboard Clipboard { get; set; }
+    public static ISignInClient? SignIn { get; set; }
+    public static ILeaderboardsClient? Leaderboards { get; set; }
+    public static IAchievementsClient? Achievements { get; set; }
+    public static IDialogPresenter? Dialogs { get; set; }
+    public static IPermissionService? Permissions { get; set; }
+    public static IShareService? Share { get; set; }
+    public static IStoreService? Store { get; set; }
+    public static INetworkReachability? Network { get; set; }
+    public static IClipboard? Clipboard { get; set; }
 
     static NativeServices() => UseHeadless();
 

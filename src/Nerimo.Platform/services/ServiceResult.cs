@@ -8,9 +8,9 @@ public sealed class ServiceResult
     public bool Success { get; }
 
     /// <summary>The error's full message text; null on success.</summary>
-    public string ErrorMessage { get; }
+    public string? ErrorMessage { get; }
 
-    private ServiceResult(bool success, string errorMessage)
+    private ServiceResult(bool success, string? errorMessage)
     {
         Success = success;
         ErrorMessage = errorMessage;

@@ -33,7 +33,7 @@ public sealed class ServiceScript
     public int Calls(string operation) => _calls.TryGetValue(operation, out var n) ? n : 0;
 
     /// <summary>Counts a call; gives the scripted failure message, or null to go ahead.</summary>
-    internal string Begin(string operation)
+    internal string? Begin(string operation)
     {
         _calls[operation] = Calls(operation) + 1;
         if (_failures.TryGetValue(operation, out var message)) return message;

@@ -29,10 +29,10 @@ public sealed class UiDialogPresenter : IDialogPresenter
 
     private readonly object _lock = new();
     private readonly Queue<UiDialogRequest> _waiting = new();
-    private UiDialogFrameSystem _system;
-    private UiDialogRequest _current;
-    private UiDialogView _view;
-    private Engine _engine;
+    private UiDialogFrameSystem? _system;
+    private UiDialogRequest? _current;
+    private UiDialogView? _view;
+    private Engine? _engine;
     private int _mainThread;
     private int _answeredFrame = -1;
 
@@ -45,21 +45,21 @@ public sealed class UiDialogPresenter : IDialogPresenter
     public int QueuedCount { get { lock (_lock) return _waiting.Count; } }
 
     /// <summary>Title of the shown dialog, or null.</summary>
-    public string Title => _current?.Title;
+    public string? Title => _current?.Title;
 
     /// <summary>Message of the shown dialog, or null.</summary>
-    public string Message => _current?.Message;
+    public string? Message => _current?.Message;
 
     /// <summary>Button labels of the shown dialog, positive first; empty when none is shown.</summary>
     public IReadOnlyList<string> ButtonLabels => _current?.Labels ?? NoLabels;
 
     /// <summary>Root object of the shown overlay, or null.</summary>
-    public SceneObject Overlay => _view != null && _view.IsAlive ? _view.Root : null;
+    public SceneObject? Overlay => _view != null && _view.IsAlive ? _view.Root : null;
 
     /// <summary>True when a dialog was answered in the engine's current frame (so Escape was meant for it, not for the game).</summary>
     public bool WasAnsweredThisFrame => _engine != null && _answeredFrame == _engine.FrameCount;
 
-    public void ShowMessage(string title, string message, string button, Action onButton)
+    public void ShowMessage(string title, string message, string button, Action? onButton)
     {
         if (string.IsNullOrWhiteSpace(button))
         {
@@ -75,7 +75,7 @@ public sealed class UiDialogPresenter : IDialogPresenter
         });
     }
 
-    public void ShowConfirm(string title, string message, string positiveButton, Action onPositive, string negativeButton, Action onNegative)
+    public void ShowConfirm(string title, string message, string positiveButton, Action? onPositive, string negativeButton, Action? onNegative)
     {
         if (string.IsNullOrWhiteSpace(positiveButton) || string.IsNullOrWhiteSpace(negativeButton))
         {
@@ -104,7 +104,7 @@ public sealed class UiDialogPresenter : IDialogPresenter
     }
 
     /// <summary>The button object with this label on the shown dialog (for clicks in tests), or null.</summary>
-    public SceneObject FindButton(string label)
+    public SceneObject? FindButton(string label)
     {
         var request = _current;
         if (request == null || _view == null || !_view.IsAlive) return null;
@@ -120,7 +120,7 @@ public sealed class UiDialogPresenter : IDialogPresenter
         else if (_view == null) BuildView(animate: true);
     }
 
-    internal UiDialogView View => _view != null && _view.IsAlive ? _view : null;
+    internal UiDialogView? View => _view != null && _view.IsAlive ? _view : null;
 
     private void Enqueue(UiDialogRequest request)
     {
@@ -132,7 +132,7 @@ public sealed class UiDialogPresenter : IDialogPresenter
     }
 
     /// <summary>Attaches to the running engine: a new engine gets the frame system and a fresh overlay.</summary>
-    private void Bind(Engine engine)
+    private void Bind(Engine? engine)
     {
         if (engine == null || ReferenceEquals(engine, _engine)) return;
         if (_system != null) _system.Engine.RemoveSystem(_system);

@@ -3,10 +3,10 @@ namespace Nerimo.Platform;
 /// <summary>One asked dialog: its texts, its buttons (positive first) and their actions.</summary>
 internal sealed class UiDialogRequest
 {
-    public string Title;
-    public string Message;
-    public string[] Labels;
-    public Action[] Actions;
+    public required string Title;
+    public required string Message;
+    public required string[] Labels;
+    public required Action?[] Actions;
 
     /// <summary>Frame in which the dialog appeared; input of that frame does not answer it.</summary>
     public int ShownFrame = -1;

@@ -29,22 +29,23 @@ internal sealed class UiDialogView
     private int _frames;
     private bool _animating;
 
-    public SceneObject Root { get; private set; }
-    public Canvas Canvas { get; private set; }
-    public RectTransform Card { get; private set; }
-    public UiText TitleText { get; private set; }
-    public UiText MessageText { get; private set; }
+    // Root, canvas, card and buttons are made by Build before anyone sees the view.
+    public SceneObject? Root { get; private set; }
+    public Canvas Canvas { get; private set; } = null!;
+    public RectTransform Card { get; private set; } = null!;
+    public UiText? TitleText { get; private set; }
+    public UiText? MessageText { get; private set; }
 
     /// <summary>Buttons by request index (positive first).</summary>
-    public UiButton[] Buttons { get; private set; }
+    public UiButton[] Buttons { get; private set; } = null!;
 
     /// <summary>Canvas size the layout was made for.</summary>
     public Vector2 LayoutSize { get; private set; }
 
     public bool IsAlive => Root != null && Root.IsAlive && !Root.IsDestroyPending;
 
-    private CanvasGroup _group;
-    private RectTransform _panel;
+    private CanvasGroup _group = null!;
+    private RectTransform _panel = null!;
 
     public static UiDialogView Build(UiDialogRequest request, bool animate, Action<UiDialogRequest, int> onPress)
     {

@@ -16,7 +16,7 @@ public readonly struct Sequence
 
     public static implicit operator TweenHandle(Sequence s) => s._handle;
 
-    private Tween Live => _handle.Tween;
+    private Tween? Live => _handle.Tween;
 
     /// <summary>Adds a tween at the current end of the sequence.</summary>
     public Sequence Append(TweenHandle tween)
@@ -68,7 +68,7 @@ public readonly struct Sequence
         return this;
     }
 
-    private static Tween Child(TweenHandle h)
+    private static Tween? Child(TweenHandle h)
     {
         var t = h.Tween;
         if (t == null) Log.Warning("Sequence: the tween to add is no longer alive; not added");

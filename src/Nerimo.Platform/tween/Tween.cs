@@ -16,33 +16,50 @@ public sealed class Tween
     internal struct Entry
     {
         public double Time;
-        public Tween Child;
-        public Action Callback;
+        public Tween? Child;
+        public Action? Callback;
     }
 
     // Ends that land this close to the end count as the end, so a duration summed from float frame
     // times finishes on the frame one expects instead of one frame late.
     private const double EndEpsilon = 1e-5;
 
-    internal TweenManager Manager;
+    internal TweenManager? Manager;
     internal int Version;
     internal bool Alive;
     internal bool Listed;
-    internal Tween Owner;
-    internal object Target;
-    internal SceneObject Link;
+    internal Tween? Owner;
+    internal object? Target;
+    private SceneObject? _link;
+
+    // The tweens linked to one object form a list through these, so destroying the object finds
+    // its tweens without scanning every tween.
+    internal Tween? NextLinked;
+    internal Tween? PrevLinked;
+
+    internal SceneObject? Link
+    {
+        get => _link;
+        set
+        {
+            if (ReferenceEquals(_link, value)) return;
+            _link?.UnlinkTween(this);
+            _link = value;
+            value?.LinkTween(this);
+        }
+    }
 
     private Kind _kind;
     private Prop _prop;
-    private Func<float> _getFloat;
-    private Action<float> _setFloat;
-    private Func<Vector2> _getVector2;
-    private Action<Vector2> _setVector2;
-    private Func<Vector3> _getVector3;
-    private Action<Vector3> _setVector3;
-    private Func<Color> _getColor;
-    private Action<Color> _setColor;
-    private Transform _transform;
+    private Func<float>? _getFloat;
+    private Action<float>? _setFloat;
+    private Func<Vector2>? _getVector2;
+    private Action<Vector2>? _setVector2;
+    private Func<Vector3>? _getVector3;
+    private Action<Vector3>? _setVector3;
+    private Func<Color>? _getColor;
+    private Action<Color>? _setColor;
+    private Transform? _transform;
 
     private Vector4 _start, _end, _endInput;
     private int _vibrato;
@@ -59,7 +76,7 @@ public sealed class Tween
     private long _roundTrips;
     private long _lastLoop;
 
-    private Action _onComplete, _onUpdate, _onRewind, _onStart;
+    private Action? _onComplete, _onUpdate, _onRewind, _onStart;
 
     // Sequence state: entries in insertion order, the time inside one loop, and the last time whose
     // callbacks have fired (-1: none yet in this pass).
@@ -185,7 +202,7 @@ public sealed class Tween
 
     // ------------------------------------------------------------------ sequence building
 
-    internal void AddEntry(double time, Tween child, Action callback)
+    internal void AddEntry(double time, Tween? child, Action? callback)
     {
         if (_started) { Log.Warning("Sequence: cannot add to a sequence that has started; ignored"); return; }
         if (child != null)
@@ -406,15 +423,16 @@ public sealed class Tween
         }
     }
 
+    // The Set* call that chose the kind filled its accessors, so they are not null below.
     private void ReadStart()
     {
         switch (_kind)
         {
-            case Kind.Float: _start = new Vector4(_getFloat(), 0, 0, 0); _end = _endInput; break;
-            case Kind.Vector2: _start = new Vector4(_getVector2(), 0, 0); _end = _endInput; break;
-            case Kind.Vector3: _start = new Vector4(_getVector3(), 0); _end = _endInput; break;
-            case Kind.Color: _start = _getColor().ToVector4(); _end = _endInput; break;
-            case Kind.Alpha: _start = new Vector4(_getColor().A, 0, 0, 0); _end = _endInput; break;
+            case Kind.Float: _start = new Vector4(_getFloat!(), 0, 0, 0); _end = _endInput; break;
+            case Kind.Vector2: _start = new Vector4(_getVector2!(), 0, 0); _end = _endInput; break;
+            case Kind.Vector3: _start = new Vector4(_getVector3!(), 0); _end = _endInput; break;
+            case Kind.Color: _start = _getColor!().ToVector4(); _end = _endInput; break;
+            case Kind.Alpha: _start = new Vector4(_getColor!().A, 0, 0, 0); _end = _endInput; break;
             case Kind.Transform: ReadTransformStart(); break;
             case Kind.Sequence: RecomputeLength(); break;
         }
@@ -422,7 +440,7 @@ public sealed class Tween
 
     private void ReadTransformStart()
     {
-        var tr = _transform;
+        var tr = _transform!;
         switch (_prop)
         {
             case Prop.Position: _start = new Vector4(tr.Position, 0); _end = _endInput; break;
@@ -457,28 +475,28 @@ public sealed class Tween
         {
             var p = _start + _endInput * PunchCurve(e);
             var v3 = new Vector3(p.X, p.Y, p.Z);
-            if (_prop == Prop.PunchScale) _transform.LocalScale = v3;
-            else _transform.LocalPosition = v3;
+            if (_prop == Prop.PunchScale) _transform!.LocalScale = v3;
+            else _transform!.LocalPosition = v3;
             return;
         }
         // Weighted form: exactly the start at 0 and exactly the end at 1.
         var v = _start * (1f - e) + _end * e;
         switch (_kind)
         {
-            case Kind.Float: _setFloat(v.X); break;
-            case Kind.Vector2: _setVector2(new Vector2(v.X, v.Y)); break;
-            case Kind.Vector3: _setVector3(new Vector3(v.X, v.Y, v.Z)); break;
-            case Kind.Color: _setColor(new Color(v.X, v.Y, v.Z, v.W)); break;
-            case Kind.Alpha: { var c = _getColor(); c.A = v.X; _setColor(c); break; }
+            case Kind.Float: _setFloat!(v.X); break;
+            case Kind.Vector2: _setVector2!(new Vector2(v.X, v.Y)); break;
+            case Kind.Vector3: _setVector3!(new Vector3(v.X, v.Y, v.Z)); break;
+            case Kind.Color: _setColor!(new Color(v.X, v.Y, v.Z, v.W)); break;
+            case Kind.Alpha: { var c = _getColor!(); c.A = v.X; _setColor!(c); break; }
             case Kind.Transform:
                 {
                     var v3 = new Vector3(v.X, v.Y, v.Z);
                     switch (_prop)
                     {
-                        case Prop.Position: _transform.Position = v3; break;
-                        case Prop.LocalPosition: _transform.LocalPosition = v3; break;
-                        case Prop.LocalScale: _transform.LocalScale = v3; break;
-                        case Prop.LocalEuler: _transform.LocalEulerAngles = v3; break;
+                        case Prop.Position: _transform!.Position = v3; break;
+                        case Prop.LocalPosition: _transform!.LocalPosition = v3; break;
+                        case Prop.LocalScale: _transform!.LocalScale = v3; break;
+                        case Prop.LocalEuler: _transform!.LocalEulerAngles = v3; break;
                     }
                     break;
                 }
@@ -553,7 +571,7 @@ public sealed class Tween
         _inner = target;
     }
 
-    private void Invoke(Action action)
+    private void Invoke(Action? action)
     {
         if (action == null) return;
         try { action(); }

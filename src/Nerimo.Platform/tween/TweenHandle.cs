@@ -17,12 +17,12 @@ public readonly struct TweenHandle
         _version = tween?.Version ?? 0;
     }
 
-    internal Tween Tween => Live;
+    internal Tween? Tween => Live;
 
-    private Tween Live => _tween != null && _tween.Alive && _tween.Version == _version ? _tween : null;
+    private Tween? Live => _tween != null && _tween.Alive && _tween.Version == _version ? _tween : null;
 
     // A tween inside a sequence is timed by the sequence; commands on its own handle are refused.
-    private Tween Controllable
+    private Tween? Controllable
     {
         get
         {
@@ -52,7 +52,7 @@ public readonly struct TweenHandle
     public float Duration => Live?.Duration ?? 0f;
 
     /// <summary>What <see cref="Tweens.Kill(object, bool)"/> finds this tween by.</summary>
-    public object Target => Live?.Target;
+    public object? Target => Live?.Target;
 
     public TweenHandle SetEase(Ease ease) { Live?.SetEase(ease); return this; }
 

@@ -11,7 +11,7 @@ public sealed class TweenManager : IFrameSystem
     private readonly List<Tween> _pending = new(64);
     private readonly Stack<Tween> _pool = new(256);
     private readonly Action<SceneObject> _onObjectDestroyed;
-    private Engine _engine;
+    private Engine? _engine;
     private int _liveCount;
 
     public FramePhase Phase => FramePhase.Tweens;
@@ -28,7 +28,7 @@ public sealed class TweenManager : IFrameSystem
     }
 
     /// <summary>The engine's tween manager, made and registered on first use. Null without an engine.</summary>
-    public static TweenManager For(Engine engine)
+    public static TweenManager? For(Engine? engine)
     {
         if (engine == null) return null;
         var manager = engine.GetSystem<TweenManager>();
@@ -118,7 +118,7 @@ public sealed class TweenManager : IFrameSystem
         return killed;
     }
 
-    private static int KillIn(List<Tween> list, object target, Transform alsoTransform, bool complete)
+    private static int KillIn(List<Tween> list, object target, Transform? alsoTransform, bool complete)
     {
         int killed = 0;
         for (int i = 0; i < list.Count; i++)
@@ -154,16 +154,13 @@ public sealed class TweenManager : IFrameSystem
 
     private void OnObjectDestroyed(SceneObject obj)
     {
-        KillLinked(_active, obj);
-        KillLinked(_pending, obj);
-    }
-
-    private static void KillLinked(List<Tween> list, SceneObject obj)
-    {
-        for (int i = 0; i < list.Count; i++)
+        // Only the tweens linked to this object: a linked child kills the whole sequence it is in.
+        for (var t = obj._firstLinkedTween; t != null; t = t.NextLinked)
         {
-            var t = list[i];
-            if (t.Alive && t.Owner == null && t.IsLinkedTo(obj)) t.MarkKilled();
+            if (!ReferenceEquals(t.Manager, this)) continue;
+            var root = t;
+            while (root.Owner != null) root = root.Owner;
+            if (root.Alive && root.Listed) root.MarkKilled();
         }
     }
 }

@@ -11,7 +11,7 @@ public static class Tweens
     /// <summary>The default easing of tweens.</summary>
     public const Ease DefaultEase = Ease.OutQuad;
 
-    internal static Tween Rent(string what)
+    internal static Tween? Rent(string what)
     {
         var manager = TweenManager.For(Engine.Current);
         if (manager == null)

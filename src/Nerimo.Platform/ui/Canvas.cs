@@ -11,7 +11,7 @@ public sealed class Canvas : Component
 {
     private float _scaleFactor = 1f;
     private Vector2 _pixelSize;
-    private UiSystem _system;
+    private UiSystem? _system;
 
     public Vector2 ReferenceResolution = new(1920f, 1080f);
     public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
@@ -25,7 +25,7 @@ public sealed class Canvas : Component
     public int SortOrder;
 
     /// <summary>Camera whose off-screen renders show this canvas; null for the screen.</summary>
-    public Camera TargetCamera;
+    public Camera? TargetCamera;
 
     /// <summary>Pixels per canvas unit.</summary>
     public float ScaleFactor => _scaleFactor;
@@ -36,7 +36,8 @@ public sealed class Canvas : Component
     /// <summary>The canvas rectangle size in canvas units.</summary>
     public Vector2 Size => _scaleFactor > 0 ? _pixelSize / _scaleFactor : Vector2.Zero;
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    // Null only on a canvas put on a plain object, which Awake reports.
+    public RectTransform RectTransform => (Transform as RectTransform)!;
 
     /// <summary>True for a canvas that is not nested under another UI rectangle.</summary>
     public bool IsRoot => Transform is Nerimo.Platform.RectTransform rt && rt.Parent is not Nerimo.Platform.RectTransform;
@@ -54,7 +55,7 @@ public sealed class Canvas : Component
         }
         var engine = SceneObject._engine ?? Engine.Current;
         _system = UiSystem.Ensure(engine);
-        _system.Register(this);
+        _system?.Register(this);
         var w = engine?.ScreenWidth ?? 1280;
         var h = engine?.ScreenHeight ?? 720;
         ApplyPixelSize(w, h);

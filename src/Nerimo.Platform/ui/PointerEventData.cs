@@ -17,13 +17,13 @@ public sealed class PointerEventData
     public int Button { get; internal set; }
 
     /// <summary>The top-most raycast target under the pointer.</summary>
-    public SceneObject PointerCurrentRaycast { get; internal set; }
+    public SceneObject? PointerCurrentRaycast { get; internal set; }
 
     /// <summary>The object that handled the press.</summary>
-    public SceneObject PointerPress { get; internal set; }
+    public SceneObject? PointerPress { get; internal set; }
 
     /// <summary>The object being dragged.</summary>
-    public SceneObject PointerDrag { get; internal set; }
+    public SceneObject? PointerDrag { get; internal set; }
 
     public bool Dragging { get; internal set; }
 

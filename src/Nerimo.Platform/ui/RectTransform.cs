@@ -16,7 +16,7 @@ public class RectTransform : Transform
     private Vector2 _sizeDelta = new(100f, 100f);
     private Vector2 _anchoredPosition;
     private bool _syncing;
-    private Transform _lastParent;
+    private Transform? _lastParent;
 
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; ApplyPlacement(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; ApplyPlacement(); } }
@@ -57,7 +57,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>The parent's rectangle transform, or null at a canvas root.</summary>
-    public RectTransform ParentRectTransform => Parent as RectTransform;
+    public RectTransform? ParentRectTransform => Parent as RectTransform;
 
     /// <summary>The rectangle in the object's own space (origin at the pivot), in canvas units.</summary>
     public Rect Rect

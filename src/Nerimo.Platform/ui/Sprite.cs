@@ -9,7 +9,7 @@ public sealed class Sprite
     public SpriteShape Shape { get; init; } = SpriteShape.Rectangle;
 
     /// <summary>Texture file for <see cref="SpriteShape.Texture"/>, relative to the resources root or absolute.</summary>
-    public string TexturePath { get; init; }
+    public string? TexturePath { get; init; }
 
     /// <summary>Corner radius in canvas units for rounded rectangles.</summary>
     public float CornerRadius { get; init; } = 16f;

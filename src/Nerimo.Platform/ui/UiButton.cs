@@ -3,7 +3,7 @@ namespace Nerimo.Platform;
 /// <summary>A clickable control: <see cref="OnClick"/> is raised for a press and release over an interactable button.</summary>
 public sealed class UiButton : UiSelectable, IPointerClickHandler
 {
-    public event Action OnClick;
+    public event Action? OnClick;
 
     public void OnPointerClick(PointerEventData eventData)
     {

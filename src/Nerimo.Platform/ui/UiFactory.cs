@@ -41,7 +41,7 @@ public static class UiFactory
     }
 
     /// <summary>An image that fills the parent (a background, a screen cover).</summary>
-    public static UiImage CreatePanel(Transform parent, string name, Color color, Sprite sprite = null, float inset = 0f)
+    public static UiImage CreatePanel(Transform parent, string name, Color color, Sprite? sprite = null, float inset = 0f)
     {
         var img = CreateStretched(parent, name, inset).SceneObject.AddComponent<UiImage>();
         img.Color = color;
@@ -85,7 +85,7 @@ public static class UiFactory
 
     /// <summary>A button: a background image, a label child named "Label", an optional click action.</summary>
     public static UiButton CreateButton(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
-        Action onClick = null, Sprite sprite = null, Color? color = null, Color? labelColor = null, float fontSize = 44f)
+        Action? onClick = null, Sprite? sprite = null, Color? color = null, Color? labelColor = null, float fontSize = 44f)
     {
         var img = CreateImage(parent, name, sprite ?? Sprite.RoundedRect(MathF.Min(size.X, size.Y) * 0.3f), color ?? new Color(1f, 0.7f, 0.2f, 1f), anchor, position, size);
         if (label != null) CreateLabel(img.Transform, "Label", label, fontSize, labelColor ?? Color.White, TextAlignment.Center, true, 8f);

@@ -14,10 +14,11 @@ public abstract class UiGraphic : Component
     /// <summary>State tint set by a selectable (button colour states); multiplies <see cref="Color"/>.</summary>
     public Color TintColor = Color.White;
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    // UI graphics live on rect-transform objects (the factory builds them so).
+    public RectTransform RectTransform => (Transform as RectTransform)!;
 
     /// <summary>The nearest canvas above (or on) this object.</summary>
-    public Canvas Canvas => GetComponentInParent<Canvas>();
+    public Canvas? Canvas => GetComponentInParent<Canvas>();
 
     /// <summary>Sets only the alpha of <see cref="Color"/>.</summary>
     public float Alpha

@@ -6,7 +6,7 @@ namespace Nerimo.Platform;
 public sealed class UiImage : UiGraphic
 {
     /// <summary>Null draws a plain rectangle.</summary>
-    public Sprite Sprite;
+    public Sprite? Sprite;
 
     public ImageFillMethod FillMethod = ImageFillMethod.None;
 

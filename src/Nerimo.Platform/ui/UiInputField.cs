@@ -10,17 +10,17 @@ public sealed class UiInputField : UiSelectable
     private int _caret;
 
     /// <summary>Shows the entered text.</summary>
-    public UiText TextComponent;
+    public UiText? TextComponent;
 
     /// <summary>Shown while the text is empty.</summary>
-    public UiGraphic Placeholder;
+    public UiGraphic? Placeholder;
 
     /// <summary>Maximum number of characters; 0 for no limit.</summary>
     public int CharacterLimit;
 
-    public event Action<string> OnValueChanged;
-    public event Action<string> OnSubmit;
-    public event Action<string> OnEndEdit;
+    public event Action<string>? OnValueChanged;
+    public event Action<string>? OnSubmit;
+    public event Action<string>? OnEndEdit;
 
     public string Text
     {
@@ -49,7 +49,7 @@ public sealed class UiInputField : UiSelectable
 
     public void DeactivateInputField()
     {
-        if (IsFocused) UiSystem.Current.Select(null);
+        if (IsFocused) UiSystem.Current?.Select(null);
     }
 
     protected override void Awake()
@@ -117,7 +117,7 @@ public sealed class UiInputField : UiSelectable
         if (changed && notify) Raise(OnValueChanged, "value");
     }
 
-    private void Raise(Action<string> handler, string what)
+    private void Raise(Action<string>? handler, string what)
     {
         try { handler?.Invoke(_text); }
         catch (Exception e) { Log.Error("UiInputField on " + Name + ": " + what + " listener failed: " + e); }

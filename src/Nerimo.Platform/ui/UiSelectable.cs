@@ -10,7 +10,7 @@ public abstract class UiSelectable : Component, IPointerEnterHandler, IPointerEx
     private bool _interactable = true;
 
     /// <summary>The graphic tinted by the colour states; defaults to the graphic on the same object.</summary>
-    public UiGraphic TargetGraphic;
+    public UiGraphic? TargetGraphic;
 
     public UiColorStates Colors = UiColorStates.Default;
 

@@ -12,13 +12,13 @@ public sealed class UiSlider : UiSelectable, IDragHandler
     private bool _wholeNumbers;
 
     /// <summary>Stretched from the left of its parent to the value.</summary>
-    public RectTransform FillRect;
+    public RectTransform? FillRect;
 
     /// <summary>Placed at the value along its parent.</summary>
-    public RectTransform HandleRect;
+    public RectTransform? HandleRect;
 
     /// <summary>Raised with the new value when it changes.</summary>
-    public event Action<float> OnValueChanged;
+    public event Action<float>? OnValueChanged;
 
     public float MinValue { get => _min; set { _min = value; Set(_value, true); } }
     public float MaxValue { get => _max; set { _max = value; Set(_value, true); } }

@@ -13,7 +13,7 @@ public sealed class UiSystem : IFrameSystem
 {
     private enum Notification { Enter, Exit, Down, Up, Click, BeginDrag, Drag, EndDrag, Drop }
 
-    private static IFontMetrics _fontMetrics;
+    private static IFontMetrics? _fontMetrics;
 
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
@@ -21,7 +21,7 @@ public sealed class UiSystem : IFrameSystem
     private readonly PointerEventData _data = new();
     private readonly List<SceneObject> _hovered = new();
     private readonly List<SceneObject> _chain = new();
-    private SceneObject _pressTarget, _clickTarget, _dragTarget;
+    private SceneObject? _pressTarget, _clickTarget, _dragTarget;
     private bool _pressed, _dragging;
     private Vector2 _pressPosition, _lastPosition;
 
@@ -33,7 +33,7 @@ public sealed class UiSystem : IFrameSystem
     }
 
     /// <summary>The current engine's UI system, or null before the first canvas.</summary>
-    public static UiSystem Current => Engine.Current?.GetSystem<UiSystem>();
+    public static UiSystem? Current => Engine.Current?.GetSystem<UiSystem>();
 
     public FramePhase Phase => FramePhase.PointerDispatch;
 
@@ -44,12 +44,12 @@ public sealed class UiSystem : IFrameSystem
     public bool PointerDownConsumed { get; private set; }
 
     /// <summary>The selectable that took the last press (input fields type while selected).</summary>
-    public UiSelectable Selected { get; private set; }
+    public UiSelectable? Selected { get; private set; }
 
     private UiSystem(Engine engine) => _engine = engine;
 
     /// <summary>The engine's UI system, made and registered on first use.</summary>
-    public static UiSystem Ensure(Engine engine)
+    public static UiSystem? Ensure(Engine? engine)
     {
         if (engine == null) return null;
         var s = engine.GetSystem<UiSystem>();
@@ -123,7 +123,7 @@ public sealed class UiSystem : IFrameSystem
     // ---------------------------------------------------------------- hit testing
 
     /// <summary>The top-most raycast graphic under a screen point, or null.</summary>
-    public UiGraphic RaycastTop(Vector2 screenPoint)
+    public UiGraphic? RaycastTop(Vector2 screenPoint)
     {
         var canvases = CanvasesInDrawOrder;
         for (int i = canvases.Count - 1; i >= 0; i--)
@@ -149,7 +149,7 @@ public sealed class UiSystem : IFrameSystem
         }
     }
 
-    private static UiGraphic Raycast(Transform t, Matrix4x4 matrix, bool blocks, Vector2 p, List<UiGraphic> all)
+    private static UiGraphic? Raycast(Transform t, Matrix4x4 matrix, bool blocks, Vector2 p, List<UiGraphic>? all)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy || obj.IsDestroyPending || t is not RectTransform rt) return null;
@@ -185,7 +185,7 @@ public sealed class UiSystem : IFrameSystem
     }
 
     /// <summary>The scene object of the top-most raycast target under a screen point, or null.</summary>
-    public static SceneObject HitTest(Vector2 screenPoint) => Current?.RaycastTop(screenPoint)?.SceneObject;
+    public static SceneObject? HitTest(Vector2 screenPoint) => Current?.RaycastTop(screenPoint)?.SceneObject;
 
     /// <summary>Every raycast graphic under the point, top-most first.</summary>
     public static List<UiGraphic> RaycastAll(Vector2 screenPoint)
@@ -224,7 +224,7 @@ public sealed class UiSystem : IFrameSystem
     }
 
     /// <summary>Makes a selectable the selected one (null clears), telling the previous one.</summary>
-    public void Select(UiSelectable selectable)
+    public void Select(UiSelectable? selectable)
     {
         if (ReferenceEquals(Selected, selectable)) return;
         var previous = Selected;
@@ -324,7 +324,7 @@ public sealed class UiSystem : IFrameSystem
         _hovered.AddRange(_chain);
     }
 
-    private static SceneObject FindHandler<T>(SceneObject obj) where T : class
+    private static SceneObject? FindHandler<T>(SceneObject? obj) where T : class
     {
         for (var t = obj?.Transform; t != null; t = t.Parent)
         {
@@ -335,7 +335,7 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
-    private static UiSelectable FindSelectable(SceneObject obj)
+    private static UiSelectable? FindSelectable(SceneObject? obj)
     {
         for (var t = obj?.Transform; t != null; t = t.Parent)
         {
@@ -345,8 +345,9 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
-    private void Send(SceneObject obj, Notification kind)
+    private void Send(SceneObject? obj, Notification kind)
     {
+        if (obj == null) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {

@@ -9,11 +9,11 @@ namespace Nerimo.Platform;
 public sealed class UiText : UiGraphic
 {
     private readonly List<TextLine> _lines = new(2);
-    private string _cacheText;
+    private string? _cacheText;
     private float _cacheSize = -1, _cacheWidth = -1, _cacheHeight = -1, _cacheSpacing = -1;
     private bool _cacheBold, _cacheWrap;
     private TextOverflow _cacheOverflow;
-    private IFontMetrics _cacheMetrics;
+    private IFontMetrics? _cacheMetrics;
 
     public string Text = string.Empty;
     public float FontSize = 36f;

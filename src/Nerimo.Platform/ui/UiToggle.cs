@@ -6,10 +6,10 @@ public sealed class UiToggle : UiSelectable, IPointerClickHandler
     private bool _isOn;
 
     /// <summary>Shown while the toggle is on.</summary>
-    public UiGraphic Graphic;
+    public UiGraphic? Graphic;
 
     /// <summary>Raised with the new state when it changes.</summary>
-    public event Action<bool> OnValueChanged;
+    public event Action<bool>? OnValueChanged;
 
     public bool IsOn
     {

@@ -11,13 +11,13 @@ public sealed class ScriptedWebTransport : IWebTransport
     private readonly Dictionary<WebRequest, TaskCompletionSource<WebResponse>> _open = new();
 
     /// <summary>When set, answers each request at once; when null, requests wait for <see cref="Respond"/>.</summary>
-    public Func<WebRequest, WebResponse> Responder;
+    public Func<WebRequest, WebResponse>? Responder;
 
     /// <summary>Every request sent through this transport, in order.</summary>
     public IReadOnlyList<WebRequest> Requests => _requests;
 
     /// <summary>The latest request, or null.</summary>
-    public WebRequest Last => _requests.Count == 0 ? null : _requests[^1];
+    public WebRequest? Last => _requests.Count == 0 ? null : _requests[^1];
 
     public Task<WebResponse> SendAsync(WebRequest request, CancellationToken cancel)
     {

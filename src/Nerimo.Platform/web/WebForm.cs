@@ -19,7 +19,7 @@ public sealed class WebForm
     public void AddField(string name, string value) => _fields.Add(new(name ?? string.Empty, value ?? string.Empty));
 
     /// <summary>The value of the first field of the name, or null.</summary>
-    public string GetValue(string name)
+    public string? GetValue(string name)
     {
         for (int i = 0; i < _fields.Count; i++)
             if (string.Equals(_fields[i].Key, name, StringComparison.Ordinal)) return _fields[i].Value;

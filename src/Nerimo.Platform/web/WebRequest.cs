@@ -11,9 +11,9 @@ public sealed class WebRequest
     /// <summary>The content type of form bodies.</summary>
     public const string FormContentType = "application/x-www-form-urlencoded";
 
-    private static IWebTransport _transport;
+    private static IWebTransport? _transport;
     private readonly List<KeyValuePair<string, string>> _headers = new();
-    private CancellationTokenSource _cancel;
+    private CancellationTokenSource? _cancel;
     private bool _sent;
 
     /// <summary>Where requests go; the shared HTTP transport unless set (tests set a scripted one).</summary>
@@ -29,9 +29,9 @@ public sealed class WebRequest
     public string Url { get; }
 
     /// <summary>The body of a POST; null for a GET.</summary>
-    public string Body { get; }
+    public string? Body { get; }
 
-    public string ContentType { get; }
+    public string? ContentType { get; }
 
     /// <summary>Extra request headers in the order they were set.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Headers => _headers;
@@ -43,7 +43,7 @@ public sealed class WebRequest
     public bool IsNetworkError { get; private set; }
 
     /// <summary>Why the request failed; null otherwise.</summary>
-    public string Error { get; private set; }
+    public string? Error { get; private set; }
 
     /// <summary>The answer's body; empty until done and on a network error.</summary>
     public string Text { get; private set; } = string.Empty;
@@ -53,7 +53,7 @@ public sealed class WebRequest
 
     public bool IsAborted { get; private set; }
 
-    private WebRequest(WebMethod method, string url, string body, string contentType)
+    private WebRequest(WebMethod method, string url, string? body, string? contentType)
     {
         Method = method;
         Url = url ?? string.Empty;
@@ -90,7 +90,7 @@ public sealed class WebRequest
     }
 
     /// <summary>The value of a header set on this request, or null.</summary>
-    public string GetHeader(string name)
+    public string? GetHeader(string name)
     {
         for (int i = 0; i < _headers.Count; i++)
             if (string.Equals(_headers[i].Key, name, StringComparison.OrdinalIgnoreCase)) return _headers[i].Value;

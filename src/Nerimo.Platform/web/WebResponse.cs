@@ -13,7 +13,7 @@ public sealed class WebResponse
     public bool IsNetworkError;
 
     /// <summary>Why the request failed; null on success.</summary>
-    public string Error;
+    public string? Error;
 
     public static WebResponse Ok(string text, long statusCode = 200) => new() { StatusCode = statusCode, Text = text ?? string.Empty };
 

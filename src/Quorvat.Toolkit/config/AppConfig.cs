@@ -10,7 +10,7 @@ namespace com.quorvat.tools.toolkit;
 public class AppConfig : Component
 {
     /// <summary>The live instance, set when the component is created.</summary>
-    public static AppConfig Singleton;
+    public static AppConfig? Singleton;
 
     /// <summary>The entries, collected when the component starts.</summary>
     public List<AppConfigEntry> AppConfigEntries = new();
@@ -33,7 +33,7 @@ public class AppConfig : Component
     public bool IsLoaded { get; private set; }
 
     /// <summary>Key under which an unreadable record was last kept, or null.</summary>
-    public string CorruptRecordKey { get; private set; }
+    public string? CorruptRecordKey { get; private set; }
 
     protected override void Awake()
     {
@@ -57,7 +57,7 @@ public class AppConfig : Component
     public List<AppConfigEntry> GetAppConfigEntries() => AppConfigEntries;
 
     /// <summary>The first entry whose id equals <paramref name="searchedName"/> exactly, or null.</summary>
-    public AppConfigEntry GetAppConfigEntryByName(string searchedName)
+    public AppConfigEntry? GetAppConfigEntryByName(string? searchedName)
     {
         for (int i = 0; i < AppConfigEntries.Count; i++)
         {
@@ -128,7 +128,7 @@ public class AppConfig : Component
     }
 
     // Enum.TryParse would also take numbers, lists and other casing; only an exact name counts.
-    private static bool TryParseLanguage(string name, out SystemLanguage language)
+    private static bool TryParseLanguage(string? name, out SystemLanguage language)
     {
         language = SystemLanguage.Unknown;
         if (string.IsNullOrEmpty(name) || !Enum.IsDefined(typeof(SystemLanguage), name)) return false;
@@ -156,7 +156,7 @@ public class AppConfig : Component
     {
         var key = StorageKey + "_corrupt";
         // An earlier copy with other content is never overwritten.
-        for (int n = 2; StoredSettings.HasKey(key) && StoredSettings.GetString(key, null) != text; n++)
+        for (int n = 2; StoredSettings.HasKey(key) && StoredSettings.GetString(key, "") != text; n++)
             key = StorageKey + "_corrupt" + n;
         StoredSettings.SetString(key, text);
         CorruptRecordKey = key;

@@ -20,7 +20,7 @@ public abstract class AppConfigEntry : Component
     public virtual void FromValueContainer(ValueContainer valueContainer)
     {
         if (valueContainer == null) return;
-        Id = valueContainer.Id;
+        Id = valueContainer.Id ?? string.Empty;
     }
 
     /// <summary>

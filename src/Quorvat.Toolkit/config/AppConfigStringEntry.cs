@@ -9,5 +9,5 @@ public class AppConfigStringEntry : AppConfigTypedEntry<string>
     }
 
     // A stored null would leave readers with no text at all; the default is the safer value.
-    protected override bool IsUsable(string value) => value != null;
+    protected override bool IsUsable(string? value) => value != null;
 }

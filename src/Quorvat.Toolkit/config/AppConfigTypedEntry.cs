@@ -8,16 +8,16 @@ public abstract class AppConfigTypedEntry<T> : AppConfigEntry
     /// <summary>The form in which the value is written.</summary>
     public class JsonContainer
     {
-        public T Value;
+        public T? Value;
     }
 
     /// <summary>Value before anything is loaded.</summary>
-    public T DefaultValue;
+    public T? DefaultValue;
 
-    private T _value;
+    private T? _value;
 
     /// <summary>The current value; setting it always fires and saves, even when it is unchanged.</summary>
-    public T Value
+    public T? Value
     {
         get => _value;
         set
@@ -52,5 +52,5 @@ public abstract class AppConfigTypedEntry<T> : AppConfigEntry
     public override void LoadDefaultValue() => _value = DefaultValue;
 
     /// <summary>Whether a read value may become the current one.</summary>
-    protected virtual bool IsUsable(T value) => true;
+    protected virtual bool IsUsable(T? value) => true;
 }

@@ -4,8 +4,8 @@ namespace com.quorvat.tools.toolkit;
 public class ValueContainer
 {
     /// <summary>Id of the entry the value belongs to.</summary>
-    public string Id;
+    public string? Id;
 
     /// <summary>JSON text of the entry's value record, for example {"Value":"German"}.</summary>
-    public string JsonValue;
+    public string? JsonValue;
 }

@@ -2,16 +2,16 @@ using com.quorvat.tools.toolkit;
 using Nerimo.Platform;
 
 /// <summary>
-/// Shows its own scene object only while all <see cref="ActivateConditions"/> hold (also for none).
-/// Besides the conditions' edges it asks them once per frame itself (while hidden through a frame
-/// system), because conditions on the hidden object or on other inactive objects stop reporting
-/// their edges and the object would stay as it is.
+/// Shows its own scene object only while all <see cref="ActivateConditions"/> hold (also for none),
+/// reacting to the conditions' edges. While the object is hidden, conditions on inactive objects
+/// (its own ones among them) cannot report their edges themselves; a frame system reports them
+/// instead, so the object can show again.
 /// </summary>
 public class ActivateSceneObjectByCondition : Component
 {
     public Condition[] ActivateConditions = Array.Empty<Condition>();
 
-    private Action _check;
+    private Action? _check;
 
     protected override void Awake() => Condition.WarnEmptyEntries(ActivateConditions, this, nameof(ActivateConditions));
 
@@ -28,12 +28,17 @@ public class ActivateSceneObjectByCondition : Component
         Check();
     }
 
-    protected override void Update()
+    protected override void OnDestroy()
     {
-        if (!Condition.AllFulfilled(ActivateConditions)) Check();
+        HiddenObjectWatch.Find()?.Remove(this);
+        var list = ActivateConditions;
+        if (list == null || _check == null) return;
+        for (int i = 0; i < list.Length; i++)
+        {
+            list[i]?.OnFullfilled.Remove(_check);
+            list[i]?.OnLost.Remove(_check);
+        }
     }
-
-    protected override void OnDestroy() => HiddenObjectWatch.Find()?.Remove(this);
 
     /// <summary>Shows the object when all conditions hold, hides it otherwise.</summary>
     public void Check()
@@ -52,5 +57,17 @@ public class ActivateSceneObjectByCondition : Component
         }
     }
 
-    internal bool ShouldShow() => Condition.AllFulfilled(ActivateConditions);
+    /// <summary>Lets the conditions that sit on inactive objects report their edges.</summary>
+    internal void ReportEdgesOfInactiveConditions()
+    {
+        var list = ActivateConditions;
+        if (list == null) return;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var c = list[i];
+            if (c != null && c.IsAlive && !c.IsActiveAndEnabled) c.ReportEdges();
+            // An edge may have shown the object; the remaining conditions run their own step again.
+            if (SceneObject.ActiveSelf) return;
+        }
+    }
 }

@@ -17,7 +17,7 @@ public class ActivateSceneObjectListener : TriggerListener
     /// <summary>One object and what happens to it per incident.</summary>
     public class SceneObjectAction
     {
-        public SceneObject SceneObject;
+        public SceneObject? SceneObject;
         public ActionEnum StartAction;
         public ActionEnum EnteredAction;
         public ActionEnum LeftAction;
@@ -61,7 +61,7 @@ public class ActivateSceneObjectListener : TriggerListener
         }
     }
 
-    private void Perform(SceneObject target, ActionEnum action)
+    private void Perform(SceneObject? target, ActionEnum action)
     {
         if (action == ActionEnum.None) return;
         if (target == null)

@@ -16,10 +16,10 @@ public class AnimationTriggerListener : TriggerListener
     }
 
     /// <summary>The controller; the nearest one on this object or above when not set.</summary>
-    public Animator Animator;
+    public Animator? Animator;
 
     /// <summary>The animation trigger parameter to set.</summary>
-    public string TriggerName;
+    public string? TriggerName;
 
     public ActionEnum Action;
 

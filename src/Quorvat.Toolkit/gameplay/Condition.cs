@@ -22,7 +22,7 @@ public class Condition : Component
     public EventAction OnLost = new();
 
     protected bool _value;
-    protected Func<bool> _valueFunc;
+    protected Func<bool>? _valueFunc;
     protected bool _currentlyFullfilled;
 
     /// <summary>Same as <see cref="IsFulfilled"/>.</summary>
@@ -32,7 +32,13 @@ public class Condition : Component
 
     protected override void Start() { }
 
-    protected override void Update()
+    protected override void Update() => ReportEdges();
+
+    /// <summary>
+    /// The per-frame edge step: fires <see cref="OnFullfilled"/> or <see cref="OnLost"/> when the state
+    /// changed since the last report. Others may drive it while the condition's own object is inactive.
+    /// </summary>
+    internal void ReportEdges()
     {
         // Nobody listens: the condition is only evaluated when asked.
         if (OnFullfilled.GetNumberOfListeners() == 0 && OnLost.GetNumberOfListeners() == 0) return;
@@ -56,7 +62,7 @@ public class Condition : Component
     }
 
     /// <summary>The subject of a typed condition; none for the base.</summary>
-    public virtual TEntity GetEntity<TEntity>() where TEntity : class => null;
+    public virtual TEntity? GetEntity<TEntity>() where TEntity : class => null;
 
     public void Init(string name, bool value)
     {

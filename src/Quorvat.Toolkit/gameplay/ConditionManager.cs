@@ -6,13 +6,13 @@ public class ConditionManager : Component
     /// <summary>One flag, from a stored value or a function.</summary>
     public class ConditionDef
     {
-        public string Id;
+        public string? Id;
 
         /// <summary>Held for the designer; every entry starts unfulfilled.</summary>
         public bool FulfilledAtStart = true;
 
         private bool _fulfilled;
-        private Func<bool> _fulfilledFunc;
+        private Func<bool>? _fulfilledFunc;
 
         public bool IsFulfilled => _fulfilledFunc != null ? _fulfilledFunc() : _fulfilled;
 
@@ -24,8 +24,8 @@ public class ConditionManager : Component
     /// <summary>One flag (or all flags, for an empty id) of another manager.</summary>
     public class NeedDef
     {
-        public ConditionManager ConditionManager;
-        public string ConditionId;
+        public ConditionManager? ConditionManager;
+        public string? ConditionId;
     }
 
     public ConditionDef[] Conditions = Array.Empty<ConditionDef>();
@@ -85,7 +85,7 @@ public class ConditionManager : Component
         return true;
     }
 
-    private ConditionDef FindDef(string id)
+    private ConditionDef? FindDef(string id)
     {
         var list = Conditions;
         if (list == null) return null;

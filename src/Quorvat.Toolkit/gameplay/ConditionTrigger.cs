@@ -11,6 +11,13 @@ public class ConditionTrigger : Trigger<Condition>
         Entity.OnLost.Add(FireLeft);
     }
 
+    protected override void OnDestroy()
+    {
+        if (Entity == null) return;
+        Entity.OnFullfilled.Remove(HandleFullfilled);
+        Entity.OnLost.Remove(FireLeft);
+    }
+
     private void HandleFullfilled()
     {
         FireEntered();

@@ -6,7 +6,7 @@ namespace com.quorvat.tools.toolkit;
 public class Condition<T> : Condition where T : class
 {
     /// <summary>The subject; found on this object or above when not set.</summary>
-    public T Entity;
+    public T? Entity;
 
     protected override void Awake()
     {
@@ -16,7 +16,7 @@ public class Condition<T> : Condition where T : class
     }
 
     /// <summary><see cref="Entity"/> when set, otherwise the nearest T on this object or its ancestors.</summary>
-    public T GetEntity()
+    public T? GetEntity()
     {
         if (Entity != null) return Entity;
         var found = GetComponentInParent<T>();
@@ -25,5 +25,5 @@ public class Condition<T> : Condition where T : class
         return found;
     }
 
-    public override TEntity GetEntity<TEntity>() => GetEntity() as TEntity;
+    public override TEntity? GetEntity<TEntity>() where TEntity : class => GetEntity() as TEntity;
 }

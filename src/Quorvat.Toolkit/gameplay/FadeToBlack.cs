@@ -22,18 +22,19 @@ public class FadeToBlack : Component
     }
 
     /// <summary>The last one created.</summary>
-    public static FadeToBlack Singleton;
+    public static FadeToBlack? Singleton;
 
     public float FadeDuration = 1f;
     public EaseEnum Ease = EaseEnum.SineIn;
     public StateEnum State = StateEnum.Idle;
 
     private float _targetValue;
-    private float _startValue;
+    // A fade is judged from clear, whatever the last fade left: going to any value above 0 is a fade-out.
+    private readonly float _startValue = 0f;
     private float _duration;
     private float _timer;
     private float _stayBlackTimer;
-    private PromiseAction _finishedPromise;
+    private PromiseAction? _finishedPromise;
 
     private float _stayBlackDuration => _duration * 0.5f;
 

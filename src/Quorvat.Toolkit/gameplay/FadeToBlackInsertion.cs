@@ -16,7 +16,7 @@ public class FadeToBlackInsertion : Insertion
     /// <summary>Held for the designer; the fader's own duration is used.</summary>
     public float Duration;
 
-    private FadeToBlack _fader;
+    private FadeToBlack? _fader;
 
     protected override void Start()
     {

@@ -2,16 +2,19 @@ using Nerimo.Platform;
 
 namespace com.quorvat.tools.toolkit;
 
-/// <summary>Re-checks hidden <see cref="ActivateSceneObjectByCondition"/> objects each frame, after the frame hooks.</summary>
+/// <summary>
+/// Reports the edges of conditions on inactive objects for hidden <see cref="ActivateSceneObjectByCondition"/>
+/// objects, after the frame hooks; the object itself only reacts to those edges.
+/// </summary>
 internal sealed class HiddenObjectWatch : IFrameSystem
 {
     private readonly List<ActivateSceneObjectByCondition> _hidden = new();
 
     public FramePhase Phase => FramePhase.Tweens;
 
-    public static HiddenObjectWatch Find() => Engine.Current?.GetSystem<HiddenObjectWatch>();
+    public static HiddenObjectWatch? Find() => Engine.Current?.GetSystem<HiddenObjectWatch>();
 
-    public static HiddenObjectWatch Ensure()
+    public static HiddenObjectWatch? Ensure()
     {
         var engine = Engine.Current;
         if (engine == null) return null;
@@ -42,7 +45,7 @@ internal sealed class HiddenObjectWatch : IFrameSystem
                 _hidden.RemoveAt(i);
                 continue;
             }
-            if (c.ShouldShow()) c.Check();
+            c.ReportEdgesOfInactiveConditions();
         }
     }
 }

@@ -4,14 +4,15 @@ using Nerimo.Platform;
 
 /// <summary>
 /// Plays insertions one after another (or together with their predecessor) and reports the end of
-/// the whole list. A failed insertion is logged and passed over; the list's promise then rejects.
+/// the whole list. A failed insertion ends the list at once: its promise rejects and the insertions
+/// after it are not started.
 /// </summary>
 public class InsertionSequencer : Component
 {
     /// <summary>One entry of the list.</summary>
     public class InsertionDefinition
     {
-        public Insertion Insertion;
+        public Insertion? Insertion;
 
         /// <summary>Start together with the insertion before it.</summary>
         public bool StartWithPrecessor;
@@ -38,17 +39,24 @@ public class InsertionSequencer : Component
     {
         while (true)
         {
+            if (run.Failed)
+            {
+                Log.Warning("Sequence ended: an insertion failed");
+                run.Promise.Reject();
+                yield break;
+            }
             if (run.Waiting.Count == 0 && run.Running.Count == 0)
             {
                 Log.Info("Sequence finished");
-                if (run.Failed) run.Promise.Reject();
-                else run.Promise.Resolve();
+                run.Promise.Resolve();
                 yield break;
             }
             if (run.Running.Count == 0)
             {
                 run.StartNext();
-                while (run.Waiting.Count > 0 && (run.Running.Count == 0 || run.Waiting[0].StartWithPrecessor)) run.StartNext();
+                while (!run.Failed && run.Waiting.Count > 0 && (run.Running.Count == 0 || run.Waiting[0].StartWithPrecessor)) run.StartNext();
+                // A piece that fails at once ends the list in this same step.
+                if (run.Failed) continue;
             }
             yield return WaitForEndOfFrame.Instance;
         }
@@ -89,7 +97,7 @@ public class InsertionSequencer : Component
             });
             played.Catch(() =>
             {
-                Log.Error("Insertion failed: " + definition.Insertion.SceneObject?.Name);
+                Log.Error("Insertion failed: " + definition.Insertion?.SceneObject.Name);
                 Failed = true;
                 Running.Remove(played);
             });

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Nerimo.Platform;
 
@@ -17,7 +18,7 @@ public class Magnet : Component, ITriggerStayHandler
     }
 
     /// <summary>Moved when this plug is linked; carries the rigid body. The own transform when not set.</summary>
-    public Transform Target;
+    public Transform? Target;
 
     public PoleEnum Pole = PoleEnum.Positive;
 
@@ -28,14 +29,15 @@ public class Magnet : Component, ITriggerStayHandler
     public bool StayActiveWhileLinked;
     public Condition[] ActivateConditions = Array.Empty<Condition>();
     public bool DebugLog;
-    public Magnet OtherMagnet;
-    public EventAction<Magnet> OnLinked = new();
-    public EventAction<Magnet> OnDropped = new();
+    public Magnet? OtherMagnet;
+    public EventAction<Magnet?> OnLinked = new();
+    public EventAction<Magnet?> OnDropped = new();
 
     private readonly Action _freezeTarget;
 
     public Magnet() { _freezeTarget = FreezeTarget; }
 
+    [MemberNotNullWhen(true, nameof(OtherMagnet))]
     public bool IsLinked => OtherMagnet != null;
 
     public bool IsActivated => (StayActiveWhileLinked && IsLinked) || Condition.AllFulfilled(ActivateConditions);
@@ -111,18 +113,18 @@ public class Magnet : Component, ITriggerStayHandler
             if (!OtherMagnet.IsAlive || !IsActivated || !OtherMagnet.IsActivated) Drop();
             return;
         }
-        if (OtherMagnet.IsAlive && Target != null) HoldOn(OtherMagnet.Transform);
+        if (OtherMagnet.IsAlive && Target != null) HoldOn(OtherMagnet.Transform, Target);
     }
 
-    private void HoldOn(Transform socket)
+    private void HoldOn(Transform socket, Transform target)
     {
         var me = Transform;
-        var forwardInTarget = Target.InverseTransformDirection(me.Forward);
+        var forwardInTarget = target.InverseTransformDirection(me.Forward);
         var q = FromToRotation(forwardInTarget, Vector3.UnitZ);
         var rotation = socket.Rotation * q;
-        var offset = Target.InverseTransformPoint(me.Position) * Target.LossyScale;
-        Target.Rotation = rotation;
-        Target.Position = socket.Position - Vector3.Transform(offset, rotation);
+        var offset = target.InverseTransformPoint(me.Position) * target.LossyScale;
+        target.Rotation = rotation;
+        target.Position = socket.Position - Vector3.Transform(offset, rotation);
     }
 
     private void FreezeTarget()
@@ -136,7 +138,7 @@ public class Magnet : Component, ITriggerStayHandler
         body.IsKinematic = true;
     }
 
-    private Rigidbody TargetBody() => Target?.SceneObject.GetComponent<Rigidbody>();
+    private Rigidbody? TargetBody() => Target?.SceneObject.GetComponent<Rigidbody>();
 
     /// <summary>Shortest rotation turning direction <paramref name="from"/> into <paramref name="to"/>.</summary>
     internal static Quaternion FromToRotation(Vector3 from, Vector3 to)

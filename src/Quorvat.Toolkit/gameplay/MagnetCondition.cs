@@ -9,9 +9,9 @@ public class MagnetCondition : Condition<Magnet>
     }
 
     public StateEnum State = StateEnum.LinkedTo;
-    public Magnet OtherMagnet;
+    public Magnet? OtherMagnet;
 
-    public Magnet Magnet => Entity;
+    public Magnet? Magnet => Entity;
 
     public override bool IsFulfilled()
     {

@@ -19,5 +19,12 @@ public class MagnetTrigger : Trigger<Magnet>
         else if (MagnetAction == MagnetActionEnum.Dopped) Entity.OnDropped.Add(HandleMagnetEvent);
     }
 
-    private void HandleMagnetEvent(Magnet other) => FireTriggered();
+    protected override void OnDestroy()
+    {
+        if (Entity == null) return;
+        Entity.OnLinked.Remove(HandleMagnetEvent);
+        Entity.OnDropped.Remove(HandleMagnetEvent);
+    }
+
+    private void HandleMagnetEvent(Magnet? other) => FireTriggered();
 }

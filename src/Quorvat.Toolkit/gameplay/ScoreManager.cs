@@ -31,6 +31,11 @@ public class ScoreManager : Component
         for (int i = 0; i < _allScoreUnits.Length; i++) _allScoreUnits[i].OnScoreTriggered.Add(HandleScoreTriggered);
     }
 
+    protected override void OnDestroy()
+    {
+        for (int i = 0; i < _allScoreUnits.Length; i++) _allScoreUnits[i].OnScoreTriggered.Remove(HandleScoreTriggered);
+    }
+
     public void HandleScoreTriggered(ScoreUnit scoreUnit)
     {
         OnScoreTriggered.Fire(scoreUnit);

@@ -16,5 +16,7 @@ public class ScoreTrigger : Trigger<ScoreUnit>
         Entity.OnScoreTriggered.Add(HandleScoreEvent);
     }
 
+    protected override void OnDestroy() => Entity?.OnScoreTriggered.Remove(HandleScoreEvent);
+
     public void HandleScoreEvent(ScoreUnit scoreUnit) => FireTriggered();
 }

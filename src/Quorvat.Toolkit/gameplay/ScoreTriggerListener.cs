@@ -3,7 +3,7 @@ namespace com.quorvat.tools.toolkit;
 /// <summary>Awards the score unit of its object when its trigger fires.</summary>
 public class ScoreTriggerListener : TriggerListener
 {
-    private ScoreUnit _scoreUnit;
+    private ScoreUnit? _scoreUnit;
 
     protected override void Start()
     {

@@ -6,7 +6,7 @@ namespace com.quorvat.tools.toolkit;
 public class ScoreUnit : Component
 {
     public int Score;
-    public string Message;
+    public string? Message;
     private bool _isTriggered;
     public EventAction<ScoreUnit> OnScoreTriggered = new();
 

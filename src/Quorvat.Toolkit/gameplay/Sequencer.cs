@@ -9,7 +9,7 @@ public class Sequencer : Component
     /// <summary>One target and the wait before it.</summary>
     public class Step
     {
-        public SceneObject Target;
+        public SceneObject? Target;
 
         /// <summary>Seconds after the previous step.</summary>
         public float Delay;
@@ -40,11 +40,11 @@ public class Sequencer : Component
     {
         var steps = Steps ?? Array.Empty<Step>();
         for (int i = 0; i < steps.Length; i++)
-            if (steps[i]?.Target == null || steps[i].Target.GetComponent<ParticleBurst>() == null) return;
+            if (steps[i]?.Target is not { } target || target.GetComponent<ParticleBurst>() == null) return;
         Play(PlayParticles);
     }
 
-    private IEnumerator Run(string message, Action<SceneObject> callback)
+    private IEnumerator Run(string? message, Action<SceneObject>? callback)
     {
         var steps = Steps ?? Array.Empty<Step>();
         for (int i = 0; i < steps.Length; i++)

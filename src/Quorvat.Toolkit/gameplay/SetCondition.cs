@@ -3,7 +3,7 @@ namespace com.quorvat.tools.toolkit;
 /// <summary>Fulfilled while a set is active.</summary>
 public class SetCondition : Condition<SetController>
 {
-    public SetController Set => Entity;
+    public SetController? Set => Entity;
 
     public override bool IsFulfilled()
     {

@@ -5,13 +5,13 @@ namespace com.quorvat.tools.toolkit;
 /// <summary>An ordered list of stages shown with one content object; finished after its last stage.</summary>
 public class SetController : Component
 {
-    public SetData Data;
+    public SetData? Data;
 
     /// <summary>The set's content, shown only while the set is active.</summary>
-    public SceneObject Set;
+    public SceneObject? Set;
 
     public StageController[] Stages = Array.Empty<StageController>();
-    public StageController ActiveStage;
+    public StageController? ActiveStage;
     public bool IsActive;
     private int _currentStageIndex = -1;
 
@@ -19,7 +19,7 @@ public class SetController : Component
     public EventAction OnActivated = new();
     public EventAction OnFinished = new();
 
-    public string Id => Data?.Id;
+    public string? Id => Data?.Id;
 
     protected override void Awake()
     {
@@ -55,6 +55,12 @@ public class SetController : Component
         ActiveStage.OnFinished.Add(NextStage);
         ActiveStage.Init();
         OnNextStage.Fire(ActiveStage);
+    }
+
+    protected override void OnDestroy()
+    {
+        var stages = Stages ?? Array.Empty<StageController>();
+        for (int i = 0; i < stages.Length; i++) stages[i]?.OnFinished.Remove(NextStage);
     }
 
     public void Finish()

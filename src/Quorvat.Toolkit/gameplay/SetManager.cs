@@ -9,10 +9,10 @@ public class SetManager : Component
     public bool PrewarmSets = true;
 
     public SetController[] Sets = Array.Empty<SetController>();
-    public InsertionSequencer ChangeSetEarlyInsertions;
-    public InsertionSequencer ChangeSetLateInsertions;
+    public InsertionSequencer? ChangeSetEarlyInsertions;
+    public InsertionSequencer? ChangeSetLateInsertions;
 
-    private SetController _activeSet;
+    private SetController? _activeSet;
     private readonly List<SetController> _instantiatedSets = new();
     private int _currentSetIndex = -1;
 
@@ -50,6 +50,8 @@ public class SetManager : Component
         _activeSet.OnFinished.Add(NextSet);
         _activeSet.Init();
     }
+
+    protected override void OnDestroy() => _activeSet?.OnFinished.Remove(NextSet);
 
     public void Finish() => Log.Info("SIMULATION FINISHED");
 }

@@ -5,7 +5,7 @@ public class StageCondition : Condition<StageController>
 {
     public StageController.StateEnum State = StageController.StateEnum.Active;
 
-    public StageController Stage => Entity;
+    public StageController? Stage => Entity;
 
     public override bool IsFulfilled()
     {

@@ -18,7 +18,7 @@ public class StageController : Component
     public string Id = "";
 
     /// <summary>When set, finishing is tested only when it publishes a triggered incident.</summary>
-    public Trigger StageFinishedTrigger;
+    public Trigger? StageFinishedTrigger;
 
     public Condition[] FinishConditions = Array.Empty<Condition>();
 
@@ -51,6 +51,8 @@ public class StageController : Component
         if (State != StateEnum.Active || StageFinishedTrigger != null || _activatedFrame == GameTime.FrameCount) return;
         if (Condition.AllFulfilled(FinishConditions)) FinishStage();
     }
+
+    protected override void OnDestroy() => StageFinishedTrigger?.OnTriggered.Remove(HandleFinishTrigger);
 
     private void HandleFinishTrigger()
     {

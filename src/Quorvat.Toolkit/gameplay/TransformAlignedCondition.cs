@@ -6,7 +6,7 @@ namespace com.quorvat.tools.toolkit;
 /// <summary>Fulfilled while two transforms agree in position and/or rotation within per-axis limits (inclusive).</summary>
 public class TransformAlignedCondition : Condition<Transform>
 {
-    public Transform Other;
+    public Transform? Other;
     public bool CheckPosition;
     public Vector3 MaxDistance;
     public bool CheckRotation;
@@ -14,7 +14,7 @@ public class TransformAlignedCondition : Condition<Transform>
     /// <summary>Per-axis limits in degrees.</summary>
     public Vector3 MaxDeltaRotation;
 
-    public Transform Me => Entity;
+    public Transform? Me => Entity;
 
     public override bool IsFulfilled()
     {
@@ -33,25 +33,10 @@ public class TransformAlignedCondition : Condition<Transform>
         {
             var a = me.EulerAngles;
             var b = Other.EulerAngles;
-            result = AngleDelta(a.X, b.X) <= MaxDeltaRotation.X
-                && AngleDelta(a.Y, b.Y) <= MaxDeltaRotation.Y
-                && AngleDelta(a.Z, b.Z) <= MaxDeltaRotation.Z;
+            result = MathTools.AngleDelta(a.X, b.X) <= MaxDeltaRotation.X
+                && MathTools.AngleDelta(a.Y, b.Y) <= MaxDeltaRotation.Y
+                && MathTools.AngleDelta(a.Z, b.Z) <= MaxDeltaRotation.Z;
         }
         return result ^ InvertCondition;
-    }
-
-    /// <summary>Smallest difference of two angles in degrees, 0 to 180.</summary>
-    internal static float AngleDelta(float a, float b)
-    {
-        float d = MathF.Abs(Normalize180(a) - Normalize180(b));
-        return d <= 180f ? d : 360f - d;
-    }
-
-    private static float Normalize180(float angle)
-    {
-        float r = angle % 360f;
-        if (r > 180f) r -= 360f;
-        else if (r < -180f) r += 360f;
-        return r;
     }
 }

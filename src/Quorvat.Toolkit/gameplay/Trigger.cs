@@ -20,10 +20,10 @@ public class Trigger : Component
     }
 
     /// <summary>Held for the scene; the trigger does not run it.</summary>
-    public InsertionSequencer EarlyInsertions;
+    public InsertionSequencer? EarlyInsertions;
 
     /// <summary>Held for the scene; the trigger does not run it.</summary>
-    public InsertionSequencer LateInsertions;
+    public InsertionSequencer? LateInsertions;
 
     /// <summary>Seconds between a successful triggered incident and its publication.</summary>
     public float TriggerDelay;

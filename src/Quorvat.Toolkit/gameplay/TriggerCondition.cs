@@ -11,7 +11,7 @@ public class TriggerCondition : Condition<Trigger>
 
     public CheckEnum CheckFor = CheckEnum.Triggered;
 
-    public Trigger Trigger => Entity;
+    public Trigger? Trigger => Entity;
 
     public override bool IsFulfilled()
     {

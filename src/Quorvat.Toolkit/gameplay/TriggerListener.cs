@@ -6,7 +6,7 @@ namespace com.quorvat.tools.toolkit;
 public abstract class TriggerListener : Component
 {
     /// <summary>The trigger listened to; the nearest one on this object or above when not set.</summary>
-    public Trigger ExternalTrigger;
+    public Trigger? ExternalTrigger;
 
     /// <summary>All must be fulfilled for any reaction.</summary>
     public Condition[] EnabledConditios = Array.Empty<Condition>();
@@ -29,6 +29,17 @@ public abstract class TriggerListener : Component
         ExternalTrigger.OnEntered.Add(CheckHandleEntered);
         ExternalTrigger.OnLeft.Add(CheckHandleLeft);
         ExternalTrigger.OnTriggered.Add(CheckHandleTriggered);
+    }
+
+    protected override void OnDestroy()
+    {
+        var trigger = ExternalTrigger;
+        if (trigger == null) return;
+        trigger.OnEnabled.Remove(CheckHandleEnabled);
+        trigger.OnDisabled.Remove(CheckHandleDisabled);
+        trigger.OnEntered.Remove(CheckHandleEntered);
+        trigger.OnLeft.Remove(CheckHandleLeft);
+        trigger.OnTriggered.Remove(CheckHandleTriggered);
     }
 
     protected abstract void HandleEnabled();

@@ -6,7 +6,7 @@ namespace com.quorvat.tools.toolkit;
 public class Trigger<T> : Trigger where T : class
 {
     /// <summary>The watched subject; found on this object or above when not set.</summary>
-    public T Entity;
+    public T? Entity;
 
     protected override void Awake()
     {
@@ -16,5 +16,5 @@ public class Trigger<T> : Trigger where T : class
     }
 
     /// <summary><see cref="Entity"/> when set, otherwise the nearest T on this object or its ancestors.</summary>
-    public T GetEntity() => Entity ?? GetComponentInParent<T>();
+    public T? GetEntity() => Entity ?? GetComponentInParent<T>();
 }

@@ -21,9 +21,9 @@ public class VelkColorBoard : Component
     public bool HideOnSelection = true;
 
     /// <summary>Opens and closes the board; must sit outside it.</summary>
-    public VelkButton ToggleButton;
+    public VelkButton? ToggleButton;
 
-    public UiImage Background;
+    public UiImage? Background;
 
     /// <summary>The colour choices; each carries its colour as its action command.</summary>
     public VelkButton[] ColorButtons = Array.Empty<VelkButton>();
@@ -35,8 +35,9 @@ public class VelkColorBoard : Component
     private Vector3 _backgroundScale = Vector3.One;
     private Color _buttonColor = Color.White;
     private Vector3 _buttonScale = Vector3.One;
-    private Action _completed;
-    private Action _openEnded, _closeEnded, _showButtons, _hideBackground, _hideNow;
+    private Action? _completed;
+    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
+    private Action _openEnded = null!, _closeEnded = null!, _showButtons = null!, _hideBackground = null!, _hideNow = null!;
 
     /// <summary>An opening or closing is in progress.</summary>
     public bool IsAnimating { get; private set; }
@@ -88,7 +89,7 @@ public class VelkColorBoard : Component
     }
 
     /// <summary>Opens the board; <paramref name="completdeCallback"/> is called when the opening has ended. Ignored while animating.</summary>
-    public void Show(Action completdeCallback)
+    public void Show(Action? completdeCallback)
     {
         if (IsAnimating) return;
         SceneObject.SetActive(true);
@@ -109,7 +110,7 @@ public class VelkColorBoard : Component
     }
 
     /// <summary>Closes the board; <paramref name="completedCallback"/> is called once it is closed. Ignored while animating or closed.</summary>
-    public void Hide(Action completedCallback)
+    public void Hide(Action? completedCallback)
     {
         if (IsAnimating || !IsOpen) return;
         IsAnimating = true;
@@ -208,5 +209,5 @@ public class VelkColorBoard : Component
         completed?.Invoke();
     }
 
-    private static UiImage ImageOf(VelkButton button) => button.GetComponent<UiImage>();
+    private static UiImage? ImageOf(VelkButton button) => button.GetComponent<UiImage>();
 }

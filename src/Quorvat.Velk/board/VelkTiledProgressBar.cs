@@ -22,13 +22,13 @@ public class VelkTiledProgressBar : Component
 
     public valueTypeEnum ValueTpye = valueTypeEnum.Relative;
 
-    public RectTransform TileTemplate;
+    public RectTransform? TileTemplate;
 
     /// <summary>Optional; drawn above the value tile of the same index.</summary>
-    public RectTransform AvailableTemplate;
+    public RectTransform? AvailableTemplate;
 
     /// <summary>Optional; drawn above the available tile of the same index.</summary>
-    public RectTransform UnavailableTemplate;
+    public RectTransform? UnavailableTemplate;
 
     public int Tiles = 10;
 
@@ -51,21 +51,22 @@ public class VelkTiledProgressBar : Component
     /// <summary>Rebuild in the scene editor when the tile count changed (there is no editor at run time).</summary>
     public bool RefreshInEditor;
 
-    private readonly List<UiImage> _valueTiles = new();
-    private readonly List<UiImage> _availableTiles = new();
-    private readonly List<UiImage> _unavailableTiles = new();
+    private readonly List<UiImage?> _valueTiles = new();
+    private readonly List<UiImage?> _availableTiles = new();
+    private readonly List<UiImage?> _unavailableTiles = new();
     private float _tileWidth, _tileHeight;
     private int _runningPulses;
-    private Action _pulseEnded;
+    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
+    private Action _pulseEnded = null!;
 
     /// <summary>The images of the value tiles, in tile order.</summary>
-    public IReadOnlyList<UiImage> ValueTiles => _valueTiles;
+    public IReadOnlyList<UiImage?> ValueTiles => _valueTiles;
 
     /// <summary>The images of the available tiles (empty without a template).</summary>
-    public IReadOnlyList<UiImage> AvailableTiles => _availableTiles;
+    public IReadOnlyList<UiImage?> AvailableTiles => _availableTiles;
 
     /// <summary>The images of the unavailable tiles (empty without a template).</summary>
-    public IReadOnlyList<UiImage> UnavailableTiles => _unavailableTiles;
+    public IReadOnlyList<UiImage?> UnavailableTiles => _unavailableTiles;
 
     protected override void Awake()
     {
@@ -122,7 +123,7 @@ public class VelkTiledProgressBar : Component
     }
 
     /// <summary>Creates tile <paramref name="i"/> from a template under the bar and places it.</summary>
-    public RectTransform InstantiateTile(RectTransform tileTemplate, int i)
+    public RectTransform? InstantiateTile(RectTransform? tileTemplate, int i)
     {
         if (tileTemplate == null) return null;
         var copy = ObjectCopier.Instantiate(tileTemplate.SceneObject, Transform);
@@ -177,7 +178,7 @@ public class VelkTiledProgressBar : Component
     public void SetTilesColor(Color color)
     {
         for (int i = 0; i < _valueTiles.Count; i++)
-            if (_valueTiles[i] != null) _valueTiles[i].Color = color;
+            if (_valueTiles[i] is { } tile) tile.Color = color;
     }
 
     /// <summary>Pulses the value tiles to <paramref name="color"/> and back over <paramref name="duration"/> each way; ignored while a pulse runs.</summary>
@@ -197,7 +198,7 @@ public class VelkTiledProgressBar : Component
     private bool IsTemplate(Transform t) =>
         ReferenceEquals(t, TileTemplate) || ReferenceEquals(t, AvailableTemplate) || ReferenceEquals(t, UnavailableTemplate);
 
-    private UiImage ImageOf(RectTransform tile)
+    private UiImage? ImageOf(RectTransform? tile)
     {
         if (tile == null) return null;
         var image = tile.SceneObject.GetComponent<UiImage>();
@@ -205,7 +206,7 @@ public class VelkTiledProgressBar : Component
         return image;
     }
 
-    private static void SetShown(UiImage image, bool shown)
+    private static void SetShown(UiImage? image, bool shown)
     {
         if (image != null && image.Enabled != shown) image.Enabled = shown;
     }

@@ -7,12 +7,12 @@ namespace com.quorvat.tools.velk;
 public class VelkDebugConsole : Component
 {
     /// <summary>The live console, set when it is created.</summary>
-    public static VelkDebugConsole Singleton;
+    public static VelkDebugConsole? Singleton;
 
     /// <summary>Number of lines kept.</summary>
     public int Lines = 17;
 
-    private UiText _text;
+    private UiText? _text;
     private readonly Queue<string> _lines = new();
     private readonly StringBuilder _builder = new();
 

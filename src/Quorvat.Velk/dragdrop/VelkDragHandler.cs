@@ -11,11 +11,11 @@ namespace com.quorvat.tools.velk;
 public class VelkDragHandler : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>The item being dragged, or null.</summary>
-    public static VelkDragHandler ItemBeingDragged;
+    public static VelkDragHandler? ItemBeingDragged;
 
     private Vector3 _startPosition;
-    private Transform _startParent;
-    private CanvasGroup _canvasGroup;
+    private Transform? _startParent;
+    private CanvasGroup? _canvasGroup;
 
     protected override void Awake()
     {

@@ -6,7 +6,7 @@ namespace com.quorvat.tools.velk;
 public class VelkDragSlot : Component, IDropHandler
 {
     /// <summary>The object of the first child, or null when the slot is empty.</summary>
-    public SceneObject Item => Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject : null;
+    public SceneObject? Item => Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject : null;
 
     public void OnDrop(PointerEventData eventData)
     {

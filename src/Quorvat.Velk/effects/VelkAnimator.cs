@@ -52,10 +52,11 @@ public class VelkAnimator : Component
     private Vector3 _restRotation;
     private bool _hasRest;
     private int _swingLoops;
-    private Action _startSwingLoop;
-    private UiGraphic _graphic;
-    private Func<Color> _getColor;
-    private Action<Color> _setColor;
+    private Action? _startSwingLoop;
+    private UiGraphic? _graphic;
+    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
+    private Func<Color> _getColor = null!;
+    private Action<Color> _setColor = null!;
 
     protected override void Start()
     {
@@ -117,7 +118,7 @@ public class VelkAnimator : Component
     {
         if (_graphic == null || !_graphic.IsAlive)
         {
-            _graphic = (UiGraphic)GetComponent<UiText>() ?? GetComponent<UiImage>();
+            _graphic = (UiGraphic?)GetComponent<UiText>() ?? GetComponent<UiImage>();
             if (_graphic == null)
             {
                 Log.Warning("VelkAnimator: no text or image on " + Name + " to fade");

@@ -20,8 +20,8 @@ public class VelkBumper : Component
     private bool _hasRest;
     private TweenHandle _pulse;
     private TweenHandle _reset;
-    private Action _onResetDone;
-    private Action _forgetReset;
+    private Action? _onResetDone;
+    private Action? _forgetReset;
 
     /// <summary>True while the pulse exists and runs.</summary>
     public bool IsPlaying => _pulse.IsPlaying;

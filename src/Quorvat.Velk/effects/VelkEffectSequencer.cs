@@ -10,7 +10,7 @@ namespace com.quorvat.tools.velk;
 public class VelkEffectSequencer : Component
 {
     /// <summary>Its direct children are affected.</summary>
-    public RectTransform Sequence;
+    public RectTransform? Sequence;
 
     /// <summary>Seconds between the starts of neighbouring children.</summary>
     public float SequenceDelay = 0.25f;
@@ -47,7 +47,7 @@ public class VelkEffectSequencer : Component
         }
     }
 
-    private void Fade(UiGraphic graphic, float delay)
+    private void Fade(UiGraphic? graphic, float delay)
     {
         if (graphic == null) return;
         Tweens.To(() => graphic.Color, c => graphic.Color = c, FadeColor, Duration)

@@ -12,10 +12,10 @@ public class VelkImageTextSequencer : Component
     /// <summary>One item of the sequence.</summary>
     public class SequenceStepConfiguration
     {
-        public string Id;
+        public string? Id;
 
         /// <summary>The object shown by the step.</summary>
-        public SceneObject Item;
+        public SceneObject? Item;
 
         /// <summary>Extra wait before this step, seconds.</summary>
         public float FadeInOutDelay;
@@ -33,7 +33,7 @@ public class VelkImageTextSequencer : Component
 
         internal Component[] Graphics = Array.Empty<Component>();
         internal Sequence Running;
-        internal Action Finished;
+        internal Action? Finished;
     }
 
     public SequenceStepConfiguration[] SequenceSteps = Array.Empty<SequenceStepConfiguration>();
@@ -43,7 +43,7 @@ public class VelkImageTextSequencer : Component
     private bool _playing;
     private int _index;
     private float _countdown;
-    private Action _startDelayed;
+    private Action? _startDelayed;
 
     /// <summary>True while steps are being shown one after another.</summary>
     public bool IsPlaying => _playing;
@@ -122,7 +122,7 @@ public class VelkImageTextSequencer : Component
         if (_index >= steps.Length) _index = 0;
         var step = steps[_index];
         _index++;
-        SequenceStepConfiguration next = null;
+        SequenceStepConfiguration? next = null;
         if (_index < steps.Length) next = steps[_index];
         else if (Loop) next = steps[0];
         if (_index >= steps.Length) _index = 0;

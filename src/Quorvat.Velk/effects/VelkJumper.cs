@@ -17,11 +17,9 @@ public class VelkJumper : Component
 
     public bool AutoStart = true;
 
-    private RectTransform _rectTransform;
+    private RectTransform? _rectTransform;
     private bool _lookedUp;
     private TweenHandle _jump;
-    private Vector3 _origin;
-    private bool _hasOrigin;
 
     protected override void OnEnable()
     {
@@ -46,10 +44,7 @@ public class VelkJumper : Component
         var rt = _rectTransform;
         if (rt == null) return;
         _jump.Kill();
-        // Every jump leaves from the same place, so stops halfway do not make the object creep away.
-        if (!_hasOrigin) { _origin = rt.LocalPosition; _hasOrigin = true; }
-        else rt.LocalPosition = _origin;
-        var target = _origin + Offset();
+        var target = rt.LocalPosition + Offset();
         _jump = rt.LocalMoveTo(target, Frequence).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo);
     }
 

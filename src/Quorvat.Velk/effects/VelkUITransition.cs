@@ -76,7 +76,7 @@ public class VelkUITransition : Component
         resolve();
     }
 
-    private static VelkUIGlasspane Glasspane()
+    private static VelkUIGlasspane? Glasspane()
     {
         var glasspane = VelkUIGlasspane.Singleton;
         return glasspane != null && glasspane.IsAlive ? glasspane : null;

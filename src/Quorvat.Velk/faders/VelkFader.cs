@@ -44,7 +44,7 @@ public class VelkFader : Component
     public bool UseParentAsAnchor;
 
     /// <summary>The fader this one follows.</summary>
-    public VelkFader AnimationAnchor;
+    public VelkFader? AnimationAnchor;
 
     /// <summary>A fade started; the argument is the reverse flag.</summary>
     public EventAction<bool> OnStarted = new();
@@ -52,15 +52,16 @@ public class VelkFader : Component
     /// <summary>A fade finished; the argument is the reverse flag.</summary>
     public EventAction<bool> OnFinished = new();
 
-    private UiImage _image;
+    private UiImage? _image;
     private Color _color;
     private float _alpha;
     private Color _fadeOutColor;
     private bool _reverse;
-    private Action _animateForward, _animateReverse, _fadeInCompleted, _fireFinished;
-    private Action<bool> _anchorFired;
-    private Func<Color> _getColor;
-    private Action<Color> _setColor;
+    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
+    private Action _animateForward = null!, _animateReverse = null!, _fadeInCompleted = null!, _fireFinished = null!;
+    private Action<bool> _anchorFired = null!;
+    private Func<Color> _getColor = null!;
+    private Action<Color> _setColor = null!;
 
     public AnimationStateEnum AnimationState { get; private set; } = AnimationStateEnum.Idle;
 
@@ -73,8 +74,8 @@ public class VelkFader : Component
         _fadeInCompleted = FadeInCompleted;
         _fireFinished = () => OnFinished.Fire(_reverse);
         _anchorFired = AnchorFired;
-        _getColor = () => _image.Color;
-        _setColor = c => _image.Color = c;
+        _getColor = () => _image?.Color ?? default;
+        _setColor = c => { if (_image != null) _image.Color = c; };
 
         AnimationState = AnimationStateEnum.Idle;
         FadingState = InitialState;

@@ -16,21 +16,22 @@ public class VelkMessageFader : Component
     public float FadeOutDuration = 1f;
 
     /// <summary>The message text; if unset, the one on this object, else the first below it.</summary>
-    public VelkText Text;
+    public VelkText? Text;
 
     /// <summary>Faders driven together by <see cref="Show(string[])"/>; they take this fader's durations.</summary>
     public VelkMessageFader[] SynchronizedMessageFader = Array.Empty<VelkMessageFader>();
 
-    private UiText _uiText;
-    private Func<Color> _getColor;
-    private Action<Color> _setColor;
-    private Action _hideText;
+    private UiText? _uiText;
+    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
+    private Func<Color> _getColor = null!;
+    private Action<Color> _setColor = null!;
+    private Action _hideText = null!;
 
     protected override void Awake()
     {
-        _getColor = () => _uiText.Color;
-        _setColor = c => _uiText.Color = c;
-        _hideText = () => Text.SceneObject.SetActive(false);
+        _getColor = () => _uiText?.Color ?? default;
+        _setColor = c => { if (_uiText != null) _uiText.Color = c; };
+        _hideText = () => Text?.SceneObject.SetActive(false);
 
         if (Text == null) Text = GetComponent<VelkText>();
         if (Text == null) Text = GetComponentInChildren<VelkText>(true);
@@ -56,14 +57,14 @@ public class VelkMessageFader : Component
     }
 
     /// <summary>Shows the message (a key when the text is localized); a second call while one runs runs alongside it.</summary>
-    public void Show(string message)
+    public void Show(string? message)
     {
         if (Text == null || _uiText == null)
         {
             Log.Warning("VelkMessageFader: no text to show on " + Name);
             return;
         }
-        Text.SetText(message);
+        Text.SetText(message ?? string.Empty);
         Text.SceneObject.SetActive(true);
         Tweens.Sequence()
             .Append(Tweens.ToAlpha(_getColor, _setColor, Opacity, FadeInDuration))

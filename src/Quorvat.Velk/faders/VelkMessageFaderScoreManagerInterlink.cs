@@ -7,11 +7,11 @@ namespace com.quorvat.tools.velk;
 /// <summary>Shows the message and the points of every score event of a score manager in two message faders.</summary>
 public class VelkMessageFaderScoreManagerInterlink : Component
 {
-    public ScoreManager ScoreManager;
+    public ScoreManager? ScoreManager;
 
-    public VelkMessageFader MessageFaderScore;
+    public VelkMessageFader? MessageFaderScore;
 
-    public VelkMessageFader MessageFaderMessage;
+    public VelkMessageFader? MessageFaderMessage;
 
     protected override void Start()
     {

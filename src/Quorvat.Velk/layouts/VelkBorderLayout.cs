@@ -28,7 +28,7 @@ public class VelkBorderLayout : VelkLayoutBase
     }
 
     /// <summary>The constraint's rectangle transform.</summary>
-    public RectTransform GetRectTrans(VelkBorderLayoutConstraints constraint) => constraint?.RectTransform;
+    public RectTransform? GetRectTrans(VelkBorderLayoutConstraints constraint) => constraint?.RectTransform;
 
     public override void AutoArrange(AlignAxisEnum alignAxis)
     {
@@ -47,7 +47,7 @@ public class VelkBorderLayout : VelkLayoutBase
         var east = west;
         var center = Vector2.Zero;
 
-        VelkBorderLayoutConstraints n = null, s = null, w = null, e = null, c = null;
+        VelkBorderLayoutConstraints? n = null, s = null, w = null, e = null, c = null;
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -118,10 +118,9 @@ public class VelkBorderLayout : VelkLayoutBase
         Log.Error("Duplicate " + region + "Element in '" + Name + "'");
 
     // x and y measure the element's top-left corner from the parent's top-left corner, rightwards and downwards.
-    private static void Place(VelkBorderLayoutConstraints element, Vector2 size, float x, float y)
+    private static void Place(VelkBorderLayoutConstraints? element, Vector2 size, float x, float y)
     {
-        if (element == null) return;
-        var rt = element.RectTransform;
+        if (element?.RectTransform is not { } rt) return;
         var pivot = rt.Pivot;
         rt.SizeDelta = size;
         rt.AnchoredPosition = new Vector2(x + pivot.X * size.X, -y - (1f - pivot.Y) * size.Y);

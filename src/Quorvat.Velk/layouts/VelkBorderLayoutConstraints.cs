@@ -13,7 +13,9 @@ public class VelkBorderLayoutConstraints : VelkLayoutConstraintsBase
         CENTER = 4,
     }
 
+#pragma warning disable IDE1006 // the field's name is part of the layout's public surface and of stored scenes
     public POSITION position = POSITION.CENTER;
+#pragma warning restore IDE1006
 
     /// <summary>Take the width or height from the child's own size; else from <see cref="WidthOrHeight"/>.</summary>
     public bool AutoSize = true;
@@ -27,5 +29,5 @@ public class VelkBorderLayoutConstraints : VelkLayoutConstraintsBase
     public float Height => AutoSize ? (RectTransform?.SizeDelta.Y ?? 0f) : WidthOrHeight;
 
     /// <summary>The layout on the parent as a border layout, or null.</summary>
-    public VelkBorderLayout Layout => LayoutBase as VelkBorderLayout;
+    public VelkBorderLayout? Layout => LayoutBase as VelkBorderLayout;
 }

@@ -31,7 +31,7 @@ public class VelkGridLayout : Component
     /// <summary>Arrange in the next per-frame step.</summary>
     public bool RefreshNow;
 
-    private RectTransform _rectTransform;
+    private RectTransform? _rectTransform;
     private int _lastChildCount = -1;
     private int _lastSpacing;
     private bool _warnedColumns;
@@ -73,11 +73,27 @@ public class VelkGridLayout : Component
         float b = CellWidth == 0 ? 0f : 0.5f * (rect.Width - a * columns - (columns - 1) * Spacing);
         float c = CellHeight != 0 ? CellHeight : a;
 
-        int placed = 0;
         var children = rt.Children;
+        if (FitSizeToContent)
+        {
+            // Resized before the placement: the cells are laid out from the grid's final top edge.
+            int count = 0;
+            for (int i = 0; i < children.Count; i++)
+                if (IsPlaced(children[i])) count++;
+            int rows = (count + columns - 1) / columns;
+            float height = rows == 0 ? 0f : rows * c + (rows - 1) * Spacing;
+            if (MathF.Abs(rt.Size.Y - height) > 1e-4f)
+            {
+                rt.SetSizeWithCurrentAnchors(RectAxis.Vertical, height);
+                rect = rt.Rect;
+            }
+        }
+
+        int placed = 0;
         for (int i = 0; i < children.Count; i++)
         {
-            if (children[i] is not RectTransform child || !child.SceneObject.ActiveSelf || IsIgnored(child)) continue;
+            if (!IsPlaced(children[i])) continue;
+            var child = (RectTransform)children[i];
             int row = placed / columns;
             int column = placed % columns;
             if (AdjustChildSize)
@@ -95,18 +111,13 @@ public class VelkGridLayout : Component
             placed++;
         }
 
-        if (FitSizeToContent)
-        {
-            int rows = (placed + columns - 1) / columns;
-            float height = rows == 0 ? 0f : rows * c + (rows - 1) * Spacing;
-            if (MathF.Abs(rt.Size.Y - height) > 1e-4f) rt.SetSizeWithCurrentAnchors(RectAxis.Vertical, height);
-        }
-
         _lastChildCount = rt.ChildCount;
         _lastSpacing = Spacing;
         // Our own resize is not an outside change.
         rt.HasChanged = false;
     }
+
+    private bool IsPlaced(Transform t) => t is RectTransform child && child.SceneObject.ActiveSelf && !IsIgnored(child);
 
     private bool IsIgnored(RectTransform child) => IgnoredChilds != null && Array.IndexOf(IgnoredChilds, child) >= 0;
 }

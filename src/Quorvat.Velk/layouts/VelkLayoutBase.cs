@@ -22,7 +22,7 @@ public abstract class VelkLayoutBase : Component
 
     private Vector2 _lastSizeDelta;
     private Vector2 _lastAnchoredPosition;
-    private Routine _endOfFrame;
+    private Routine? _endOfFrame;
 
     /// <summary>An arrangement is pending for the end of the frame.</summary>
     public bool RefreshFlag { get; set; }
@@ -30,7 +30,7 @@ public abstract class VelkLayoutBase : Component
     /// <summary>True while the end-of-frame arrangement runs.</summary>
     public bool Refreshing { get; private set; }
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>Width and height of the object's rectangle.</summary>
     public Vector2 Size => RectTransform?.Size ?? Vector2.Zero;

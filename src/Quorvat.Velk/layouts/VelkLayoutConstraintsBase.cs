@@ -15,13 +15,13 @@ public class VelkLayoutConstraintsBase : Component
     /// <summary>The layout leaves this child alone.</summary>
     public bool IgnoredByLayout;
 
-    private VelkLayoutBase _layout;
+    private VelkLayoutBase? _layout;
     private bool _layoutLooked;
     private Vector2 _lastSizeDelta;
     private Vector2 _lastAnchoredPosition;
 
     /// <summary>The layout on the parent object, or null.</summary>
-    public VelkLayoutBase LayoutBase
+    public VelkLayoutBase? LayoutBase
     {
         get
         {
@@ -45,7 +45,7 @@ public class VelkLayoutConstraintsBase : Component
         }
     }
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
 
     protected override void Awake()
     {

@@ -23,7 +23,7 @@ public static class VelkTools
     /// anchors, local rotation, local scale and offsets, whatever parenting did to them. Returns the
     /// copy's rectangle transform, or null when the template does not make a UI object.
     /// </summary>
-    public static RectTransform InstantiateAsChild(RectTransform parent, Template template)
+    public static RectTransform? InstantiateAsChild(RectTransform parent, Template template)
     {
         if (parent == null || template == null)
         {
@@ -60,7 +60,7 @@ public static class VelkTools
     }
 
     /// <summary>Like <see cref="InstantiateAsChild(RectTransform, Template)"/>; returns the copy's component of type <typeparamref name="T"/>.</summary>
-    public static T InstantiateAsChild<T>(RectTransform parent, Template template) where T : class
+    public static T? InstantiateAsChild<T>(RectTransform parent, Template template) where T : class
     {
         var rt = InstantiateAsChild(parent, template);
         if (rt == null) return null;

@@ -14,7 +14,7 @@ public class VelkVerticalLayout : Component
     /// <summary>Children left where they are and not counted.</summary>
     public RectTransform[] IgnoredChildElements = Array.Empty<RectTransform>();
 
-    private RectTransform _rectTransform;
+    private RectTransform? _rectTransform;
     private int _lastChildCount = -1;
     private int _lastSpacing;
 

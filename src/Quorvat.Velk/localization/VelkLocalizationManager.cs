@@ -11,7 +11,7 @@ namespace com.quorvat.tools.velk;
 public class VelkLocalizationManager : Component
 {
     /// <summary>The live instance, set when the component is created.</summary>
-    public static VelkLocalizationManager Singleton;
+    public static VelkLocalizationManager? Singleton;
 
     /// <summary>Language used when no stored choice applies.</summary>
     public SystemLanguage DefaultLanguage = SystemLanguage.English;
@@ -20,7 +20,7 @@ public class VelkLocalizationManager : Component
     public bool UseSystemLanguageAsDefault;
 
     /// <summary>Where the table comes from; null keeps the online source switched off.</summary>
-    public ILocaTableSource TableSource;
+    public ILocaTableSource? TableSource;
 
     /// <summary>Fired by <see cref="SetLanguage"/> with the language as passed in.</summary>
     public EventAction<SystemLanguage> OnLanguageChanged = new();
@@ -42,9 +42,10 @@ public class VelkLocalizationManager : Component
 
     protected override void Awake()
     {
-        // The engine keeps every object until it is destroyed, so nothing is needed to outlive scene loads.
         Singleton = this;
         CurrentLanguage = DefaultLanguage;
+        // The texts of every later scene ask the same manager.
+        SceneObject.KeepAcrossSceneLoads();
     }
 
     protected override void Start()
@@ -152,10 +153,10 @@ public class VelkLocalizationManager : Component
     }
 
     /// <summary>The text of <paramref name="key"/> in <see cref="CurrentLanguage"/>, or null.</summary>
-    public string GetText(string key) => GetText(CurrentLanguage, key);
+    public string? GetText(string? key) => GetText(CurrentLanguage, key);
 
     /// <summary>The text of <paramref name="key"/> in <paramref name="language"/>; null (with an information line) when there is none.</summary>
-    public string GetText(SystemLanguage language, string key)
+    public string? GetText(SystemLanguage language, string? key)
     {
         if (key != null && _locaTable.TryGetValue(key, out var texts) && texts.TryGetValue(language, out var text))
             return text;
@@ -167,9 +168,9 @@ public class VelkLocalizationManager : Component
     /// Follows <see cref="LoadedPromise"/>: resolves with the key's text in the language current at
     /// that moment, or is rejected when loading failed (both at once when already settled).
     /// </summary>
-    public PromiseAction<string> GetTextWhenLoaded(string key)
+    public PromiseAction<string?> GetTextWhenLoaded(string key)
     {
-        var result = new PromiseAction<string>();
+        var result = new PromiseAction<string?>();
         LoadedPromise.Then(() => result.Resolve(GetText(CurrentLanguage, key)));
         LoadedPromise.Catch(result.Reject);
         return result;

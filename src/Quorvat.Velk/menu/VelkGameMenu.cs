@@ -34,9 +34,9 @@ public class VelkGameMenu : VelkBaseUIController
         var entry = FindEntry(actionCommand);
         if (entry == null) return;
 
-        string message = Localize(entry.MsgLocaKey);
-        string ok = Localize(entry.MsgOkButtonLocaKey);
-        string cancel = Localize(entry.MsgCancelLocaKey);
+        string? message = Localize(entry.MsgLocaKey);
+        string? ok = Localize(entry.MsgOkButtonLocaKey);
+        string? cancel = Localize(entry.MsgCancelLocaKey);
 
         switch (entry.ButtonMsgType)
         {
@@ -44,20 +44,20 @@ public class VelkGameMenu : VelkBaseUIController
                 OnClicked.Fire(actionCommand);
                 break;
             case ButtonMsgTypeEnum.OkCancel:
-                if (!HasPopup(actionCommand)) return;
-                VelkPopup.Singleton.ShowPopup(message, ok, cancel, answer =>
+                if (PopupFor(actionCommand) is not { } okCancelPopup) return;
+                okCancelPopup.ShowPopup(message, ok, cancel, answer =>
                 {
                     if (answer) OnClicked.Fire(actionCommand);
                 });
                 break;
             case ButtonMsgTypeEnum.Ok:
-                if (!HasPopup(actionCommand)) return;
-                VelkPopup.Singleton.ShowPopup(message, ok, () => OnClicked.Fire(actionCommand));
+                if (PopupFor(actionCommand) is not { } okPopup) return;
+                okPopup.ShowPopup(message, ok, () => OnClicked.Fire(actionCommand));
                 break;
         }
     }
 
-    private VelkMenuEntryButtonController FindEntry(string actionCommand)
+    private VelkMenuEntryButtonController? FindEntry(string actionCommand)
     {
         var entries = GetComponentsInChildren<VelkMenuEntryButtonController>(true);
         for (int i = 0; i < entries.Count; i++)
@@ -65,16 +65,16 @@ public class VelkGameMenu : VelkBaseUIController
         return null;
     }
 
-    private static string Localize(string key)
+    private static string? Localize(string? key)
     {
         var manager = VelkLocalizationManager.Singleton;
         return manager != null ? manager.GetText(manager.CurrentLanguage, key) : key;
     }
 
-    private static bool HasPopup(string actionCommand)
+    private static VelkPopup? PopupFor(string actionCommand)
     {
-        if (VelkPopup.Singleton != null) return true;
-        Log.Error("VelkGameMenu: no popup to confirm " + actionCommand + "; command dropped");
-        return false;
+        var popup = VelkPopup.Singleton;
+        if (popup == null) Log.Error("VelkGameMenu: no popup to confirm " + actionCommand + "; command dropped");
+        return popup;
     }
 }

@@ -7,11 +7,11 @@ namespace com.quorvat.tools.velk;
 public class VelkMenuEntryBooleanController : VelkMenuEntryBaseController
 {
     /// <summary>Carried for the scene.</summary>
-    public VelkText Label;
+    public VelkText? Label;
 
-    public VelkToggleButton Toggle;
+    public VelkToggleButton? Toggle;
 
-    public AppConfigBooleanEntry AppConfigBooleanEntry;
+    public AppConfigBooleanEntry? AppConfigBooleanEntry;
 
     protected override void Start()
     {
@@ -29,7 +29,7 @@ public class VelkMenuEntryBooleanController : VelkMenuEntryBaseController
 
     private void Toggled(string actionCommand, bool down)
     {
-        if (AppConfigBooleanEntry == null) return;
+        if (AppConfigBooleanEntry == null || Toggle == null) return;
         BeginOwnWrite();
         try { AppConfigBooleanEntry.Value = Toggle.IsDown; }
         finally { EndOwnWrite(); }
@@ -41,5 +41,9 @@ public class VelkMenuEntryBooleanController : VelkMenuEntryBaseController
         ApplyEntry();
     }
 
-    private void ApplyEntry() => Toggle.Toggle(AppConfigBooleanEntry.Value, true);
+    private void ApplyEntry()
+    {
+        if (Toggle == null || AppConfigBooleanEntry == null) return;
+        Toggle.Toggle(AppConfigBooleanEntry.Value, true);
+    }
 }

@@ -10,13 +10,13 @@ namespace com.quorvat.tools.velk;
 public class VelkMenuEntryBooleanToggleGroupController : VelkMenuEntryBaseController
 {
     /// <summary>Carried for the scene.</summary>
-    public VelkText Label;
+    public VelkText? Label;
 
-    public VelkToggleButton MainToggle;
+    public VelkToggleButton? MainToggle;
 
-    public VelkToggleButton OtherToggle;
+    public VelkToggleButton? OtherToggle;
 
-    public AppConfigBooleanEntry AppConfigBooleanEntry;
+    public AppConfigBooleanEntry? AppConfigBooleanEntry;
 
     protected override void Start()
     {
@@ -34,7 +34,7 @@ public class VelkMenuEntryBooleanToggleGroupController : VelkMenuEntryBaseContro
 
     private void MainToggled(string actionCommand, bool down)
     {
-        if (AppConfigBooleanEntry == null) return;
+        if (AppConfigBooleanEntry == null || MainToggle == null) return;
         BeginOwnWrite();
         try { AppConfigBooleanEntry.Value = MainToggle.IsDown; }
         finally { EndOwnWrite(); }
@@ -48,6 +48,7 @@ public class VelkMenuEntryBooleanToggleGroupController : VelkMenuEntryBaseContro
 
     private void ApplyEntry()
     {
+        if (AppConfigBooleanEntry == null || MainToggle == null || OtherToggle == null) return;
         bool value = AppConfigBooleanEntry.Value;
         MainToggle.Toggle(value, true);
         OtherToggle.Toggle(!value, true);

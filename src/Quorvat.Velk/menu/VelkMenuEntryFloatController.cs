@@ -6,9 +6,9 @@ namespace com.quorvat.tools.velk;
 /// <summary>Keeps a slider and a float app-configuration entry in step; the entry is written when the slider is released.</summary>
 public class VelkMenuEntryFloatController : VelkMenuEntryBaseController
 {
-    public AppConfigFloatEntry AppConfigFloatEntry;
+    public AppConfigFloatEntry? AppConfigFloatEntry;
 
-    public VelkSliderWithLabelsController SliderWithLabels;
+    public VelkSliderWithLabelsController? SliderWithLabels;
 
     /// <summary>Carried for the scene.</summary>
     public string UnitPrefix = string.Empty;
@@ -34,7 +34,7 @@ public class VelkMenuEntryFloatController : VelkMenuEntryBaseController
     private void Released()
     {
         Log.Info("Value Released");
-        if (AppConfigFloatEntry == null) return;
+        if (AppConfigFloatEntry == null || SliderWithLabels == null) return;
         BeginOwnWrite();
         try { AppConfigFloatEntry.Value = SliderWithLabels.Value; }
         finally { EndOwnWrite(); }
@@ -48,6 +48,6 @@ public class VelkMenuEntryFloatController : VelkMenuEntryBaseController
 
     private void ApplyEntry()
     {
-        if (SliderWithLabels != null) SliderWithLabels.Value = AppConfigFloatEntry.Value;
+        if (SliderWithLabels != null && AppConfigFloatEntry != null) SliderWithLabels.Value = AppConfigFloatEntry.Value;
     }
 }

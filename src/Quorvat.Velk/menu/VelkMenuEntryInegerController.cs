@@ -9,9 +9,9 @@ namespace com.quorvat.tools.velk;
 /// </summary>
 public class VelkMenuEntryInegerController : VelkMenuEntryBaseController
 {
-    public AppConfigIntegerEntry AppConfigIntegerEntry;
+    public AppConfigIntegerEntry? AppConfigIntegerEntry;
 
-    public VelkSliderWithLabelsController SliderWithLabels;
+    public VelkSliderWithLabelsController? SliderWithLabels;
 
     /// <summary>Carried for the scene.</summary>
     public string UnitPrefix = string.Empty;
@@ -40,7 +40,7 @@ public class VelkMenuEntryInegerController : VelkMenuEntryBaseController
     private void Released()
     {
         Log.Info("Value Released");
-        if (AppConfigIntegerEntry == null) return;
+        if (AppConfigIntegerEntry == null || SliderWithLabels == null) return;
         int value = (int)Math.Round(SliderWithLabels.Value, MidpointRounding.ToEven);
         BeginOwnWrite();
         try { AppConfigIntegerEntry.Value = value; }
@@ -61,6 +61,6 @@ public class VelkMenuEntryInegerController : VelkMenuEntryBaseController
 
     private void ApplyEntry()
     {
-        if (SliderWithLabels != null) SliderWithLabels.Value = AppConfigIntegerEntry.Value;
+        if (SliderWithLabels != null && AppConfigIntegerEntry != null) SliderWithLabels.Value = AppConfigIntegerEntry.Value;
     }
 }

@@ -9,9 +9,9 @@ namespace com.quorvat.tools.velk;
 /// </summary>
 public class VelkMenuEntryToggleGroupController : VelkMenuEntryBaseController
 {
-    public AppConfigStringEntry AppConfigEntry;
+    public AppConfigStringEntry? AppConfigEntry;
 
-    public VelkToggleButtonGroup ToggleGroup;
+    public VelkToggleButtonGroup? ToggleGroup;
 
     protected override void Start()
     {
@@ -36,5 +36,5 @@ public class VelkMenuEntryToggleGroupController : VelkMenuEntryBaseController
         if (AppConfigEntry != null) AppConfigEntry.Value = member.ActionCommand;
     }
 
-    private void SelectEntry() => ToggleGroup.Select(AppConfigEntry.Value);
+    private void SelectEntry() => ToggleGroup?.Select(AppConfigEntry?.Value);
 }

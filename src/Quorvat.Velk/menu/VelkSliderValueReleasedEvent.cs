@@ -9,7 +9,7 @@ public class VelkSliderValueReleasedEvent : Component, IPointerUpHandler
     /// <summary>Fired with the slider's value on pointer up.</summary>
     public EventAction<float> OnValueReleased = new();
 
-    private UiSlider _slider;
+    private UiSlider? _slider;
 
     /// <summary>The value of the slider on the same object (0 without one).</summary>
     public float SliderValue

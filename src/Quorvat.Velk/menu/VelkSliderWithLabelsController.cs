@@ -10,12 +10,12 @@ namespace com.quorvat.tools.velk;
 /// </summary>
 public class VelkSliderWithLabelsController : Component
 {
-    public UiSlider Slider;
+    public UiSlider? Slider;
 
     /// <summary>Carried for the scene.</summary>
-    public VelkText LabelText;
+    public VelkText? LabelText;
 
-    public VelkText ValueText;
+    public VelkText? ValueText;
 
     /// <summary>Appended to the shown value.</summary>
     public string UnitString = string.Empty;
@@ -32,8 +32,9 @@ public class VelkSliderWithLabelsController : Component
     /// <summary>Fired when the pointer goes up on the slider.</summary>
     public EventAction OnValueReleased = new();
 
-    private Action<float> _valueChanged;
-    private Action<float> _released;
+    private Action<float>? _valueChanged;
+    // Cached callbacks, made once in Awake so that tweens and timers allocate nothing per use.
+    private Action<float> _released = null!;
 
     /// <summary>Whole-number mode; writing it sets the slider's mode too.</summary>
     public bool WholeNumbers

@@ -8,7 +8,7 @@ namespace com.quorvat.tools.velk;
 /// </summary>
 public class VelkAlertDialog : Component
 {
-    private static VelkPopup FindPopup()
+    private static VelkPopup? FindPopup()
     {
         var popup = VelkPopup.Singleton;
         if (popup != null && popup.IsAlive) return popup;
@@ -41,7 +41,7 @@ public class VelkAlertDialog : Component
     /// <summary>
     /// Text prompt; title, hint and preset text are not used. Without a popup the callback gets null at once.
     /// </summary>
-    public void Prompt(string title, string message, string promptHint, string promptText, string positiveButton, string negativeButton, Action<string> callback)
+    public void Prompt(string title, string message, string promptHint, string promptText, string positiveButton, string negativeButton, Action<string?> callback)
     {
         var popup = FindPopup();
         if (popup == null) { callback?.Invoke(null); return; }

@@ -13,32 +13,32 @@ public class VelkPopup : Component
     public bool UseSingleton = true;
 
     /// <summary>The registered popup (the last one created wins).</summary>
-    public static VelkPopup Singleton;
+    public static VelkPopup? Singleton;
 
-    public UiText NoButtonsLabel;
-    public UiText SingleButtonsLabel;
-    public UiText TwoButtonsLabel;
-    public UiText HeaderLabel;
-    public SceneObject NoButtonPanel;
-    public SceneObject SingleButtonPanel;
-    public SceneObject TwoButtonsPanel;
+    public UiText? NoButtonsLabel;
+    public UiText? SingleButtonsLabel;
+    public UiText? TwoButtonsLabel;
+    public UiText? HeaderLabel;
+    public SceneObject? NoButtonPanel;
+    public SceneObject? SingleButtonPanel;
+    public SceneObject? TwoButtonsPanel;
 
     /// <summary>Input dialog panel; its first text is the prompt label.</summary>
-    public SceneObject DialogPanel;
+    public SceneObject? DialogPanel;
 
     /// <summary>Optional header, shown on request after a show operation.</summary>
-    public SceneObject HeaderPanel;
+    public SceneObject? HeaderPanel;
 
-    public UiButton ConfirmButton;
-    public UiButton OkButton;
-    public UiButton CancelButton;
-    public UiButton DialogOkButton;
-    public UiButton DialogCancelButton;
-    public UiInputField DialogInputField;
+    public UiButton? ConfirmButton;
+    public UiButton? OkButton;
+    public UiButton? CancelButton;
+    public UiButton? DialogOkButton;
+    public UiButton? DialogCancelButton;
+    public UiInputField? DialogInputField;
 
-    private Action<bool> _resultHandler;
-    private Action _resultHandler_Confirm;
-    private Action<string> _resultHandler_Message;
+    private Action<bool>? _resultHandler;
+    private Action? _resultHandler_Confirm;
+    private Action<string?>? _resultHandler_Message;
 
     // Set by every show; the start hook must not hide a popup that was shown before it ran.
     private bool _shownSinceCreation;
@@ -64,7 +64,7 @@ public class VelkPopup : Component
     {
         if (_bound) return;
         _bound = true;
-        string missing = null;
+        string? missing = null;
         if (ConfirmButton != null) ConfirmButton.OnClick += ConfirmeButtonTapped; else missing = Append(missing, nameof(ConfirmButton));
         if (OkButton != null) OkButton.OnClick += OkButtonTapped; else missing = Append(missing, nameof(OkButton));
         if (CancelButton != null) CancelButton.OnClick += CancelButtonTapped; else missing = Append(missing, nameof(CancelButton));
@@ -73,10 +73,10 @@ public class VelkPopup : Component
         if (missing != null) Log.Error("VelkPopup: Buttons not set on " + Name + ": " + missing);
     }
 
-    private static string Append(string list, string item) => list == null ? item : list + ", " + item;
+    private static string Append(string? list, string item) => list == null ? item : list + ", " + item;
 
     /// <summary>Shows a message without buttons.</summary>
-    public VelkPopup ShowPopup(string message)
+    public VelkPopup ShowPopup(string? message)
     {
         ReplaceHandlers(null, null, null);
         Open();
@@ -88,7 +88,7 @@ public class VelkPopup : Component
     }
 
     /// <summary>Shows a message with one confirm button; <paramref name="resultHandler"/> is called when it is tapped.</summary>
-    public VelkPopup ShowPopup(string message, string confirmButtonLabel, Action resultHandler)
+    public VelkPopup ShowPopup(string? message, string? confirmButtonLabel, Action resultHandler)
     {
         ReplaceHandlers(null, resultHandler, null);
         Open();
@@ -101,7 +101,7 @@ public class VelkPopup : Component
     }
 
     /// <summary>Shows a message with OK and Cancel; the handler receives true for OK.</summary>
-    public VelkPopup ShowPopup(string message, string okButtonLabel, string cancelButtonLabel, Action<bool> resultHandler)
+    public VelkPopup ShowPopup(string? message, string? okButtonLabel, string? cancelButtonLabel, Action<bool> resultHandler)
     {
         ReplaceHandlers(resultHandler, null, null);
         Open();
@@ -118,7 +118,7 @@ public class VelkPopup : Component
     /// Shows the input dialog. The handler receives the entered text on OK (empty if the field is
     /// empty) and null on Cancel. The field keeps what it contained.
     /// </summary>
-    public VelkPopup ShowInputDialog(string label, string okButtonLabel, string cancelButtonLabel, Action<string> resultHandler)
+    public VelkPopup ShowInputDialog(string? label, string? okButtonLabel, string? cancelButtonLabel, Action<string?> resultHandler)
     {
         ReplaceHandlers(null, null, resultHandler);
         Open();
@@ -135,7 +135,7 @@ public class VelkPopup : Component
     }
 
     /// <summary>Shows the header with a title; call it after the show operation, which hides the header.</summary>
-    public VelkPopup ShowHeader(string title)
+    public VelkPopup ShowHeader(string? title)
     {
         if (HeaderPanel != null)
         {
@@ -175,7 +175,7 @@ public class VelkPopup : Component
     }
 
     /// <summary>Answers the input dialog (null for a cancelled one); the handler is cleared before it runs.</summary>
-    public void SendResult(string message)
+    public void SendResult(string? message)
     {
         var handler = _resultHandler_Message;
         _resultHandler_Message = null;
@@ -209,12 +209,12 @@ public class VelkPopup : Component
     public void DialogCancelButtonTapped()
     {
         HidePopup();
-        if (_resultHandler_Message != null) SendResult((string)null);
+        if (_resultHandler_Message != null) SendResult((string?)null);
     }
 
     // A show replaces whatever the popup displayed before, so the handlers of the earlier panel can no
     // longer be answered: they are dropped instead of firing on an unrelated later answer.
-    private void ReplaceHandlers(Action<bool> twoButtons, Action confirm, Action<string> message)
+    private void ReplaceHandlers(Action<bool>? twoButtons, Action? confirm, Action<string?>? message)
     {
         _resultHandler = twoButtons;
         _resultHandler_Confirm = confirm;
@@ -227,12 +227,12 @@ public class VelkPopup : Component
         SceneObject.SetActive(true);
     }
 
-    private static void SetText(UiText text, string value)
+    private static void SetText(UiText? text, string? value)
     {
         if (text != null) text.Text = value ?? string.Empty;
     }
 
-    private static void SetButtonLabel(UiButton button, string label)
+    private static void SetButtonLabel(UiButton? button, string? label)
     {
         if (button == null) return;
         SetText(button.GetComponentInChildren<UiText>(), label);

@@ -18,9 +18,9 @@ public class VelkPopupDevGUI : Component
 
     private static readonly Action IgnoreConfirm = () => { };
     private static readonly Action<bool> IgnoreAnswer = _ => { };
-    private static readonly Action<string> IgnoreText = _ => { };
+    private static readonly Action<string?> IgnoreText = _ => { };
 
-    private Canvas _canvas;
+    private Canvas? _canvas;
 
     /// <summary>The panel's buttons while it is shown (tests tap them), else empty.</summary>
     public UiButton[] Buttons { get; private set; } = Array.Empty<UiButton>();
@@ -60,7 +60,7 @@ public class VelkPopupDevGUI : Component
 
     private void Remove()
     {
-        Engine.Destroy(_canvas.SceneObject);
+        if (_canvas != null) Engine.Destroy(_canvas.SceneObject);
         _canvas = null;
         Buttons = Array.Empty<UiButton>();
     }
@@ -83,7 +83,7 @@ public class VelkPopupDevGUI : Component
         Popup()?.ShowInputDialog("Test Input Dialog", "Ok", "Cancel", IgnoreText);
     }
 
-    private static VelkPopup Popup()
+    private static VelkPopup? Popup()
     {
         var popup = VelkPopup.Singleton;
         if (popup != null && popup.IsAlive) return popup;

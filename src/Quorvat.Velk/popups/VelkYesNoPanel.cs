@@ -9,12 +9,12 @@ namespace com.quorvat.tools.velk;
 public class VelkYesNoPanel : Component
 {
     /// <summary>Answers true; required.</summary>
-    public UiButton YesButton;
+    public UiButton? YesButton;
 
     /// <summary>Answers false; optional.</summary>
-    public UiButton NoButton;
+    public UiButton? NoButton;
 
-    private Action<bool> _callbackFunction;
+    private Action<bool>? _callbackFunction;
     private bool _bound;
 
     protected override void Start()

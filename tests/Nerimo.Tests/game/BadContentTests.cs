@@ -21,7 +21,7 @@ public class BadContentTests
             File.WriteAllText(Path.Combine(folder, "c_unknown.json"), "{ \"Id\": \"unknown\", \"Template\": \"NoSuchTemplate\", \"MaxSpawnCooldown\": 0.5 }");
             Resources.Root = root;
             using var f = new CoreFixture();
-            Spawner spawner = null;
+            Spawner? spawner = null;
             f.BuildLevel = levelRoot =>
             {
                 var o = new SceneObject("Spawner");
@@ -35,6 +35,7 @@ public class BadContentTests
             f.Host.RunSeconds(3f);
             Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("b_broken"));
             Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("c_unknown"));
+            Assert.NotNull(spawner);
             Assert.Equal(new[] { "good" }, spawner.Kinds.Select(k => k.Id));
             Assert.InRange(spawner.SpawnCount, 5, 7);
             Assert.All(CoreFixture.Entities(), e => Assert.Equal("good", e.EntityData.Id));

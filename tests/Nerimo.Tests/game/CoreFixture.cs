@@ -29,8 +29,7 @@ internal sealed class CoreFixture : IDisposable
 
     public CoreFixture(float matchTime = 120f, int seed = 1)
     {
-        Log.ToConsole = false;
-        Log.Clear();
+        TestBed.QuietLog();
         EntityCatalog.Clear();
         VelkFadeOut.Singleton = null;
         Host = new HeadlessHost(seed: seed);
@@ -68,7 +67,10 @@ internal sealed class CoreFixture : IDisposable
     /// <summary>A kind drawn from the test item template; tweak it with an initialiser.</summary>
     public static EntityData Kind(string id = "item") => new() { Id = id, Template = ItemTemplate, MinSpawnCooldown = 1, MaxSpawnCooldown = 1 };
 
-    /// <summary>A manual-mode-free spawner below the level at <paramref name="position"/> with these kinds registered as a resource folder stand-in.</summary>
+    /// <summary>
+    /// A spawner in manual mode (its kinds listed on it, no resource folder) below the level at
+    /// <paramref name="position"/>. Manual spawners spawn in every state; resource-folder ones only while Running.
+    /// </summary>
     public static Spawner AddSpawner(SceneObject levelRoot, Vector3 position, params EntityData[] kinds)
     {
         var o = new SceneObject("Spawner");
@@ -79,7 +81,7 @@ internal sealed class CoreFixture : IDisposable
         return s;
     }
 
-    public void Build(Action extra = null)
+    public void Build(Action? extra = null)
     {
         Host.Engine.LoadScene(() =>
         {

@@ -15,10 +15,11 @@ public class DriftAndFalldownTests
     public void DriftSpeedIsMinTimesRandomTimesTheSpan(float min, float max, float meanSpeed)
     {
         using var f = new CoreFixture();
-        Spawner spawner = null;
+        Spawner? spawner = null;
         f.BuildLevel = root => spawner = CoreFixture.AddSpawner(root, new Vector3(0, 0, 10));
         f.Build();
         f.StartMatch();
+        Assert.NotNull(spawner);
         spawner.SpawnDirection = Spawner.SpawnDirectionEnum.Right;
         var kind = CoreFixture.Kind();
         kind.MinVelocity = min;
@@ -35,7 +36,7 @@ public class DriftAndFalldownTests
     public void FalldownWithNegativeSpeedLandsNearItsPlaceAndStopsAtTheFirstStepAway()
     {
         using var host = new HeadlessHost();
-        Falldown fall = null;
+        Falldown? fall = null;
         host.Engine.LoadScene(() =>
         {
             var o = new SceneObject("crate");
@@ -45,6 +46,7 @@ public class DriftAndFalldownTests
             fall.Speed = -5f;
         });
         host.RunFrame();
+        Assert.NotNull(fall);
         Assert.Equal(10f, fall.Transform.Position.Y);
         host.RunSeconds(2f);
         Assert.InRange(fall.Transform.Position.Y, -0.2f, 0.2f);
@@ -60,9 +62,10 @@ public class DriftAndFalldownTests
     public void FalldownWithItsDefaultPositiveSpeedRisesAndStopsAtTheSecondStep()
     {
         using var host = new HeadlessHost();
-        Falldown fall = null;
+        Falldown? fall = null;
         host.Engine.LoadScene(() => fall = new SceneObject("crate").AddComponent<Falldown>());
         host.RunFrames(5);
+        Assert.NotNull(fall);
         Assert.False(fall.IsFalling);
         // The first step only replaces the huge start distance; the second one leads away and ends it.
         Assert.Equal(10f + 2f / 60f, fall.Transform.Position.Y, 4);

@@ -18,10 +18,10 @@ public class EntityAndTapTests
         return kind;
     }
 
-    private static (CoreFixture, Spawner) Match(Action<SphericLevel> spheric = null, Action extra = null)
+    private static (CoreFixture, Spawner) Match(Action<SphericLevel>? spheric = null, Action? extra = null)
     {
         var f = new CoreFixture { Spheric = spheric };
-        Spawner spawner = null;
+        Spawner? spawner = null;
         f.BuildLevel = root => spawner = CoreFixture.AddSpawner(root, Vector3.Zero);
         f.Build(extra);
         f.StartMatch();
@@ -147,7 +147,7 @@ public class EntityAndTapTests
     [Fact]
     public void NoTapScoresWhilePausedOrWhenAButtonTookIt()
     {
-        VelkButton button = null;
+        VelkButton? button = null;
         var clicks = new List<string>();
         var (f, spawner) = Match(extra: () =>
         {
@@ -157,6 +157,7 @@ public class EntityAndTapTests
             button.ActionCommand = "pause";
         });
         using var _ = f;
+        Assert.NotNull(button);
         button.OnClicked.Add(clicks.Add);
         var e = SpawnAt(spawner, Still(), new Vector3(0, 0, 10));
         f.Host.Tap(Centre);
@@ -175,5 +176,98 @@ public class EntityAndTapTests
         f.Host.Tap(Centre);
         f.Host.RunFrames(2);
         Assert.False(e.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void TheWobbleSwingsFromItsRandomStartToOneInAHalfPeriodOfOneOverTheParallax(float parallax)
+    {
+        var (f, spawner) = Match();
+        using var _ = f;
+        spawner.ParallaxFactor = parallax;
+        var kind = Still();
+        kind.HorizontalSineTranslationFactor = 2f;
+        var e = SpawnAt(spawner, kind, new Vector3(0, 0, 10));
+        float start = e.HorizontalSineTranslation;
+        Assert.InRange(start, 0f, 0.95f); // this seed's draw leaves room to swing
+        Assert.NotEqual(start, e.VerticalSineTranslation); // two draws
+
+        f.Host.RunSeconds(0.5f / parallax);
+        Assert.InRange(e.HorizontalSineTranslation, start + 0.1f, 0.999f);
+        f.Host.RunSeconds(0.5f / parallax);
+        Assert.Equal(1f, e.HorizontalSineTranslation, 2);
+        // Shown with the wobble of the frame before (the wobble moves after the entity's own step).
+        Assert.Equal(e.SimulatedPosition.X + 2f * e.HorizontalSineTranslation, e.Transform.Position.X, 1);
+        f.Host.RunSeconds(1f / parallax);
+        Assert.Equal(start, e.HorizontalSineTranslation, 2);
+    }
+
+    [Fact]
+    public void ASpinningKindStartsAtARandomAngleAndSpinsNoFasterThanItsSpeed()
+    {
+        var (f, spawner) = Match();
+        using var _ = f;
+        var kind = Still();
+        kind.RotationSpeed = 90f;
+        var angles = new List<float>();
+        var spinning = new List<Entity>();
+        for (int i = 0; i < 30; i++)
+        {
+            var e = SpawnAt(spawner, kind, new Vector3(0, 0, 10));
+            angles.Add(e.Transform.LocalEulerAngles.Z);
+            spinning.Add(e);
+        }
+        Assert.All(angles, a => Assert.InRange(a, 0f, 360f));
+        Assert.True(angles.Distinct().Count() == angles.Count, "start angles repeat");
+        Assert.Contains(angles, a => a < 120f);
+        Assert.Contains(angles, a => a > 240f);
+        Assert.All(spinning, e => Assert.InRange(e.RotationSpeed, 0f, 90f));
+    }
+
+    [Fact]
+    public void AHitPlaysTheKindsSoundAndLeavesItsEffectWhereTheItemWas()
+    {
+        var (f, spawner) = Match();
+        using var _ = f;
+        Templates.Register("TestHitEffect", () => new SceneObject("TestHitEffect"));
+        var kind = Still();
+        kind.AudioGroupHit = "hit";
+        kind.DestroyedEffect = "TestHitEffect";
+        kind.HorizontalSineTranslationFactor = 1f;
+        var e = SpawnAt(spawner, kind, new Vector3(1.5f, -2f, 10));
+        f.Host.RunFrames(5);
+        var shown = e.Transform.Position;
+        f.Audio.Played.Clear();
+
+        f.Level.EntityHit(e);
+        Assert.Equal(new[] { "hit" }, f.Audio.Played.Select(p => p.Group));
+        var effects = Engine.FindWithTag("EffectsContainer")!.Transform;
+        var fx = Assert.Single(effects.Children);
+        Assert.Equal("TestHitEffect", fx.SceneObject.Name.Replace("(Clone)", ""));
+        Assert.Equal(shown, fx.Position);
+        f.Host.RunFrame();
+        Assert.False(e.IsAlive);
+    }
+
+    [Fact]
+    public void AnUnsupportedControllerReportsAnErrorEveryRunningFrameAndNeverScores()
+    {
+        var (f, spawner) = Match();
+        using var _ = f;
+        var interaction = f.Controller.GetComponent<InteractionController>()!;
+        interaction.ControllerType = InteractionController.ControllerTypeEnum.Vive;
+        var e = SpawnAt(spawner, Still(), new Vector3(0, 0, 10));
+        int before = Log.Count(LogLevel.Error, "InteractionController");
+        f.Host.Tap(Centre);
+        f.Host.RunFrames(9);
+        Assert.Equal(9, Log.Count(LogLevel.Error, "InteractionController") - before);
+        Assert.True(e.IsAlive);
+        Assert.Equal(0, f.Match.PrimaryScore);
+
+        f.Controller.PauseGame();
+        before = Log.Count(LogLevel.Error, "InteractionController");
+        f.Host.RunFrames(5);
+        Assert.Equal(before, Log.Count(LogLevel.Error, "InteractionController"));
     }
 }

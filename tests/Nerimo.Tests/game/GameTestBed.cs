@@ -21,11 +21,10 @@ internal sealed class GameTestBed : IDisposable
     public GameController Controller => Parts.Controller;
     public List<GameStateEnum> States { get; } = new();
 
-    public GameTestBed(float matchTime = 20f, int seed = 1, string dataDir = null, bool offline = false,
+    public GameTestBed(float matchTime = 20f, int seed = 1, string? dataDir = null, bool offline = false,
         int width = 1280, int height = 720, bool runToMenu = true)
     {
-        Log.ToConsole = false;
-        Log.Clear();
+        TestBed.QuietLog();
         EntityCatalog.Clear();
         GameServiceConnectionWrapper.Reset();
         _ownsDataDir = dataDir == null;
@@ -35,12 +34,7 @@ internal sealed class GameTestBed : IDisposable
         if (runToMenu) Load();
     }
 
-    public static string NewTempDir()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "nerimo-game-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    public static string NewTempDir() => TestBed.NewTempDir("nerimo-game-");
 
     public void Load()
     {
@@ -61,7 +55,7 @@ internal sealed class GameTestBed : IDisposable
         Host.RunUntil(() => Controller.GameState == state, (int)(maxSeconds * 60f) + 1);
 
     /// <summary>Clicks the first active, enabled button with the command (the click lands in the next frame) and runs that frame.</summary>
-    public void Click(string command, SceneObject under = null)
+    public void Click(string command, SceneObject? under = null)
     {
         var button = FindButton(command, under) ?? throw new InvalidOperationException("no usable button \"" + command + "\"");
         if (!UiSystem.Click(button.SceneObject)) throw new InvalidOperationException("button \"" + command + "\" did not take the click: " + Log.Entries[^1].Message);
@@ -78,7 +72,7 @@ internal sealed class GameTestBed : IDisposable
         Click("resume", running.InfoPanel.SceneObject);
     }
 
-    public static VelkButton FindButton(string command, SceneObject under = null)
+    public static VelkButton FindButton(string command, SceneObject? under = null)
     {
         var buttons = under != null ? under.GetComponentsInChildren<VelkButton>() : Engine.FindObjectsOfType<VelkButton>();
         foreach (var b in buttons)
@@ -126,9 +120,5 @@ internal sealed class GameTestBed : IDisposable
         if (_ownsDataDir) DeleteDir(DataDir);
     }
 
-    public static void DeleteDir(string dir)
-    {
-        try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public static void DeleteDir(string dir) => TestBed.DeleteDir(dir);
 }

@@ -39,13 +39,14 @@ public class LevelAndSpawnerTests
     public void AHitAddsTheSpawnDefinitionsPointsAndRemovesTheEntity()
     {
         using var f = new CoreFixture();
-        Spawner spawner = null;
+        Spawner? spawner = null;
         f.BuildLevel = root => spawner = CoreFixture.AddSpawner(root, new Vector3(0, 0, 10));
         f.Build();
         f.StartMatch();
         var kind = CoreFixture.Kind();
         kind.PrimaryPoints = 1;
         kind.TertiaryPoints = 2;
+        Assert.NotNull(spawner);
         var entity = spawner.SpawnEntity(kind);
         kind.PrimaryPoints = 50; // the points were copied at spawn time
         f.Level.EntityHit(entity);
@@ -108,10 +109,11 @@ public class LevelAndSpawnerTests
         kind.MinSpawnCooldown = min;
         kind.MaxSpawnCooldown = max;
         kind.MinVelocity = kind.MaxVelocity = 0f;
-        Spawner spawner = null;
+        Spawner? spawner = null;
         f.BuildLevel = root => { spawner = CoreFixture.AddSpawner(root, new Vector3(0, 0, 10), kind); spawner.SpawnCooldownFactor = factor; };
         f.Build();
         f.StartMatch();
+        Assert.NotNull(spawner);
         var times = SpawnTimes(f, spawner, 60f);
         Assert.True(times[0] <= max + 0.02f, "first spawn at " + times[0]);
         var gaps = times.Zip(times.Skip(1), (a, b) => b - a).ToList();
@@ -127,11 +129,12 @@ public class LevelAndSpawnerTests
         f.Host.Step = 0.3f;
         var kind = CoreFixture.Kind(); // cooldown exactly 1 s
         kind.MinVelocity = kind.MaxVelocity = 0f;
-        Spawner spawner = null;
+        Spawner? spawner = null;
         f.BuildLevel = root => spawner = CoreFixture.AddSpawner(root, new Vector3(0, 0, 10), kind);
         f.Build();
         f.StartMatch();
         f.Host.RunFrame();
+        Assert.NotNull(spawner);
         while (spawner.CooldownOf(kind) > 0.3f) f.Host.RunFrame();
         float before = spawner.CooldownOf(kind);
         int count = spawner.SpawnCount;
@@ -181,5 +184,51 @@ public class LevelAndSpawnerTests
         Assert.Equal(new[] { 10, 10 }, spawners.Select(s => s.SpawnCount));
         Assert.All(elapsedAtSpawn, t => Assert.InRange(t, 0f, 30f + 0.1f));
         Assert.Empty(spawners[0].ExactSpawns.Single(x => x.EntityData == none).SpawnTimes);
+    }
+
+    [Fact]
+    public void AResourceFolderSpawnerSpawnsOnlyWhileTheMatchRuns()
+    {
+        var root = GameTestBed.NewTempDir();
+        try
+        {
+            var folder = Path.Combine(root, "Entities", "Sea");
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "item.json"),
+                "{ \"Id\": \"item\", \"Template\": \"" + CoreFixture.ItemTemplate + "\", \"MinSpawnCooldown\": 0.25, \"MaxSpawnCooldown\": 0.25, \"MinVelocity\": 0, \"MaxVelocity\": 0 }");
+            Resources.Root = root;
+            using var f = new CoreFixture(matchTime: 6f);
+            Spawner spawner = null!;
+            f.BuildLevel = levelRoot =>
+            {
+                var o = new SceneObject("Spawner");
+                o.Transform.SetParent(levelRoot.Transform, false);
+                o.Transform.LocalPosition = new Vector3(0, 0, 10);
+                spawner = o.AddComponent<Spawner>();
+                spawner.EntitiesResourceFolder = "Entities/Sea";
+            };
+            f.Build();
+            f.StartMatch();
+            Assert.False(spawner.UseManual);
+            f.Host.RunSeconds(2f);
+            int running = spawner.SpawnCount;
+            Assert.InRange(running, 7, 9);
+
+            f.Controller.PauseGame();
+            f.Host.RunSeconds(2f);
+            Assert.Equal(running, spawner.SpawnCount);
+            f.Controller.ResumeGame();
+            Assert.True(f.Host.RunUntil(() => f.Controller.GameState != GameStateEnum.Running, 60 * 10));
+            int atEnd = spawner.SpawnCount;
+            Assert.True(atEnd > running);
+            Assert.True(spawner.IsAlive, "the level and its spawner are still there");
+            f.Host.RunSeconds(2f);
+            Assert.Equal(atEnd, spawner.SpawnCount);
+        }
+        finally
+        {
+            Resources.Root = null!;
+            GameTestBed.DeleteDir(root);
+        }
     }
 }

@@ -81,7 +81,7 @@ public class MenuAndResultsTests
     [InlineData(0, "", false, true)]
     [InlineData(1, "0", true, false)]
     [InlineData(null, null, true, true)]
-    public void OpeningTheOptionsReappliesTheStoredOptionsToTheToggles(int? music, string sound, bool musicOn, bool soundOn)
+    public void OpeningTheOptionsReappliesTheStoredOptionsToTheToggles(int? music, string? sound, bool musicOn, bool soundOn)
     {
         using var bed = new GameTestBed();
         var gc = bed.Controller;
@@ -104,6 +104,58 @@ public class MenuAndResultsTests
             Assert.Equal(1f, AudioManager.Instance.MusicVolume, 3);
         }
         else Assert.Equal(0f, AudioManager.Instance.MusicVolume, 3);
+    }
+
+    [Fact]
+    public void TheVolumeSlidersSetTheMixAndAreStored()
+    {
+        using var bed = new GameTestBed();
+        var menu = bed.Parts.Menu;
+        menu.ButtonClicked("showOptions");
+        bed.Host.RunFrames(2);
+        var music = Assert.IsType<UiSlider>(menu.MusicVolumeSlider);
+        var sound = Assert.IsType<UiSlider>(menu.SoundVolumeSlider);
+        Assert.Equal(1f, music.Value);
+        music.Value = 0.25f;
+        sound.Value = 0.5f;
+        Assert.Equal(0.25f, AudioManager.Instance.MusicLevel);
+        Assert.Equal(0.25f * AudioManager.Instance.MusicVolume, bed.Audio.MusicVolume, 4);
+        Assert.Equal(0.25f, StoredSettings.GetFloat("options_musicVolume", 9f));
+        bed.Audio.Played.Clear();
+        bed.Controller.PlaySound("click");
+        Assert.Equal(0.5f * AudioManager.Instance.GetGroup("click").Volume, bed.Audio.Played.Single().Volume, 4);
+
+        // Stored values come back on the next start and in the sliders.
+        bed.Controller.ApplyStoredVolumes();
+        music.SetValueWithoutNotify(1f);
+        menu.ButtonClicked("menu");
+        menu.ButtonClicked("showOptions");
+        bed.Host.RunFrames(2);
+        Assert.Equal(0.25f, music.Value);
+        Assert.Equal(0.5f, sound.Value);
+    }
+
+    [Fact]
+    public void StarChimesClimbTheResultScaleAfterTheArpeggio()
+    {
+        using var bed = new GameTestBed();
+        var ui = bed.Parts.GameOver;
+        Results(bed, 100, 10, 0, 0); // three stars
+        Assert.True(bed.Host.RunUntil(() => ui.SequenceFinished, 60 * 20));
+        bed.Host.RunFrames(90);
+        var result = bed.Audio.Played.Single(p => p.Group == "result");
+        var stars = bed.Audio.Played.Where(p => p.Group == "star").ToList();
+        Assert.Equal(3, stars.Count);
+        Assert.True(stars[0].Time - result.Time >= 0.4f, "the first star waits for the arpeggio");
+        int[] dMajor = { 2, 4, 6, 7, 9, 11, 1 }; // pitch classes of D major
+        foreach (var star in stars)
+        {
+            double midi = SoundSynth.StarMidi + 12 * Math.Log2(star.Pitch);
+            double cents = 100 * (midi - Math.Round(midi));
+            Assert.InRange(cents, -5, 5);
+            Assert.Contains((int)Math.Round(midi) % 12, dMajor);
+        }
+        Assert.True(stars[0].Pitch < stars[1].Pitch && stars[1].Pitch < stars[2].Pitch);
     }
 
     /// <summary>Puts a finished match with these scores into the controller and enters the results.</summary>
@@ -143,6 +195,52 @@ public class MenuAndResultsTests
         Assert.Equal(Enumerable.Repeat("countpoints", 4).Append(sound), played); // one per score counter, then the result sound
         Assert.Contains(bed.Controller.CalculateOverallScore().ToString(), ui.ShareText());
         Assert.DoesNotContain("#0#", ui.ShareText());
+    }
+
+    [Fact]
+    public void ResultsShownAnewWhileCountingRunTheSequenceOnce()
+    {
+        using var bed = new GameTestBed();
+        var ui = bed.Parts.GameOver;
+        Results(bed, 3, 4, 0, 0);
+        var second = ui.SecondaryScoreCounter;
+        Assert.True(bed.Host.RunUntil(() => second.CounterTargetValue == 4 && second.CurrentValue is > 0 and < 4, 60 * 10));
+        ui.Hide();
+        bed.Host.RunFrames(5);
+        bed.Audio.Played.Clear();
+        ui.Show();
+        Assert.True(bed.Host.RunUntil(() => ui.SequenceFinished, 60 * 20));
+        bed.Host.RunSeconds(3f);
+        var played = bed.PlayedGroups().Where(g => g is "countpoints" or "result" or "resultNoScore").ToList();
+        Assert.Equal(Enumerable.Repeat("countpoints", 4).Append("result"), played);
+    }
+
+    [Fact]
+    public void TheRecommendationIsSharedWithACardOfTheTitleScene()
+    {
+        using var bed = new GameTestBed();
+        var menu = bed.Parts.Menu;
+        menu.ButtonClicked("whatsapp");
+        bed.Host.RunFrames(3);
+
+        var picture = menu.ShareTexture;
+        Assert.NotNull(picture);
+        Assert.Equal(picture.Width, picture.Height);
+        var folder = Path.Combine(bed.DataDir, "shared");
+        var png = Assert.Single(Directory.GetFiles(folder, "*.png"));
+        Assert.Equal(picture.EncodePng(), File.ReadAllBytes(png));
+        Assert.Contains(Log.Entries, e => e.Message.Contains("Sharing started"));
+        Assert.False(menu.RecommendCard!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnOfflineStartShowsTheScoreLinesOnTheFirstMenu()
+    {
+        using var bed = new GameTestBed(offline: true);
+        bed.Host.RunFrames(10);
+        var menu = bed.Parts.Menu;
+        Assert.Equal("0", menu.TopScore.Text);
+        Assert.NotEqual("...", menu.GlobalTopScore.Text);
     }
 
     [Theory]

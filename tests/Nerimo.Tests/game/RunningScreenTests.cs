@@ -96,4 +96,26 @@ public class RunningScreenTests
         Assert.InRange(fired[2], 11f - 0.04f, 11f);
         Assert.Equal("0", running.TimeWarningText.Text.Split(' ').First(w => w.All(char.IsDigit)));
     }
+
+    [Fact]
+    public void EachOfTheLastFiveSecondsTicksOnceBesideTheWarnings()
+    {
+        using var bed = new GameTestBed(matchTime: 12f);
+        var gc = bed.Controller;
+        StartMatch(bed);
+        gc.ResumeGame();
+        bed.Parts.Running.InfoPanel.SceneObject.SetActive(false);
+        var ticks = new List<float>();
+        int seen = 0;
+        while (gc.GameState == GameStateEnum.Running)
+        {
+            bed.Host.RunFrame();
+            int count = bed.PlayedGroups().Count(g => g == "tick");
+            if (count > seen) ticks.Add(gc.MatchData.RemainingTime);
+            seen = count;
+        }
+        Assert.Equal(5, ticks.Count);
+        for (int i = 0; i < 5; i++) Assert.InRange(ticks[i], 4f - i - 0.04f, 5f - i);
+        Assert.Equal(2, bed.PlayedGroups().Count(g => g == "timewarning")); // both warnings still sound (30 s at once in a 12 s match)
+    }
 }

@@ -9,15 +9,15 @@ public class GSheetsConnectorTests
     private const string P = "s3cr3t%26pw"; // the password as it appears in a form body
 
     [Fact]
-    public void GetTableReadSendsTheQueryWithoutThePasswordWhichGoesInAHeader()
+    public void GetTableReadSendsEveryFieldInTheQueryButKeepsThePasswordOutOfTheStatus()
     {
         using var bed = new GSheetsTestBed(usePost: false);
         bed.Connector.GetTable("main", "T", bed.Collect);
 
         var request = bed.Transport.Last;
         Assert.Equal(WebMethod.Get, request.Method);
-        Assert.Equal(GSheetsTestBed.Url + "?action=getTable&type=T&cacheType=T&ssid=sheet1&", request.Url);
-        Assert.Equal(GSheetsTestBed.Password, request.GetHeader(GSheetsConnector.PasswordHeader));
+        Assert.Equal(GSheetsTestBed.Url + "?action=getTable&type=T&cacheType=T&ssid=sheet1&pass=" + P + "&", request.Url);
+        Assert.Empty(request.Headers);
         Assert.Equal("Establishing Connection at URL " + GSheetsTestBed.Url, bed.Connector.currentStatus);
         Assert.True(Log.Contains(LogLevel.Info, "Establishing Connection at URL " + GSheetsTestBed.Url));
 
@@ -28,6 +28,7 @@ public class GSheetsConnectorTests
         var table = Assert.Single(result);
         Assert.Equal(("T", "row1\nrow2"), (table.Name, table.Rows));
         Assert.StartsWith("Table data received correctly. Time: ", bed.Connector.currentStatus);
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(GSheetsTestBed.Password) || e.Message.Contains(P));
     }
 
     [Fact]
@@ -269,5 +270,38 @@ public class GSheetsConnectorTests
         Assert.Equal(new[] { "a", "b" }, items.Select(t => t.Name).ToArray());
         Log.ToConsole = false;
         Assert.Empty(GSheetsConnector.ParseJsonArray<Table>("not json"));
+    }
+
+    [Fact]
+    public void TheConnectorOutlivesASingleSceneLoadAndAnswersItsPendingRequest()
+    {
+        using var bed = new GSheetsTestBed(usePost: false);
+        GSheetsConnector built = null!;
+        SceneBuilders.Register("gsheets-first", () =>
+        {
+            built = new SceneObject("GSheets").AddComponent<GSheetsConnector>();
+            built.GSheetsConfigs = new[] { new ConfigEntry { Id = "main", Config = bed.Config } };
+        });
+        SceneBuilders.Register("gsheets-second", () => new SceneObject("other"));
+        try
+        {
+            var loader = SceneLoader.Of(bed.Host.Engine)!;
+            loader.LoadSceneAsync("gsheets-first", LoadSceneMode.Single);
+            bed.Host.RunFrames(2);
+            built.GetTable("main", "T", bed.Collect);
+            loader.LoadSceneAsync("gsheets-second", LoadSceneMode.Single);
+            bed.Host.RunFrames(2);
+
+            Assert.True(built.IsAlive);
+            Assert.Same(built, GSheetsConnector.Singleton);
+            Assert.Empty(bed.Results);
+            bed.Answer("TBL_DATA\nT_ENDTYPE\nrow");
+            Assert.False(Assert.Single(bed.Results).Error);
+        }
+        finally
+        {
+            SceneBuilders.Unregister("gsheets-first");
+            SceneBuilders.Unregister("gsheets-second");
+        }
     }
 }

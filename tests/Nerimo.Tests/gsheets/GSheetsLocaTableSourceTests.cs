@@ -12,7 +12,7 @@ public class GSheetsLocaTableSourceTests
     public void LocalizationManagerLoadsItsTableThroughTheConnector()
     {
         using var bed = new GSheetsTestBed();
-        VelkLocalizationManager manager = null;
+        VelkLocalizationManager? manager = null;
         bed.Host.Engine.LoadScene(() =>
         {
             manager = new SceneObject("Localization").AddComponent<VelkLocalizationManager>();
@@ -22,6 +22,7 @@ public class GSheetsLocaTableSourceTests
         Assert.Contains("type=Loca", bed.Transport.Last.Body);
 
         bed.Answer("TBL_DATA\nLoca_ENDTYPE\n[{\"key\":\"start\",\"German\":\"Los\",\"English\":\"Go\"}]");
+        Assert.NotNull(manager);
         Assert.True(manager.IsLoaded);
         Assert.Equal("Los", manager.GetText(SystemLanguage.German, "start"));
         Assert.Equal("Go", manager.GetText(SystemLanguage.English, "start"));

@@ -18,8 +18,7 @@ internal sealed class GSheetsTestBed : IDisposable
 
     public GSheetsTestBed(bool usePost = true)
     {
-        Log.ToConsole = false;
-        Log.Clear();
+        TestBed.QuietLog();
         NativeServices.UseHeadless();
         NativeServices.Network = Network;
         WebRequest.Transport = Transport;

@@ -12,7 +12,7 @@ public class WebRequestTests
     [InlineData("line\nfeed", "line%0Afeed")]
     [InlineData("", "")]
     [InlineData(null, "")]
-    public void EncodeKeepsOnlyUnreservedCharacters(string text, string expected) =>
+    public void EncodeKeepsOnlyUnreservedCharacters(string? text, string expected) =>
         Assert.Equal(expected, WebForm.Encode(text));
 
     [Fact]

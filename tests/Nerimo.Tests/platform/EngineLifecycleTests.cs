@@ -67,7 +67,7 @@ public class EngineLifecycleTests
     {
         using var host = new HeadlessHost();
         Probe.Calls = new List<string>();
-        SceneObject o = null;
+        SceneObject? o = null;
         host.Engine.LoadScene(() =>
         {
             o = new SceneObject("o");
@@ -76,6 +76,7 @@ public class EngineLifecycleTests
         });
         host.RunFrame();
         Assert.Empty(Probe.Calls);
+        Assert.NotNull(o);
         o.SetActive(true);
         Assert.Equal(new[] { "o.awake", "o.enable" }, Probe.Calls);
         Engine.Destroy(o);
@@ -105,9 +106,10 @@ public class EngineLifecycleTests
     public void RoutinesRunToFirstWaitAtOnceAndResumeOnGameTime()
     {
         using var host = new HeadlessHost();
-        Waiter w = null;
+        Waiter? w = null;
         host.Engine.LoadScene(() => w = new SceneObject("w").AddComponent<Waiter>());
         host.RunFrame();
+        Assert.NotNull(w);
         w.StartRoutine(w.Wait(0.5f, "a"));
         w.StartRoutine(w.Wait(0f, "z"));
         Assert.Equal(new[] { "a.begin@1", "z.begin@1" }, w.Seen);
@@ -130,6 +132,7 @@ public class EngineLifecycleTests
             v = new SceneObject("v").AddComponent<Waiter>();
         });
         host.RunFrame();
+        Assert.NotNull(w);
         w.StartRoutine(w.Wait(0.1f, "w"));
         v.StartRoutine(v.Wait(0.1f, "v"));
         w.SceneObject.SetActive(false);

@@ -5,11 +5,9 @@ namespace Nerimo.Tests.Platform;
 
 public class StoredDataTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "nerimo-test-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = TestBed.NewTempDir();
 
-    public StoredDataTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => TestBed.DeleteDir(_dir);
 
     [Fact]
     public void SettingsPersistAtEndOfFrameAndTypesDoNotMix()
@@ -58,6 +56,7 @@ public class StoredDataTests : IDisposable
         try
         {
             Resources.Root = _dir;
+            RecordTypes.Register(typeof(SpecialKind));
             var folder = Path.Combine(_dir, "Kinds");
             Directory.CreateDirectory(folder);
             File.WriteAllText(Path.Combine(folder, "b.json"), "{\"Name\":\"bottle\",\"Points\":3}");

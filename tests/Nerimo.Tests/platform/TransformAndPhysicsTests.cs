@@ -63,8 +63,8 @@ public class TransformAndPhysicsTests
     public void RayFromScreenCentreHitsNearestColliderOnMaskWithinDistance()
     {
         using var host = new HeadlessHost(width: 1280, height: 720);
-        Camera cam = null;
-        SceneObject near = null;
+        Camera? cam = null;
+        SceneObject? near = null;
         host.Engine.LoadScene(() =>
         {
             cam = new SceneObject("cam").AddComponent<Camera>();
@@ -78,12 +78,14 @@ public class TransformAndPhysicsTests
             other.Transform.Position = new Vector3(0, 0, 2);
             other.AddComponent<BoxCollider>();
         });
+        Assert.NotNull(cam);
         var ray = cam.ScreenPointToRay(new Vector2(640, 360));
         int mask = Layers.GetMask("Entity");
         Assert.True(Physics.Raycast(ray, out var hit, 200f, mask));
         Assert.Same(near, hit.SceneObject);
         Assert.Equal(4.5f, hit.Distance, 3);
         Assert.False(Physics.Raycast(ray, out _, 4f, mask));
+        Assert.NotNull(near);
         near.SetActive(false);
         Assert.True(Physics.Raycast(ray, out hit, 200f, mask));
         Assert.Equal("far", hit.SceneObject.Name);

@@ -15,7 +15,7 @@ public class QuizManagerTests
 
     private static QuizManager NewManager(HeadlessHost host)
     {
-        QuizManager manager = null;
+        QuizManager? manager = null;
         host.Engine.LoadScene(() => manager = new SceneObject("Quiz").AddComponent<QuizManager>());
         return manager;
     }

@@ -8,17 +8,17 @@ internal sealed class QuizTestPool : IDisposable
     private readonly string _oldRoot = Resources.Root;
     private readonly List<string> _registered = new();
 
-    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "nerimo-quiz-" + Guid.NewGuid().ToString("N"));
+    public string Dir { get; } = TestBed.NewTempDir("nerimo-quiz-");
 
     public QuizTestPool()
     {
         Directory.CreateDirectory(Path.Combine(Dir, "Quiz", "Questions"));
         Resources.Root = Dir;
-        Log.Clear();
+        TestBed.QuietLog();
     }
 
     /// <summary>One question object of the JSON format.</summary>
-    public static string Q(string question, string language = "German", string ignore = "", string correct = null) =>
+    public static string Q(string question, string language = "German", string ignore = "", string? correct = null) =>
         "{\"Ignore\":\"" + ignore + "\",\"Question\":\"" + question + "\",\"Language\":\"" + language +
         "\",\"CorrectAnswer\":\"" + (correct ?? question + " richtig") + "\",\"WrongAnswer1\":\"" + question +
         " falsch 1\",\"WrongAnswer2\":\"" + question + " falsch 2\"}";
@@ -46,6 +46,6 @@ internal sealed class QuizTestPool : IDisposable
     {
         foreach (var p in _registered) Resources.Unregister(p);
         Resources.Root = _oldRoot;
-        try { Directory.Delete(Dir, true); } catch (IOException) { }
+        TestBed.DeleteDir(Dir);
     }
 }

@@ -2,7 +2,7 @@ using com.quorvat.tools.social;
 using Nerimo.Platform;
 using Xunit;
 
-namespace Nerimo.Tests.social;
+namespace Nerimo.Tests.Social;
 
 [Collection("Social")]
 public class AchievementTests
@@ -12,7 +12,7 @@ public class AchievementTests
 
     private static AchievementInfo ServiceView(SocialTestBed bed, string id)
     {
-        IReadOnlyList<AchievementInfo> list = null;
+        IReadOnlyList<AchievementInfo>? list = null;
         bed.Service.LoadAchievements((_, l) => list = l);
         bed.Host.RunUntil(() => list != null, 10);
         foreach (var a in list) if (a.Identifier == id) return a;

@@ -2,7 +2,7 @@ using com.quorvat.tools.social;
 using Nerimo.Platform;
 using Xunit;
 
-namespace Nerimo.Tests.social;
+namespace Nerimo.Tests.Social;
 
 [Collection("Social")]
 public class LeaderboardManagerTests
@@ -113,7 +113,7 @@ public class LeaderboardManagerTests
     [Theory]
     [InlineData(null, true)]
     [InlineData("metadata gone", false)]
-    public void RefreshOnlineLoadsThePlatformMetadata(string failure, bool expected)
+    public void RefreshOnlineLoadsThePlatformMetadata(string? failure, bool expected)
     {
         using var bed = new SocialTestBed().WithScene();
         if (failure != null) bed.Service.Script.Fail(nameof(LocalGameService.LoadLeaderboardMetadata), failure);

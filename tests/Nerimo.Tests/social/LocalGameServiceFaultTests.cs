@@ -3,7 +3,7 @@ using Nerimo.Platform;
 using Nerimo.Tests.Platform;
 using Xunit;
 
-namespace Nerimo.Tests.social;
+namespace Nerimo.Tests.Social;
 
 /// <summary>The service file lost, broken, unreadable or edited by hand: no player, score or achievement is lost or forged.</summary>
 [Collection("Social")]

@@ -2,7 +2,7 @@ using com.quorvat.tools.social;
 using Nerimo.Platform;
 using Xunit;
 
-namespace Nerimo.Tests.social;
+namespace Nerimo.Tests.Social;
 
 [Collection("Social")]
 public sealed class LocalGameServiceTests : IDisposable
@@ -14,7 +14,7 @@ public sealed class LocalGameServiceTests : IDisposable
 
     private static void Run(SocialTestBed bed, Action<Action<ServiceResult>> operation)
     {
-        ServiceResult result = null;
+        ServiceResult? result = null;
         operation(r => result = r);
         bed.Host.RunUntil(() => result != null, 10);
         Assert.True(result?.Success, "operation failed: " + result);
@@ -22,7 +22,7 @@ public sealed class LocalGameServiceTests : IDisposable
 
     private static IReadOnlyList<LeaderboardScore> Top(SocialTestBed bed)
     {
-        IReadOnlyList<LeaderboardScore> top = null;
+        IReadOnlyList<LeaderboardScore>? top = null;
         bed.Service.LoadTopScores(Board, LeaderboardTimeSpan.AllTime, LeaderboardCollection.Public, 10, (_, t) => top = t);
         bed.Host.RunUntil(() => top != null, 10);
         return top;
@@ -45,7 +45,7 @@ public sealed class LocalGameServiceTests : IDisposable
             Run(bed, bed.Service.SignIn);
             Assert.Equal((id, "anna"), (bed.Service.PlayerId, bed.Service.DisplayName));
             Assert.Equal(250, bed.ServiceScore());
-            IReadOnlyList<AchievementInfo> list = null;
+            IReadOnlyList<AchievementInfo>? list = null;
             bed.Service.LoadAchievements((_, l) => list = l);
             bed.Host.RunFrames(2);
             Assert.Equal(AchievementState.Unlocked, list.Single(a => a.Identifier == SocialTestBed.QuizAchievementId).State);
@@ -92,13 +92,14 @@ public sealed class LocalGameServiceTests : IDisposable
     {
         using var bed = new SocialTestBed();
         bed.Service.Script.DelayFrames = delayFrames;
-        ServiceResult result = null;
+        ServiceResult? result = null;
         bed.Service.SignIn(r => result = r);
         Assert.Null(result);
         bed.Host.RunFrames(framesUntilAnswer - 1);
         Assert.Null(result);
         Assert.False(bed.Service.IsSignedIn);
         bed.Host.RunFrame();
+        Assert.NotNull(result);
         Assert.True(result.Success);
         Assert.True(bed.Service.IsSignedIn);
     }

@@ -2,7 +2,7 @@ using com.quorvat.tools.social;
 using Nerimo.Platform;
 using Xunit;
 
-namespace Nerimo.Tests.social;
+namespace Nerimo.Tests.Social;
 
 [Collection("Social")]
 public class LocalLeaderboardTests
@@ -36,6 +36,27 @@ public class LocalLeaderboardTests
         Assert.Equal(expected, StoredSettings.GetString(AnonymousKey));
         Assert.Equal(120, Load(local, "anonymous"));
         Assert.False(Log.Contains(LogLevel.Info, "qmvtrlaksobwdnze"));
+    }
+
+    [Fact]
+    public void StoredBestIsReadWhateverTheEnvironmentHolds()
+    {
+        using var bed = new SocialTestBed().WithScene();
+        var local = bed.Leaderboards.GetComponent<LocalLeaderboards>()!;
+        StoredSettings.SetString(AnonymousKey,
+            "{\"PlayerId\":\"anonymous\",\"LeaderboardId\":\"" + Board + "\",\"Score\":120,\"Hash\":\"" + Hash120 + "\"}");
+        var before = Environment.GetEnvironmentVariable("NERIMO_SCORE_HASH_SALT");
+        Environment.SetEnvironmentVariable("NERIMO_SCORE_HASH_SALT", "somethingelseabc");
+        try
+        {
+            SocialSettings.Current = null!;
+            Assert.Equal(120, Load(local, "anonymous"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("NERIMO_SCORE_HASH_SALT", before);
+            SocialSettings.Current = null!;
+        }
     }
 
     public static TheoryData<string> TamperedRecords => new()

@@ -2,7 +2,7 @@ using com.quorvat.tools.social;
 using Nerimo.Platform;
 using Xunit;
 
-namespace Nerimo.Tests.social;
+namespace Nerimo.Tests.Social;
 
 [Collection("Social")]
 public class SharingTests
@@ -77,7 +77,7 @@ public class SharingTests
     [Theory]
     [InlineData(null, LogLevel.Info, "Sharing started ")]
     [InlineData("no target", LogLevel.Warning, "Failed to share: no target")]
-    public void ShareDialogCarriesTextLinkAndPictureAndLogsTheOutcome(string failure, LogLevel level, string line)
+    public void ShareDialogCarriesTextLinkAndPictureAndLogsTheOutcome(string? failure, LogLevel level, string line)
     {
         using var bed = new SocialTestBed().WithScene();
         bed.Share.FailureMessage = failure;

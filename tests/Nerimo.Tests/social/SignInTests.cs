@@ -2,7 +2,7 @@ using com.quorvat.tools.social;
 using Nerimo.Platform;
 using Xunit;
 
-namespace Nerimo.Tests.social;
+namespace Nerimo.Tests.Social;
 
 [Collection("Social")]
 public class SignInTests
@@ -63,7 +63,7 @@ public class SignInTests
     [Theory]
     [InlineData(null, true, "Player is signed out")]
     [InlineData("locked", false, "Sing out failed: locked")]
-    public void SignOutOfASignedInPlayerAnswersWithThePlatformOutcome(string failure, bool expected, string logLine)
+    public void SignOutOfASignedInPlayerAnswersWithThePlatformOutcome(string? failure, bool expected, string logLine)
     {
         using var bed = new SocialTestBed();
         bed.SignIn();

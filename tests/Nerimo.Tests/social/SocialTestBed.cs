@@ -1,7 +1,7 @@
 using com.quorvat.tools.social;
 using Nerimo.Platform;
 
-namespace Nerimo.Tests.social;
+namespace Nerimo.Tests.Social;
 
 /// <summary>
 /// A headless engine with fresh native services, an in-memory (or folder-backed) local game
@@ -25,10 +25,9 @@ internal sealed class SocialTestBed : IDisposable
     public List<bool> LeaderboardRefreshes { get; } = new();
     public List<bool> AchievementRefreshes { get; } = new();
 
-    public SocialTestBed(string dataDir = null, string userName = "tester")
+    public SocialTestBed(string? dataDir = null, string userName = "tester")
     {
-        Log.ToConsole = false;
-        Log.Clear();
+        TestBed.QuietLog();
         Host = new HeadlessHost(dataDir);
         NativeServices.UseHeadless();
         GameServiceConnectionWrapper.Reset();

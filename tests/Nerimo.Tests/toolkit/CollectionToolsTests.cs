@@ -2,7 +2,7 @@ using Xunit;
 using com.quorvat.tools.toolkit;
 using Nerimo.Platform;
 
-namespace Nerimo.Tests.toolkit;
+namespace Nerimo.Tests.Toolkit;
 
 // Seeds the shared generator; kept out of parallel runs with other tests that draw from it.
 [Collection("GameRandom")]

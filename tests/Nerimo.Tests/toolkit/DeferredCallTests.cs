@@ -2,7 +2,7 @@ using Xunit;
 using com.quorvat.tools.toolkit;
 using Nerimo.Platform;
 
-namespace Nerimo.Tests.toolkit;
+namespace Nerimo.Tests.Toolkit;
 
 public class DeferredCallTests
 {
@@ -22,8 +22,8 @@ public class DeferredCallTests
     public DeferredCallTests()
     {
         _engine = new Engine();
-        SceneObject obj = null;
-        Probe probe = null;
+        SceneObject? obj = null;
+        Probe? probe = null;
         _engine.LoadScene(() =>
         {
             obj = new SceneObject("context");

@@ -1,7 +1,7 @@
 using Xunit;
 using com.quorvat.tools.toolkit;
 
-namespace Nerimo.Tests.toolkit;
+namespace Nerimo.Tests.Toolkit;
 
 public class EngineToolsTests
 {
@@ -21,8 +21,10 @@ public class EngineToolsTests
         Assert.Equal("{\"Name\":\"a\",\"Value\":\"b\\\"ä\"}", EngineTools.ToJson("a", "b\"ä"));
         Assert.Equal(5, EngineTools.IntFromJson(EngineTools.ToJson("a", 5)));
         Assert.Equal("b\"ä", EngineTools.StringFromJson(EngineTools.ToJson("ignored", "b\"ä")));
-        Assert.Equal(0, EngineTools.IntFromJson("{broken"));
-        Assert.Null(EngineTools.StringFromJson("{broken"));
+        // Broken text is the caller's to handle: the reader's failure comes through.
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => EngineTools.IntFromJson("{broken"));
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => EngineTools.StringFromJson("{broken"));
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => EngineTools.IntFromJson("{\"Value\":\"five\"}"));
     }
 
     [Fact]

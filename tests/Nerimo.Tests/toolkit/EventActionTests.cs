@@ -1,7 +1,8 @@
 using Xunit;
 using com.quorvat.tools.toolkit;
+using Nerimo.Platform;
 
-namespace Nerimo.Tests.toolkit;
+namespace Nerimo.Tests.Toolkit;
 
 public class EventActionTests
 {
@@ -214,5 +215,66 @@ public class EventActionTests
 
         Assert.Equal(0, allocated);
         Assert.NotEqual(0, sum);
+    }
+
+    private sealed class Listener : Component
+    {
+        public int Calls;
+        public void On() => Calls++;
+        public void On1(int v) => Calls++;
+        public void On2(int v, string s) => Calls++;
+        public void On3(int v, string s, bool b) => Calls++;
+    }
+
+    [Fact]
+    public void ListenersOfDestroyedComponentsAreSkippedAndDroppedWithoutAllocating()
+    {
+        using var host = new HeadlessHost();
+        Listener alive = null!, gone = null!, goneWithObject = null!;
+        host.Engine.LoadScene(() =>
+        {
+            alive = new SceneObject("alive").AddComponent<Listener>();
+            gone = new SceneObject("gone").AddComponent<Listener>();
+            goneWithObject = new SceneObject("goneWithObject").AddComponent<Listener>();
+        });
+        var e0 = new EventAction();
+        var e1 = new EventAction<int>();
+        var e2 = new EventAction<int, string>();
+        var e3 = new EventAction<int, string, bool>();
+        foreach (var l in new[] { gone, alive, goneWithObject })
+        {
+            e0.Add(l.On);
+            e0.AddOnce(l.On);
+            e1.Add(l.On1);
+            e2.Add(l.On2);
+            e3.Add(l.On3);
+        }
+        Engine.Destroy(gone);
+        Engine.Destroy(goneWithObject.SceneObject);
+        host.RunFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e0.Fire();
+        e1.Fire(1);
+        e2.Fire(1, "a");
+        e3.Fire(1, "a", true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, gone.Calls);
+        Assert.Equal(0, goneWithObject.Calls);
+        Assert.Equal(4, alive.Calls); // its AddOnce was ignored: it is a permanent listener
+        Assert.Equal(1, e0.GetNumberOfListeners());
+        Assert.Equal(1, e1.GetNumberOfListeners());
+        Assert.Equal(1, e2.GetNumberOfListeners());
+        Assert.Equal(1, e3.GetNumberOfListeners());
+        Assert.False(e0.IsListener(gone.On));
+
+        // The dropped entries leave no gap: adding and removing go on as before.
+        e0.Remove(alive.On);
+        Assert.Equal(0, e0.GetNumberOfListeners());
+        e0.Add(alive.On);
+        e0.Fire();
+        Assert.Equal(5, alive.Calls);
     }
 }

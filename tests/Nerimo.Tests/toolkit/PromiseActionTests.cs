@@ -1,7 +1,7 @@
 using Xunit;
 using com.quorvat.tools.toolkit;
 
-namespace Nerimo.Tests.toolkit;
+namespace Nerimo.Tests.Toolkit;
 
 public class PromiseActionTests
 {
@@ -50,7 +50,7 @@ public class PromiseActionTests
         var p = new PromiseAction((resolve, reject) => resolve());
         Assert.Equal(PromiseAction.StateEnum.Resolved, p.State);
 
-        Action keptReject = null;
+        Action? keptReject = null;
         var later = new PromiseAction<int>((resolve, reject) => keptReject = reject);
         Assert.Equal(PromiseAction<int>.StateEnum.Idle, later.State);
         keptReject();

@@ -3,7 +3,7 @@ using com.quorvat.tools.toolkit;
 using Nerimo.Platform;
 using static com.quorvat.tools.toolkit.StringTools;
 
-namespace Nerimo.Tests.toolkit;
+namespace Nerimo.Tests.Toolkit;
 
 public class StringToolsTests
 {
@@ -28,6 +28,11 @@ public class StringToolsTests
     [InlineData(75.5f, (TimeStringFormat)42, "01:15")]
     [InlineData(-0.4f, TimeStringFormat.MINUTES_SECS, "00:00")]
     [InlineData(float.NaN, TimeStringFormat.SECS, "0")]
+    [InlineData(30000000f, TimeStringFormat.SECS, "30000000")]
+    [InlineData(30000000f, TimeStringFormat.MINUTES_SECS, "500000:00")]
+    [InlineData(30000000f, TimeStringFormat.DAYS_HOURS, "347d 5h")]
+    [InlineData(30000000f, TimeStringFormat.MINUTES_SECS_HUNDREDTHS, "500000:00:00")]
+    [InlineData(3e10f, TimeStringFormat.SECS, "2147483520")]
     public void TimeStrings(float seconds, TimeStringFormat format, string expected)
     {
         Assert.Equal(expected, CreateTimeString(seconds, format));

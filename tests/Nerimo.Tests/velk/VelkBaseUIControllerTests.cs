@@ -23,7 +23,7 @@ public class VelkBaseUIControllerTests
         using var bed = new VelkTestBed();
         RecordingScreen outer = null, inner = null;
         VelkButton start = null, hidden = null, nested = null;
-        VelkToggleButton music = null;
+        VelkToggleButton? music = null;
         bed.Build(root =>
         {
             var outerRect = UiFactory.CreateStretched(root, "Outer");
@@ -43,6 +43,7 @@ public class VelkBaseUIControllerTests
         bed.Host.RunFrame();
         bed.Tap(hidden);
         bed.Tap(nested);
+        Assert.NotNull(music);
         bed.Tap(music.ButtonUp);
         music.Toggle(false); // programmatic: not routed
 
@@ -89,7 +90,7 @@ public class VelkBaseUIControllerTests
     public void APageGroupShowsItsDefaultPageAndGoesBackOneLevel()
     {
         using var bed = new VelkTestBed();
-        VelkPageGroup group = null;
+        VelkPageGroup? group = null;
         VelkPage a = null, b = null, c = null;
         bed.Build(root =>
         {
@@ -103,6 +104,7 @@ public class VelkBaseUIControllerTests
         string Visible() => (a.SceneObject.ActiveSelf ? "A" : "") + (b.SceneObject.ActiveSelf ? "B" : "") + (c.SceneObject.ActiveSelf ? "C" : "");
 
         Assert.Equal("B", Visible());
+        Assert.NotNull(group);
         group.ShowPage(c);
         Assert.Equal("C", Visible());
         group.Back();
@@ -115,15 +117,17 @@ public class VelkBaseUIControllerTests
     public void BackBeforeAnyPageChangeKeepsWhatIsShown()
     {
         using var bed = new VelkTestBed();
-        VelkPageGroup group = null;
-        VelkPage a = null;
+        VelkPageGroup? group = null;
+        VelkPage? a = null;
         bed.Build(root =>
         {
             var g = UiFactory.CreateStretched(root, "Pages");
             group = g.SceneObject.AddComponent<VelkPageGroup>();
             a = UiFactory.CreateStretched(g, "A").SceneObject.AddComponent<VelkPage>();
         });
+        Assert.NotNull(group);
         group.Back();
+        Assert.NotNull(a);
         Assert.True(a.SceneObject.ActiveSelf);
         Assert.Null(group.CurrentPage);
     }
@@ -132,7 +136,7 @@ public class VelkBaseUIControllerTests
     public void TheLastCreatedGlasspaneIsTheSingleton()
     {
         using var bed = new VelkTestBed();
-        VelkUIGlasspane second = null;
+        VelkUIGlasspane? second = null;
         bed.Build(root =>
         {
             UiFactory.CreatePanel(root, "Pane 1", Color.Clear).SceneObject.AddComponent<VelkUIGlasspane>();

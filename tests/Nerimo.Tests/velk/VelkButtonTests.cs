@@ -25,13 +25,14 @@ public class VelkButtonTests
     public void AClickFiresBothEventsWithTheCommandBeforeTheClickSound()
     {
         using var bed = new VelkTestBed();
-        VelkButton button = null;
+        VelkButton? button = null;
         bed.Build(root =>
         {
             button = VelkTestBed.Button(root, "Start", "start", Vector2.Zero);
             button.AudioGroupClick = "click";
         });
         var seen = new List<string>();
+        Assert.NotNull(button);
         button.OnClicked.Add(c => seen.Add("clicked " + c + " sounds=" + bed.Audio.Played.Count));
         button.OnClickedExt.Add((c, b) => seen.Add("ext " + c + " " + (b == button) + " sounds=" + bed.Audio.Played.Count));
 
@@ -46,13 +47,14 @@ public class VelkButtonTests
     public void ANonInteractableButtonPublishesNothingAndPlaysNoClickSound()
     {
         using var bed = new VelkTestBed();
-        VelkButton button = null;
+        VelkButton? button = null;
         bed.Build(root =>
         {
             button = VelkTestBed.Button(root, "Start", "start", Vector2.Zero);
             button.AudioGroupClick = "click";
         });
         var seen = new List<string>();
+        Assert.NotNull(button);
         button.OnClicked.Add(seen.Add);
         button.OnDown.Add(seen.Add);
         button.OnUp.Add(seen.Add);
@@ -68,13 +70,14 @@ public class VelkButtonTests
     public void AButtonShownByCodeTakesAClickInTheVeryNextFrame()
     {
         using var bed = new VelkTestBed();
-        VelkButton button = null;
+        VelkButton? button = null;
         bed.Build(root =>
         {
             button = VelkTestBed.Button(root, "Later", "later", Vector2.Zero);
             button.SceneObject.SetActive(false);
         });
         var seen = new List<string>();
+        Assert.NotNull(button);
         button.OnClicked.Add(seen.Add);
 
         button.SceneObject.SetActive(true);
@@ -89,7 +92,7 @@ public class VelkButtonTests
     public void ADelayedClickSoundsAtOnceAndFiresAfterTheDelay(bool deactivate, bool expectFired)
     {
         using var bed = new VelkTestBed();
-        VelkButton button = null;
+        VelkButton? button = null;
         bed.Build(root =>
         {
             button = VelkTestBed.Button(root, "Start", "start", Vector2.Zero);
@@ -97,6 +100,7 @@ public class VelkButtonTests
             button.TriggerEventsDelay = 0.5f;
         });
         int clicked = 0, ext = 0;
+        Assert.NotNull(button);
         button.OnClicked.Add(_ => clicked++);
         button.OnClickedExt.Add((_, _) => ext++);
 
@@ -115,9 +119,10 @@ public class VelkButtonTests
     public void PointerStepsColourTheLabelAndFireTheirEvents()
     {
         using var bed = new VelkTestBed();
-        VelkButton button = null;
+        VelkButton? button = null;
         bed.Build(root => button = ColouredButton(root));
         var seen = new List<string>();
+        Assert.NotNull(button);
         button.OnEnter.Add(c => seen.Add("enter " + c));
         button.OnDown.Add(c => seen.Add("down " + c));
         button.OnUp.Add(c => seen.Add("up " + c));
@@ -141,9 +146,10 @@ public class VelkButtonTests
     public void ADisabledButtonSoundsOnEnterButStaysSilentAndKeepsTrackOfThePress()
     {
         using var bed = new VelkTestBed();
-        VelkButton button = null;
+        VelkButton? button = null;
         bed.Build(root => button = ColouredButton(root));
         var seen = new List<string>();
+        Assert.NotNull(button);
         button.OnEnter.Add(seen.Add);
         button.OnDown.Add(seen.Add);
 
@@ -198,7 +204,7 @@ public class VelkButtonTests
     public void ParametersAreLookedUpByExactName(string name, int expectedInt, float expectedFloat, string expectedString)
     {
         using var bed = new VelkTestBed();
-        VelkButtonParameters parameters = null;
+        VelkButtonParameters? parameters = null;
         bed.Build(root =>
         {
             var b = VelkTestBed.Button(root, "A", "a", Vector2.Zero);
@@ -211,6 +217,7 @@ public class VelkButtonTests
             };
         });
 
+        Assert.NotNull(parameters);
         Assert.Equal(expectedInt, parameters.GetInt(name));
         Assert.Equal(expectedFloat, parameters.GetFloat(name));
         Assert.Equal(expectedString, parameters.GetString(name));
@@ -228,12 +235,13 @@ public class VelkButtonTests
         Application.UrlOpener = opened.Add;
         try
         {
-            VelkButton button = null;
+            VelkButton? button = null;
             bed.Build(root =>
             {
                 button = VelkTestBed.Button(root, "Info", "ignored", Vector2.Zero);
                 button.SceneObject.AddComponent<VelkButtonWeblink>().Weblink = "https://example.org/meer";
             });
+            Assert.NotNull(button);
             bed.Tap(button);
             bed.Tap(button);
             Assert.Equal(new[] { "https://example.org/meer", "https://example.org/meer" }, opened);

@@ -9,8 +9,8 @@ public class VelkButtonTouchEffectTests
 {
     private static (VelkButton, VelkButtonTouchEffect) Build(VelkTestBed bed)
     {
-        VelkButton button = null;
-        VelkButtonTouchEffect effect = null;
+        VelkButton? button = null;
+        VelkButtonTouchEffect? effect = null;
         bed.Build(root =>
         {
             button = VelkTestBed.Button(root, "Start", "start", Vector2.Zero);

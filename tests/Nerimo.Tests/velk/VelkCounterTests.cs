@@ -7,9 +7,9 @@ namespace Nerimo.Tests.Velk;
 
 public class VelkCounterTests
 {
-    private static VelkCounter Build(VelkTestBed bed, Action<VelkCounter> configure = null)
+    private static VelkCounter Build(VelkTestBed bed, Action<VelkCounter>? configure = null)
     {
-        VelkCounter counter = null;
+        VelkCounter? counter = null;
         bed.Build(root =>
         {
             var text = UiFactory.CreateText(root, "Score", "", 60, Color.White, UiAnchors.Center, Vector2.Zero, new Vector2(400, 100));
@@ -139,6 +139,24 @@ public class VelkCounterTests
     }
 
     [Fact]
+    public void InitDropsTheCallbackOfAnInterruptedCount()
+    {
+        using var bed = new VelkTestBed();
+        var counter = Build(bed);
+        counter.Init(0);
+        int oldCalls = 0;
+        counter.SetTargetValue(5, () => oldCalls++);
+        bed.Host.RunFrames(3);
+        counter.SceneObject.SetActive(false);
+
+        counter.Init(0); // a new screen starts; the old count's callback must not come back
+        counter.SceneObject.SetActive(true);
+        bed.Host.RunSeconds(1f);
+        Assert.Equal(0, oldCalls);
+        Assert.Equal(0, counter.CurrentValue);
+    }
+
+    [Fact]
     public void TheTextCarriesBothLabelsAndAJumpIsWrittenAtOnce()
     {
         using var bed = new VelkTestBed();
@@ -152,10 +170,11 @@ public class VelkCounterTests
     public void ACounterWithoutATextWarnsAndDoesNothing()
     {
         using var bed = new VelkTestBed();
-        VelkCounter counter = null;
+        VelkCounter? counter = null;
         bed.Build(root => counter = UiFactory.CreateRect(root, "NoText", UiAnchors.Center, Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<VelkCounter>());
         Assert.True(Log.Contains(LogLevel.Warning, "VelkCounter: not component of Text"));
 
+        Assert.NotNull(counter);
         counter.Init(3);
         Assert.True(Log.Contains(LogLevel.Warning, "BREAK!!"));
         bool finished = false;

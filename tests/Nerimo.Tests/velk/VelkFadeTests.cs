@@ -7,9 +7,9 @@ namespace Nerimo.Tests.Velk;
 
 public class VelkFadeTests
 {
-    private static VelkFadeOut BuildCover(VelkTestBed bed, Color fadeTo, Action<Transform> more = null)
+    private static VelkFadeOut BuildCover(VelkTestBed bed, Color fadeTo, Action<Transform>? more = null)
     {
-        VelkFadeOut fade = null;
+        VelkFadeOut? fade = null;
         bed.Build(root =>
         {
             more?.Invoke(root);
@@ -81,9 +81,10 @@ public class VelkFadeTests
     public void TheCoverSwallowsPointerInputWhileItIsOn()
     {
         using var bed = new VelkTestBed();
-        VelkButton start = null;
+        VelkButton? start = null;
         var fade = BuildCover(bed, Color.Black, root => start = VelkTestBed.Button(root, "Start", "start", Vector2.Zero));
         int clicks = 0;
+        Assert.NotNull(start);
         start.OnClicked.Add(_ => clicks++);
 
         bed.Tap(start);
@@ -108,8 +109,8 @@ public class VelkFadeTests
     public void AColourFadeMovesToTheFadeOutColourAndBackAfterItsDelay()
     {
         using var bed = new VelkTestBed();
-        VelkFadeColor fader = null;
-        UiText text = null;
+        VelkFadeColor? fader = null;
+        UiText? text = null;
         bed.Build(root =>
         {
             text = UiFactory.CreateText(root, "Warning", "Noch 10 Sekunden", 50, Color.Blue, UiAnchors.Center, Vector2.Zero, new Vector2(600, 100));
@@ -118,8 +119,10 @@ public class VelkFadeTests
         });
         var calls = new List<string>();
 
+        Assert.NotNull(fader);
         fader.FadeOut(() => calls.Add("out"));
         bed.Host.RunSeconds(0.25f);
+        Assert.NotNull(text);
         Assert.NotEqual(Color.Blue, text.Color);
         bed.Host.RunSeconds(0.3f);
         Assert.Equal(Color.Red, text.Color);
@@ -143,7 +146,7 @@ public class VelkFadeTests
     {
         using var bed = new VelkTestBed();
         VelkFadeColor faded = null, bare = null;
-        UiImage image = null;
+        UiImage? image = null;
         bed.Build(root =>
         {
             image = UiFactory.CreatePanel(root, "Flash", Color.Green);
@@ -152,6 +155,7 @@ public class VelkFadeTests
             faded.FadeOutColor = Color.Clear;
             bare = UiFactory.CreateStretched(root, "Bare").SceneObject.AddComponent<VelkFadeColor>();
         });
+        Assert.NotNull(image);
         Assert.Equal(Color.Clear, image.Color);
         Assert.Equal(Color.Green, faded.OriginalColor);
 

@@ -9,9 +9,9 @@ public class VelkResultStarsTests
 {
     private static readonly int[] Thresholds = { 10, 20, 30 };
 
-    private static VelkResultStars Build(VelkTestBed bed, Action<VelkResultStars> configure = null)
+    private static VelkResultStars Build(VelkTestBed bed, Action<VelkResultStars>? configure = null)
     {
-        VelkResultStars stars = null;
+        VelkResultStars? stars = null;
         bed.Build(root =>
         {
             var row = UiFactory.CreateStretched(root, "Stars");

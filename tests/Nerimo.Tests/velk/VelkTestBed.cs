@@ -15,8 +15,7 @@ internal sealed class VelkTestBed : IDisposable
 
     public VelkTestBed()
     {
-        Log.ToConsole = false;
-        Log.Clear();
+        TestBed.QuietLog();
         _previousAudio = AudioManager.Instance;
         var audio = new AudioManager(Audio, 7);
         foreach (var group in new[] { "click", "enter", "star", "miss" })

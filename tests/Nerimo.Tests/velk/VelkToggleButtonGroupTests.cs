@@ -136,7 +136,7 @@ public class VelkToggleButtonGroupTests
     public void AGroupWithExplicitMembersIgnoresItsSubtree()
     {
         using var bed = new VelkTestBed();
-        VelkToggleButtonGroup group = null;
+        VelkToggleButtonGroup? group = null;
         VelkToggleButton inside = null, listed = null;
         bed.Build(root =>
         {
@@ -147,6 +147,7 @@ public class VelkToggleButtonGroupTests
             group.UseChildButtons = false;
             group.Buttons = new[] { listed };
         });
+        Assert.NotNull(group);
         Assert.False(group.Toggle("inside", true));
         Assert.True(group.Toggle("listed", true));
         Assert.True(listed.IsDown);
@@ -157,7 +158,7 @@ public class VelkToggleButtonGroupTests
     public void AChecklistReportsClicksAndWhenTheLastOneIsChecked()
     {
         using var bed = new VelkTestBed();
-        VelkChecklist list = null;
+        VelkChecklist? list = null;
         VelkToggleButton a = null, b = null;
         bed.Build(root =>
         {
@@ -167,6 +168,7 @@ public class VelkToggleButtonGroupTests
             b = VelkTestBed.Toggle(g, "b", new Vector2(300, 0));
         });
         var seen = new List<string>();
+        Assert.NotNull(list);
         list.OnButtonClicked.Add((c, d) => seen.Add(c + " " + d));
         list.OnAllChecked.Add(() => seen.Add("all"));
 
@@ -179,5 +181,16 @@ public class VelkToggleButtonGroupTests
         list.CheckAll(); // programmatic: no click events
         Assert.True(list.AreAllChecked);
         Assert.Equal(3, seen.Count);
+    }
+
+    [Fact]
+    public void ADestroyedGroupLeavesItsMembers()
+    {
+        using var f = new Fixture(VelkToggleButtonGroup.BehaviourEnum.Togglelist, aDown: false);
+        Assert.Equal(2, f.A.OnToggled.GetNumberOfListeners());
+        Engine.Destroy(f.Group);
+        f.Bed.Host.RunFrame();
+        Assert.Equal(1, f.A.OnToggled.GetNumberOfListeners()); // only the fixture's own recorder
+        Assert.Equal(0, f.A.OnClickedExt.GetNumberOfListeners());
     }
 }

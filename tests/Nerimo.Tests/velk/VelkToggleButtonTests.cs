@@ -21,8 +21,9 @@ public class VelkToggleButtonTests
     public void AUserClickSwapsTheButtonsAndFiresEveryEventInOrder()
     {
         using var bed = new VelkTestBed();
-        VelkToggleButton toggle = null;
+        VelkToggleButton? toggle = null;
         bed.Build(root => toggle = VelkTestBed.Toggle(root, "music", Vector2.Zero));
+        Assert.NotNull(toggle);
         var seen = Record(toggle);
 
         bed.Tap(toggle.ButtonUp);
@@ -49,12 +50,13 @@ public class VelkToggleButtonTests
     public void ProgrammaticTogglesFireOnlyOnToggled(bool startDown, bool down, bool fireEvents, string expected)
     {
         using var bed = new VelkTestBed();
-        VelkToggleButton toggle = null;
+        VelkToggleButton? toggle = null;
         bed.Build(root =>
         {
             toggle = VelkTestBed.Toggle(root, "music", Vector2.Zero);
             toggle.StartAction = startDown ? VelkToggleButton.StartActionEnum.SetDown : VelkToggleButton.StartActionEnum.SetUp;
         });
+        Assert.NotNull(toggle);
         var seen = Record(toggle);
 
         toggle.Toggle(down, fireEvents);
@@ -72,7 +74,7 @@ public class VelkToggleButtonTests
     public void StartActionForcesOrKeepsThePlacedState(VelkToggleButton.StartActionEnum action, bool upPlaced, bool downPlaced, bool upActive, bool downActive)
     {
         using var bed = new VelkTestBed();
-        VelkToggleButton toggle = null;
+        VelkToggleButton? toggle = null;
         bed.Build(root =>
         {
             toggle = VelkTestBed.Toggle(root, "music", Vector2.Zero);
@@ -81,6 +83,7 @@ public class VelkToggleButtonTests
             toggle.ButtonDown.SceneObject.SetActive(downPlaced);
         });
         int fired = 0;
+        Assert.NotNull(toggle);
         toggle.OnToggled.Add((_, _) => fired++);
         bed.Host.RunFrame();
 
@@ -93,10 +96,11 @@ public class VelkToggleButtonTests
     public void AToggleWithoutButtonsLogsAndStaysInert()
     {
         using var bed = new VelkTestBed();
-        VelkToggleButton toggle = null;
+        VelkToggleButton? toggle = null;
         bed.Build(root => toggle = UiFactory.CreateRect(root, "Broken", UiAnchors.Center, Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<VelkToggleButton>());
 
         Assert.True(Log.Contains(LogLevel.Error, "VelkToggleButton: Buttons not set: Broken"));
+        Assert.NotNull(toggle);
         toggle.Toggle();
         Assert.False(toggle.IsDown);
         Assert.False(toggle.IsEnabled);
@@ -106,12 +110,13 @@ public class VelkToggleButtonTests
     public void LinkedLabelsFollowTheUpLabelAndEnablingCoversBothButtons()
     {
         using var bed = new VelkTestBed();
-        VelkToggleButton toggle = null;
+        VelkToggleButton? toggle = null;
         bed.Build(root =>
         {
             toggle = VelkTestBed.Toggle(root, "music", Vector2.Zero);
             toggle.LinkLabels = true;
         });
+        Assert.NotNull(toggle);
         toggle.ButtonUp.SetText("Musik");
         bed.Host.RunFrame();
         Assert.Equal("Musik", toggle.ButtonDown.Text.Text);

@@ -1,0 +1,51 @@
+namespace Nerimo.Server;
+
+/// <summary>The service's settings: section "Nerimo" of the configuration, plus a few environment variables.</summary>
+public sealed class ServerSettings
+{
+    public const string Section = "Nerimo";
+
+    /// <summary>Folder of the SQLite file (default: $XDG_DATA_HOME/nerimo-server); also NERIMO_SERVER_DATA_DIR.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>A PostgreSQL connection string; when set, PostgreSQL is the store. Also NERIMO_SERVER_POSTGRES.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    /// <summary>The game's assets folder (default: the one copied beside the service).</summary>
+    public string? AssetsDir { get; set; }
+
+    /// <summary>Largest request body accepted, in bytes.</summary>
+    public int MaxBodyBytes { get; set; } = 8 * 1024;
+
+    /// <summary>Requests one client address may make per minute.</summary>
+    public int AddressPermitsPerMinute { get; set; } = 600;
+
+    /// <summary>Authenticated requests one player may make per minute.</summary>
+    public int PlayerPermitsPerMinute { get; set; } = 120;
+
+    /// <summary>New players one client address may create per hour.</summary>
+    public int RegistrationsPerHour { get; set; } = 30;
+
+    /// <summary>Proxies whose X-Forwarded-For is believed (loopback is always trusted).</summary>
+    public string[] TrustedProxies { get; set; } = Array.Empty<string>();
+
+    /// <summary>The data folder in use.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrWhiteSpace(DataDir)) return DataDir;
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(root, "nerimo-server");
+    }
+
+    /// <summary>Takes NERIMO_SERVER_DATA_DIR and NERIMO_SERVER_POSTGRES where the configuration left them empty.</summary>
+    public void ApplyEnvironment()
+    {
+        if (string.IsNullOrWhiteSpace(DataDir)) DataDir = NullIfEmpty(Environment.GetEnvironmentVariable("NERIMO_SERVER_DATA_DIR"));
+        if (string.IsNullOrWhiteSpace(PostgresConnectionString))
+            PostgresConnectionString = NullIfEmpty(Environment.GetEnvironmentVariable("NERIMO_SERVER_POSTGRES"));
+    }
+
+    private static string? NullIfEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
+}

@@ -1,0 +1,3 @@
+namespace Nerimo.Server;
+
+public sealed record PlayerView(string PlayerId, string Name);

@@ -1,0 +1,3 @@
+namespace Nerimo.Server;
+
+public sealed record ScoreRequest(long? Score);

@@ -1,0 +1,272 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Nerimo.Server;
+
+/// <summary>
+/// Players, best scores and achievement progress in SQLite (one file, WAL) or PostgreSQL, with the
+/// same schema and the same statements for both. Every value reaches the database as a parameter.
+/// The store keeps no state between calls, so several services can share one PostgreSQL.
+/// </summary>
+public sealed class GameStore : IAsyncDisposable
+{
+    /// <summary>Any constant: the lock that lets only one instance migrate a PostgreSQL at a time.</summary>
+    private const long MigrationLockKey = 0x6e6572696d6f;
+
+    // The order of a board: higher first, then who got there first, then the id so ranks never tie.
+    private const string BoardOrder = "s.score DESC, s.achieved_at ASC, s.player_id ASC";
+
+    /// <summary>Connections one instance keeps to PostgreSQL at most, unless the connection string says otherwise.</summary>
+    public const int DefaultPoolSize = 30;
+
+    private readonly NpgsqlDataSource? _postgres;
+    private readonly string? _sqliteConnectionString;
+
+    // SQLite takes one writer at a time; queueing writers here is cheaper than letting them retry on a busy file.
+    private readonly SemaphoreSlim _sqliteWriteGate = new(1, 1);
+
+    public StoreKind Kind { get; }
+
+    /// <summary>Where the data is, for the start-up log line (never the connection string: it may hold a password).</summary>
+    public string Description { get; }
+
+    private GameStore(StoreKind kind, string description, NpgsqlDataSource? postgres, string? sqlite)
+    {
+        Kind = kind;
+        Description = description;
+        _postgres = postgres;
+        _sqliteConnectionString = sqlite;
+    }
+
+    public static GameStore OpenSqlite(string filePath)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = filePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            ForeignKeys = true,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        return new GameStore(StoreKind.Sqlite, "SQLite " + Path.GetFullPath(filePath), null, cs);
+    }
+
+    public static GameStore OpenPostgres(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // Npgsql's own default (100) lets one instance take every connection a default PostgreSQL has;
+        // a smaller pool leaves room for a second instance. A pool size in the string wins.
+        if (!connectionString.Contains("Pool Size", StringComparison.OrdinalIgnoreCase)) builder.MaxPoolSize = DefaultPoolSize;
+        var description = "PostgreSQL " + builder.Host + ":" + builder.Port + "/" + builder.Database;
+        return new GameStore(StoreKind.Postgres, description, NpgsqlDataSource.Create(builder.ConnectionString), null);
+    }
+
+    // ---------------------------------------------------------------- schema
+
+    /// <summary>Creates the tables or brings them to the current version. Refuses a store newer than this code.</summary>
+    public async Task MigrateAsync(CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        if (Kind == StoreKind.Sqlite) await ExecAsync(conn, null, "PRAGMA journal_mode=WAL", ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        if (Kind == StoreKind.Postgres) await ExecAsync(conn, tx, "SELECT pg_advisory_xact_lock(@k)", ct, ("k", MigrationLockKey));
+        await ExecAsync(conn, tx, "CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL)", ct);
+        int version = Convert.ToInt32(await ScalarAsync(conn, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
+        if (version > Schema.Version)
+            throw new InvalidOperationException("the store has schema version " + version + ", newer than this service's " + Schema.Version);
+        for (int step = version; step < Schema.Version; step++)
+            foreach (var sql in Schema.Steps[step]) await ExecAsync(conn, tx, sql, ct);
+        if (version != Schema.Version)
+        {
+            await ExecAsync(conn, tx, "DELETE FROM schema_version", ct);
+            await ExecAsync(conn, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", Schema.Version));
+        }
+        await tx.CommitAsync(ct);
+    }
+
+    public async Task<int> SchemaVersionAsync(CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        return Convert.ToInt32(await ScalarAsync(conn, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
+    }
+
+    // ---------------------------------------------------------------- players
+
+    /// <summary>Creates the player; false when the id is taken (the existing row is left alone).</summary>
+    public async Task<bool> CreatePlayerAsync(string id, string name, string secretHash, long now, CancellationToken ct = default)
+    {
+        var n = await WriteAsync(
+            "INSERT INTO players (id, name, secret_hash, created_at) VALUES (@id, @name, @hash, @now) ON CONFLICT (id) DO NOTHING", ct,
+            ("id", id), ("name", name), ("hash", secretHash), ("now", now));
+        return n > 0;
+    }
+
+    public async Task<StoredPlayer?> FindPlayerAsync(string id, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null, "SELECT id, name, secret_hash FROM players WHERE id = @id", ("id", id));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new StoredPlayer(r.GetString(0), r.GetString(1), r.GetString(2));
+    }
+
+    public Task<int> RenamePlayerAsync(string id, string name, CancellationToken ct = default) =>
+        WriteAsync("UPDATE players SET name = @name WHERE id = @id", ct, ("id", id), ("name", name));
+
+    // ---------------------------------------------------------------- scores
+
+    /// <summary>Keeps the higher of the stored and the new score; true when the new one was taken.</summary>
+    public async Task<bool> SubmitScoreAsync(string leaderboardId, string playerId, long score, long now, CancellationToken ct = default)
+    {
+        // One statement, so two submits of the same player cannot interleave between a read and a write.
+        var n = await WriteAsync(
+            """
+            INSERT INTO scores (leaderboard_id, player_id, score, achieved_at) VALUES (@b, @p, @s, @t)
+            ON CONFLICT (leaderboard_id, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
+            WHERE excluded.score > scores.score
+            """, ct, ("b", leaderboardId), ("p", playerId), ("s", score), ("t", now));
+        return n > 0;
+    }
+
+    /// <summary>The best <paramref name="count"/> rows from <paramref name="offset"/> on, with their ranks.</summary>
+    public async Task<List<StoredScore>> ListScoresAsync(string leaderboardId, int offset, int count, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            "SELECT s.player_id, p.name, s.score, s.achieved_at FROM scores s JOIN players p ON p.id = s.player_id " +
+            "WHERE s.leaderboard_id = @b ORDER BY " + BoardOrder + " LIMIT @n OFFSET @o",
+            ("b", leaderboardId), ("n", count), ("o", offset));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<StoredScore>();
+        int rank = offset + 1;
+        while (await r.ReadAsync(ct)) list.Add(new StoredScore(rank++, r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3)));
+        return list;
+    }
+
+    /// <summary>The player's row with its rank, or null while the player has no score on the board.</summary>
+    public async Task<StoredScore?> FindScoreAsync(string leaderboardId, string playerId, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        long score, at;
+        string name;
+        await using (var cmd = Command(conn, null,
+            "SELECT s.score, s.achieved_at, p.name FROM scores s JOIN players p ON p.id = s.player_id WHERE s.leaderboard_id = @b AND s.player_id = @p",
+            ("b", leaderboardId), ("p", playerId)))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+        {
+            if (!await r.ReadAsync(ct)) return null;
+            score = r.GetInt64(0);
+            at = r.GetInt64(1);
+            name = r.GetString(2);
+        }
+        var ahead = await ScalarAsync(conn, null,
+            "SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @b AND (s.score > @s OR (s.score = @s AND (s.achieved_at < @t OR (s.achieved_at = @t AND s.player_id < @p))))",
+            ct, ("b", leaderboardId), ("s", score), ("t", at), ("p", playerId));
+        return new StoredScore((int)Math.Min(int.MaxValue, Convert.ToInt64(ahead) + 1), playerId, name, score, at);
+    }
+
+    public async Task<long> CountScoresAsync(string leaderboardId, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        return Convert.ToInt64(await ScalarAsync(conn, null, "SELECT COUNT(*) FROM scores WHERE leaderboard_id = @b", ct, ("b", leaderboardId)));
+    }
+
+    // ---------------------------------------------------------------- achievements
+
+    public async Task<List<StoredProgress>> ListProgressAsync(string playerId, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null, "SELECT achievement_id, current_steps, unlocked_at FROM achievements WHERE player_id = @p", ("p", playerId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<StoredProgress>();
+        while (await r.ReadAsync(ct)) list.Add(new StoredProgress(r.GetString(0), r.GetInt32(1), r.IsDBNull(2) ? null : r.GetInt64(2)));
+        return list;
+    }
+
+    /// <summary>Unlocks the achievement; an unlocked one keeps its first unlock time.</summary>
+    public Task<int> UnlockAsync(string playerId, string achievementId, int totalSteps, long now, CancellationToken ct = default) =>
+        WriteAsync(
+            """
+            INSERT INTO achievements (player_id, achievement_id, current_steps, unlocked_at) VALUES (@p, @a, @total, @t)
+            ON CONFLICT (player_id, achievement_id) DO UPDATE SET current_steps = @total, unlocked_at = @t
+            WHERE achievements.unlocked_at IS NULL
+            """, ct, ("p", playerId), ("a", achievementId), ("total", totalSteps), ("t", now));
+
+    /// <summary>Adds steps (capped at the total, which unlocks it); an unlocked achievement stays as it is.</summary>
+    public Task<int> IncrementAsync(string playerId, string achievementId, int steps, int totalSteps, long now, CancellationToken ct = default)
+    {
+        int first = Math.Min(steps, totalSteps);
+        return WriteAsync(
+            """
+            INSERT INTO achievements (player_id, achievement_id, current_steps, unlocked_at)
+            VALUES (@p, @a, @first, CASE WHEN @first >= @total THEN @t ELSE NULL END)
+            ON CONFLICT (player_id, achievement_id) DO UPDATE SET
+                current_steps = CASE WHEN achievements.current_steps >= @total - @steps THEN @total ELSE achievements.current_steps + @steps END,
+                unlocked_at = CASE WHEN achievements.current_steps >= @total - @steps THEN @t ELSE NULL END
+            WHERE achievements.unlocked_at IS NULL
+            """, ct, ("p", playerId), ("a", achievementId), ("first", first), ("steps", steps), ("total", totalSteps), ("t", now));
+    }
+
+    // ---------------------------------------------------------------- plumbing
+
+    private async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        if (_postgres != null) return await _postgres.OpenConnectionAsync(ct);
+        var conn = new SqliteConnection(_sqliteConnectionString);
+        await conn.OpenAsync(ct);
+        return conn;
+    }
+
+    private async Task<int> WriteAsync(string sql, CancellationToken ct, params (string Name, object? Value)[] args)
+    {
+        bool gated = Kind == StoreKind.Sqlite;
+        if (gated) await _sqliteWriteGate.WaitAsync(ct);
+        try
+        {
+            await using var conn = await OpenAsync(ct);
+            await using var cmd = Command(conn, null, sql, args);
+            return await cmd.ExecuteNonQueryAsync(ct);
+        }
+        finally
+        {
+            if (gated) _sqliteWriteGate.Release();
+        }
+    }
+
+    private static async Task ExecAsync(DbConnection conn, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object? Value)[] args)
+    {
+        await using var cmd = Command(conn, tx, sql, args);
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    private static async Task<object?> ScalarAsync(DbConnection conn, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object? Value)[] args)
+    {
+        await using var cmd = Command(conn, tx, sql, args);
+        return await cmd.ExecuteScalarAsync(ct);
+    }
+
+    private static DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_postgres != null) await _postgres.DisposeAsync();
+        else SqliteConnection.ClearAllPools();
+        _sqliteWriteGate.Dispose();
+    }
+}

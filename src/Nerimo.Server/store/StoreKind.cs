@@ -1,0 +1,7 @@
+namespace Nerimo.Server;
+
+public enum StoreKind
+{
+    Sqlite,
+    Postgres,
+}

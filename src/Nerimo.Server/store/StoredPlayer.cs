@@ -1,0 +1,3 @@
+namespace Nerimo.Server;
+
+public sealed record StoredPlayer(string Id, string Name, string SecretHash);

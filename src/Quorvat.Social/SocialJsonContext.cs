@@ -1,0 +1,14 @@
+using System.Text.Json.Serialization;
+using Nerimo.Platform;
+
+namespace com.quorvat.tools.social;
+
+/// <summary>Generated JSON code for the records of this assembly (no reflection at run time).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, UseStringEnumConverter = true, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(LeaderboardData))]
+[JsonSerializable(typeof(AchievementData))]
+[JsonSerializable(typeof(LocalLeaderboards.JSONScore))]
+[JsonSerializable(typeof(SocialSettings))]
+internal sealed partial class SocialJsonContext : JsonSerializerContext
+{
+}

@@ -1,0 +1,11 @@
+using System.Text.Json.Serialization;
+using Nerimo.Platform;
+
+namespace com.quorvat.tools.velk;
+
+/// <summary>Generated JSON code for the records of this assembly (no reflection at run time).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, UseStringEnumConverter = true, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(LocaMapping))]
+internal sealed partial class VelkJsonContext : JsonSerializerContext
+{
+}

@@ -1,0 +1,48 @@
+namespace Nerimo.Server.Tests;
+
+/// <summary>A migrated store of either kind on fresh data: a temp SQLite file or a new PostgreSQL schema.</summary>
+public sealed class StoreBed : IAsyncDisposable
+{
+    private readonly TempDir? _dir;
+    private readonly Postgres.Schema? _schema;
+
+    public GameStore Store { get; private set; }
+
+    private StoreBed(StoreKind kind)
+    {
+        if (kind == StoreKind.Sqlite)
+        {
+            _dir = new TempDir();
+            Store = GameStore.OpenSqlite(Path.Combine(_dir.Path, "nerimo.db"));
+        }
+        else
+        {
+            _schema = Postgres.NewSchema();
+            Store = GameStore.OpenPostgres(_schema.ConnectionString);
+        }
+    }
+
+    public static async Task<StoreBed> OpenAsync(StoreKind kind)
+    {
+        var bed = new StoreBed(kind);
+        await bed.Store.MigrateAsync();
+        return bed;
+    }
+
+    /// <summary>A second store on the same data, as a second service instance (or a restart) has.</summary>
+    public GameStore Reopen() => _dir != null ? GameStore.OpenSqlite(Path.Combine(_dir.Path, "nerimo.db")) : GameStore.OpenPostgres(_schema!.ConnectionString);
+
+    public async Task AddPlayersAsync(int count)
+    {
+        for (int i = 0; i < count; i++) await Store.CreatePlayerAsync(Id(i), "P" + i, Secrets.Hash(Secrets.Create())!, 1);
+    }
+
+    public static string Id(int i) => i.ToString("x32");
+
+    public async ValueTask DisposeAsync()
+    {
+        await Store.DisposeAsync();
+        _schema?.Dispose();
+        _dir?.Dispose();
+    }
+}

@@ -1,0 +1,21 @@
+using Nerimo.Platform;
+
+namespace Nerimo.Tests.Cameras;
+
+/// <summary>A 1280 × 720 headless engine on a chosen clock with a quiet log; builds one scene.</summary>
+internal sealed class CameraTestScene : IDisposable
+{
+    public readonly HeadlessHost Host;
+
+    public CameraTestScene(float step = 0.1f)
+    {
+        TestBed.QuietLog();
+        Host = new HeadlessHost(width: 1280, height: 720) { Step = step };
+    }
+
+    public void Build(Action build) => Host.Engine.LoadScene(build);
+
+    public InputState Input => Host.Engine.Input;
+
+    public void Dispose() => Host.Dispose();
+}

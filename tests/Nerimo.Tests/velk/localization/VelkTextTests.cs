@@ -1,0 +1,151 @@
+using com.quorvat.tools.velk;
+using Nerimo.Platform;
+using Xunit;
+
+namespace Nerimo.Tests.Velk.Localization;
+
+public class VelkTextTests
+{
+    [Fact]
+    public void SetTextTakesTheStringAsAKeyOnlyOnALocalizedText()
+    {
+        using var bed = new LocalizationTestBed();
+        var source = new ManualTableSource();
+        source.Answer.Resolve(LocalizationTestBed.Table);
+        VelkText keyed = null, plain = null;
+        bed.Build(source, root =>
+        {
+            keyed = LocalizationTestBed.Text(root, "Keyed", "scene", locaKey: "start");
+            plain = LocalizationTestBed.Text(root, "Plain", "scene", transform: TextTransformEnum.Uppercase);
+        });
+        bed.Host.RunFrame();
+        Assert.True(keyed.IsLocalized);
+        Assert.Equal("Let's go", keyed.TextComponent.Text);
+
+        keyed.SetText("quit");
+        plain.SetText("quit");
+
+        Assert.Equal("quit", keyed.LocaKey);
+        Assert.Equal("Quit", keyed.TextComponent.Text);
+        Assert.False(plain.IsLocalized);
+        Assert.Equal("QUIT", plain.TextComponent.Text);
+    }
+
+    [Theory]
+    [InlineData("", TextTransformEnum.Uppercase, "Grüße aus dem Meer", "GRÜßE AUS DEM MEER")] // one unit stays one unit
+    [InlineData("", TextTransformEnum.Lowercase, "Grüße AUS dem Meer", "grüße aus dem meer")]
+    [InlineData("", TextTransformEnum.Standard, "Grüße", "Grüße")]
+    [InlineData("missing.key", TextTransformEnum.Uppercase, "scene", "MISSING.KEY")]
+    public void WithoutAManagerATextShowsItsKeyOrItsSceneTextTransformed(string key, TextTransformEnum transform, string sceneText, string shown)
+    {
+        using var bed = new LocalizationTestBed();
+        VelkText? text = null;
+        bed.Build(null, root => text = LocalizationTestBed.Text(root, "T", sceneText, key, transform), withManager: false);
+
+        Assert.NotNull(text);
+        Assert.Equal(shown, text.TextComponent.Text);
+        Assert.Equal(key != "", text.IsLocalized);
+    }
+
+    [Fact]
+    public void ALanguageChangeReachesEnabledTextsAtOnceAndDisabledTextsWhenEnabledAgain()
+    {
+        using var bed = new LocalizationTestBed();
+        var source = new ManualTableSource();
+        source.Answer.Resolve(LocalizationTestBed.Table);
+        VelkText shown = null, hidden = null;
+        bed.Build(source, root =>
+        {
+            shown = LocalizationTestBed.Text(root, "Shown", "", "start", TextTransformEnum.Uppercase);
+            hidden = LocalizationTestBed.Text(root, "Hidden", "", "quit");
+        });
+        bed.Host.RunFrame();
+        Assert.Equal(1 + 1, bed.Manager.OnLanguageChanged.GetNumberOfListeners());
+
+        hidden.SceneObject.SetActive(false);
+        Assert.Equal(1, bed.Manager.OnLanguageChanged.GetNumberOfListeners());
+        bed.Manager.SetLanguage(SystemLanguage.German);
+        Assert.Equal("LOS GEHT'S", shown.TextComponent.Text);
+        Assert.Equal("Quit", hidden.TextComponent.Text);
+
+        hidden.SceneObject.SetActive(true);
+        Assert.Equal("Beenden", hidden.TextComponent.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWaitingTextKeepsItsSceneTextUntilTheTableArrivesAndShowsItsKeyWhenLoadingFails(bool loads)
+    {
+        using var bed = new LocalizationTestBed();
+        var source = new ManualTableSource();
+        VelkText waiting = null, direct = null;
+        bed.Build(source, root =>
+        {
+            waiting = LocalizationTestBed.Text(root, "Waiting", "Bitte warten", "start");
+            direct = LocalizationTestBed.Text(root, "Direct", "Bitte warten", "start", wait: false);
+        });
+        bed.Host.RunFrame();
+        Assert.Equal("Bitte warten", waiting.TextComponent.Text);
+        Assert.Equal("", direct.TextComponent.Text); // looked up at once: no table, no text
+        waiting.SetLocaKey("quit"); // a second pending resolution
+
+        if (loads) source.Answer.Resolve(LocalizationTestBed.Table);
+        else source.Answer.Reject();
+
+        Assert.Equal(loads ? "Quit" : "quit", waiting.TextComponent.Text);
+    }
+
+    [Theory]
+    [InlineData(true, "title", 72f, null)]
+    [InlineData(true, "body", 40f, "Fontdefinition not found: body")]
+    [InlineData(false, "title", 40f, "VelkHelper not found!")]
+    [InlineData(true, "", 40f, null)]
+    public void TheFontSizeComesFromTheNamedDefinition(bool withHelper, string fontId, float size, string? warning)
+    {
+        using var bed = new LocalizationTestBed();
+        VelkText? text = null;
+        bed.Build(null, root =>
+        {
+            if (withHelper)
+            {
+                var helper = new SceneObject("Helper").AddComponent<VelkHelper>();
+                helper.FontDefinition = new FontDefinitionData
+                {
+                    Fonts = new[]
+                    {
+                        new FontDefinition { FontId = "Title", FontSize = 10 },
+                        new FontDefinition { FontId = "title", FontSize = 72 },
+                        new FontDefinition { FontId = "title", FontSize = 99 },
+                    },
+                };
+            }
+            text = LocalizationTestBed.Text(root, "T", "Nerimo");
+            text.FontId = fontId;
+        }, withManager: false);
+
+        bed.Host.RunFrame();
+
+        Assert.NotNull(text);
+        Assert.Equal(size, text.TextComponent.FontSize);
+        if (warning != null) Assert.True(Log.Contains(LogLevel.Warning, warning));
+        else Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void WithoutAUiTextTheSettersLogAndDoNothing()
+    {
+        using var bed = new LocalizationTestBed();
+        VelkText? text = null;
+        bed.Build(null, _ => text = new SceneObject("Bare").AddComponent<VelkText>());
+        bed.Host.RunFrame();
+
+        Assert.NotNull(text);
+        text.SetText("x");
+        text.SetLocaKey("start");
+
+        Assert.True(Log.Contains(LogLevel.Error, "VelkText: Text component not found"));
+        Assert.Null(text.TextComponent);
+        Assert.Equal("", text.LocaKey);
+    }
+}
