@@ -92,6 +92,25 @@ public sealed class FaultProcessTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, LocalGameService.FileName)));
     }
 
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PipesAtTheDataFilesDoNotHangTheStart(bool headless)
+    {
+        if (!headless) DisplayRequirement.Ensure();
+        foreach (var name in new[] { SettingsStore.FileName, LocalGameService.FileName })
+        {
+            using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { Path.Combine(_dir, name) }, UseShellExecute = false })!;
+            mkfifo.WaitForExit();
+        }
+        var args = new List<string> { "--frames", "30", "--data-dir", _dir };
+        if (headless) args.Insert(0, "--headless");
+        var result = GameProcess.Run(args, headless ? NoDisplay : null, timeoutSeconds: 60);
+
+        Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Output + result.Errors);
+        Assert.Contains("cannot read", result.Output);
+    }
+
     [Fact]
     public void ADataFolderThatIsAFileExitsWith2AtTheStart()
     {

@@ -22,12 +22,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     public static void WarmUp(string dataDir)
     {
         string? text = null;
-        try
-        {
-            var file = string.IsNullOrEmpty(dataDir) ? null : Path.Combine(dataDir, FileName);
-            if (file != null && File.Exists(file)) text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (!string.IsNullOrEmpty(dataDir)) SafeFile.TryReadText(Path.Combine(dataDir, FileName), out text, out _);
         JsonRecord.TryFromJson<LocalServiceState>(text ?? "{}", out _, out _);
     }
 
