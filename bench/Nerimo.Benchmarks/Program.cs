@@ -11,9 +11,13 @@ if (args.Length >= 2 && args[0] == "--soak")
     return Soak.Run(matches, matchTime, seed);
 }
 
-// `-- --startup [ROUNDS]` times start-up against a bare Raylib window (under a display).
+// `-- --match-timing [N]` plays N warm matches in one loaded game and prints each one.
+if (args.Length >= 1 && args[0] == "--match-timing")
+    return MatchTiming.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
+
+// `-- --startup [ROUNDS] [PUBLISHED_NERIMO]` times start-up against a bare Raylib window (under a display).
 if (args.Length >= 1 && args[0] == "--startup")
-    return StartupTiming.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7);
+    return StartupTiming.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7, args.Length >= 3 ? Path.GetFullPath(args[2]) : null);
 if (args.Length >= 1 && args[0] == "--bare-window") return StartupTiming.BareWindow();
 
 // Pick benchmarks on the command line, e.g. `dotnet run -c Release -- --filter '*Engine*'`.

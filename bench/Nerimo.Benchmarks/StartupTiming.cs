@@ -7,7 +7,9 @@ namespace Nerimo.Benchmarks;
 /// <summary>
 /// Start-up to the first drawn frame, as whole processes under the display: the game with --frames 1
 /// against a bare Raylib window that opens, draws one frame and closes (this program's --bare-window).
-/// Both are `dotnet X.dll`, so the runtime's own start is in both.
+/// Both are `dotnet X.dll`, so the runtime's own start is in both. Given a published game (its `nerimo`
+/// executable), that is started directly instead of the build next to this program. Peak memory is the
+/// process's high-water mark of resident memory, read while it runs.
 /// </summary>
 public static class StartupTiming
 {
@@ -26,7 +28,7 @@ public static class StartupTiming
         return 0;
     }
 
-    public static int Run(int rounds)
+    public static int Run(int rounds, string? published = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -34,10 +36,18 @@ public static class StartupTiming
             return 2;
         }
         var self = typeof(StartupTiming).Assembly.Location;
-        var game = typeof(NerimoGame).Assembly.Location;
+        var game = published ?? typeof(NerimoGame).Assembly.Location;
+        if (published != null && !File.Exists(published))
+        {
+            Console.Error.WriteLine("startup: no published game at " + published);
+            return 2;
+        }
         var data = Directory.CreateTempSubdirectory("nerimo-startup-").FullName;
         var bare = new List<double>();
         var full = new List<double>();
+        var bareMemory = new List<double>();
+        var fullMemory = new List<double>();
+        var first = new List<double>();
         try
         {
             // One of each first, so both find the files in the cache.
@@ -45,35 +55,65 @@ public static class StartupTiming
             Time(game, "--frames", "1", "--data-dir", data);
             for (int i = 0; i < rounds; i++)
             {
-                bare.Add(Time(self, "--bare-window"));
-                full.Add(Time(game, "--frames", "1", "--data-dir", data));
+                var (ms, kb) = Time(self, "--bare-window");
+                bare.Add(ms);
+                bareMemory.Add(kb);
+                (ms, kb) = Time(game, "--frames", "1", "--data-dir", data);
+                full.Add(ms);
+                fullMemory.Add(kb);
+                // A first start: nothing in the data folder yet.
+                var fresh = Path.Combine(data, "first-" + i);
+                first.Add(Time(game, "--frames", "1", "--data-dir", fresh).Ms);
             }
         }
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
-        double b = Median(bare), g = Median(full);
-        Console.WriteLine("startup: bare Raylib window, one frame: median " + b.ToString("F0") + " ms of " + rounds);
-        Console.WriteLine("startup: game to its first frame:      median " + g.ToString("F0") + " ms of " + rounds);
-        Console.WriteLine("startup: ratio " + (g / b).ToString("F2"));
+        double b = Median(bare), g = Median(full), bm = Median(bareMemory), gm = Median(fullMemory);
+        Console.WriteLine("startup: bare Raylib window, one frame: median " + b.ToString("F0") + " ms, peak " + (bm / 1024).ToString("F0") + " MB of " + rounds);
+        Console.WriteLine("startup: game to its first frame:      median " + g.ToString("F0") + " ms, peak " + (gm / 1024).ToString("F0") + " MB of " + rounds
+            + (published != null ? " (" + published + ")" : ""));
+        Console.WriteLine("startup: game's first start (empty data folder): median " + Median(first).ToString("F0") + " ms");
+        Console.WriteLine("startup: ratio " + (g / b).ToString("F2") + ", first start " + (Median(first) / b).ToString("F2") + ", peak memory ratio " + (gm / bm).ToString("F2"));
         return 0;
     }
 
-    private static double Time(string dll, params string[] args)
+    /// <summary>Wall time in ms and peak resident memory in KB of one run.</summary>
+    private static (double Ms, double PeakKb) Time(string program, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(dll);
+        bool dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(dll ? "dotnet" : program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (dll) start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException(dll + " did not exit"); }
+        double peak = 0;
+        while (!p.WaitForExit(2))
+        {
+            if (clock.Elapsed.TotalSeconds > 60) { p.Kill(true); throw new TimeoutException(program + " did not exit"); }
+            peak = Math.Max(peak, PeakKb(p.Id));
+        }
         p.WaitForExit();
         double ms = clock.Elapsed.TotalMilliseconds;
-        if (p.ExitCode != 0) throw new InvalidOperationException(Path.GetFileName(dll) + " exited " + p.ExitCode + ": " + output.Result + errors.Result);
-        return ms;
+        if (p.ExitCode != 0) throw new InvalidOperationException(Path.GetFileName(program) + " exited " + p.ExitCode + ": " + output.Result + errors.Result);
+        return (ms, peak);
+    }
+
+    // The kernel's high-water mark of resident memory (Linux); 0 once the process is gone.
+    private static double PeakKb(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/" + pid + "/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return double.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
     }
 
     private static double Median(List<double> values)

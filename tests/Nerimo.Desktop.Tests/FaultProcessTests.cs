@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using System.Text.Json.Nodes;
 using Nerimo.Platform;
 using Xunit;
@@ -6,9 +7,10 @@ using Xunit;
 namespace Nerimo.Desktop.Tests;
 
 /// <summary>The real executable under faults only a separate process shows: signals, a held data folder, odd paths.</summary>
+[SupportedOSPlatform("linux")]
 public sealed class FaultProcessTests : IDisposable
 {
-    private static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
     private readonly string _dir = Directory.CreateTempSubdirectory("nerimo-faults-").FullName;
 
     public void Dispose()

@@ -21,7 +21,7 @@ public static class GameProcess
     }
 
     /// <summary>Runs the game with the arguments; <paramref name="env"/> values of null remove a variable.</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutSeconds = 90)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {
         using var running = Running.Start(args, env);
         return running.Wait(timeoutSeconds);
@@ -47,7 +47,7 @@ public static class GameProcess
 
         public string Output { get { lock (_output) return _output.ToString(); } }
 
-        public static Running Start(IEnumerable<string> args, IDictionary<string, string> env = null) => new(Process.Start(StartInfo(args, env))!);
+        public static Running Start(IEnumerable<string> args, IDictionary<string, string?>? env = null) => new(Process.Start(StartInfo(args, env))!);
 
         /// <summary>Waits until the output holds <paramref name="text"/>; false when the process ended or the time ran out first.</summary>
         public bool WaitForOutput(string text, int timeoutSeconds)
@@ -85,7 +85,7 @@ public static class GameProcess
         }
     }
 
-    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string> env)
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? env)
     {
         var start = new ProcessStartInfo("dotnet")
         {

@@ -15,15 +15,16 @@ public static class GameScene
     /// <summary>The objects a host or a test wants to reach after the build.</summary>
     public sealed class Parts
     {
-        public GameController Controller;
-        public GameServiceController Services;
-        public MenuUIController Menu;
-        public RunningUIController Running;
-        public GameOverUIController GameOver;
-        public QuizUIController QuizUI;
-        public QuizManager Quiz;
-        public InteractionController Interaction;
-        public Camera MainCamera;
+        // Build sets every one of these before it returns the parts.
+        public GameController Controller = null!;
+        public GameServiceController Services = null!;
+        public MenuUIController Menu = null!;
+        public RunningUIController Running = null!;
+        public GameOverUIController GameOver = null!;
+        public QuizUIController QuizUI = null!;
+        public QuizManager Quiz = null!;
+        public InteractionController Interaction = null!;
+        public Camera MainCamera = null!;
     }
 
     public static void RegisterTemplates()
@@ -52,8 +53,9 @@ public static class GameScene
     private static void CheckLevelTemplate(GameData data)
     {
         if (data.LevelTemplate != null) return;
-        Log.Error("GameData: " + GameDataPath + ": Level.Template \"" + data.Level.Template + "\" is not a known level; using " + LevelTemplate.Name);
-        data.Level.Template = LevelTemplate.Name;
+        var level = data.Level ??= new LevelData();
+        Log.Error("GameData: " + GameDataPath + ": Level.Template \"" + level.Template + "\" is not a known level; using " + LevelTemplate.Name);
+        level.Template = LevelTemplate.Name;
     }
 
     /// <summary>Builds every object of the scene; call inside <see cref="Engine.LoadScene"/>.</summary>

@@ -26,9 +26,10 @@ public static class DefaultSoundBank
     /// the first <see cref="AudioManager.Update"/> after it is done. The groups and playlists exist
     /// at once: a group plays nothing until it arrives, a playlist starts when its song does.
     /// <paramref name="waitForSongs"/> blocks until everything is loaded, for runs that must sound
-    /// the same every time.
+    /// the same every time. With a <paramref name="cache"/> each piece is read from there when this
+    /// build made it before, and stored there when it is made.
     /// </summary>
-    public static double Register(AudioManager manager, bool waitForSongs = false)
+    public static double Register(AudioManager manager, bool waitForSongs = false, SoundCache? cache = null)
     {
         if (manager == null)
         {
@@ -40,34 +41,38 @@ public static class DefaultSoundBank
 
         // Every piece is a pure function of constants, so the thread it is made on does not
         // change a sample. The songs dominate, so they start first.
-        manager.AddSongWhenReady("menu", Task.Run(MusicComposer.Menu), rate);
-        manager.AddSongWhenReady("running", Task.Run(MusicComposer.Running), rate);
-        manager.AddSongWhenReady("gameover", Task.Run(MusicComposer.GameOver), rate);
+        manager.AddSongWhenReady("menu", Task.Run(() => Make(cache, "song-menu", MusicComposer.Menu)), rate);
+        manager.AddSongWhenReady("running", Task.Run(() => Make(cache, "song-running", MusicComposer.Running)), rate);
+        manager.AddSongWhenReady("gameover", Task.Run(() => Make(cache, "song-gameover", MusicComposer.GameOver)), rate);
         foreach (var song in SongNames) manager.AddPlaylist(song, song);
 
         // Every effect is made at the same loudness; these volumes are the mix. The sea bed and
         // the counting ticks sit back, mistakes are a touch above a good hit so they are not missed.
-        Group(manager, "ambient", 0.5f, SoundSynth.Ambient);
-        Group(manager, "countpoints", 0.5f, SoundSynth.CountPoints);
-        Group(manager, "result", 0.9f, SoundSynth.Result);
-        Group(manager, "resultNoScore", 0.8f, SoundSynth.ResultNoScore);
-        Group(manager, "topscore", 0.9f, SoundSynth.TopScore);
-        Group(manager, "timewarning", 0.9f, SoundSynth.TimeWarning);
-        Group(manager, "tick", 0.6f, SoundSynth.Tick);
-        Group(manager, "click", 0.6f, SoundSynth.Click);
+        Group(manager, cache, "ambient", 0.5f, SoundSynth.Ambient);
+        Group(manager, cache, "countpoints", 0.5f, SoundSynth.CountPoints);
+        Group(manager, cache, "result", 0.9f, SoundSynth.Result);
+        Group(manager, cache, "resultNoScore", 0.8f, SoundSynth.ResultNoScore);
+        Group(manager, cache, "topscore", 0.9f, SoundSynth.TopScore);
+        Group(manager, cache, "timewarning", 0.9f, SoundSynth.TimeWarning);
+        Group(manager, cache, "tick", 0.6f, SoundSynth.Tick);
+        Group(manager, cache, "click", 0.6f, SoundSynth.Click);
         var hit = manager.AddGroupWhenReady("hit", 0.8f, 1f, rate,
-            Task.Run(() => new[] { SoundSynth.Hit(0), SoundSynth.Hit(1), SoundSynth.Hit(2) }));
+            Task.Run(() => new[]
+            {
+                Make(cache, "hit-0", () => SoundSynth.Hit(0)), Make(cache, "hit-1", () => SoundSynth.Hit(1)), Make(cache, "hit-2", () => SoundSynth.Hit(2)),
+            }));
         if (hit != null) hit.PitchSpread = HitPitchSpread;
-        Group(manager, "fishhit", 0.9f, SoundSynth.FishHit);
-        Group(manager, "quizright", 0.8f, SoundSynth.QuizRight);
-        Group(manager, "quizwrong", 0.9f, SoundSynth.QuizWrong);
-        Group(manager, "quizfinished", 0.8f, SoundSynth.QuizFinished);
-        Group(manager, "star", 0.8f, SoundSynth.Star);
+        Group(manager, cache, "fishhit", 0.9f, SoundSynth.FishHit);
+        Group(manager, cache, "quizright", 0.8f, SoundSynth.QuizRight);
+        Group(manager, cache, "quizwrong", 0.9f, SoundSynth.QuizWrong);
+        Group(manager, cache, "quizfinished", 0.8f, SoundSynth.QuizFinished);
+        Group(manager, cache, "star", 0.8f, SoundSynth.Star);
 
         if (waitForSongs) manager.WaitForPendingAudio();
         double ms = watch.Elapsed.TotalMilliseconds;
         Log.Info("Audio: " + GroupNames.Length + " sound groups and " + SongNames.Length + " songs "
-            + (waitForSongs ? "synthesised in " : "handed to the background in ") + Math.Round(ms) + " ms");
+            + (waitForSongs ? "synthesised in " : "handed to the background in ") + Math.Round(ms) + " ms"
+            + (waitForSongs && cache != null ? " (" + cache.Hits + " pieces from the cache)" : ""));
         return ms;
     }
 
@@ -108,6 +113,8 @@ public static class DefaultSoundBank
         return path;
     }
 
-    private static void Group(AudioManager manager, string name, float volume, Func<short[]> make) =>
-        manager.AddGroupWhenReady(name, volume, 1f, SoundSynth.SampleRate, Task.Run(() => new[] { make() }));
+    private static void Group(AudioManager manager, SoundCache? cache, string name, float volume, Func<short[]> make) =>
+        manager.AddGroupWhenReady(name, volume, 1f, SoundSynth.SampleRate, Task.Run(() => new[] { Make(cache, name, make) }));
+
+    private static short[] Make(SoundCache? cache, string name, Func<short[]> make) => cache != null ? cache.GetOrMake(name, make) : make();
 }

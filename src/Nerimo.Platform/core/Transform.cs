@@ -23,6 +23,12 @@ public class Transform
     private Vector3 _localScale = Vector3.One;
     private Vector3 _eulerHint;
     private bool _eulerHintValid = true;
+    // World matrices are kept until this transform or an ancestor changes. A clean transform always has
+    // a clean parent, so marking stops at the first transform that is already dirty.
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private bool _localToWorldValid;
+    private bool _worldToLocalValid;
 
     /// <summary>Set on every change of the placement; code that watches it resets it.</summary>
     public bool HasChanged = true;
@@ -95,11 +101,7 @@ public class Transform
         set
         {
             if (_parent == null) LocalPosition = value;
-            else
-            {
-                Matrix4x4.Invert(_parent.LocalToWorldMatrix, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
-            }
+            else LocalPosition = Vector3.Transform(value, _parent.WorldToLocalMatrix);
         }
     }
 
@@ -116,11 +118,30 @@ public class Transform
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Row-vector matrix from local to world space.</summary>
-    public Matrix4x4 LocalToWorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (!_localToWorldValid)
+            {
+                _localToWorld = _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+                _localToWorldValid = true;
+            }
+            return _localToWorld;
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix
     {
-        get { Matrix4x4.Invert(LocalToWorldMatrix, out var inv); return inv; }
+        get
+        {
+            if (!_worldToLocalValid || !_localToWorldValid)
+            {
+                Matrix4x4.Invert(LocalToWorldMatrix, out _worldToLocal);
+                _worldToLocalValid = true;
+            }
+            return _worldToLocal;
+        }
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -227,7 +248,18 @@ public class Transform
     protected void MarkChanged()
     {
         HasChanged = true;
+        Invalidate();
         OnChanged();
+    }
+
+    /// <summary>Forgets the kept world matrices of a transform whose fields were copied from another.</summary>
+    internal void ForgetWorldMatrices() => _localToWorldValid = _worldToLocalValid = false;
+
+    private void Invalidate()
+    {
+        if (!_localToWorldValid && !_worldToLocalValid) return;
+        _localToWorldValid = _worldToLocalValid = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
     }
 
     /// <summary>Called after any change of the placement or the parent.</summary>

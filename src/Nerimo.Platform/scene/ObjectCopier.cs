@@ -109,6 +109,7 @@ public static class ObjectCopier
             foreach (var f in FieldsOf(t))
                 if (f.FieldType.IsValueType && !f.IsInitOnly) f.SetValue(copy, f.GetValue(source));
         copy.HasChanged = true;
+        copy.ForgetWorldMatrices();
         return copy;
     }
 

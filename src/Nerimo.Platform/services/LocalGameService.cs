@@ -19,7 +19,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     /// JSON reader builds its metadata for the record on first use. Safe on any thread; faults are left
     /// to the real read.
     /// </summary>
-    public static void WarmUp(string dataDir)
+    public static void WarmUp(string? dataDir)
     {
         string? text = null;
         if (!string.IsNullOrEmpty(dataDir)) SafeFile.TryReadText(Path.Combine(dataDir, FileName), out text, out _);
@@ -72,7 +72,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     {
         _userName = string.IsNullOrWhiteSpace(userName) ? Environment.UserName : userName;
         if (string.IsNullOrWhiteSpace(_userName)) _userName = "Spieler";
-        _filePath = dataFolder == null ? null! : Path.Combine(dataFolder, FileName);
+        _filePath = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
         _salt = string.IsNullOrEmpty(integritySalt) ? DefaultSalt : integritySalt;
         IsReadOnly = readOnly;
         _state = LoadState();
@@ -421,6 +421,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
 
     private LocalServiceState? FromBackup()
     {
+        if (_filePath == null) return null;
         var backup = AtomicFile.BackupPathOf(_filePath);
         if (SafeFile.TryReadText(backup, out var text, out _) != FileReadStatus.Read) return null;
         return TryParse(text!, out var state, out _) ? state : null;

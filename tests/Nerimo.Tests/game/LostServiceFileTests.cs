@@ -10,8 +10,8 @@ public class LostServiceFileTests
     private static long Best(GameTestBed bed)
     {
         long? best = null;
-        var boards = LeaderboardManager.Singleton;
-        boards.LoadPlayerScore(boards.GetLeaderboardId(0), v => best = v);
+        var boards = LeaderboardManager.Singleton!;
+        boards.LoadPlayerScore(boards.GetLeaderboardId(0)!, v => best = v);
         bed.Host.RunUntil(() => best.HasValue, 30);
         return best ?? -1;
     }
@@ -25,8 +25,8 @@ public class LostServiceFileTests
             string playerId;
             using (var bed = new GameTestBed(dataDir: dir))
             {
-                var boards = LeaderboardManager.Singleton;
-                boards.SetPlayerScore(boards.GetLeaderboardId(0), 777);
+                var boards = LeaderboardManager.Singleton!;
+                boards.SetPlayerScore(boards.GetLeaderboardId(0)!, 777);
                 bed.Host.RunFrames(5);
                 playerId = boards.PlayerId;
                 Assert.StartsWith("local-", playerId);
@@ -39,10 +39,11 @@ public class LostServiceFileTests
             using (var bed = new GameTestBed(dataDir: dir))
             {
                 bed.Host.RunFrames(10);
-                Assert.Equal(playerId, LeaderboardManager.Singleton.PlayerId);
+                var boards = LeaderboardManager.Singleton!;
+                Assert.Equal(playerId, boards.PlayerId);
                 Assert.Equal(777, Best(bed));
                 long? service = null;
-                NativeServices.Leaderboards.LoadPlayerScore(LeaderboardManager.Singleton.GetLeaderboardId(0), LeaderboardTimeSpan.AllTime,
+                NativeServices.Leaderboards!.LoadPlayerScore(boards.GetLeaderboardId(0)!, LeaderboardTimeSpan.AllTime,
                     LeaderboardCollection.Public, (_, s) => service = s?.Value ?? -1);
                 bed.Host.RunUntil(() => service.HasValue, 30);
                 Assert.Equal(777, service);

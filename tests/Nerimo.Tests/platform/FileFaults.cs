@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 
 namespace Nerimo.Tests.Platform;
 
 /// <summary>Puts something unreadable where a data file should be.</summary>
+[SupportedOSPlatform("linux")]
 public static class FileFaults
 {
     public const string Folder = "folder";

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Text.Json.Nodes;
 using Nerimo.Platform;
 using Xunit;
@@ -5,6 +6,7 @@ using Xunit;
 namespace Nerimo.Tests.Platform;
 
 /// <summary>Settings files a user or a crash can leave behind: the game runs on and keeps whatever it could not read.</summary>
+[SupportedOSPlatform("linux")]
 public sealed class StoredDataFaultTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("nerimo-faults-").FullName;
@@ -121,12 +123,12 @@ public sealed class StoredDataFaultTests : IDisposable
     }
 
     [Fact]
-    public void AFifoAtTheSettingsFileDoesNotHangTheStart()
+    public async Task AFifoAtTheSettingsFileDoesNotHangTheStart()
     {
         FileFaults.MakeFifo(SettingsFile);
         var start = Task.Run(() => new SettingsStore(SettingsFile));
-        Assert.True(start.Wait(TimeSpan.FromSeconds(20)), "reading a FIFO blocked");
-        Assert.True(start.Result.IsReadOnly);
+        Assert.Same(start, await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.True((await start).IsReadOnly);
     }
 
     [Fact]
@@ -167,14 +169,14 @@ public sealed class StoredDataFaultTests : IDisposable
     }
 
     [Fact]
-    public void APipeOrDeviceTargetIsWrittenInPlaceNotReplaced()
+    public async Task APipeOrDeviceTargetIsWrittenInPlaceNotReplaced()
     {
         var pipe = Path.Combine(_dir, "out.pipe");
         FileFaults.MakeFifo(pipe);
         var reader = Task.Run(() => File.ReadAllText(pipe));
         AtomicFile.WriteAllText(pipe, "{\"report\":1}");
-        Assert.True(reader.Wait(TimeSpan.FromSeconds(20)));
-        Assert.Equal("{\"report\":1}", reader.Result);
+        Assert.Same(reader, await Task.WhenAny(reader, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.Equal("{\"report\":1}", await reader);
         Assert.True(FileFaults.IsFifo(pipe));
     }
 

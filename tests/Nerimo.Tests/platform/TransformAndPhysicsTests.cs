@@ -60,6 +60,53 @@ public class TransformAndPhysicsTests
     }
 
     [Fact]
+    public void WorldPlacementFollowsEveryChangeUpTheChainAfterItWasRead()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid");
+        var leaf = new SceneObject("leaf");
+        mid.Transform.SetParent(root.Transform, false);
+        leaf.Transform.SetParent(mid.Transform, false);
+        leaf.Transform.LocalPosition = new Vector3(1, 0, 0);
+        AssertNear(new Vector3(1, 0, 0), leaf.Transform.Position);
+
+        // Each change above the leaf, after its placement was read, shows in the next read.
+        root.Transform.Position = new Vector3(0, 5, 0);
+        AssertNear(new Vector3(1, 5, 0), leaf.Transform.Position);
+        mid.Transform.LocalScale = new Vector3(2, 2, 2);
+        AssertNear(new Vector3(2, 5, 0), leaf.Transform.Position);
+        root.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        AssertNear(new Vector3(0, 7, 0), leaf.Transform.Position);
+
+        // Setting a world position goes through the current inverse of the parent.
+        leaf.Transform.Position = new Vector3(0, 5, 0);
+        AssertNear(Vector3.Zero, leaf.Transform.LocalPosition);
+        mid.Transform.LocalPosition = new Vector3(0, 0, 3);
+        leaf.Transform.Position = new Vector3(0, 5, 0);
+        AssertNear(new Vector3(0, 0, -1.5f), leaf.Transform.LocalPosition);
+
+        // A new parent, and copies made at the root and under another parent, place from their own chain.
+        var other = new SceneObject("other");
+        other.Transform.Position = new Vector3(-4, 0, 0);
+        leaf.Transform.SetParent(other.Transform, false);
+        leaf.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var tip = new SceneObject("tip");
+        tip.Transform.SetParent(leaf.Transform, false);
+        AssertNear(new Vector3(-3, 0, 0), tip.Transform.Position);
+        var atRoot = ObjectCopier.Instantiate(leaf)!;
+        AssertNear(new Vector3(1, 0, 0), atRoot.Transform.Position);
+        AssertNear(new Vector3(1, 0, 0), atRoot.Transform.GetChild(0).Position);
+        var underRoot = ObjectCopier.Instantiate(leaf, root.Transform)!;
+        AssertNear(new Vector3(0, 6, 0), underRoot.Transform.GetChild(0).Position);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, "expected " + expected + ", got " + actual);
+    }
+
+    [Fact]
     public void RayFromScreenCentreHitsNearestColliderOnMaskWithinDistance()
     {
         using var host = new HeadlessHost(width: 1280, height: 720);
@@ -88,7 +135,7 @@ public class TransformAndPhysicsTests
         Assert.NotNull(near);
         near.SetActive(false);
         Assert.True(Physics.Raycast(ray, out hit, 200f, mask));
-        Assert.Equal("far", hit.SceneObject.Name);
+        Assert.Equal("far", hit.SceneObject.Found().Name);
         // A screen point maps back onto itself.
         var s = cam.WorldToScreenPoint(new Vector3(2, 1, 9));
         var r2 = cam.ScreenPointToRay(new Vector2(s.X, s.Y));

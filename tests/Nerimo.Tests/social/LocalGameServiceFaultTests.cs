@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Text.Json.Nodes;
 using Nerimo.Platform;
 using Nerimo.Tests.Platform;
@@ -7,6 +8,7 @@ namespace Nerimo.Tests.Social;
 
 /// <summary>The service file lost, broken, unreadable or edited by hand: no player, score or achievement is lost or forged.</summary>
 [Collection("Social")]
+[SupportedOSPlatform("linux")]
 public sealed class LocalGameServiceFaultTests : IDisposable
 {
     private const string Board = SocialTestBed.BoardId;
@@ -22,7 +24,7 @@ public sealed class LocalGameServiceFaultTests : IDisposable
 
     private static void Run(SocialTestBed bed, Action<Action<ServiceResult>> operation)
     {
-        ServiceResult result = null;
+        ServiceResult? result = null;
         operation(r => result = r);
         bed.Host.RunUntil(() => result != null, 10);
         Assert.True(result?.Success, "operation failed: " + result);
@@ -33,7 +35,7 @@ public sealed class LocalGameServiceFaultTests : IDisposable
         using var bed = new SocialTestBed(_dir, user);
         Run(bed, bed.Service.SignIn);
         Run(bed, cb => bed.Service.SubmitScore(Board, score, 0, cb));
-        return bed.Service.PlayerId;
+        return bed.Service.PlayerId!;
     }
 
     public static TheoryData<string> UnreadableKinds => FileFaults.Kinds();

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using Nerimo.Platform;
 using Nerimo.Tests.Game;
 using Nerimo.Tests.Platform;
@@ -6,6 +7,7 @@ using Xunit;
 namespace Nerimo.Tests.Game.Content;
 
 /// <summary>Numbers in the content files that would hang, starve or wrap the game: refused on load, named in the log, default used.</summary>
+[SupportedOSPlatform("linux")]
 public sealed class ContentBoundsTests : IDisposable
 {
     public ContentBoundsTests()
@@ -33,7 +35,7 @@ public sealed class ContentBoundsTests : IDisposable
     [InlineData("EntityVelocityFactor", "\"NaN\"", 1f)]
     public void AGameNumberOutOfBoundsIsNamedAndTheDefaultUsed(string field, string value, float expected)
     {
-        Resources.Register(GameScene.GameDataPath, JsonRecord.FromJson<GameData>("{\"" + field + "\":" + value + "}"));
+        Resources.Register(GameScene.GameDataPath, JsonRecord.FromJson<GameData>("{\"" + field + "\":" + value + "}")!);
         var data = GameScene.LoadGameData();
         Assert.Equal(expected, (float)typeof(GameData).GetField(field)!.GetValue(data)!);
         var line = Assert.Single(Log.Entries, e => e.Level == LogLevel.Error);
@@ -98,7 +100,7 @@ public sealed class ContentBoundsTests : IDisposable
     public void AMatchWithAnUnknownLevelTemplateStillEnds()
     {
         var real = Resources.Load<GameData>(GameScene.GameDataPath)!;
-        real.Level.Template = "NoSuchLevel";
+        real.Level!.Template = "NoSuchLevel";
         Resources.Register(GameScene.GameDataPath, real);
         using var bed = new GameTestBed(matchTime: 3f);
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("NoSuchLevel"));
@@ -148,7 +150,7 @@ public sealed class ContentBoundsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableContent))]
-    public void AnUnreadableContentFileIsNamedAndTheRestStillLoads(string kind, string loader)
+    public async Task AnUnreadableContentFileIsNamedAndTheRestStillLoads(string kind, string loader)
     {
         var root = GameTestBed.NewTempDir();
         try
@@ -163,8 +165,8 @@ public sealed class ContentBoundsTests : IDisposable
                 "records" => Resources.LoadAll<Kind>("Kinds").Count,
                 _ => Resources.LoadAllTexts("Kinds").Count,
             });
-            Assert.True(load.Wait(TimeSpan.FromSeconds(20)), "the load blocked");
-            Assert.Equal(1, load.Result);
+            Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))));
+            Assert.Equal(1, await load);
             Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("b_bad.json"));
         }
         finally

@@ -1,0 +1,99 @@
+using System.Runtime.InteropServices;
+
+namespace Nerimo.Platform;
+
+/// <summary>
+/// Keeps made samples in files, so a later start reads them instead of making them again. Each file
+/// carries the identity of the build that made it: a file from another build is made again and
+/// replaced, and one that cannot be read is logged and made again. A cache that cannot be written
+/// only costs the time. A release ships the files of its own build in a read-only folder, so even the
+/// first start reads them.
+/// </summary>
+public sealed class SoundCache
+{
+    private const int HeaderBytes = 20;
+    private readonly string _directory;
+    private readonly string? _shipped;
+    private readonly Guid _build;
+    private int _hits;
+
+    /// <param name="directory">Where made pieces are stored and read.</param>
+    /// <param name="shipped">A folder read first and never written, or null.</param>
+    /// <param name="build">The identity files must carry; by default this build's.</param>
+    public SoundCache(string directory, string? shipped = null, Guid? build = null)
+    {
+        _directory = directory;
+        _shipped = shipped;
+        _build = build ?? BuildIdentity();
+    }
+
+    /// <summary>Pieces read from files so far.</summary>
+    public int Hits => Volatile.Read(ref _hits);
+
+    /// <summary>The samples stored under <paramref name="name"/> by this build, or made now and stored.</summary>
+    public short[] GetOrMake(string name, Func<short[]> make)
+    {
+        string path = Path.Combine(_directory, name + ".pcm");
+        if ((_shipped != null && TryRead(Path.Combine(_shipped, name + ".pcm"), out var cached)) || TryRead(path, out cached))
+        {
+            Interlocked.Increment(ref _hits);
+            return cached;
+        }
+        var samples = make();
+        TryWrite(path, samples);
+        return samples;
+    }
+
+    private bool TryRead(string path, out short[] samples)
+    {
+        samples = Array.Empty<short>();
+        if (_build == Guid.Empty || !BitConverter.IsLittleEndian || !File.Exists(path)) return false;
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.Length < HeaderBytes) throw new InvalidDataException("too short");
+            if (new Guid(bytes.AsSpan(0, 16)) != _build) return false;
+            int count = BitConverter.ToInt32(bytes, 16);
+            if (count < 0 || bytes.Length != HeaderBytes + 2L * count) throw new InvalidDataException("wrong length");
+            samples = MemoryMarshal.Cast<byte, short>(bytes.AsSpan(HeaderBytes)).ToArray();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warning("SoundCache: " + path + " cannot be read (" + e.Message + "); the sound is made again");
+            return false;
+        }
+    }
+
+    private void TryWrite(string path, short[] samples)
+    {
+        if (_build == Guid.Empty || !BitConverter.IsLittleEndian) return;
+        // Written aside and moved in, so a reader (or a second copy of the game) never sees half a file.
+        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(_directory);
+            using (var file = File.Create(temp))
+            {
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                _build.TryWriteBytes(header);
+                BitConverter.TryWriteBytes(header[16..], samples.Length);
+                file.Write(header);
+                file.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("SoundCache: cannot store " + path + ": " + e.Message);
+            try { File.Delete(temp); } catch (Exception) { }
+        }
+    }
+
+    // The sounds are made by this assembly's code, so its build identity says whether a file still fits.
+    private static Guid BuildIdentity()
+    {
+        try { return typeof(SoundCache).Module.ModuleVersionId; }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException) { return Guid.Empty; }
+    }
+}
