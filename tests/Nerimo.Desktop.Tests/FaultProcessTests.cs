@@ -62,7 +62,7 @@ public sealed class FaultProcessTests : IDisposable
             Assert.Equal(Application.ProductName + ": " + DesktopHost.SecondInstanceText(_dir), line);
         }
         Assert.Equal("{\"ints\":{\"marker\":1}}", File.ReadAllText(settings));
-        Assert.False(File.Exists(Path.Combine(_dir, LocalGameService.FileName)));
+        Assert.Equal(new[] { DataFolderLock.FileName, SettingsStore.FileName }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order());
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
@@ -78,7 +78,7 @@ public sealed class FaultProcessTests : IDisposable
             Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Output + result.Errors);
         }
         Assert.Contains("dialog Nur lesen", File.ReadAllText(positions));
-        Assert.Equal(new[] { DataFolderLock.FileName }, Directory.GetFiles(data).Select(Path.GetFileName));
+        Assert.Equal(new[] { DataFolderLock.FileName }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
     }
 
     [Fact]
