@@ -50,7 +50,7 @@ public sealed class FolderShareServiceTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableFolderAnswersFailure()
+    public void UnwritableFolderAnswersFailureAndTellsThePlayer()
     {
         using var bed = new SocialTestBed();
         var blocker = Path.Combine(_dir, "file");
@@ -61,5 +61,7 @@ public sealed class FolderShareServiceTests : IDisposable
         Assert.NotNull(result);
         Assert.False(result.Success);
         Assert.Contains("cannot write to", result.ErrorMessage);
+        Assert.Equal("Teilen fehlgeschlagen", bed.Dialogs.Top?.Title);
+        Assert.Contains(blocker, bed.Dialogs.Top!.Message);
     }
 }
