@@ -60,8 +60,9 @@ public sealed class NerimoGame : IGame
 
     private string? SetMatchTime(string? value)
     {
-        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t) || t <= 0f)
-            return Title + ": --match-time needs a positive number of seconds, not '" + value + "'";
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t) || t <= 0f || t > GameDataBounds.MaxMatchTime)
+            return Title + ": --match-time needs a number of seconds above 0 and at most "
+                   + GameDataBounds.MaxMatchTime.ToString(CultureInfo.InvariantCulture) + ", not '" + value + "'";
         Options.MatchTime = t;
         return null;
     }
@@ -82,10 +83,5 @@ public sealed class NerimoGame : IGame
         return null;
     }
 
-    private string? Path(string? value, string flag, Action<string> set)
-    {
-        if (string.IsNullOrWhiteSpace(value)) return Title + ": " + flag + " needs a path";
-        set(value);
-        return null;
-    }
+    private string? Path(string? value, string flag, Action<string> set) => HostCommandLine.WritablePath(Title, flag, value, set);
 }

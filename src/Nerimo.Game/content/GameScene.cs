@@ -47,7 +47,17 @@ public static class GameScene
         }
         data.Level ??= new LevelData { Template = LevelTemplate.Name };
         data.Quiz ??= new QuizData();
+        GameDataBounds.Check(data, GameDataPath);
         return data;
+    }
+
+    /// <summary>Without a level a match has no clock and never ends: an unknown template falls back to the built-in level.</summary>
+    private static void CheckLevelTemplate(GameData data)
+    {
+        if (data.LevelTemplate != null) return;
+        var level = data.Level ??= new LevelData();
+        Log.Error("GameData: " + GameDataPath + ": Level.Template \"" + level.Template + "\" is not a known level; using " + LevelTemplate.Name);
+        level.Template = LevelTemplate.Name;
     }
 
     /// <summary>Builds every object of the scene; call inside <see cref="Engine.LoadScene"/>.</summary>
@@ -55,6 +65,8 @@ public static class GameScene
     {
         var parts = new Parts();
         RegisterTemplates();
+        gameData.Level ??= new LevelData { Template = LevelTemplate.Name };
+        CheckLevelTemplate(gameData);
         // Texts resolve through the manager as they are built, so it comes first; the stored
         // language lives in the app configuration.
         var language = new SceneObject("Localization");

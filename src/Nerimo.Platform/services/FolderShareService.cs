@@ -24,6 +24,9 @@ public sealed class FolderShareService : IShareService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             result = ServiceResult.Fail("cannot write to " + Folder + ": " + e.Message);
+            Log.Error("FolderShareService: " + result.ErrorMessage);
+            NativeServices.Dialogs?.ShowMessage("Teilen fehlgeschlagen",
+                "Bild und Text konnten nicht im Ordner " + Folder + " gespeichert werden.", "OK", () => { });
         }
         ServiceAnswers.Post(0, () => callback?.Invoke(result));
     }

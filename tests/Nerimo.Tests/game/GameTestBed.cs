@@ -26,15 +26,15 @@ internal sealed class GameTestBed : IDisposable
     public GameTestBed(float matchTime = 20f, int seed = 1, string? dataDir = null, bool offline = false,
         int width = 1280, int height = 720, bool runToMenu = true)
     {
-        TestBed.QuietLog();
+        TestBed.ResetGameStatics();
+        TestBed.ResetServices();
         // The start language follows the device's; tests read the German texts unless they switch.
         _systemLanguage = Application.SystemLanguage;
         Application.SystemLanguage = SystemLanguage.German;
-        EntityCatalog.Clear();
-        GameServiceConnectionWrapper.Reset();
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? NewTempDir();
-        Host = new HeadlessHost(DataDir, width, height, seed);
+        TestBed.ShareSoundCache(DataDir);
+        Host = TestBed.Host(width, height, seed, DataDir);
         Options = new GameOptions { DataDir = DataDir, Seed = seed, MatchTime = matchTime, Offline = offline };
         if (runToMenu) Load();
     }
@@ -127,9 +127,8 @@ internal sealed class GameTestBed : IDisposable
     {
         GameBootstrap.Shutdown(Host.Engine);
         Host.Dispose();
-        AudioManager.Instance?.Dispose();
-        AudioManager.Instance = null;
-        EntityCatalog.Clear();
+        TestBed.RestoreAudio();
+        TestBed.ResetGameStatics();
         Resources.Root = null;
         Application.SystemLanguage = _systemLanguage;
         PlatformTexts.Lookup = null;

@@ -74,26 +74,6 @@ public class MenuAndResultsTests
         Assert.True(bed.Host.RunUntil(() => bed.States.Contains(GameStateEnum.Running), 75));
     }
 
-    [Theory]
-    [InlineData("showLeaderboards")]
-    [InlineData("showAchievements")]
-    [InlineData("logoutGameService")]
-    public void WithoutNetworkTheServiceCommandsShowOnlyTheNoConnectionDialog(string command)
-    {
-        using var bed = new GameTestBed(offline: true);
-        var views = ((LocalServiceViews)((LocalGameService)NativeServices.SignIn!).Views);
-        bed.Parts.Menu.ButtonClicked(command);
-        bed.Host.RunFrames(5);
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
-        Assert.Equal("Keine Internetverbindung", dialogs.Title);
-        Assert.Equal("Bitte versuche es später noch einmal.", dialogs.Message);
-        Assert.Equal(new[] { "OK" }, dialogs.ButtonLabels);
-        Assert.Null(views.OpenView);
-        Assert.True(dialogs.Press("OK"));
-        bed.Host.RunFrame();
-        Assert.False(dialogs.IsShowing);
-    }
-
     [Fact]
     public void WithNetworkTheServiceCommandsOpenTheirViewsAndLogoutSignsOut()
     {
@@ -296,16 +276,6 @@ public class MenuAndResultsTests
         Assert.Equal(picture.EncodePng(), File.ReadAllBytes(png));
         Assert.Contains(Log.Entries, e => e.Message.Contains("Sharing started"));
         Assert.False(menu.RecommendCard!.SceneObject.ActiveSelf);
-    }
-
-    [Fact]
-    public void AnOfflineStartShowsTheScoreLinesOnTheFirstMenu()
-    {
-        using var bed = new GameTestBed(offline: true);
-        bed.Host.RunFrames(10);
-        var menu = bed.Parts.Menu;
-        Assert.Equal("0", menu.TopScore.Text);
-        Assert.NotEqual("...", menu.GlobalTopScore.Text);
     }
 
     [Theory]

@@ -12,7 +12,7 @@ public class QuizScreenFlowTests
     private sealed class Bed : IDisposable
     {
         public readonly QuizTestPool Pool = new();
-        public readonly HeadlessHost Host = new(width: 1920, height: 1080, seed: 5);
+        public readonly HeadlessHost Host = TestBed.Host(1920, 1080, 5);
         public readonly SilentAudioBackend Audio = new();
         public QuizManager Manager = null!;
         public QuizUIController Screen = null!;
@@ -22,9 +22,7 @@ public class QuizScreenFlowTests
 
         public Bed(bool withFader = true)
         {
-            AudioManager.Instance = new AudioManager(Audio);
-            foreach (var g in new[] { "quizright", "quizwrong", "quizfinished", "click" })
-                AudioManager.Instance.AddGroup(g, 1f, 1f, 8000, new short[800]);
+            TestBed.UseAudio(Audio, 1, 8000, 800, "quizright", "quizwrong", "quizfinished", "click");
             VelkFadeOut.Singleton = null;
             Host.Engine.LoadScene(() =>
             {
@@ -82,7 +80,7 @@ public class QuizScreenFlowTests
 
         public void Dispose()
         {
-            AudioManager.Instance = _oldAudio;
+            TestBed.RestoreAudio(_oldAudio);
             Resources.Unregister(GameTexts.TablePath);
             VelkFadeOut.Singleton = null;
             Host.Dispose();
