@@ -431,6 +431,13 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     {
         if (!JsonRecord.TryFromJson<LocalServiceState?>(text, out state, out error) || state == null) return false;
         state.Normalize();
+        if (state.Version < LocalServiceState.SealedVersion)
+        {
+            int scores = state.MigrateUnsealed(_salt);
+            Log.Info("LocalGameService: " + _filePath + " is from before records were sealed: " + state.Achievements.Count
+                + " achievement record(s) kept and sealed, " + scores + " score(s) left to the stored best");
+            return true;
+        }
         int dropped = state.DropUnsigned(_salt);
         if (dropped > 0)
             Log.Warning("LocalGameService: " + dropped + " record(s) in " + _filePath + " do not match their hash (edited by hand?) and were dropped");

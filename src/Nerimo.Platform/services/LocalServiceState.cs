@@ -56,9 +56,26 @@ internal sealed class LocalServiceState
         Achievements.RemoveAll(a => a == null || string.IsNullOrEmpty(a.AchievementId) || string.IsNullOrEmpty(a.PlayerId));
     }
 
+    /// <summary>The first version whose records carry a hash.</summary>
+    public const int SealedVersion = 2;
+
     /// <summary>Drops scores and progress whose hash does not hold; returns how many.</summary>
     public int DropUnsigned(string salt) =>
         Scores.RemoveAll(s => s.Hash != s.ComputeHash(salt)) + Achievements.RemoveAll(a => a.Hash != a.ComputeHash(salt));
+
+    /// <summary>
+    /// A file from before records were sealed: its achievement progress is kept and sealed now (a player
+    /// who updates must not lose it); its scores are dropped, since the settings' hashed best brings the
+    /// best back at the next sign-in and an unsealed score could be anything. Returns the dropped scores.
+    /// </summary>
+    public int MigrateUnsealed(string salt)
+    {
+        int dropped = Scores.Count;
+        Scores.Clear();
+        foreach (var a in Achievements) a.Hash = a.ComputeHash(salt);
+        Version = SealedVersion;
+        return dropped;
+    }
 
     /// <summary>Hashes every record before a write.</summary>
     public void Sign(string salt)

@@ -98,6 +98,35 @@ public sealed class LocalGameServiceFaultTests : IDisposable
     }
 
     [Fact]
+    public void AFileFromBeforeRecordsWereSealedKeepsItsAchievementProgress()
+    {
+        using (var bed = new SocialTestBed(_dir, "anna"))
+        {
+            Run(bed, bed.Service.SignIn);
+            Run(bed, cb => bed.Service.SubmitScore(Board, 120, 0, cb));
+            Run(bed, cb => bed.Service.IncrementAchievement(SocialTestBed.StepsAchievementId, 1, cb));
+        }
+        // As the previous release wrote it: version 1, no hashes.
+        var root = JsonNode.Parse(File.ReadAllText(ServiceFile))!;
+        root["Version"] = 1;
+        foreach (var list in new[] { "Scores", "Achievements" })
+            foreach (var record in root[list]!.AsArray()) record!.AsObject().Remove("Hash");
+        var steps = (int)root["Achievements"]![0]!["CurrentSteps"]!;
+        File.WriteAllText(ServiceFile, root.ToJsonString());
+
+        using (var bed = new SocialTestBed(_dir, "anna"))
+        {
+            Run(bed, bed.Service.SignIn);
+            Assert.False(Log.Contains(LogLevel.Warning, "do not match their hash"));
+            Run(bed, cb => bed.Service.IncrementAchievement(SocialTestBed.StepsAchievementId, 1, cb));
+            var after = JsonNode.Parse(File.ReadAllText(ServiceFile))!;
+            Assert.Equal(2, (int)after["Version"]!);
+            Assert.Equal(steps + 1, (int)after["Achievements"]![0]!["CurrentSteps"]!);
+            Assert.Equal(-1, bed.ServiceScore());
+        }
+    }
+
+    [Fact]
     public void APlayerMadeAfterTheFileWasLostGetsTheRememberedIdBack()
     {
         var id = PlayWith(300);
