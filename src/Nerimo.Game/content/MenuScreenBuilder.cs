@@ -64,11 +64,12 @@ public static class MenuScreenBuilder
         var options = UiKit.Modal(root, "OptionsPanel", new Vector2(0, -40), new Vector2(940, 880), out var optionsCard);
         UiKit.Portrait(optionsCard, UiAnchors.Center, new Vector2(0, -260), new Vector2(940, 880));
         UiKit.Fit(UiKit.Text(optionsCard, "Title", "options.title", 80, UiKit.Navy, UiAnchors.Top, new Vector2(0, -40), new Vector2(860, 100), TextAlignment.Center, true));
-        toggles.Add(UiKit.Toggle(optionsCard, "MusicToggle", "options.music", "music", UiAnchors.Top, new Vector2(0, -170)));
-        menu.MusicVolumeSlider = VolumeSlider(optionsCard, "MusicVolume", -262);
-        toggles.Add(UiKit.Toggle(optionsCard, "SoundToggle", "options.sound", "sound", UiAnchors.Top, new Vector2(0, -340)));
-        menu.SoundVolumeSlider = VolumeSlider(optionsCard, "SoundVolume", -432);
-        toggles.Add(UiKit.Toggle(optionsCard, "LanguageToggle", "options.language", MenuUIController.LanguageCommand, UiAnchors.Top, new Vector2(0, -520),
+        toggles.Add(UiKit.Toggle(optionsCard, "MusicToggle", "options.music", "music", UiAnchors.Top, new Vector2(0, -150)));
+        // Each slider sits clear of the row above it: its knob is taller than its track.
+        menu.MusicVolumeSlider = VolumeSlider(optionsCard, "MusicVolume", -300);
+        toggles.Add(UiKit.Toggle(optionsCard, "SoundToggle", "options.sound", "sound", UiAnchors.Top, new Vector2(0, -350)));
+        menu.SoundVolumeSlider = VolumeSlider(optionsCard, "SoundVolume", -500);
+        toggles.Add(UiKit.Toggle(optionsCard, "LanguageToggle", "options.language", MenuUIController.LanguageCommand, UiAnchors.Top, new Vector2(0, -545),
             "options.german", "options.english", UiKit.Sea, UiKit.Teal));
         buttons.Add(UiKit.Button(optionsCard, "BackButton", "common.back", "menu", UiAnchors.Bottom, new Vector2(0, 44), new Vector2(420, 110), UiKit.Sea, 48f));
 

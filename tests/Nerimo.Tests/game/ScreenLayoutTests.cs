@@ -268,6 +268,23 @@ public class ScreenLayoutTests
             for (int j = i + 1; j < buttons.Count; j++)
                 if (Overlap(Rt(buttons[i]).ScreenRect, Rt(buttons[j]).ScreenRect))
                     yield return screen + ": buttons " + buttons[i].Name + " and " + buttons[j].Name + " overlap";
+        // A slider's knob stands out of its track: neither may reach onto a button.
+        foreach (var slider in Engine.FindObjectsOfType<UiSlider>())
+        {
+            if (!slider.SceneObject.ActiveInHierarchy || slider.Transform is not RectTransform track || IsCoveredAt(track)) continue;
+            foreach (var part in new[] { track, slider.HandleRect })
+                if (part != null)
+                    foreach (var b in buttons)
+                        if (Overlap(part.ScreenRect, Rt(b).ScreenRect))
+                            yield return screen + ": slider " + slider.Name + " reaches onto the button " + b.Name;
+        }
+    }
+
+    // A control under a modal page's dim or the fade is out of reach; its place does not matter.
+    private static bool IsCoveredAt(RectTransform rt)
+    {
+        var top = UiSystem.HitTest(Centre(rt));
+        return top != null && !top.Transform.IsChildOf(rt) && !rt.IsChildOf(top.Transform) && top.GetComponentInParent<UiSlider>() == null;
     }
 
     // A text under a modal page's dim (or under the fade) is hidden; what lies on it does not matter.
