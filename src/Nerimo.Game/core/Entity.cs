@@ -54,9 +54,10 @@ public class Entity : Component
     protected virtual void StartWobble(float parallax)
     {
         float halfSwing = parallax != 0f ? 1f / parallax : 1f;
-        Tweens.To(() => _horizontalSineTranslation, v => _horizontalSineTranslation = v, 1f, halfSwing)
+        // Static accessors: starting the two swings allocates nothing.
+        Tweens.To(this, static e => ((Entity)e)._horizontalSineTranslation, static (e, v) => ((Entity)e)._horizontalSineTranslation = v, 1f, halfSwing)
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(SceneObject);
-        Tweens.To(() => _verticalSineTranslation, v => _verticalSineTranslation = v, 1f, halfSwing)
+        Tweens.To(this, static e => ((Entity)e)._verticalSineTranslation, static (e, v) => ((Entity)e)._verticalSineTranslation = v, 1f, halfSwing)
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(SceneObject);
     }
 
