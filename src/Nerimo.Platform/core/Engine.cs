@@ -40,6 +40,9 @@ public sealed class Engine
     private readonly List<Component> _destroyComponents = new();
     private readonly List<IFrameSystem> _systems = new();
     private readonly List<Component> _activationScratch = new();
+    // Lists for activation passes; hooks can start another pass inside one, so each pass rents its own.
+    private readonly Stack<List<Component>> _scratchLists = new();
+    private readonly List<SceneObject> _oneRoot = new(1);
     private int _buildDepth;
     private bool _needsCompaction;
 
@@ -166,22 +169,42 @@ public sealed class Engine
     /// <summary>Attaches several detached roots at once: all creation hooks first, then all enables.</summary>
     internal void AttachMany(List<SceneObject> roots)
     {
-        var toWake = new List<Component>();
-        foreach (var root in roots)
+        var toWake = RentScratch();
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (root._engine != null || root.Transform.Parent != null) continue;
             _roots.Add(root.Transform);
             Register(root, toWake);
         }
         RunActivation(toWake);
+        ReturnScratch(toWake);
     }
 
     /// <summary>Attaches a detached subtree that was just parented under a scene object.</summary>
     internal void AttachSubtree(SceneObject root)
     {
-        var toWake = new List<Component>();
+        var toWake = RentScratch();
         Register(root, toWake);
         RunActivation(toWake);
+        ReturnScratch(toWake);
+    }
+
+    private void AttachOne(SceneObject root)
+    {
+        // A creation hook may instantiate again, so the shared one-item list is used only when free.
+        var list = _oneRoot.Count == 0 ? _oneRoot : new List<SceneObject>(1);
+        list.Add(root);
+        try { AttachMany(list); }
+        finally { list.Clear(); }
+    }
+
+    private List<Component> RentScratch() => _scratchLists.Count > 0 ? _scratchLists.Pop() : new List<Component>();
+
+    private void ReturnScratch(List<Component> list)
+    {
+        list.Clear();
+        _scratchLists.Push(list);
     }
 
     private void Register(SceneObject obj, List<Component> toWake)
@@ -254,8 +277,8 @@ public sealed class Engine
     internal void RefreshActivation(SceneObject obj)
     {
         if (obj._engine == null) return;
-        var woke = new List<Component>();
-        var slept = new List<Component>();
+        var woke = RentScratch();
+        var slept = RentScratch();
         Reflag(obj, woke, slept);
         for (int i = 0; i < slept.Count; i++)
         {
@@ -264,6 +287,8 @@ public sealed class Engine
         }
         for (int i = 0; i < slept.Count; i++) slept[i].StopAllRoutines();
         RunActivation(woke);
+        ReturnScratch(woke);
+        ReturnScratch(slept);
     }
 
     private void Reflag(SceneObject obj, List<Component> woke, List<Component> slept)
@@ -288,7 +313,7 @@ public sealed class Engine
         var root = BuildDetached(template.Build);
         if (root == null) return null;
         if (parent != null) root.Transform.SetParent(parent, false);
-        else AttachMany(new List<SceneObject> { root });
+        else AttachOne(root);
         return root;
     }
 
@@ -385,15 +410,22 @@ public sealed class Engine
     public static List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) as <see cref="FindObjectsOfType{T}()"/> would, so a caller that keeps the list allocates nothing.</summary>
+    public static void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        results.Clear();
         var e = Current;
-        if (e == null) return list;
+        if (e == null) return;
         for (int i = 0; i < e._all.Count; i++)
         {
             var c = e._all[i];
             if (c is T t && !c.HasLife(ComponentLife.Destroyed) && !c.HasLife(ComponentLife.DestroyPending) && c._sceneObject._activeInHierarchy && !c._sceneObject._destroyPending)
-                list.Add(t);
+                results.Add(t);
         }
-        return list;
     }
 
     public static T? FindObjectOfType<T>() where T : class
