@@ -5,7 +5,7 @@ using Nerimo.Platform;
 /// One floating item: drifts in its spawner's direction with a jittering speed, wobbles, spins, is
 /// drawn through the level's shape offset and removes itself outside the outer bounds.
 /// </summary>
-public class Entity : Component
+public class Entity : Component, IReusableComponent
 {
     public EntityData EntityData;
     public bool IsDead;
@@ -16,6 +16,15 @@ public class Entity : Component
     protected float _verticalSineTranslation;
     protected float _rotationSpeed;
     protected Transform _effectsContainer;
+
+    // What the template gave, put back when a pool hands the item out again.
+    private EntityData _builtData;
+    private bool _builtDead;
+    private EntityData.SpawnDefinition _builtDefinition;
+    private static int _spawns;
+
+    /// <summary>Which spawn this is; a new value each time the item is set up, so a reused item is told from its earlier spawn.</summary>
+    public int SpawnId { get; private set; }
 
     public GameData GameData => GameController.Singleton?.GameData;
 
@@ -31,6 +40,7 @@ public class Entity : Component
 
     public void Init(EntityData entityData, Vector3 position, Vector3 direction, EntityData.SpawnDefinition spawnDefinition)
     {
+        SpawnId = ++_spawns;
         SpawnDefinition = spawnDefinition;
         EntityData = entityData;
         _direction = direction;
@@ -59,6 +69,25 @@ public class Entity : Component
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(SceneObject);
         Tweens.To(this, static e => ((Entity)e)._verticalSineTranslation, static (e, v) => ((Entity)e)._verticalSineTranslation = v, 1f, halfSwing)
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(SceneObject);
+    }
+
+    public virtual void OnBuilt()
+    {
+        _builtData = EntityData;
+        _builtDead = IsDead;
+        _builtDefinition = SpawnDefinition;
+    }
+
+    /// <summary>Back to the built item: the template's values, no run-time state.</summary>
+    public virtual void OnReuse()
+    {
+        EntityData = _builtData;
+        IsDead = _builtDead;
+        SpawnDefinition = _builtDefinition;
+        SpawnId = 0;
+        _direction = _position = default;
+        _horizontalSineTranslation = _verticalSineTranslation = _rotationSpeed = 0f;
+        _effectsContainer = null;
     }
 
     protected override void Start()

@@ -43,6 +43,9 @@ public sealed class Engine
     // Lists for activation passes; hooks can start another pass inside one, so each pass rents its own.
     private readonly Stack<List<Component>> _scratchLists = new();
     private readonly List<SceneObject> _oneRoot = new(1);
+    private readonly Dictionary<Template, TemplatePool> _pools = new(ReferenceEqualityComparer.Instance);
+    // Pooled trees destroyed in this pass; free again once the component lists are compacted.
+    private readonly List<PooledTree> _returning = new();
     private int _buildDepth;
     private bool _needsCompaction;
 
@@ -310,11 +313,18 @@ public sealed class Engine
     /// <summary>Makes a fresh object tree from a template and puts it in the scene under <paramref name="parent"/>.</summary>
     public SceneObject? Instantiate(Template template, Transform? parent = null)
     {
-        var root = BuildDetached(template.Build);
+        var root = template.Pooled ? PoolOf(template).Take() : BuildDetached(template.Build);
         if (root == null) return null;
         if (parent != null) root.Transform.SetParent(parent, false);
         else AttachOne(root);
         return root;
+    }
+
+    /// <summary>The pool of a template in this engine (made on first use; used only while the template is pooled).</summary>
+    public TemplatePool PoolOf(Template template)
+    {
+        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new TemplatePool(this, template);
+        return pool;
     }
 
     // ---------------------------------------------------------------- destruction
@@ -355,6 +365,8 @@ public sealed class Engine
         }
         _destroyObjects.Clear();
         if (_needsCompaction) Compact();
+        for (int i = 0; i < _returning.Count; i++) _returning[i].Pool.Return(_returning[i]);
+        _returning.Clear();
     }
 
     private void DestroyTree(SceneObject obj)
@@ -378,6 +390,7 @@ public sealed class Engine
         obj._activeInHierarchy = false;
         Untag(obj, obj.Tag);
         _needsCompaction = true;
+        if (obj._pooledTree != null && obj._pooledTree.NodeDestroyed()) _returning.Add(obj._pooledTree);
         for (int i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
         try { ObjectDestroyed?.Invoke(obj); }
         catch (Exception e) { Log.Error("Engine: destroy listener failed: " + e); }
