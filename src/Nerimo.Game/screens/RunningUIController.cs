@@ -60,6 +60,7 @@ public class RunningUIController : Component
 
     protected override void Awake()
     {
+        ScoreTexts.PrepareNumbers();
         if (TimeWarningText != null) _timeWarningFadeColor = TimeWarningText.GetComponent<VelkFadeColor>();
     }
 
