@@ -73,6 +73,8 @@ public class Spawner : Component
     protected override void Start()
     {
         _entityContainer = Engine.FindWithTag("EntitiesContainer")?.Transform;
+        // Never more than the cap are kept, so the list is sized once instead of growing in the match.
+        if (MaxAlive > 0 && _alive.Capacity < MaxAlive) _alive.Capacity = MaxAlive;
         if (UseManual)
         {
             GameData = GameController.Singleton?.GameData;

@@ -239,7 +239,7 @@ public class RunningUIController : Component
         if (TimeWarnings != null && _timeWarningStage < TimeWarnings.Length && remaining - 1f <= TimeWarnings[_timeWarningStage])
         {
             _timeWarningStage++;
-            _timeWarningFadeColor?.FadeOut(_timeWarningStage < TimeWarnings.Length ? FlashBack : null);
+            _timeWarningFadeColor?.FadeOut(_timeWarningStage < TimeWarnings.Length ? _flashBack ??= FlashBack : null);
             var group = GameData?.AudioGroupTimeWarning;
             if (!string.IsNullOrEmpty(group)) gc.PlaySound(group);
         }
@@ -270,4 +270,7 @@ public class RunningUIController : Component
     }
 
     private void FlashBack() => _timeWarningFadeColor?.FadeIn();
+
+    // Made once, not at every warning.
+    private Action? _flashBack;
 }
