@@ -18,7 +18,7 @@ public class Entity : Component, IReusableComponent
     protected Transform _effectsContainer;
 
     // What the template gave, put back when a pool hands the item out again.
-    private EntityData _builtData;
+    private EntityData? _builtData;
     private bool _builtDead;
     private EntityData.SpawnDefinition _builtDefinition;
     private static int _spawns;
@@ -81,13 +81,14 @@ public class Entity : Component, IReusableComponent
     /// <summary>Back to the built item: the template's values, no run-time state.</summary>
     public virtual void OnReuse()
     {
-        EntityData = _builtData;
+        // Unset on a new item as well (null until Init), whatever the older field declarations say.
+        EntityData = _builtData!;
         IsDead = _builtDead;
         SpawnDefinition = _builtDefinition;
         SpawnId = 0;
         _direction = _position = default;
         _horizontalSineTranslation = _verticalSineTranslation = _rotationSpeed = 0f;
-        _effectsContainer = null;
+        _effectsContainer = null!;
     }
 
     protected override void Start()
