@@ -76,8 +76,15 @@ public sealed class ParticleBurst : Component, IReusableComponent
 
     void IReusableComponent.OnBuilt() => _built = new Settings
     {
-        Count = Count, Speed = Speed, Lifetime = Lifetime, Size = Size, Gravity = Gravity, Drag = Drag,
-        StartColor = StartColor, EndColor = EndColor, DestroyWhenDone = DestroyWhenDone,
+        Count = Count,
+        Speed = Speed,
+        Lifetime = Lifetime,
+        Size = Size,
+        Gravity = Gravity,
+        Drag = Drag,
+        StartColor = StartColor,
+        EndColor = EndColor,
+        DestroyWhenDone = DestroyWhenDone,
     };
 
     void IReusableComponent.OnReuse()

@@ -78,7 +78,7 @@ public class TweenAllocationTests : IDisposable
     [Fact]
     public void AFloatTweenOnATargetEasesItsFieldAndStartingItAllocatesNothing()
     {
-        var manager = TweenManager.For(_host.Engine);
+        var manager = TweenManager.For(_host.Engine)!;
         var obj = new SceneObject("Item");
         var swings = new Swing[64];
         for (int i = 0; i < swings.Length; i++) swings[i] = new Swing { Value = 0.25f };
