@@ -4,10 +4,11 @@ using Nerimo.Platform;
 /// <summary>Builds the game on an engine: services, audio, the scene, and the bot and report when asked for.</summary>
 public static class GameBootstrap
 {
+    // Both are set by LoadScene and read only after it.
     /// <summary>The scene's parts after <see cref="LoadScene"/>.</summary>
-    public static GameScene.Parts Parts { get; private set; }
+    public static GameScene.Parts Parts { get; private set; } = null!;
 
-    public static RunReport Report { get; private set; }
+    public static RunReport Report { get; private set; } = null!;
 
     public static void LoadScene(Engine engine, GameOptions options, HostServices? services = null)
     {
@@ -21,7 +22,7 @@ public static class GameBootstrap
         SetUpAudio(engine, options, services);
 
         var gameData = GameScene.LoadGameData();
-        if (options.MatchTime.HasValue && options.MatchTime.Value > 0f) gameData.MatchTime = options.MatchTime.Value;
+        if (options.MatchTime is float t && t > 0f && t <= GameDataBounds.MaxMatchTime) gameData.MatchTime = t;
 
         GameScene.Parts? parts = null;
         engine.LoadScene(() =>
@@ -34,11 +35,14 @@ public static class GameBootstrap
                 bot.Matches = Math.Max(1, options.Matches);
                 bot.StartFromMenu = !options.AutoStart;
             }
+            if (!string.IsNullOrEmpty(options.Show))
+                new SceneObject("ScreenVisit").AddComponent<ScreenVisit>().Target = options.Show;
             if (!string.IsNullOrEmpty(options.DebugPositionsPath))
                 new SceneObject("DebugPositions").AddComponent<DebugPositionWriter>().FilePath = options.DebugPositionsPath;
         });
-        Parts = parts;
-        Report = new RunReport(parts, options.Seed ?? GameRandom.CurrentSeed);
+        // LoadScene runs the build before it returns.
+        Parts = parts!;
+        Report = new RunReport(Parts, options.Seed ?? GameRandom.CurrentSeed);
         Report.Attach();
     }
 
@@ -47,7 +51,7 @@ public static class GameBootstrap
     /// builds its metadata and reading code for a type on first use (about 75 ms for these). Safe on any
     /// thread, so a windowed host runs it on a worker while its window opens; errors are left to the real reads.
     /// </summary>
-    public static void PrepareRecords(string dataDir)
+    public static void PrepareRecords(string? dataDir)
     {
         LocalGameService.WarmUp(dataDir);
         Prepare<LeaderboardData>(Resources.LoadText(LocalServiceContent.LeaderboardDataPath));
@@ -55,7 +59,7 @@ public static class GameBootstrap
         Prepare<GameData>(Resources.LoadText(GameScene.GameDataPath));
     }
 
-    private static void Prepare<T>(string text) => JsonRecord.TryFromJson<T>(text ?? "{}", out _, out _);
+    private static void Prepare<T>(string? text) => JsonRecord.TryFromJson<T>(text ?? "{}", out _, out _);
 
     private static void SetUpServices(GameOptions options, HostServices host)
     {
@@ -65,7 +69,12 @@ public static class GameBootstrap
         if (online != null) NativeServices.UseGameService(online);
         else
         {
-            var service = new LocalGameService(dataDir) { Views = new LocalServiceViews() };
+            // The player's id also lives in the stored settings, so a lost service file cannot take it.
+            var service = new LocalGameService(dataDir, readOnly: host.DataReadOnly, integritySalt: SocialSettings.Current.ScoreHashSalt)
+            {
+                Views = new LocalServiceViews(),
+                RememberedPlayerId = StoredSettings.GetString(LeaderboardManager.PlayerIdKey, ""),
+            };
             LocalServiceContent.DefineDefault(service);
             NativeServices.UseGameService(service);
         }
@@ -109,7 +118,7 @@ public static class GameBootstrap
         // Made once per build and kept in the data folder: making them is most of a headless start.
         var dataDir = !string.IsNullOrEmpty(options.DataDir) ? options.DataDir : Application.DataPath;
         // A release ships them in its assets (made by scripts/publish.sh), so even a first start reads them.
-        var cache = string.IsNullOrEmpty(dataDir) ? null : new SoundCache(Path.Combine(dataDir, "cache", "sounds"), Path.Combine(Resources.Root, "Sounds"));
+        var cache = string.IsNullOrEmpty(dataDir) ? null : new SoundCache(Path.Combine(dataDir, "cache", "sounds"), Path.Combine(Resources.Root, "Sounds"), readOnly: host.DataReadOnly);
         DefaultSoundBank.Register(audio, waitForSongs: host.Headless || audio.Backend is SilentAudioBackend, cache);
         AudioManager.Instance = audio;
         engine.AddSystem(new AudioFrameSystem(audio));

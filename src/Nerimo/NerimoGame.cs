@@ -15,11 +15,12 @@ public sealed class NerimoGame : IGame
         {
             new("--autostart", null, "start a match at once", _ => { o.AutoStart = true; return null; }),
             new("--autoplay", null, "a bot plays: starts, taps items, answers the quiz, returns to the menu", _ => { o.AutoPlay = true; return null; }),
-            new("--matches", "N", "matches the bot plays", v => HostCommandLine.PositiveInt(Title, "--matches", v, 1, int.MaxValue, n => o.Matches = n)),
+            new("--matches", "N", "matches the bot plays", v => HostCommandLine.PositiveInt(Title, "--matches", v ?? "", 1, int.MaxValue, n => o.Matches = n)),
             new("--match-time", "SECONDS", "match length, for quick runs", SetMatchTime),
             new("--report", "FILE", "write a JSON run report at exit", v => Path(v, "--report", p => o.ReportPath = p)),
             new("--service", "URL", "use the online game service at URL (also NERIMO_SERVICE_URL)", SetServiceUrl),
             new("--offline", null, "act as if there were no network", _ => { o.Offline = true; return null; }),
+            new("--show", "SCREEN", "walk to one screen and stay there: " + string.Join(", ", ScreenVisit.Screens), ShowScreen),
             new(RenderSoundsFlag, "DIR", "write every sound and song as a WAV file into DIR and exit", v => Path(v, RenderSoundsFlag, _ => { })),
             new("--debug-positions", "FILE", "every 6 frames, write the state and the window positions of items and buttons", v => Path(v, "--debug-positions", p => o.DebugPositionsPath = p)),
         };
@@ -57,27 +58,30 @@ public sealed class NerimoGame : IGame
 
     public void Shutdown(Engine engine) => GameBootstrap.Shutdown(engine, Options);
 
-    private string SetMatchTime(string value)
+    private string? SetMatchTime(string? value)
     {
-        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t) || t <= 0f)
-            return Title + ": --match-time needs a positive number of seconds, not '" + value + "'";
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t) || t <= 0f || t > GameDataBounds.MaxMatchTime)
+            return Title + ": --match-time needs a number of seconds above 0 and at most "
+                   + GameDataBounds.MaxMatchTime.ToString(CultureInfo.InvariantCulture) + ", not '" + value + "'";
         Options.MatchTime = t;
         return null;
     }
 
-    // The flag table's parsers answer null for "no error".
-    private string SetServiceUrl(string value)
+    private string? ShowScreen(string? value)
+    {
+        if (value == null || Array.IndexOf(ScreenVisit.Screens, value) < 0)
+            return Title + ": --show needs one of " + string.Join(", ", ScreenVisit.Screens) + ", not '" + value + "'";
+        Options.Show = value;
+        return null;
+    }
+
+    private string? SetServiceUrl(string? value)
     {
         if (!Uri.TryCreate(value, UriKind.Absolute, out var url) || !OnlineGameService.IsUsableUrl(url))
             return Title + ": --service needs an http or https address, not '" + value + "'";
         Options.ServiceUrl = url.AbsoluteUri;
-        return null!;
-    }
-
-    private string Path(string value, string flag, Action<string> set)
-    {
-        if (string.IsNullOrWhiteSpace(value)) return Title + ": " + flag + " needs a path";
-        set(value);
         return null;
     }
+
+    private string? Path(string? value, string flag, Action<string> set) => HostCommandLine.WritablePath(Title, flag, value, set);
 }

@@ -7,7 +7,7 @@ using Nerimo.Platform;
 /// </summary>
 public class Entity : Component, IReusableComponent
 {
-    public EntityData EntityData;
+    public EntityData? EntityData;
     public bool IsDead;
     public EntityData.SpawnDefinition SpawnDefinition;
     protected Vector3 _direction;
@@ -15,7 +15,7 @@ public class Entity : Component, IReusableComponent
     protected float _horizontalSineTranslation;
     protected float _verticalSineTranslation;
     protected float _rotationSpeed;
-    protected Transform _effectsContainer;
+    protected Transform? _effectsContainer;
 
     // What the template gave, put back when a pool hands the item out again.
     private EntityData? _builtData;
@@ -26,7 +26,7 @@ public class Entity : Component, IReusableComponent
     /// <summary>Which spawn this is; a new value each time the item is set up, so a reused item is told from its earlier spawn.</summary>
     public int SpawnId { get; private set; }
 
-    public GameData GameData => GameController.Singleton?.GameData;
+    public GameData? GameData => GameController.Singleton?.GameData;
 
     /// <summary>The simulated position, before the level offset and the wobble.</summary>
     public Vector3 SimulatedPosition => _position;
@@ -36,7 +36,7 @@ public class Entity : Component, IReusableComponent
     public float RotationSpeed => _rotationSpeed;
 
     /// <summary>Raised when an entity is hit, before it is removed (the run report counts hits).</summary>
-    public static event Action<Entity> OnAnyHit;
+    public static event Action<Entity>? OnAnyHit;
 
     public void Init(EntityData entityData, Vector3 position, Vector3 direction, EntityData.SpawnDefinition spawnDefinition)
     {
@@ -81,14 +81,13 @@ public class Entity : Component, IReusableComponent
     /// <summary>Back to the built item: the template's values, no run-time state.</summary>
     public virtual void OnReuse()
     {
-        // Unset on a new item as well (null until Init), whatever the older field declarations say.
-        EntityData = _builtData!;
+        EntityData = _builtData;
         IsDead = _builtDead;
         SpawnDefinition = _builtDefinition;
         SpawnId = 0;
         _direction = _position = default;
         _horizontalSineTranslation = _verticalSineTranslation = _rotationSpeed = 0f;
-        _effectsContainer = null!;
+        _effectsContainer = null;
     }
 
     protected override void Start()
@@ -101,6 +100,7 @@ public class Entity : Component, IReusableComponent
     {
         var gc = GameController.Singleton;
         if (IsDead || gc == null || gc.GameState == GameStateEnum.Paused) return;
+        if (gc.Level != null && gc.Level.IsTimeOver) return;
         var data = EntityData;
         if (data == null) return;
         float dt = GameTime.DeltaTime;
@@ -122,11 +122,12 @@ public class Entity : Component, IReusableComponent
         OnAnyHit?.Invoke(this);
         if (!string.IsNullOrEmpty(EntityData?.AudioGroupHit)) GameController.Singleton?.PlaySound(EntityData.AudioGroupHit);
         var effect = EntityData?.DestroyedEffectObject;
-        if (effect != null)
+        var engine = Engine.Current;
+        if (effect != null && engine != null)
         {
             var position = Transform.Position;
-            var fx = Engine.Current.Instantiate(effect, _effectsContainer != null && _effectsContainer.SceneObject.IsAlive ? _effectsContainer : null);
-            fx.Transform.Position = position;
+            var fx = engine.Instantiate(effect, _effectsContainer != null && _effectsContainer.SceneObject.IsAlive ? _effectsContainer : null);
+            if (fx != null) fx.Transform.Position = position;
         }
         Engine.Destroy(SceneObject);
     }

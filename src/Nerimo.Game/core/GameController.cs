@@ -9,21 +9,22 @@ using Nerimo.Platform;
 /// </summary>
 public class GameController : Component
 {
-    public static GameController Singleton;
+    public static GameController? Singleton;
 
     public GameStateEnum GameState = GameStateEnum.Loading;
     public EventAction<GameStateEnum> OnGameStateChanged = new();
-    public MatchData MatchData;
-    public Level Level;
-    public GameData GameData;
-    public object AchievementData;
+    public MatchData? MatchData;
+    public Level? Level;
+    // The scene builder sets the configuration before the first frame.
+    public GameData GameData = null!;
+    public object? AchievementData;
     public bool AutoStartLevel;
     public float MusicFadeDuration = 1f;
     public float FadeOutDuration = 1f;
-    public MenuUIController MenuUI;
-    public RunningUIController RunningUI;
-    public GameOverUIController GameOverUI;
-    public QuizManager QuizManager;
+    public MenuUIController? MenuUI;
+    public RunningUIController? RunningUI;
+    public GameOverUIController? GameOverUI;
+    public QuizManager? QuizManager;
 
     /// <summary>Shows hits (pop, dart, floating points); optional.</summary>
     public HitFeedback? HitFeedback;
@@ -54,6 +55,9 @@ public class GameController : Component
                 RunningUI?.Hide();
                 GameOverUI?.Hide();
                 MenuUI?.Show();
+                // Between matches nothing is animating: a good moment to hand freed memory back.
+                if (GameState == GameStateEnum.GameOver)
+                    Log.Info("GameController: memory released after the match; working set " + (MemoryRelief.Release() >> 20) + " MB");
                 break;
             case GameStateEnum.Running:
                 MenuUI?.Hide();
@@ -63,7 +67,12 @@ public class GameController : Component
             case GameStateEnum.Quiz:
                 ClearEntitesInScene();
                 RunningUI?.Hide();
-                if (QuizManager != null) QuizManager.Init(GameData.Quiz, OnQuizFinished);
+                if (QuizManager != null)
+                {
+                    // The questions come in the language the player reads the game in.
+                    if (GameData.Quiz != null && GameTexts.Manager != null) GameData.Quiz.Language = GameTexts.Language.ToString();
+                    QuizManager.Init(GameData.Quiz!, OnQuizFinished); // the scene's loader always sets a quiz
+                }
                 break;
             case GameStateEnum.GameOver:
                 MenuUI?.Hide();
@@ -117,13 +126,15 @@ public class GameController : Component
     public void InitLevel()
     {
         ClearEntitesInScene();
-        var template = GameData?.LevelTemplate;
-        if (template == null)
+        var data = GameData;
+        var template = data?.LevelTemplate;
+        if (data == null || template == null)
         {
             Log.Error("GameController: no level template \"" + (GameData?.Level?.Template ?? "") + "\"; the match has no level");
             return;
         }
-        var levelObject = Engine.Current.Instantiate(template);
+        var levelObject = Engine.Current?.Instantiate(template);
+        if (levelObject == null) return;
         Level = levelObject.GetComponent<Level>();
         if (Level == null)
         {
@@ -131,7 +142,7 @@ public class GameController : Component
             Engine.Destroy(levelObject);
             return;
         }
-        Level.Init(GameData, MatchData);
+        Level.Init(data, MatchData);
         if (RunningUI != null) RunningUI.MatchData = MatchData;
     }
 
@@ -246,7 +257,7 @@ public class GameController : Component
         audio.FadeMusicVolume(1f, 1f);
     }
 
-    public void StopPlaylist(Action onFinished)
+    public void StopPlaylist(Action? onFinished)
     {
         AudioManager.Instance?.FadeMusicVolume(0f, MusicFadeDuration);
         if (onFinished != null) EngineTools.InvokeDelayed(this, MusicFadeDuration, onFinished);
@@ -259,7 +270,7 @@ public class GameController : Component
         foreach (var e in Engine.FindObjectsOfType<Entity>()) Engine.Destroy(e.SceneObject);
     }
 
-    /// <summary>trunc(P×PF) + trunc(S×SF) + trunc(T×TF) + trunc(Q×QF), each term truncated on its own.</summary>
+    /// <summary>trunc(P×PF) + trunc(S×SF) + trunc(T×TF) + trunc(Q×QF), each term truncated on its own; held within the int range rather than wrapping.</summary>
     public int CalculateOverallScore()
     {
         if (MatchData == null || GameData == null) return 0;
@@ -268,10 +279,15 @@ public class GameController : Component
 
     public static int CalculateOverallScore(MatchData m, GameData g)
     {
-        int p = (int)((float)m.PrimaryScore * g.PrimaryScoreFactor);
-        int s = (int)((float)m.SecondaryScore * g.SecondaryScoreFactor);
-        int t = (int)((float)m.TertiaryScore * g.TertiaryScoreFactor);
-        int q = (int)((float)m.QuizScore * g.QuizScoreFactor);
-        return unchecked(p + s + t + q);
+        double sum = Term(m.PrimaryScore, g.PrimaryScoreFactor) + Term(m.SecondaryScore, g.SecondaryScoreFactor)
+                     + Term(m.TertiaryScore, g.TertiaryScoreFactor) + Term(m.QuizScore, g.QuizScoreFactor);
+        return (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+    }
+
+    private static double Term(int score, float factor)
+    {
+        // The product is formed in float, as the score rule has it; only the sum leaves the int range.
+        float product = (float)score * factor;
+        return float.IsFinite(product) ? Math.Truncate((double)product) : 0d;
     }
 }

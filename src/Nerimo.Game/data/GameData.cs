@@ -8,10 +8,10 @@ public class GameData
 {
     public string GameName = "";
     public float MatchTime = 120f;
-    public LevelData Level;
+    public LevelData? Level;
     public string TopScoreStorageKey = "TopScore";
     public string OptionsStorageKeyPrefix = "options_";
-    public QuizData Quiz;
+    public QuizData? Quiz;
     public float QuizScoreFactor = 10f;
     public float GlobalSpawnFrequence = 1f;
     public float EntityVelocityFactor = 1f;
@@ -34,11 +34,11 @@ public class GameData
     public string AudioGroupResult = "result";
     public string AudioGroupResultNoScore = "resultNoScore";
     public string AudioGroupTopscore = "topscore";
-    public string RecommendShareText = "Hilf auch du mit, unsere Ozeane vom Plastik-Müll zu retten. Lade dir das Game \"Nerimo\" herunter und schicke mir deinen Topscore! Ich zähle auf dich!";
+    public string RecommendShareText = "Hilf auch du mit, unsere Ozeane vor dem Plastikmüll zu retten. Lade dir das Game \"Nerimo\" herunter und schicke mir deinen Topscore! Ich zähle auf dich!";
     public string ResultShareText = "Ich habe %i Punkte erreicht und habe ein wenig Plastikmüll aus dem Ozean gefischt. Aber es gibt noch viel zu tun! Lade dir \"Nerimo\" herunter und hilf mit!";
     public string RecommendShareLink = "https://nerimo.app";
 
     /// <summary>The level's object template.</summary>
     [JsonIgnore]
-    public Template LevelTemplate => Level?.TemplateObject;
+    public Template? LevelTemplate => Level?.TemplateObject;
 }

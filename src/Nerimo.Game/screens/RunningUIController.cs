@@ -9,10 +9,11 @@ using Nerimo.Platform;
 /// </summary>
 public class RunningUIController : Component
 {
-    public UiText PrimaryScoreText;
-    public UiText SecondaryScoreText;
-    public UiText TertiaryScoreText;
-    public UiText TimeText;
+    // The screen builder wires these before the first frame.
+    public UiText PrimaryScoreText = null!;
+    public UiText SecondaryScoreText = null!;
+    public UiText TertiaryScoreText = null!;
+    public UiText TimeText = null!;
 
     /// <summary>The running total (the overall score so far); optional.</summary>
     public UiText? OverallScoreText;
@@ -23,22 +24,28 @@ public class RunningUIController : Component
     /// <summary>Seconds a score text swells when its number changes.</summary>
     public float BumpDuration = 0.3f;
     public float BumpScale = 1.35f;
-    public RectTransform PauseMenu;
-    public VelkButton PauseButton;
-    public VelkButton ResumeButton;
-    public VelkButton QuitButton;
-    public VelkButton InfoButton;
-    public RectTransform InfoPanel;
-    public VelkButton InfoResumeButton;
-    public UiText InfoPanelResumeButtonText;
+    public RectTransform PauseMenu = null!;
+    public VelkButton PauseButton = null!;
+    public VelkButton ResumeButton = null!;
+    public VelkButton QuitButton = null!;
+    public VelkButton InfoButton = null!;
+    public RectTransform InfoPanel = null!;
+    public VelkButton InfoResumeButton = null!;
+    public UiText InfoPanelResumeButtonText = null!;
     public float InfoPanelCooldown = 3f;
-    public UiText TimeWarningText;
+    public UiText TimeWarningText = null!;
     public int[] TimeWarnings = Array.Empty<int>();
-    public MatchData MatchData;
+    public MatchData? MatchData;
+
+    /// <summary>Key of the warning pattern in the text table; empty keeps the designed text.</summary>
+    public string TimeWarningKey = "";
+
+    /// <summary>The information panel's text; it names the match length.</summary>
+    public UiText? InfoBodyText;
 
     private bool _infoShown;
     private string _timeWarningMessage = "";
-    private VelkFadeColor _timeWarningFadeColor;
+    private VelkFadeColor? _timeWarningFadeColor;
     private int _timeWarningStage;
     private int _lastTickedSecond = int.MaxValue;
     private float _infoPanelCooldown;
@@ -53,7 +60,7 @@ public class RunningUIController : Component
     private readonly Dictionary<int, string> _timeTexts = new();
     private readonly Dictionary<int, string> _warningTexts = new();
 
-    public GameData GameData => GameController.Singleton?.GameData;
+    public GameData? GameData => GameController.Singleton?.GameData;
 
     public int TimeWarningStage => _timeWarningStage;
     public float InfoPanelLockRemaining => _infoPanelCooldown;
@@ -75,7 +82,7 @@ public class RunningUIController : Component
         if (InfoPanelResumeButtonText != null) _infoPanelResumeButtonMessage = InfoPanelResumeButtonText.Text;
     }
 
-    private void Subscribe(VelkButton button)
+    private void Subscribe(VelkButton? button)
     {
         if (button != null) button.OnClicked.Add(ButtonClicked);
         else Log.Warning("RunningUIController: a button is not set on " + Name);
@@ -85,6 +92,10 @@ public class RunningUIController : Component
 
     public void Show()
     {
+        if (!string.IsNullOrEmpty(TimeWarningKey)) _timeWarningMessage = GameTexts.Get(TimeWarningKey);
+        _shownWarningSeconds = int.MinValue;
+        var data = GameData;
+        if (InfoBodyText != null && data != null) InfoBodyText.Text = GameTexts.Format("running.infoBody", GameTexts.Duration(data.MatchTime));
         SceneObject.SetActive(true);
         PauseMenu?.SceneObject.SetActive(false);
         if (TimeWarningText != null)
@@ -254,7 +265,7 @@ public class RunningUIController : Component
                 if (label != _shownLock && InfoPanelResumeButtonText != null)
                 {
                     _shownLock = label;
-                    InfoPanelResumeButtonText.Text = label.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Sek.";
+                    InfoPanelResumeButtonText.Text = GameTexts.Format("running.lockSeconds", label.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 }
             }
             else
@@ -262,7 +273,10 @@ public class RunningUIController : Component
                 if (InfoResumeButton != null) InfoResumeButton.IsEnabled = true;
                 if (_shownLock != int.MinValue && InfoPanelResumeButtonText != null)
                 {
-                    InfoPanelResumeButtonText.Text = _infoPanelResumeButtonMessage;
+                    // A localized label shows its key's text again, a plain one its designed text.
+                    var velk = InfoPanelResumeButtonText.GetComponent<VelkText>();
+                    if (velk != null && !string.IsNullOrEmpty(velk.LocaKey)) velk.SetLocaKey(velk.LocaKey);
+                    else InfoPanelResumeButtonText.Text = _infoPanelResumeButtonMessage;
                     _shownLock = int.MinValue;
                 }
             }

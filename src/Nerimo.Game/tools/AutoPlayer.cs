@@ -27,7 +27,7 @@ public class AutoPlayer : Component
     private bool _wasInGameOver;
     // Kept between taps, so looking for an item allocates nothing in a match.
     private readonly List<Entity> _candidates = new();
-    private QuizManager.Question _answeredQuestion;
+    private QuizManager.Question? _answeredQuestion;
 
     public int MatchesFinished => _matchesFinished;
 
@@ -75,7 +75,7 @@ public class AutoPlayer : Component
         var labels = dialogs.ButtonLabels;
         if (labels.Count == 0) return false;
         string choice = labels[0];
-        if (dialogs.Title != null && dialogs.Title.StartsWith("Bewerte", StringComparison.Ordinal))
+        if (dialogs.Title != null && dialogs.Title == GameTexts.Format("rate.title", Application.ProductName))
         {
             // Refuse the first request and accept the second, so both answers are exercised.
             choice = _ratingRequests++ == 0 && labels.Count > 1 ? labels[1] : labels[0];
@@ -104,7 +104,8 @@ public class AutoPlayer : Component
     {
         foreach (var b in Engine.FindObjectsOfType<VelkButton>())
         {
-            if (b.ActionCommand != command || !b.IsEnabled) continue;
+            // A button that just appeared ignores presses for a moment, as it would a player's.
+            if (b.ActionCommand != command || !b.IsEnabled || b.IsGuarded) continue;
             if (UiSystem.Click(b.SceneObject)) return true;
         }
         return false;
@@ -132,13 +133,14 @@ public class AutoPlayer : Component
             if (score < bestScore) { bestScore = score; best = e; bestPoint = p; }
         }
         _candidates.Clear();
-        if (best == null) return;
-        var input = Engine.Current.Input;
+        var engine = Engine.Current;
+        if (best == null || engine == null) return;
+        var input = engine.Input;
         input.QueuePointerDown(bestPoint);
         input.QueuePointerUp(bestPoint);
     }
 
-    private void PlayQuiz(QuizManager quiz)
+    private void PlayQuiz(QuizManager? quiz)
     {
         if (Click("start") || Click("finish")) return;
         var view = Engine.FindObjectOfType<QuestionUIController>();
@@ -151,7 +153,7 @@ public class AutoPlayer : Component
                 int pick = q.CorrectAnswerIndex;
                 if (GameRandom.Value > QuizAccuracy || pick >= count) pick = (q.CorrectAnswerIndex + 1 + GameRandom.Range(0, count - 1)) % count;
                 var button = view.AnswerButtons[pick];
-                if (button != null && button.IsEnabled && UiSystem.Click(button.SceneObject))
+                if (button != null && button.IsEnabled && !button.IsGuarded && UiSystem.Click(button.SceneObject))
                 {
                     _answeredQuestion = q;
                     _wait = 1.0f;
@@ -159,7 +161,7 @@ public class AutoPlayer : Component
                 }
             }
         }
-        if (view != null && view.NextButton != null && view.NextButton.SceneObject.ActiveInHierarchy && view.NextButton.IsEnabled)
+        if (view != null && view.NextButton != null && view.NextButton.SceneObject.ActiveInHierarchy && view.NextButton.IsEnabled && !view.NextButton.IsGuarded)
         {
             UiSystem.Click(view.NextButton.SceneObject);
             return;

@@ -25,10 +25,16 @@ public sealed class Engine
     [ThreadStatic] private static Engine? _threadCurrent;
     private static Engine? _current;
 
-    /// <summary>The running engine.</summary>
+    private volatile bool _shutDown;
+
+    /// <summary>The running engine. A thread's own engine wins, unless it has been shut down since.</summary>
     public static Engine? Current
     {
-        get => _threadCurrent ?? _current;
+        get
+        {
+            var own = _threadCurrent;
+            return own != null && !own._shutDown ? own : _current;
+        }
         set { _current = value; _threadCurrent = value; }
     }
 
@@ -330,7 +336,7 @@ public sealed class Engine
     // ---------------------------------------------------------------- destruction
 
     /// <summary>Destroys an object and its subtree at the end of the frame.</summary>
-    public static void Destroy(SceneObject obj)
+    public static void Destroy(SceneObject? obj)
     {
         if (obj == null || obj._destroyed || obj._destroyPending) return;
         obj._destroyPending = true;
@@ -340,7 +346,7 @@ public sealed class Engine
     }
 
     /// <summary>Destroys one component (not its object) at the end of the frame.</summary>
-    public static void Destroy(Component c)
+    public static void Destroy(Component? c)
     {
         if (c == null || c.HasLife(ComponentLife.Destroyed) || c.HasLife(ComponentLife.DestroyPending)) return;
         c.SetLife(ComponentLife.DestroyPending, true);
@@ -604,5 +610,7 @@ public sealed class Engine
     {
         // Every frame that changed something has written already; only a change since then needs a write.
         Settings?.FlushIfDirty();
+        // A worker thread that once ran this engine's frames must not keep seeing it as current.
+        _shutDown = true;
     }
 }

@@ -18,24 +18,21 @@ internal sealed class CoreFixture : IDisposable
     public HeadlessHost Host { get; }
     public SilentAudioBackend Audio { get; } = new();
     public GameData GameData { get; }
-    public GameController Controller { get; private set; }
-    public Camera Camera { get; private set; }
+    // Both are made by Build, which every test calls first.
+    public GameController Controller { get; private set; } = null!;
+    public Camera Camera { get; private set; } = null!;
 
     /// <summary>Adds spawners (or anything) below the level root when a match builds its level.</summary>
     public Action<SceneObject> BuildLevel = _ => { };
 
     /// <summary>Makes the level a <see cref="SphericLevel"/> set up by this action instead of a flat one.</summary>
-    public Action<SphericLevel> Spheric;
+    public Action<SphericLevel>? Spheric;
 
     public CoreFixture(float matchTime = 120f, int seed = 1)
     {
-        TestBed.QuietLog();
-        EntityCatalog.Clear();
-        VelkFadeOut.Singleton = null;
-        Host = new HeadlessHost(seed: seed);
-        var audio = new AudioManager(Audio, seed);
-        foreach (var g in new[] { "hit", "ambient", "timewarning" }) audio.AddGroup(g, 1f, 1f, 1000, new short[100]);
-        AudioManager.Instance = audio;
+        TestBed.ResetGameStatics();
+        Host = TestBed.Host(seed: seed);
+        TestBed.UseAudio(Audio, seed, 1000, 100, "hit", "ambient", "timewarning");
         Templates.Register(ItemTemplate, () => Item<Entity>(ItemTemplate));
         Templates.Register(FishTemplate, () => Item<Fish>(FishTemplate));
         Templates.Register(LevelTemplateName, BuildLevelObject);
@@ -106,8 +103,8 @@ internal sealed class CoreFixture : IDisposable
             throw new InvalidOperationException("the match did not start");
     }
 
-    public Level Level => Controller.Level;
-    public MatchData Match => Controller.MatchData;
+    public Level Level => Controller.Level ?? throw new InvalidOperationException("no match is running");
+    public MatchData Match => Controller.MatchData ?? throw new InvalidOperationException("no match is running");
 
     public static List<Entity> Entities()
     {
@@ -119,8 +116,7 @@ internal sealed class CoreFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        AudioManager.Instance?.Dispose();
-        AudioManager.Instance = null;
-        EntityCatalog.Clear();
+        TestBed.RestoreAudio();
+        TestBed.ResetGameStatics();
     }
 }

@@ -12,24 +12,29 @@ namespace Nerimo.Tests.Game;
 internal sealed class GameTestBed : IDisposable
 {
     private readonly bool _ownsDataDir;
+    private readonly SystemLanguage _systemLanguage;
 
     public string DataDir { get; }
     public HeadlessHost Host { get; }
     public SilentAudioBackend Audio { get; } = new();
     public GameOptions Options { get; }
-    public GameScene.Parts Parts { get; private set; }
+    // Set by Load: at construction, unless a test loads later itself.
+    public GameScene.Parts Parts { get; private set; } = null!;
     public GameController Controller => Parts.Controller;
     public List<GameStateEnum> States { get; } = new();
 
     public GameTestBed(float matchTime = 20f, int seed = 1, string? dataDir = null, bool offline = false,
         int width = 1280, int height = 720, bool runToMenu = true)
     {
-        TestBed.QuietLog();
-        EntityCatalog.Clear();
-        GameServiceConnectionWrapper.Reset();
+        TestBed.ResetGameStatics();
+        TestBed.ResetServices();
+        // The start language follows the device's; tests read the German texts unless they switch.
+        _systemLanguage = Application.SystemLanguage;
+        Application.SystemLanguage = SystemLanguage.German;
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? NewTempDir();
-        Host = new HeadlessHost(DataDir, width, height, seed);
+        TestBed.ShareSoundCache(DataDir);
+        Host = TestBed.Host(width, height, seed, DataDir);
         Options = new GameOptions { DataDir = DataDir, Seed = seed, MatchTime = matchTime, Offline = offline };
         if (runToMenu) Load();
     }
@@ -58,6 +63,8 @@ internal sealed class GameTestBed : IDisposable
     public void Click(string command, SceneObject? under = null)
     {
         var button = FindButton(command, under) ?? throw new InvalidOperationException("no usable button \"" + command + "\"");
+        // A player cannot press a button faster than it takes presses, nor through a fade.
+        Host.RunUntil(() => !button.IsGuarded && IsOnTop(button.SceneObject), 120);
         if (!UiSystem.Click(button.SceneObject)) throw new InvalidOperationException("button \"" + command + "\" did not take the click: " + Log.Entries[^1].Message);
         Host.RunFrame();
     }
@@ -72,7 +79,14 @@ internal sealed class GameTestBed : IDisposable
         Click("resume", running.InfoPanel.SceneObject);
     }
 
-    public static VelkButton FindButton(string command, SceneObject? under = null)
+    private static bool IsOnTop(SceneObject obj)
+    {
+        if (obj.Transform is not RectTransform rt) return false;
+        var hit = UiSystem.HitTest(RectTransform.Project(rt.Rect.Center, rt.LocalToScreenMatrix));
+        return hit != null && (hit == obj || hit.Transform.IsChildOf(obj.Transform));
+    }
+
+    public static VelkButton? FindButton(string command, SceneObject? under = null)
     {
         var buttons = under != null ? under.GetComponentsInChildren<VelkButton>() : Engine.FindObjectsOfType<VelkButton>();
         foreach (var b in buttons)
@@ -82,17 +96,17 @@ internal sealed class GameTestBed : IDisposable
 
     public static Vector2 ScreenPointOf(Entity e)
     {
-        var s = Camera.Main.WorldToScreenPoint(e.Transform.Position);
+        var s = Camera.Main.Found().WorldToScreenPoint(e.Transform.Position);
         return new Vector2(s.X, s.Y);
     }
 
     /// <summary>Taps the first waste item that is on screen and not under the UI; returns it, or null.</summary>
-    public Entity TapAWasteItem()
+    public Entity? TapAWasteItem()
     {
         foreach (var e in Engine.FindObjectsOfType<Entity>())
         {
             if (e is Fish || e.SceneObject.IsDestroyPending) continue;
-            var s = Camera.Main.WorldToScreenPoint(e.Transform.Position);
+            var s = Camera.Main.Found().WorldToScreenPoint(e.Transform.Position);
             if (s.Z <= 0f || s.X < 20 || s.X > Screen.Width - 20 || s.Y < 20 || s.Y > Screen.Height - 20) continue;
             var p = new Vector2(s.X, s.Y);
             if (UiSystem.IsPointerOverUi(p)) continue;
@@ -113,10 +127,11 @@ internal sealed class GameTestBed : IDisposable
     {
         GameBootstrap.Shutdown(Host.Engine);
         Host.Dispose();
-        AudioManager.Instance?.Dispose();
-        AudioManager.Instance = null;
-        EntityCatalog.Clear();
+        TestBed.RestoreAudio();
+        TestBed.ResetGameStatics();
         Resources.Root = null;
+        Application.SystemLanguage = _systemLanguage;
+        PlatformTexts.Lookup = null;
         if (_ownsDataDir) DeleteDir(DataDir);
     }
 

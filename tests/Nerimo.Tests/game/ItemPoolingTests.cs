@@ -14,7 +14,7 @@ public class ItemPoolingTests
         bed.Controller.StartMatch();
         Assert.True(bed.Host.RunUntil(() => bed.States.Contains(GameStateEnum.Running), 120));
         bed.CloseInfoPanelWhenUnlocked();
-        var level = bed.Controller.Level;
+        var level = bed.Controller.Level!;
         var engine = bed.Host.Engine;
         bed.Controller.SetOptions("sound", false); // the test's audio double records every play
         var pairs = new List<(Spawner Spawner, EntityData Kind)>();
@@ -33,14 +33,14 @@ public class ItemPoolingTests
         var templates = new List<Template>();
         foreach (var (_, k) in pairs)
         {
-            templates.Add(k.TemplateObject);
+            templates.Add(k.TemplateObject!);
             if (k.DestroyedEffectObject != null) templates.Add(k.DestroyedEffectObject);
         }
         foreach (var t in templates) engine.PoolOf(t).RestSeconds = 0f;
         var made = new Entity[pairs.Count];
         void Round()
         {
-            for (int i = 0; i < pairs.Count; i++) made[i] = pairs[i].Spawner.SpawnEntity(pairs[i].Kind);
+            for (int i = 0; i < pairs.Count; i++) made[i] = pairs[i].Spawner.SpawnEntity(pairs[i].Kind)!;
             for (int i = 0; i < pairs.Count; i++) level.EntityHit(made[i]);
         }
         for (int round = 0; round < 3; round++)
@@ -51,7 +51,7 @@ public class ItemPoolingTests
         var built = templates.Select(t => engine.PoolOf(t).BuiltCount).ToList();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < pairs.Count; i++) made[i] = pairs[i].Spawner.SpawnEntity(pairs[i].Kind);
+        for (int i = 0; i < pairs.Count; i++) made[i] = pairs[i].Spawner.SpawnEntity(pairs[i].Kind)!;
         long spawning = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(built, templates.Select(t => engine.PoolOf(t).BuiltCount));
@@ -60,7 +60,7 @@ public class ItemPoolingTests
             // What a new tree of the template would be after the same spawn: no scale, flip or state carried over.
             var (spawner, kind) = pairs[i];
             var e = made[i];
-            var fresh = kind.TemplateObject.Build();
+            var fresh = kind.TemplateObject!.Build();
             var freshVisual = fresh.Transform.GetChild(0).LocalScale;
             float flip = spawner.SpawnDirectionVector.X < 0f ? -1f : 1f;
             Assert.Equal(fresh.Transform.LocalScale * spawner.Scaling, e.Transform.LocalScale);

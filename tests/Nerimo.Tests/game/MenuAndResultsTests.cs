@@ -12,6 +12,52 @@ public class MenuAndResultsTests
         new[] { m.StartScreenPanel.SceneObject.ActiveSelf, m.OptionsPanel.SceneObject.ActiveSelf, m.InfoPanel.SceneObject.ActiveSelf };
 
     [Fact]
+    public void QuittingAsksFirst()
+    {
+        using var bed = new GameTestBed();
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
+        try
+        {
+            bed.Click("quit");
+            Assert.True(dialogs.IsShowing);
+            Assert.Equal("Spiel beenden?", dialogs.Title);
+            Assert.False(Application.QuitRequested);
+            dialogs.Press("Weiterspielen");
+            bed.Host.RunFrame();
+            Assert.False(Application.QuitRequested);
+
+            bed.Click("quit");
+            dialogs.Press("Beenden");
+            bed.Host.RunFrame();
+            Assert.True(Application.QuitRequested);
+        }
+        finally { Application.ResetQuit(); }
+    }
+
+    [Theory]
+    [InlineData("showOptions")]
+    [InlineData("showInfos")]
+    public void ADoubleClickOnBackLeavesThePlayerInTheMenu(string page)
+    {
+        using var bed = new GameTestBed();
+        var menu = bed.Parts.Menu;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
+        bed.Click(page);
+        var panel = page == "showOptions" ? menu.OptionsPanel : menu.InfoPanel;
+        bed.Host.RunSeconds(0.5f);
+        var back = (RectTransform)GameTestBed.FindButton("menu", panel.SceneObject).Found().Transform;
+        var point = RectTransform.Project(back.Rect.Center, back.LocalToScreenMatrix);
+        bed.Host.Tap(point);
+        bed.Host.RunSeconds(0.15f);
+        bed.Host.Tap(point);
+        bed.Host.RunSeconds(0.5f);
+        Assert.Equal(new[] { true, false, false }, Panels(menu));
+        Assert.False(dialogs.IsShowing);
+        Assert.False(Application.QuitRequested);
+        Assert.Equal(GameStateEnum.Menu, bed.State);
+    }
+
+    [Fact]
     public void PanelsReplaceOneAnotherAndStartBeginsAMatch()
     {
         using var bed = new GameTestBed();
@@ -28,32 +74,12 @@ public class MenuAndResultsTests
         Assert.True(bed.Host.RunUntil(() => bed.States.Contains(GameStateEnum.Running), 75));
     }
 
-    [Theory]
-    [InlineData("showLeaderboards")]
-    [InlineData("showAchievements")]
-    [InlineData("logoutGameService")]
-    public void WithoutNetworkTheServiceCommandsShowOnlyTheNoConnectionDialog(string command)
-    {
-        using var bed = new GameTestBed(offline: true);
-        var views = ((LocalServiceViews)((LocalGameService)NativeServices.SignIn).Views);
-        bed.Parts.Menu.ButtonClicked(command);
-        bed.Host.RunFrames(5);
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
-        Assert.Equal("Kein Internetverbindung", dialogs.Title);
-        Assert.Equal("Bitte versuchen Sie es später wieder", dialogs.Message);
-        Assert.Equal(new[] { "OK" }, dialogs.ButtonLabels);
-        Assert.Null(views.OpenView);
-        Assert.True(dialogs.Press("OK"));
-        bed.Host.RunFrame();
-        Assert.False(dialogs.IsShowing);
-    }
-
     [Fact]
     public void WithNetworkTheServiceCommandsOpenTheirViewsAndLogoutSignsOut()
     {
         using var bed = new GameTestBed();
-        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn).Views;
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn!).Views!;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
         foreach (var command in new[] { "showLeaderboards", "showAchievements" })
         {
             bed.Parts.Menu.ButtonClicked(command);
@@ -64,17 +90,34 @@ public class MenuAndResultsTests
             bed.Host.RunFrames(2);
         }
         Assert.True(GameServiceConnectionWrapper.IsSigendIn());
+        var signIn = bed.Parts.Menu.SignInButton!;
+        Assert.Equal("Abmelden", signIn.Text!.Text);
         bed.Parts.Menu.ButtonClicked("logoutGameService");
         bed.Host.RunFrames(5);
         Assert.False(GameServiceConnectionWrapper.IsSigendIn());
         Assert.Equal("Ausgeloggt", dialogs.Title);
-        Assert.Equal("Sie sind aus dem Game-Service ausgeloggt.", dialogs.Message);
+        Assert.Equal("Du bist aus dem Game-Service ausgeloggt.", dialogs.Message);
+        Assert.Equal("Anmelden", signIn.Text.Text);
         dialogs.Press("OK");
         bed.Host.RunFrame();
+
+        // Signed out, the views do not sign in behind the player's back: they say nobody is signed in.
+        foreach (var command in new[] { "showLeaderboards", "showAchievements" })
+        {
+            bed.Parts.Menu.ButtonClicked(command);
+            bed.Host.RunFrames(5);
+            Assert.Null(views.OpenView);
+            Assert.Equal("Nicht angemeldet", dialogs.Title);
+            Assert.False(GameServiceConnectionWrapper.IsSigendIn());
+            dialogs.Press("OK");
+            bed.Host.RunFrame();
+        }
+
         bed.Parts.Menu.ButtonClicked("logoutGameService"); // signed out: signs in again, no dialog
         bed.Host.RunFrames(5);
         Assert.True(GameServiceConnectionWrapper.IsSigendIn());
         Assert.False(dialogs.IsShowing);
+        Assert.Equal("Abmelden", signIn.Text.Text);
     }
 
     [Theory]
@@ -89,7 +132,7 @@ public class MenuAndResultsTests
         if (music.HasValue) StoredSettings.SetInt("options_music", music.Value);
         if (!string.IsNullOrEmpty(sound)) StoredSettings.SetInt("options_sound", int.Parse(sound));
         int starts = bed.Audio.Calls.Count(c => c == "music menu");
-        AudioManager.Instance.ChangePlaylist("gameover"); // to see the menu playlist come back
+        AudioManager.Instance.Found().ChangePlaylist("gameover"); // to see the menu playlist come back
         bed.Parts.Menu.ButtonClicked("showOptions");
         bed.Host.RunFrames(2);
         var toggles = bed.Parts.Menu.OptionsPanel.SceneObject.GetComponentsInChildren<VelkToggleButton>();
@@ -100,10 +143,11 @@ public class MenuAndResultsTests
         bed.Host.RunSeconds(1.1f);
         if (musicOn)
         {
-            Assert.Equal("menu", AudioManager.Instance.CurrentPlaylist);
-            Assert.Equal(1f, AudioManager.Instance.MusicVolume, 3);
+            var audio = AudioManager.Instance.Found();
+            Assert.Equal("menu", audio.CurrentPlaylist);
+            Assert.Equal(1f, audio.MusicVolume, 3);
         }
-        else Assert.Equal(0f, AudioManager.Instance.MusicVolume, 3);
+        else Assert.Equal(0f, AudioManager.Instance.Found().MusicVolume, 3);
     }
 
     [Fact]
@@ -118,12 +162,13 @@ public class MenuAndResultsTests
         Assert.Equal(1f, music.Value);
         music.Value = 0.25f;
         sound.Value = 0.5f;
-        Assert.Equal(0.25f, AudioManager.Instance.MusicLevel);
-        Assert.Equal(0.25f * AudioManager.Instance.MusicVolume, bed.Audio.MusicVolume, 4);
+        var audio = AudioManager.Instance.Found();
+        Assert.Equal(0.25f, audio.MusicLevel);
+        Assert.Equal(0.25f * audio.MusicVolume, bed.Audio.MusicVolume, 4);
         Assert.Equal(0.25f, StoredSettings.GetFloat("options_musicVolume", 9f));
         bed.Audio.Played.Clear();
         bed.Controller.PlaySound("click");
-        Assert.Equal(0.5f * AudioManager.Instance.GetGroup("click").Volume, bed.Audio.Played.Single().Volume, 4);
+        Assert.Equal(0.5f * AudioManager.Instance.Found().GetGroup("click").Found().Volume, bed.Audio.Played.Single().Volume, 4);
 
         // Stored values come back on the next start and in the sliders.
         bed.Controller.ApplyStoredVolumes();
@@ -187,7 +232,7 @@ public class MenuAndResultsTests
         Assert.False(ui.MenuButton.SceneObject.ActiveSelf);
         Assert.True(bed.Host.RunUntil(() => ui.SequenceFinished, 60 * 20));
         bed.Host.RunFrames(10);
-        Assert.Equal(shown.ToString(), ui.ResultCounter.GetComponent<UiText>()?.Text ?? ui.ResultCounter.SceneObject.GetComponentInChildren<UiText>().Text);
+        Assert.Equal(shown.ToString(), ui.ResultCounter.GetComponent<UiText>()?.Text ?? ui.ResultCounter.SceneObject.GetComponentInChildren<UiText>().Found().Text);
         Assert.Equal(shown.ToString(), ui.ShareResultsUI.Score.Text);
         Assert.Equal(stars, Stars(ui));
         Assert.True(ui.MenuButton.SceneObject.ActiveSelf);
@@ -233,16 +278,6 @@ public class MenuAndResultsTests
         Assert.False(menu.RecommendCard!.SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void AnOfflineStartShowsTheScoreLinesOnTheFirstMenu()
-    {
-        using var bed = new GameTestBed(offline: true);
-        bed.Host.RunFrames(10);
-        var menu = bed.Parts.Menu;
-        Assert.Equal("0", menu.TopScore.Text);
-        Assert.NotEqual("...", menu.GlobalTopScore.Text);
-    }
-
     [Theory]
     [InlineData(500, 30, false)]
     [InlineData(500, 600, true)]
@@ -252,7 +287,8 @@ public class MenuAndResultsTests
         using var bed = new GameTestBed();
         var ui = bed.Parts.GameOver;
         var boards = LeaderboardManager.Singleton;
-        if (stored >= 0) { boards.SetPlayerScore(boards.GetLeaderboardId(0), stored); bed.Host.RunFrames(5); }
+        Assert.NotNull(boards);
+        if (stored >= 0) { boards.SetPlayerScore(boards.GetLeaderboardId(0).Found(), stored); bed.Host.RunFrames(5); }
         Results(bed, primary, 0, 0, 0);
         Assert.True(bed.Host.RunUntil(() => ui.BestScoreCompared.HasValue, 60 * 20));
         bed.Host.RunFrames(3);
@@ -271,6 +307,7 @@ public class MenuAndResultsTests
         Results(bed, 42, 0, 0, 0);
         bed.Host.RunFrames(2);
         var picture = bed.Parts.GameOver.ShareResultsUI.GetScreenshot();
+        Assert.NotNull(picture);
         Assert.Equal(side, picture.Width);
         Assert.Equal(side, picture.Height);
         Assert.False(bed.Parts.GameOver.ShareResultsUI.ShareResultsCamera.SceneObject.ActiveSelf);

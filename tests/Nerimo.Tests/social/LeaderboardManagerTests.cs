@@ -12,10 +12,10 @@ public class LeaderboardManagerTests
     [Fact]
     public void PlayerIdIsAnonymousUntilASignInAndSurvivesARestart()
     {
-        var dir = Directory.CreateTempSubdirectory("nerimo-social-").FullName;
+        var dir = TestBed.NewTempDir("nerimo-social-");
         try
         {
-            string signedInId;
+            string? signedInId;
             using (var bed = new SocialTestBed(dir).WithScene())
             {
                 Assert.Equal("anonymous", bed.Leaderboards.PlayerId);
@@ -33,7 +33,7 @@ public class LeaderboardManagerTests
             using (var bed = new SocialTestBed(dir).WithScene())
                 Assert.Equal(signedInId, bed.Leaderboards.PlayerId);
         }
-        finally { Directory.Delete(dir, true); }
+        finally { TestBed.DeleteDir(dir); }
     }
 
     // local: the anonymous score before sign-in; platform: the player's score on the service
@@ -132,7 +132,7 @@ public class LeaderboardManagerTests
     public void LeaderboardViewOpensAfterSignInAndLogsItsClosing()
     {
         using var bed = new SocialTestBed().WithScene();
-        bed.Leaderboards.ShowLeaderboardById(bed.Leaderboards.GetLeaderboardId(0));
+        bed.Leaderboards.ShowLeaderboardById(bed.Leaderboards.GetLeaderboardId(0).Found());
         bed.Host.RunFrames(3);
         Assert.NotNull(bed.Views.OpenLeaderboards);
         Assert.Equal("Bestenliste", bed.Views.OpenLeaderboards[0].Title);

@@ -20,18 +20,16 @@ internal sealed class SocialTestBed : IDisposable
     public HeadlessShareService Share { get; } = new();
     public HeadlessNetwork Network { get; } = new();
     public HeadlessServiceViews Views { get; } = new();
-    public LeaderboardManager Leaderboards { get; private set; }
-    public AchievementManager Achievements { get; private set; }
+    public LeaderboardManager Leaderboards { get; private set; } = null!;
+    public AchievementManager Achievements { get; private set; } = null!;
     public List<bool> LeaderboardRefreshes { get; } = new();
     public List<bool> AchievementRefreshes { get; } = new();
 
     public SocialTestBed(string? dataDir = null, string userName = "tester")
     {
-        TestBed.QuietLog();
-        Host = new HeadlessHost(dataDir);
-        NativeServices.UseHeadless();
-        GameServiceConnectionWrapper.Reset();
-        SocialSettings.Current = null;
+        Host = TestBed.Host(dataDir: dataDir);
+        TestBed.ResetServices();
+        SocialSettings.Current = null!;
         Service = new LocalGameService(dataDir, userName) { Views = Views };
         LocalServiceContent.DefineDefault(Service);
         Service.DefineAchievement(StepsAchievementId, "Schritte", "Zum Testen", 5);
@@ -51,7 +49,7 @@ internal sealed class SocialTestBed : IDisposable
             o.AddComponent<LocalLeaderboards>();
             o.AddComponent<PlatformLeaderboards>();
             Leaderboards = o.AddComponent<LeaderboardManager>();
-            Leaderboards.LeaderboardData = Resources.Load<LeaderboardData>(LocalServiceContent.LeaderboardDataPath);
+            Leaderboards.LeaderboardData = Resources.Load<LeaderboardData>(LocalServiceContent.LeaderboardDataPath).Found();
             Achievements = o.AddComponent<AchievementManager>();
             o.AddComponent<SocialWrapper>();
         });
@@ -80,8 +78,7 @@ internal sealed class SocialTestBed : IDisposable
 
     public void Dispose()
     {
-        GameServiceConnectionWrapper.Reset();
-        NativeServices.UseHeadless();
+        TestBed.ResetServices();
         Host.Dispose();
     }
 }

@@ -8,29 +8,26 @@ namespace Nerimo.Tests.SoundCues;
 /// <summary>Sequences and listeners on a headless engine at four frames per second, with a recording audio manager.</summary>
 public sealed class SoundCueTests : IDisposable
 {
-    private readonly AudioManager _previousAudio = AudioManager.Instance;
-    private readonly HeadlessHost _host = new() { Step = 0.25f };
+    private readonly AudioManager? _previousAudio = AudioManager.Instance;
+    private readonly HeadlessHost _host = TestBed.Host(step: 0.25f);
     private readonly SilentAudioBackend _backend = new();
     private readonly AudioManager _audio;
 
     public SoundCueTests()
     {
-        TestBed.QuietLog();
-        _audio = new AudioManager(_backend, 3);
         // Long sounds, so a voice only ends when it is stopped.
-        foreach (var group in new[] { "a", "b", "c" }) _audio.AddGroup(group, 1f, 1f, 1000, new short[100_000]);
-        AudioManager.Instance = _audio;
+        _audio = TestBed.UseAudio(_backend, 3, 1000, 100_000, "a", "b", "c");
     }
 
     public void Dispose()
     {
-        AudioManager.Instance = _previousAudio;
+        TestBed.RestoreAudio(_previousAudio);
         _host.Dispose();
     }
 
     private T Build<T>(Action<T> setUp) where T : Component, new()
     {
-        T? component = null;
+        T component = null!;
         _host.Engine.LoadScene(() =>
         {
             component = new SceneObject(typeof(T).Name).AddComponent<T>();
@@ -161,7 +158,7 @@ public sealed class SoundCueTests : IDisposable
     {
         var listener = Build<SoundEffectTriggerListener>(l =>
         {
-            l.AudioGroup = _audio.GetGroup("b");
+            l.AudioGroup = _audio.GetGroup("b").Found();
             l.Delay = 0.5f;
         });
         _host.RunFrame();
@@ -176,7 +173,7 @@ public sealed class SoundCueTests : IDisposable
     [Fact]
     public void SequenceListenerStartsOnEnteredAndStopsOnLeft()
     {
-        SoundSequenceTriggerListener? listener = null;
+        SoundSequenceTriggerListener listener = null!;
         _host.Engine.LoadScene(() =>
         {
             var o = new SceneObject("Cue");
@@ -189,12 +186,12 @@ public sealed class SoundCueTests : IDisposable
 
         Assert.NotNull(listener);
         listener.CheckHandleTriggered();
-        Assert.False(listener.SoundSequence.IsRunning);
+        Assert.False(listener.SoundSequence.Found().IsRunning);
         listener.CheckHandleEntered();
-        Assert.True(listener.SoundSequence.IsRunning);
+        Assert.True(listener.SoundSequence.Found().IsRunning);
         Assert.Equal(1, _audio.PlayingCount("a"));
         listener.CheckHandleLeft();
-        Assert.False(listener.SoundSequence.IsRunning);
+        Assert.False(listener.SoundSequence.Found().IsRunning);
         Assert.Equal(0, _audio.PlayingCount("a"));
     }
 

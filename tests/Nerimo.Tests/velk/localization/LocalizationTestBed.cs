@@ -26,18 +26,17 @@ internal sealed class LocalizationTestBed : IDisposable
 
     private readonly SystemLanguage _systemLanguage = Application.SystemLanguage;
 
-    public readonly HeadlessHost Host = new(width: 1920, height: 1080);
-    public VelkLocalizationManager Manager;
-    public Canvas Canvas;
+    public readonly HeadlessHost Host = TestBed.Host(1920, 1080);
+    public VelkLocalizationManager Manager = null!;
+    public Canvas Canvas = null!;
 
     public LocalizationTestBed()
     {
-        TestBed.QuietLog();
         ResetSingletons();
     }
 
     /// <summary>Builds the scene with a manager (unless <paramref name="withManager"/> is false) and the caller's objects; does not run a frame.</summary>
-    public void Build(ILocaTableSource source, Action<Transform>? build = null, bool withManager = true,
+    public void Build(ILocaTableSource? source, Action<Transform>? build = null, bool withManager = true,
         Action<VelkLocalizationManager>? setUp = null)
     {
         Host.Engine.LoadScene(() =>

@@ -27,7 +27,7 @@ public class VelkLocalizationManagerTests
         Assert.Null(bed.Manager.GetText(SystemLanguage.English, "quit"));
         Assert.True(Log.Contains(LogLevel.Info, "Translation not found: start"));
         Assert.True(Log.Contains(LogLevel.Info, "Translation not found: quit"));
-        Assert.Equal(PromiseAction<string>.StateEnum.Rejected, bed.Manager.GetTextWhenLoaded("start").State);
+        Assert.Equal(PromiseAction<string?>.StateEnum.Rejected, bed.Manager.GetTextWhenLoaded("start").State);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class VelkLocalizationManagerTests
         Assert.Null(m.GetText(SystemLanguage.German, null));
 
         Assert.False(m.FillLocaTable("{\"Loca\":[{\"key\":"));
-        Assert.False(m.FillLocaTable(null));
+        Assert.False(m.FillLocaTable(null!));
         Assert.Equal("bear", m.GetText(SystemLanguage.English, "b"));
         Assert.True(Log.Contains(LogLevel.Error, "the localization table is unreadable"));
 
@@ -90,7 +90,7 @@ public class VelkLocalizationManagerTests
 
         bed.Host.RunFrame();
         Assert.Equal(1, source.Requests);
-        Assert.Equal(PromiseAction<string>.StateEnum.Idle, early.State);
+        Assert.Equal(PromiseAction<string?>.StateEnum.Idle, early.State);
         Assert.Equal(SystemLanguage.English, bed.Manager.CurrentLanguage);
 
         source.Answer.Resolve(LocalizationTestBed.Table);
@@ -105,12 +105,15 @@ public class VelkLocalizationManagerTests
     }
 
     [Theory]
-    [InlineData(true, SystemLanguage.German)]   // the device's language
-    [InlineData(false, SystemLanguage.French)]  // the manager's default
-    public void WithoutAConfigurationALoadedTableAppliesTheStartLanguage(bool useSystemLanguage, SystemLanguage expected)
+    [InlineData(true, SystemLanguage.German, SystemLanguage.German)]    // the device's language
+    [InlineData(true, SystemLanguage.English, SystemLanguage.English)]
+    [InlineData(false, SystemLanguage.German, SystemLanguage.French)]   // the manager's default
+    [InlineData(true, SystemLanguage.Spanish, SystemLanguage.French)]   // no Spanish column: the default
+    [InlineData(true, SystemLanguage.Unknown, SystemLanguage.French)]
+    public void WithoutAConfigurationALoadedTableAppliesTheStartLanguage(bool useSystemLanguage, SystemLanguage device, SystemLanguage expected)
     {
         using var bed = new LocalizationTestBed();
-        Application.SystemLanguage = SystemLanguage.German;
+        Application.SystemLanguage = device;
         var source = new ManualTableSource();
         source.Answer.Resolve(LocalizationTestBed.Table);
         bed.Build(source, setUp: m =>
@@ -141,8 +144,27 @@ public class VelkLocalizationManagerTests
 
         Assert.Equal(PromiseAction.StateEnum.Rejected, bed.Manager.LoadedPromise.State);
         Assert.Equal(PromiseAction.StateEnum.Rejected, returned.State);
-        Assert.Equal(PromiseAction<string>.StateEnum.Rejected, waiting.State);
+        Assert.Equal(PromiseAction<string?>.StateEnum.Rejected, waiting.State);
         Assert.False(bed.Manager.IsLoaded);
+    }
+
+    [Fact]
+    public void AResourceTableSourceAnswersWithTheShippedDocumentOrRejectsWithALogLine()
+    {
+        using var bed = new LocalizationTestBed();
+        Resources.Register("Test/Loca", LocalizationTestBed.Table);
+        try
+        {
+            string? text = null;
+            new ResourceLocaTableSource("Test/Loca").LoadLocaTable().Then(t => text = t);
+            Assert.Equal(LocalizationTestBed.Table, text);
+
+            bool rejected = false;
+            new ResourceLocaTableSource("Test/Missing").LoadLocaTable().Catch(() => rejected = true);
+            Assert.True(rejected);
+            Assert.Contains(Log.Entries, e => e.Message.Contains("Test/Missing", StringComparison.Ordinal));
+        }
+        finally { Resources.Unregister("Test/Loca"); }
     }
 
     [Fact]
