@@ -15,6 +15,10 @@ if (args.Length >= 2 && args[0] == "--soak")
 if (args.Length >= 1 && args[0] == "--match-timing")
     return MatchTiming.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
 
+// `-- --match-allocations [N]` plays N warm matches with taps and prints the bytes per frame by frame kind.
+if (args.Length >= 1 && args[0] == "--match-allocations")
+    return MatchAllocations.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2);
+
 // `-- --startup [ROUNDS] [PUBLISHED_NERIMO]` times start-up against a bare Raylib window (under a display).
 if (args.Length >= 1 && args[0] == "--startup")
     return StartupTiming.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7, args.Length >= 3 ? Path.GetFullPath(args[2]) : null);

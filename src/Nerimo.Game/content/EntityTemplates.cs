@@ -3,22 +3,23 @@ using Nerimo.Platform;
 
 /// <summary>
 /// The item kinds as a designer would build them: a root with the entity component and a collider on
-/// the "Entity" layer, and a visual child made of primitive parts.
+/// the "Entity" layer, and a visual child made of primitive parts. Items are pooled: a removed item's
+/// tree is handed out again to a later spawn, so a spawn builds nothing in a warm match.
 /// </summary>
 public static class EntityTemplates
 {
     public static void RegisterAll()
     {
-        Templates.Register("Bottle", () => Item<Entity>("Bottle", new Vector3(2.6f, 1.0f, 1.0f), BuildBottle));
-        Templates.Register("Bag", () => Item<Entity>("Bag", new Vector3(2.2f, 2.4f, 0.8f), BuildBag));
-        Templates.Register("Can", () => Item<Entity>("Can", new Vector3(1.4f, 2.0f, 1.4f), BuildCan));
-        Templates.Register("Cup", () => Item<Entity>("Cup", new Vector3(1.8f, 2.2f, 1.8f), BuildCup));
-        Templates.Register("SixPackRings", () => Item<Entity>("SixPackRings", new Vector3(2.8f, 1.9f, 0.6f), BuildRings));
-        Templates.Register("Straw", () => Item<Entity>("Straw", new Vector3(2.8f, 0.9f, 0.9f), BuildStraw));
-        Templates.Register("Tyre", () => Item<Entity>("Tyre", new Vector3(3.4f, 3.4f, 1.4f), BuildTyre));
-        Templates.Register("GhostNet", () => Item<Entity>("GhostNet", new Vector3(3.6f, 3.0f, 0.8f), BuildNet));
-        Templates.Register("ClownFish", () => Item<Fish>("ClownFish", new Vector3(2.6f, 1.6f, 1.0f), v => Swimming(v, BuildClownFish)));
-        Templates.Register("BlueTang", () => Item<Fish>("BlueTang", new Vector3(2.6f, 2.0f, 0.9f), v => Swimming(v, BuildBlueTang)));
+        Templates.Register("Bottle", () => Item<Entity>("Bottle", new Vector3(2.6f, 1.0f, 1.0f), BuildBottle)).Pooled = true;
+        Templates.Register("Bag", () => Item<Entity>("Bag", new Vector3(2.2f, 2.4f, 0.8f), BuildBag)).Pooled = true;
+        Templates.Register("Can", () => Item<Entity>("Can", new Vector3(1.4f, 2.0f, 1.4f), BuildCan)).Pooled = true;
+        Templates.Register("Cup", () => Item<Entity>("Cup", new Vector3(1.8f, 2.2f, 1.8f), BuildCup)).Pooled = true;
+        Templates.Register("SixPackRings", () => Item<Entity>("SixPackRings", new Vector3(2.8f, 1.9f, 0.6f), BuildRings)).Pooled = true;
+        Templates.Register("Straw", () => Item<Entity>("Straw", new Vector3(2.8f, 0.9f, 0.9f), BuildStraw)).Pooled = true;
+        Templates.Register("Tyre", () => Item<Entity>("Tyre", new Vector3(3.4f, 3.4f, 1.4f), BuildTyre)).Pooled = true;
+        Templates.Register("GhostNet", () => Item<Entity>("GhostNet", new Vector3(3.6f, 3.0f, 0.8f), BuildNet)).Pooled = true;
+        Templates.Register("ClownFish", () => Item<Fish>("ClownFish", new Vector3(2.6f, 1.6f, 1.0f), v => Swimming(v, BuildClownFish))).Pooled = true;
+        Templates.Register("BlueTang", () => Item<Fish>("BlueTang", new Vector3(2.6f, 2.0f, 0.9f), v => Swimming(v, BuildBlueTang))).Pooled = true;
     }
 
     private static SceneObject Item<T>(string name, Vector3 colliderSize, Action<Transform> buildVisual) where T : Entity, new()

@@ -5,13 +5,24 @@ using Nerimo.Platform;
 /// Keeps a fish alive on screen: its body bobs and turns a little. Only the visual moves, so the
 /// fish's collider stays where the fish is.
 /// </summary>
-public class FishIdle : Component
+public class FishIdle : Component, IReusableComponent
 {
     public float BobHeight = 0.12f;
     public float TurnAngle = 10f;
     public float Speed = 0.7f;
     private Vector3 _basePosition;
     private float _phase;
+
+    private (float Bob, float Turn, float Speed) _built;
+
+    void IReusableComponent.OnBuilt() => _built = (BobHeight, TurnAngle, Speed);
+
+    void IReusableComponent.OnReuse()
+    {
+        (BobHeight, TurnAngle, Speed) = _built;
+        _basePosition = default;
+        _phase = 0f;
+    }
 
     protected override void Start()
     {

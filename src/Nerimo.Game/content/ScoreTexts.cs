@@ -22,8 +22,27 @@ public static class ScoreTexts
     public const string Times = " × ";
     public const string EqualsSign = " = ";
 
+    // The score card shows a new number after most hits: the numbers a match reaches are made once.
+    private const int KeptLowest = -1000, KeptHighest = 4000;
+    private static string[]? _kept;
+
+    /// <summary>Makes the texts of the numbers a match's score card shows, so showing them later allocates nothing.</summary>
+    public static void PrepareNumbers()
+    {
+        if (_kept != null) return;
+        var kept = new string[KeptHighest - KeptLowest + 1];
+        for (int i = 0; i < kept.Length; i++) kept[i] = Format(KeptLowest + i);
+        _kept = kept;
+    }
+
     /// <summary>A whole number with a typographic minus when negative.</summary>
-    public static string Number(int value) =>
+    public static string Number(int value)
+    {
+        var kept = _kept;
+        return kept != null && value >= KeptLowest && value <= KeptHighest ? kept[value - KeptLowest] : Format(value);
+    }
+
+    private static string Format(int value) =>
         value < 0 ? Minus + ((long)value * -1).ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A weight as configured: whole weights without decimals, others with up to two.</summary>

@@ -5,17 +5,26 @@ using Nerimo.Platform;
 /// One floating item: drifts in its spawner's direction with a jittering speed, wobbles, spins, is
 /// drawn through the level's shape offset and removes itself outside the outer bounds.
 /// </summary>
-public class Entity : Component
+public class Entity : Component, IReusableComponent
 {
     public EntityData? EntityData;
     public bool IsDead;
-    public EntityData.SpawnDefinition? SpawnDefinition;
+    public EntityData.SpawnDefinition SpawnDefinition;
     protected Vector3 _direction;
     protected Vector3 _position;
     protected float _horizontalSineTranslation;
     protected float _verticalSineTranslation;
     protected float _rotationSpeed;
     protected Transform? _effectsContainer;
+
+    // What the template gave, put back when a pool hands the item out again.
+    private EntityData? _builtData;
+    private bool _builtDead;
+    private EntityData.SpawnDefinition _builtDefinition;
+    private static int _spawns;
+
+    /// <summary>Which spawn this is; a new value each time the item is set up, so a reused item is told from its earlier spawn.</summary>
+    public int SpawnId { get; private set; }
 
     public GameData? GameData => GameController.Singleton?.GameData;
 
@@ -31,6 +40,7 @@ public class Entity : Component
 
     public void Init(EntityData entityData, Vector3 position, Vector3 direction, EntityData.SpawnDefinition spawnDefinition)
     {
+        SpawnId = ++_spawns;
         SpawnDefinition = spawnDefinition;
         EntityData = entityData;
         _direction = direction;
@@ -54,10 +64,30 @@ public class Entity : Component
     protected virtual void StartWobble(float parallax)
     {
         float halfSwing = parallax != 0f ? 1f / parallax : 1f;
-        Tweens.To(() => _horizontalSineTranslation, v => _horizontalSineTranslation = v, 1f, halfSwing)
+        // Static accessors: starting the two swings allocates nothing.
+        Tweens.To(this, static e => ((Entity)e)._horizontalSineTranslation, static (e, v) => ((Entity)e)._horizontalSineTranslation = v, 1f, halfSwing)
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(SceneObject);
-        Tweens.To(() => _verticalSineTranslation, v => _verticalSineTranslation = v, 1f, halfSwing)
+        Tweens.To(this, static e => ((Entity)e)._verticalSineTranslation, static (e, v) => ((Entity)e)._verticalSineTranslation = v, 1f, halfSwing)
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(SceneObject);
+    }
+
+    public virtual void OnBuilt()
+    {
+        _builtData = EntityData;
+        _builtDead = IsDead;
+        _builtDefinition = SpawnDefinition;
+    }
+
+    /// <summary>Back to the built item: the template's values, no run-time state.</summary>
+    public virtual void OnReuse()
+    {
+        EntityData = _builtData;
+        IsDead = _builtDead;
+        SpawnDefinition = _builtDefinition;
+        SpawnId = 0;
+        _direction = _position = default;
+        _horizontalSineTranslation = _verticalSineTranslation = _rotationSpeed = 0f;
+        _effectsContainer = null;
     }
 
     protected override void Start()

@@ -38,6 +38,12 @@ public class Fish : Entity
 
     protected override void Start() { }
 
+    public override void OnReuse()
+    {
+        base.OnReuse();
+        _age = 0f;
+    }
+
     protected override void Update()
     {
         var gc = GameController.Singleton;

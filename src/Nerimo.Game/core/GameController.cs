@@ -182,7 +182,21 @@ public class GameController : Component
 
     public void QuitGame() => Application.Quit();
 
-    private string OptionKey(string option) => (GameData?.OptionsStorageKeyPrefix ?? "options_") + option;
+    // Options are read on every hit (the sound switch): each key is joined once per prefix.
+    private readonly Dictionary<string, string> _optionKeys = new(StringComparer.Ordinal);
+    private string? _optionKeyPrefix;
+
+    private string OptionKey(string option)
+    {
+        var prefix = GameData?.OptionsStorageKeyPrefix ?? "options_";
+        if (!string.Equals(prefix, _optionKeyPrefix, StringComparison.Ordinal))
+        {
+            _optionKeys.Clear();
+            _optionKeyPrefix = prefix;
+        }
+        if (!_optionKeys.TryGetValue(option, out var key)) _optionKeys[option] = key = prefix + option;
+        return key;
+    }
 
     public void SetOptions(string option, string value) => StoredSettings.SetString(OptionKey(option), value);
 

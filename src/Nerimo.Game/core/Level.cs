@@ -61,7 +61,7 @@ public class Level : Component
     {
         if (entity == null) return;
         var def = entity.SpawnDefinition;
-        if (MatchData != null && def != null)
+        if (MatchData != null)
         {
             MatchData.PrimaryScore += def.PrimaryPoints;
             MatchData.SecondaryScore += def.SecondaryPoints;

@@ -45,8 +45,9 @@ public class Spawner : Component
     private Transform? _entityContainer;
     private readonly List<ExactSpawnData> _exactSpawns = new();
 
-    // Only kept with a cap: the entities this spawner made that may still be alive.
-    private readonly List<Entity> _alive = new();
+    // Only kept with a cap: the entities this spawner made that may still be alive, with the spawn
+    // each was, since a destroyed item may come back from its pool as someone else's spawn.
+    private readonly List<(Entity Entity, int SpawnId)> _alive = new();
 
     public bool UseManual => ManualEntities != null && ManualEntities.Length > 0;
 
@@ -72,6 +73,8 @@ public class Spawner : Component
     protected override void Start()
     {
         _entityContainer = Engine.FindWithTag("EntitiesContainer")?.Transform;
+        // Never more than the cap are kept, so the list is sized once instead of growing in the match.
+        if (MaxAlive > 0 && _alive.Capacity < MaxAlive) _alive.Capacity = MaxAlive;
         if (UseManual)
         {
             GameData = GameController.Singleton?.GameData;
@@ -110,9 +113,13 @@ public class Spawner : Component
         return result;
     }
 
+    // Hit effects of each kind made before the match, so its first hits build nothing.
+    private const int EffectsMadeAhead = 3;
+
     private void AddKind(EntityData kind)
     {
         _kinds.Add(kind);
+        if (kind.DestroyedEffectObject is { Pooled: true } effect) Engine.Current?.PoolOf(effect).Prewarm(EffectsMadeAhead);
         _entityDatas[kind] = GameRandom.Value * kind.MaxSpawnCooldown;
         if (kind.SpawnBehaviour == EntityData.SpawnBehaviourEnum.ExactNumber) AddEntitySpawnTimes(kind);
         else if (kind.MaxSpawnCooldown <= 0f)
@@ -172,8 +179,8 @@ public class Spawner : Component
         {
             for (int i = _alive.Count - 1; i >= 0; i--)
             {
-                var e = _alive[i];
-                if (e == null || !e.IsAlive || e.SceneObject.IsDestroyPending) _alive.RemoveAt(i);
+                var (e, id) = _alive[i];
+                if (e == null || !e.IsAlive || e.SceneObject.IsDestroyPending || e.SpawnId != id) _alive.RemoveAt(i);
             }
             return _alive.Count;
         }
@@ -220,7 +227,7 @@ public class Spawner : Component
         };
         entity.Init(entityData, new Vector3(x, y, z), SpawnDirectionVector, def);
         SpawnCount++;
-        if (MaxAlive > 0) _alive.Add(entity);
+        if (MaxAlive > 0) _alive.Add((entity, entity.SpawnId));
         OnSpawned?.Invoke(entity);
         return entity;
     }

@@ -10,9 +10,12 @@ public class EntityData
         ExactNumber = 1,
     }
 
-    /// <summary>Per-spawn values a spawner hands to the entity it creates.</summary>
-    public class SpawnDefinition
+    /// <summary>Per-spawn values a spawner hands to the entity it creates (a value, so a spawn allocates none).</summary>
+    public struct SpawnDefinition
     {
+        public SpawnDefinition() { }
+
+
         public float ParallaxFactor = 1f;
         public float Scaling = 1f;
         public int PrimaryPoints;

@@ -58,7 +58,7 @@ public class HitFeedback : Component
     }
 
     /// <summary>The points a hit brings (each score weighted and truncated as in the overall score) and the colour of the score that counts most.</summary>
-    public (int Points, Color Color) Weigh(EntityData.SpawnDefinition def, GameData data)
+    public (int Points, Color Color) Weigh(in EntityData.SpawnDefinition def, GameData data)
     {
         int p = ScoreTexts.Points(def.PrimaryPoints, data.PrimaryScoreFactor);
         int s = ScoreTexts.Points(def.SecondaryPoints, data.SecondaryScoreFactor);
@@ -76,7 +76,7 @@ public class HitFeedback : Component
         if (entity == null || !entity.IsAlive) return;
         var data = GameController.Singleton?.GameData;
         var def = entity.SpawnDefinition;
-        if (data != null && def != null)
+        if (data != null)
         {
             var (points, color) = Weigh(def, data);
             if (points != 0) ShowLabel(entity.Transform.Position, points, color);

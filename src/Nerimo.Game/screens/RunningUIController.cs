@@ -56,6 +56,9 @@ public class RunningUIController : Component
     // Time left of each score text's bump: primary, secondary, tertiary, overall.
     private readonly float[] _bump = new float[4];
     private int _shownSeconds = int.MinValue, _shownWarningSeconds = int.MinValue, _shownLock = int.MinValue;
+    // The clock and the warning show whole seconds; each second's text is made once and kept for later matches.
+    private readonly Dictionary<int, string> _timeTexts = new();
+    private readonly Dictionary<int, string> _warningTexts = new();
 
     public GameData? GameData => GameController.Singleton?.GameData;
 
@@ -64,6 +67,7 @@ public class RunningUIController : Component
 
     protected override void Awake()
     {
+        ScoreTexts.PrepareNumbers();
         if (TimeWarningText != null) _timeWarningFadeColor = TimeWarningText.GetComponent<VelkFadeColor>();
     }
 
@@ -74,7 +78,7 @@ public class RunningUIController : Component
         Subscribe(QuitButton);
         Subscribe(InfoButton);
         Subscribe(InfoResumeButton);
-        if (TimeWarningText != null) _timeWarningMessage = TimeWarningText.Text;
+        if (TimeWarningText != null) { _timeWarningMessage = TimeWarningText.Text; _warningTexts.Clear(); }
         if (InfoPanelResumeButtonText != null) _infoPanelResumeButtonMessage = InfoPanelResumeButtonText.Text;
     }
 
@@ -215,7 +219,9 @@ public class RunningUIController : Component
         int whole = (int)MathF.Floor(t);
         if (whole == _shownSeconds && TimeText.Text.Length > 0) return;
         _shownSeconds = whole;
-        TimeText.Text = StringTools.CreateTimeString(t, StringTools.TimeStringFormat.MINUTES_SECS);
+        if (!_timeTexts.TryGetValue(whole, out var text))
+            _timeTexts[whole] = text = StringTools.CreateTimeString(t, StringTools.TimeStringFormat.MINUTES_SECS);
+        TimeText.Text = text;
     }
 
     protected override void Update()
@@ -236,13 +242,15 @@ public class RunningUIController : Component
             if (secs != _shownWarningSeconds)
             {
                 _shownWarningSeconds = secs;
-                TimeWarningText.Text = _timeWarningMessage.Replace("#", StringTools.CreateTimeString(shownTime, StringTools.TimeStringFormat.SECS));
+                if (!_warningTexts.TryGetValue(secs, out var text))
+                    _warningTexts[secs] = text = _timeWarningMessage.Replace("#", StringTools.CreateTimeString(shownTime, StringTools.TimeStringFormat.SECS));
+                TimeWarningText.Text = text;
             }
         }
         if (TimeWarnings != null && _timeWarningStage < TimeWarnings.Length && remaining - 1f <= TimeWarnings[_timeWarningStage])
         {
             _timeWarningStage++;
-            _timeWarningFadeColor?.FadeOut(_timeWarningStage < TimeWarnings.Length ? FlashBack : null);
+            _timeWarningFadeColor?.FadeOut(_timeWarningStage < TimeWarnings.Length ? _flashBack ??= FlashBack : null);
             var group = GameData?.AudioGroupTimeWarning;
             if (!string.IsNullOrEmpty(group)) gc.PlaySound(group);
         }
@@ -276,4 +284,7 @@ public class RunningUIController : Component
     }
 
     private void FlashBack() => _timeWarningFadeColor?.FadeIn();
+
+    // Made once, not at every warning.
+    private Action? _flashBack;
 }

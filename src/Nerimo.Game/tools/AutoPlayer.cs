@@ -25,6 +25,8 @@ public class AutoPlayer : Component
     private int _matchesFinished;
     private int _ratingRequests;
     private bool _wasInGameOver;
+    // Kept between taps, so looking for an item allocates nothing in a match.
+    private readonly List<Entity> _candidates = new();
     private QuizManager.Question? _answeredQuestion;
 
     public int MatchesFinished => _matchesFinished;
@@ -118,7 +120,8 @@ public class AutoPlayer : Component
         Vector2 bestPoint = default;
         float bestScore = float.MaxValue;
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
-        foreach (var e in Engine.FindObjectsOfType<Entity>())
+        Engine.FindObjectsOfType(_candidates);
+        foreach (var e in _candidates)
         {
             if ((e is Fish) != wantFish) continue;
             var s = cam.WorldToScreenPoint(e.Transform.Position);
@@ -129,6 +132,7 @@ public class AutoPlayer : Component
             float score = Vector2.Distance(p, centre);
             if (score < bestScore) { bestScore = score; best = e; bestPoint = p; }
         }
+        _candidates.Clear();
         var engine = Engine.Current;
         if (best == null || engine == null) return;
         var input = engine.Input;

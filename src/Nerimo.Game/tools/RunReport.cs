@@ -12,8 +12,8 @@ public sealed class RunReport
     public sealed class MatchRecord
     {
         public int PrimaryScore, SecondaryScore, TertiaryScore, QuizScore, OverallScore, Stars;
-        public Dictionary<string, int> Spawned = new(StringComparer.Ordinal);
-        public Dictionary<string, int> Hit = new(StringComparer.Ordinal);
+        public Dictionary<string, int> Spawned = new(32, StringComparer.Ordinal);
+        public Dictionary<string, int> Hit = new(32, StringComparer.Ordinal);
         public List<string> AchievementsUnlocked = new();
         public long LeaderboardBest = -1;
         public bool RatingRequestShown;

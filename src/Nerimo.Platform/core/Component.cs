@@ -23,6 +23,14 @@ public abstract class Component
 
     internal bool HasLife(ComponentLife flag) => (_life & flag) != 0;
 
+    /// <summary>Back to a component that was never attached, with the given enabled flag (a pool hands it out again).</summary>
+    internal void ResetLife(bool enabled)
+    {
+        _life = ComponentLife.None;
+        _enabled = enabled;
+        _routines.Clear();
+    }
+
     internal void SetLife(ComponentLife flag, bool on)
     {
         if (on) _life |= flag;

@@ -46,6 +46,12 @@ public sealed class Engine
     private readonly List<Component> _destroyComponents = new();
     private readonly List<IFrameSystem> _systems = new();
     private readonly List<Component> _activationScratch = new();
+    // Lists for activation passes; hooks can start another pass inside one, so each pass rents its own.
+    private readonly Stack<List<Component>> _scratchLists = new();
+    private readonly List<SceneObject> _oneRoot = new(1);
+    private readonly Dictionary<Template, TemplatePool> _pools = new(ReferenceEqualityComparer.Instance);
+    // Pooled trees destroyed in this pass; free again once the component lists are compacted.
+    private readonly List<PooledTree> _returning = new();
     private int _buildDepth;
     private bool _needsCompaction;
 
@@ -172,22 +178,42 @@ public sealed class Engine
     /// <summary>Attaches several detached roots at once: all creation hooks first, then all enables.</summary>
     internal void AttachMany(List<SceneObject> roots)
     {
-        var toWake = new List<Component>();
-        foreach (var root in roots)
+        var toWake = RentScratch();
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (root._engine != null || root.Transform.Parent != null) continue;
             _roots.Add(root.Transform);
             Register(root, toWake);
         }
         RunActivation(toWake);
+        ReturnScratch(toWake);
     }
 
     /// <summary>Attaches a detached subtree that was just parented under a scene object.</summary>
     internal void AttachSubtree(SceneObject root)
     {
-        var toWake = new List<Component>();
+        var toWake = RentScratch();
         Register(root, toWake);
         RunActivation(toWake);
+        ReturnScratch(toWake);
+    }
+
+    private void AttachOne(SceneObject root)
+    {
+        // A creation hook may instantiate again, so the shared one-item list is used only when free.
+        var list = _oneRoot.Count == 0 ? _oneRoot : new List<SceneObject>(1);
+        list.Add(root);
+        try { AttachMany(list); }
+        finally { list.Clear(); }
+    }
+
+    private List<Component> RentScratch() => _scratchLists.Count > 0 ? _scratchLists.Pop() : new List<Component>();
+
+    private void ReturnScratch(List<Component> list)
+    {
+        list.Clear();
+        _scratchLists.Push(list);
     }
 
     private void Register(SceneObject obj, List<Component> toWake)
@@ -260,8 +286,8 @@ public sealed class Engine
     internal void RefreshActivation(SceneObject obj)
     {
         if (obj._engine == null) return;
-        var woke = new List<Component>();
-        var slept = new List<Component>();
+        var woke = RentScratch();
+        var slept = RentScratch();
         Reflag(obj, woke, slept);
         for (int i = 0; i < slept.Count; i++)
         {
@@ -270,6 +296,8 @@ public sealed class Engine
         }
         for (int i = 0; i < slept.Count; i++) slept[i].StopAllRoutines();
         RunActivation(woke);
+        ReturnScratch(woke);
+        ReturnScratch(slept);
     }
 
     private void Reflag(SceneObject obj, List<Component> woke, List<Component> slept)
@@ -291,11 +319,18 @@ public sealed class Engine
     /// <summary>Makes a fresh object tree from a template and puts it in the scene under <paramref name="parent"/>.</summary>
     public SceneObject? Instantiate(Template template, Transform? parent = null)
     {
-        var root = BuildDetached(template.Build);
+        var root = template.Pooled ? PoolOf(template).Take() : BuildDetached(template.Build);
         if (root == null) return null;
         if (parent != null) root.Transform.SetParent(parent, false);
-        else AttachMany(new List<SceneObject> { root });
+        else AttachOne(root);
         return root;
+    }
+
+    /// <summary>The pool of a template in this engine (made on first use; used only while the template is pooled).</summary>
+    public TemplatePool PoolOf(Template template)
+    {
+        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new TemplatePool(this, template);
+        return pool;
     }
 
     // ---------------------------------------------------------------- destruction
@@ -336,6 +371,8 @@ public sealed class Engine
         }
         _destroyObjects.Clear();
         if (_needsCompaction) Compact();
+        for (int i = 0; i < _returning.Count; i++) _returning[i].Pool.Return(_returning[i]);
+        _returning.Clear();
     }
 
     private void DestroyTree(SceneObject obj)
@@ -359,6 +396,7 @@ public sealed class Engine
         obj._activeInHierarchy = false;
         Untag(obj, obj.Tag);
         _needsCompaction = true;
+        if (obj._pooledTree != null && obj._pooledTree.NodeDestroyed()) _returning.Add(obj._pooledTree);
         for (int i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
         try { ObjectDestroyed?.Invoke(obj); }
         catch (Exception e) { Log.Error("Engine: destroy listener failed: " + e); }
@@ -391,15 +429,22 @@ public sealed class Engine
     public static List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) as <see cref="FindObjectsOfType{T}()"/> would, so a caller that keeps the list allocates nothing.</summary>
+    public static void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        results.Clear();
         var e = Current;
-        if (e == null) return list;
+        if (e == null) return;
         for (int i = 0; i < e._all.Count; i++)
         {
             var c = e._all[i];
             if (c is T t && !c.HasLife(ComponentLife.Destroyed) && !c.HasLife(ComponentLife.DestroyPending) && c._sceneObject._activeInHierarchy && !c._sceneObject._destroyPending)
-                list.Add(t);
+                results.Add(t);
         }
-        return list;
     }
 
     public static T? FindObjectOfType<T>() where T : class

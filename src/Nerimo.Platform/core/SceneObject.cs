@@ -15,6 +15,8 @@ public class SceneObject
     internal bool _destroyed;
     internal bool _keptAcrossSceneLoads;
     internal Tween? _firstLinkedTween;
+    // The pooled tree this object belongs to, when it was built by a pooled template.
+    internal PooledTree? _pooledTree;
 
     public string Name;
     private string _tag = Untagged;
@@ -179,6 +181,20 @@ public class SceneObject
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     public override string ToString() => Name;
+
+    /// <summary>Back to a detached, never-attached object with the given built values (a pool hands it out again).</summary>
+    internal void ResetForReuse(string name, string tag, int layer, bool activeSelf)
+    {
+        Name = name;
+        _tag = tag;
+        Layer = layer;
+        _activeSelf = activeSelf;
+        _activeInHierarchy = false;
+        _engine = null;
+        _destroyPending = false;
+        _destroyed = false;
+        _keptAcrossSceneLoads = false;
+    }
 
     internal void LinkTween(Tween t)
     {

@@ -10,6 +10,12 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>
+    /// When set, <see cref="Engine.Instantiate"/> reuses destroyed trees of this template (see
+    /// <see cref="TemplatePool"/>); every component in the tree must be an <see cref="IReusableComponent"/>.
+    /// </summary>
+    public bool Pooled { get; set; }
+
     public Template(string name, Func<SceneObject> build)
     {
         Name = name;

@@ -252,6 +252,27 @@ public class Transform
         OnChanged();
     }
 
+    internal TransformPlacement SavePlacement() => new()
+    {
+        Position = _localPosition,
+        Rotation = _localRotation,
+        Scale = _localScale,
+        EulerHint = _eulerHint,
+        EulerHintValid = _eulerHintValid,
+    };
+
+    internal void RestorePlacement(in TransformPlacement p)
+    {
+        _localPosition = p.Position;
+        _localRotation = p.Rotation;
+        _localScale = p.Scale;
+        _eulerHint = p.EulerHint;
+        _eulerHintValid = p.EulerHintValid;
+        _localToWorldValid = _worldToLocalValid = false;
+        HasChanged = true;
+        OnChanged();
+    }
+
     /// <summary>Forgets the kept world matrices of a transform whose fields were copied from another.</summary>
     internal void ForgetWorldMatrices() => _localToWorldValid = _worldToLocalValid = false;
 

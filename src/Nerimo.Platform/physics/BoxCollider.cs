@@ -3,10 +3,20 @@ using System.Numerics;
 namespace Nerimo.Platform;
 
 /// <summary>An axis-aligned box in its object's local space.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : Collider, IReusableComponent
 {
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
+
+    private (bool IsTrigger, Vector3 Center, Vector3 Size) _built;
+
+    void IReusableComponent.OnBuilt() => _built = (IsTrigger, Center, Size);
+
+    void IReusableComponent.OnReuse()
+    {
+        (IsTrigger, Center, Size) = _built;
+        _physicsIndex = -1;
+    }
 
     public override bool Raycast(in Ray ray, out float distance)
     {

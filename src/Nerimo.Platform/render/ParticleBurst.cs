@@ -6,7 +6,7 @@ namespace Nerimo.Platform;
 /// A short burst of particles that fly out, slow down, fade, and then remove their object.
 /// Used for hit effects; the renderer draws the particles as small spheres.
 /// </summary>
-public sealed class ParticleBurst : Component
+public sealed class ParticleBurst : Component, IReusableComponent
 {
     public int Count = 16;
     public float Speed = 3f;
@@ -20,6 +20,18 @@ public sealed class ParticleBurst : Component
 
     internal Vector3[]? Positions;
     internal Vector3[]? Velocities;
+    // A reused burst plays on the arrays of its last play.
+    private Vector3[]? _sparePositions;
+    private Vector3[]? _spareVelocities;
+    private Settings _built;
+
+    private struct Settings
+    {
+        public int Count;
+        public float Speed, Lifetime, Size, Gravity, Drag;
+        public Color StartColor, EndColor;
+        public bool DestroyWhenDone;
+    }
     public float Age { get; private set; }
 
     public bool IsPlaying => Positions != null && Age < Lifetime;
@@ -31,8 +43,8 @@ public sealed class ParticleBurst : Component
     public void Play()
     {
         Age = 0f;
-        Positions ??= new Vector3[Count];
-        Velocities ??= new Vector3[Count];
+        Positions ??= _sparePositions != null && _sparePositions.Length == Count ? _sparePositions : new Vector3[Count];
+        Velocities ??= _spareVelocities != null && _spareVelocities.Length == Count ? _spareVelocities : new Vector3[Count];
         var origin = Transform.Position;
         for (int i = 0; i < Count; i++)
         {
@@ -60,5 +72,30 @@ public sealed class ParticleBurst : Component
             Positions[i] += Velocities[i] * dt;
         }
         if (Age >= Lifetime && DestroyWhenDone) Engine.Destroy(SceneObject);
+    }
+
+    void IReusableComponent.OnBuilt() => _built = new Settings
+    {
+        Count = Count,
+        Speed = Speed,
+        Lifetime = Lifetime,
+        Size = Size,
+        Gravity = Gravity,
+        Drag = Drag,
+        StartColor = StartColor,
+        EndColor = EndColor,
+        DestroyWhenDone = DestroyWhenDone,
+    };
+
+    void IReusableComponent.OnReuse()
+    {
+        var b = _built;
+        (Count, Speed, Lifetime, Size, Gravity, Drag) = (b.Count, b.Speed, b.Lifetime, b.Size, b.Gravity, b.Drag);
+        (StartColor, EndColor, DestroyWhenDone) = (b.StartColor, b.EndColor, b.DestroyWhenDone);
+        _sparePositions = Positions ?? _sparePositions;
+        _spareVelocities = Velocities ?? _spareVelocities;
+        Positions = null;
+        Velocities = null;
+        Age = 0f;
     }
 }

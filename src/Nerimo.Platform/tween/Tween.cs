@@ -9,7 +9,7 @@ namespace Nerimo.Platform;
 /// </summary>
 public sealed class Tween
 {
-    internal enum Kind : byte { Float, Vector2, Vector3, Color, Alpha, Transform, Sequence }
+    internal enum Kind : byte { Float, FloatOn, Vector2, Vector3, Color, Alpha, Transform, Sequence }
 
     internal enum Prop : byte { Position, LocalPosition, LocalScale, LocalEuler, PunchScale, PunchPosition }
 
@@ -53,6 +53,8 @@ public sealed class Tween
     private Prop _prop;
     private Func<float>? _getFloat;
     private Action<float>? _setFloat;
+    private Func<object, float>? _getFloatOn;
+    private Action<object, float>? _setFloatOn;
     private Func<Vector2>? _getVector2;
     private Action<Vector2>? _setVector2;
     private Func<Vector3>? _getVector3;
@@ -109,6 +111,7 @@ public sealed class Tween
         Target = null;
         Link = null;
         _getFloat = null; _setFloat = null;
+        _getFloatOn = null; _setFloatOn = null;
         _getVector2 = null; _setVector2 = null;
         _getVector3 = null; _setVector3 = null;
         _getColor = null; _setColor = null;
@@ -135,6 +138,10 @@ public sealed class Tween
 
     internal void SetFloat(Func<float> getter, Action<float> setter, float end)
     { _kind = Kind.Float; _getFloat = getter; _setFloat = setter; _endInput = new Vector4(end, 0, 0, 0); }
+
+    // The accessors get the target passed in, so they can be static lambdas the compiler caches.
+    internal void SetFloatOn(object target, Func<object, float> getter, Action<object, float> setter, float end)
+    { _kind = Kind.FloatOn; Target = target; _getFloatOn = getter; _setFloatOn = setter; _endInput = new Vector4(end, 0, 0, 0); }
 
     internal void SetVector2(Func<Vector2> getter, Action<Vector2> setter, Vector2 end)
     { _kind = Kind.Vector2; _getVector2 = getter; _setVector2 = setter; _endInput = new Vector4(end, 0, 0); }
@@ -429,6 +436,7 @@ public sealed class Tween
         switch (_kind)
         {
             case Kind.Float: _start = new Vector4(_getFloat!(), 0, 0, 0); _end = _endInput; break;
+            case Kind.FloatOn: _start = new Vector4(_getFloatOn!(Target!), 0, 0, 0); _end = _endInput; break;
             case Kind.Vector2: _start = new Vector4(_getVector2!(), 0, 0); _end = _endInput; break;
             case Kind.Vector3: _start = new Vector4(_getVector3!(), 0); _end = _endInput; break;
             case Kind.Color: _start = _getColor!().ToVector4(); _end = _endInput; break;
@@ -484,6 +492,7 @@ public sealed class Tween
         switch (_kind)
         {
             case Kind.Float: _setFloat!(v.X); break;
+            case Kind.FloatOn: _setFloatOn!(Target!, v.X); break;
             case Kind.Vector2: _setVector2!(new Vector2(v.X, v.Y)); break;
             case Kind.Vector3: _setVector3!(new Vector3(v.X, v.Y, v.Z)); break;
             case Kind.Color: _setColor!(new Color(v.X, v.Y, v.Z, v.W)); break;
@@ -608,6 +617,7 @@ public sealed class Tween
     {
         Target = null; Link = null; Owner = null;
         _getFloat = null; _setFloat = null;
+        _getFloatOn = null; _setFloatOn = null;
         _getVector2 = null; _setVector2 = null;
         _getVector3 = null; _setVector3 = null;
         _getColor = null; _setColor = null;

@@ -40,6 +40,21 @@ public static class Tweens
         return new TweenHandle(t);
     }
 
+    /// <summary>
+    /// Tweens a float of <paramref name="target"/> through accessors that are handed the target, so
+    /// static lambdas do and starting the tween allocates nothing. The target is the tween's target too.
+    /// </summary>
+    public static TweenHandle To(object? target, Func<object, float>? getter, Action<object, float>? setter, float end, float duration)
+    {
+        if (target == null) { Log.Warning("Tweens: no target given; tween not started"); return default; }
+        if (!Valid(getter, setter)) return default;
+        var t = Rent("float tween");
+        if (t == null) return default;
+        t.SetFloatOn(target, getter, setter, end);
+        t.SetDuration(duration);
+        return new TweenHandle(t);
+    }
+
     public static TweenHandle To(Func<Vector2>? getter, Action<Vector2>? setter, Vector2 end, float duration)
     {
         if (!Valid(getter, setter)) return default;

@@ -69,4 +69,46 @@ public class TweenAllocationTests : IDisposable
         Assert.Equal(0, manager.ActiveCount);
         Assert.Equal(0, allocated);
     }
+
+    private sealed class Swing
+    {
+        public float Value;
+    }
+
+    [Fact]
+    public void AFloatTweenOnATargetEasesItsFieldAndStartingItAllocatesNothing()
+    {
+        var manager = TweenManager.For(_host.Engine)!;
+        var obj = new SceneObject("Item");
+        var swings = new Swing[64];
+        for (int i = 0; i < swings.Length; i++) swings[i] = new Swing { Value = 0.25f };
+        void StartAll()
+        {
+            for (int i = 0; i < swings.Length; i++)
+                Tweens.To(swings[i], static s => ((Swing)s).Value, static (s, v) => ((Swing)s).Value = v, 1f, 1f)
+                    .SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetLink(obj);
+        }
+        StartAll();
+        manager.Step(0f);
+        manager.Step(0.5f);
+        Assert.Equal(0.625f, swings[0].Value, 4); // halfway from its start value to the end
+        manager.Step(1f);
+        Assert.Equal(0.625f, swings[0].Value, 4); // on the way back
+        Assert.Equal(1, Tweens.Kill(swings[3])); // the target is the tween's target
+        foreach (var s in swings) Tweens.Kill(s);
+        manager.Step(0f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 20; round++)
+        {
+            StartAll();
+            manager.Step(0.1f);
+            foreach (var s in swings) { s.Value = 0.25f; Tweens.Kill(s); }
+            manager.Step(0f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, manager.ActiveCount);
+        Assert.Equal(0, allocated);
+    }
 }

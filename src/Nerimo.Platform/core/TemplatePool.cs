@@ -1,0 +1,75 @@
+namespace Nerimo.Platform;
+
+/// <summary>
+/// The trees of one pooled template in one engine. <see cref="Engine.Instantiate"/> takes a free tree
+/// (or builds one), and a tree whose every object has been destroyed comes back after that frame's
+/// destructions, put back to its built state. To the code that uses it a handed-out tree is a new
+/// object: the same hooks run in the same order. A returned tree rests <see cref="RestSeconds"/> before
+/// it is handed out again, so code still holding a removed object a little later sees it gone; a
+/// reference kept longer than that may see it alive again.
+/// </summary>
+public sealed class TemplatePool
+{
+    private readonly Engine _engine;
+    // Oldest first; each with the engine time from which it may be handed out.
+    private readonly Queue<(PooledTree Tree, double ReadyAt)> _free = new();
+    private bool _refused;
+
+    public Template Template { get; }
+
+    /// <summary>Seconds of engine time a returned tree waits before it is handed out again.</summary>
+    public float RestSeconds { get; set; } = 3f;
+
+    /// <summary>Trees waiting to be handed out (resting ones included).</summary>
+    public int FreeCount => _free.Count;
+
+    /// <summary>Trees built so far (handed out or free).</summary>
+    public int BuiltCount { get; private set; }
+
+    internal TemplatePool(Engine engine, Template template)
+    {
+        _engine = engine;
+        Template = template;
+    }
+
+    /// <summary>Builds trees ahead of time until <paramref name="count"/> are free.</summary>
+    public void Prewarm(int count)
+    {
+        while (_free.Count < count && !_refused)
+        {
+            var tree = Build(out _);
+            if (tree == null) return;
+            _free.Enqueue((tree, double.NegativeInfinity));
+        }
+    }
+
+    /// <summary>A detached tree in its built state: a free one, or a new one.</summary>
+    internal SceneObject? Take()
+    {
+        if (_free.Count > 0 && _free.Peek().ReadyAt <= _engine.Time)
+        {
+            var tree = _free.Dequeue().Tree;
+            tree.Restore();
+            return tree.Root;
+        }
+        var made = Build(out var root);
+        return made?.Root ?? root;
+    }
+
+    private PooledTree? Build(out SceneObject? root)
+    {
+        root = _engine.BuildDetached(Template.Build);
+        if (root == null || _refused) return null;
+        var tree = PooledTree.Capture(this, root, out var refusal);
+        if (tree == null)
+        {
+            _refused = true;
+            Log.Warning("TemplatePool: " + Template.Name + " is built new each time: " + refusal);
+            return null;
+        }
+        BuiltCount++;
+        return tree;
+    }
+
+    internal void Return(PooledTree tree) => _free.Enqueue((tree, _engine.Time + RestSeconds));
+}
