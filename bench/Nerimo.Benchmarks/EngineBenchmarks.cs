@@ -14,12 +14,13 @@ public class EngineBenchmarks
     [Params(100, 1_000, 10_000)]
     public int Count;
 
-    private HeadlessHost _host;
-    private HeadlessHost _emptyHost;
-    private HeadlessHost _routineHost;
-    private HeadlessHost _spawnHost;
-    private Template _template;
-    private PlainTicker[] _plain;
+    // Set in Setup, before any benchmark runs.
+    private HeadlessHost _host = null!;
+    private HeadlessHost _emptyHost = null!;
+    private HeadlessHost _routineHost = null!;
+    private HeadlessHost _spawnHost = null!;
+    private Template _template = null!;
+    private PlainTicker[] _plain = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -101,7 +102,7 @@ public class EngineBenchmarks
     public void SpawnAndDestroy()
     {
         Engine.Current = _spawnHost.Engine;
-        var o = _spawnHost.Engine.Instantiate(_template);
+        var o = _spawnHost.Engine.Instantiate(_template)!;
         o.Transform.Position = new Vector3(1, 2, 3);
         Engine.Destroy(o);
         _spawnHost.RunFrame();

@@ -10,9 +10,10 @@ public class EventBenchmarks
     [Params(1, 10, 100)]
     public int Listeners;
 
-    private EventAction<int> _event;
-    private Action<int> _delegate;
-    private Counter[] _counters;
+    // Set in Setup, before any benchmark runs.
+    private EventAction<int> _event = null!;
+    private Action<int>? _delegate;
+    private Counter[] _counters = null!;
 
     private sealed class Counter
     {
@@ -36,7 +37,7 @@ public class EventBenchmarks
     }
 
     [Benchmark(Baseline = true, Description = "plain delegate invoke")]
-    public void PlainDelegate() => _delegate(1);
+    public void PlainDelegate() => _delegate!(1);
 
     [Benchmark(Description = "EventAction<int>.Fire")]
     public void EventActionFire() => _event.Fire(1);

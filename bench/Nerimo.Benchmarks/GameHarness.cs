@@ -37,7 +37,7 @@ public sealed class GameHarness : IDisposable
         return Controller.GameState == GameStateEnum.Running;
     }
 
-    private static VelkButton Resume()
+    private static VelkButton? Resume()
     {
         foreach (var b in Engine.FindObjectsOfType<VelkButton>())
             if (b.ActionCommand == "resume" && b.IsEnabled) return b;

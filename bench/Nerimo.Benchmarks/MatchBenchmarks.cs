@@ -12,6 +12,7 @@ namespace Nerimo.Benchmarks;
 [WarmupCount(15)]
 public class MatchBenchmarks
 {
+    // Set in Setup, before any benchmark runs.
     private GameHarness _warm = null!;
     private AutoPlayer _bot = null!;
 

@@ -9,10 +9,11 @@ namespace Nerimo.Benchmarks;
 public class RaycastBenchmarks
 {
     private const int Colliders = 1_000;
-    private HeadlessHost _host;
-    private Camera _camera;
-    private Vector3[] _centres;
-    private float[] _radii;
+    // Set in Setup, before any benchmark runs.
+    private HeadlessHost _host = null!;
+    private Camera _camera = null!;
+    private Vector3[] _centres = null!;
+    private float[] _radii = null!;
     private int _tap;
 
     [GlobalSetup]

@@ -13,8 +13,9 @@ public class RunningFrameBenchmarks
     [Params(100, 1_000, 10_000)]
     public int Items;
 
-    private GameHarness _game;
-    private HeadlessHost _plain;
+    // Set in Setup, before any benchmark runs.
+    private GameHarness _game = null!;
+    private HeadlessHost _plain = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -23,8 +24,10 @@ public class RunningFrameBenchmarks
         if (!_game.StartRunningMatch()) throw new InvalidOperationException("the match did not start");
         var gc = _game.Controller;
         // Items stay on the field and no new ones come: the count holds while measuring.
-        gc.GameData.Level.OuterBounds = new System.Numerics.Vector2(1e6f, 1e6f);
-        var spawners = gc.Level.Spawners;
+        var level = gc.Level ?? throw new InvalidOperationException("the match has no level");
+        var levelData = gc.GameData.Level ?? throw new InvalidOperationException("the game data has no level");
+        levelData.OuterBounds = new System.Numerics.Vector2(1e6f, 1e6f);
+        var spawners = level.Spawners;
         foreach (var s in spawners) s.Enabled = false;
         var kinds = Spawner.LoadKinds("Entities/Waste");
         int have = Engine.FindObjectsOfType<Entity>().Count;

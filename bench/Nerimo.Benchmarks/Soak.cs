@@ -32,8 +32,8 @@ public static class Soak
                 var options = new GameOptions { DataDir = dataDir, Seed = seed, MatchTime = matchTime, AutoPlay = true, Matches = matches + 1 };
                 GameBootstrap.LoadScene(host.Engine, options);
                 var gc = GameBootstrap.Parts.Controller;
-                var bot = Engine.FindObjectOfType<AutoPlayer>();
-                var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+                var bot = Engine.FindObjectOfType<AutoPlayer>() ?? throw new InvalidOperationException("soak: the scene has no bot");
+                var dialogs = (UiDialogPresenter?)NativeServices.Dialogs ?? throw new InvalidOperationException("soak: no dialog presenter");
                 for (int k = 1; k <= matches; k++)
                 {
                     if (!host.RunUntil(() => bot.MatchesFinished >= k && gc.GameState == GameStateEnum.Menu
@@ -64,7 +64,8 @@ public static class Soak
                     runningBest = Math.Max(runningBest, m.OverallScore);
                     if (m.LeaderboardBest != runningBest) bestMismatches++;
                 }
-                LeaderboardManager.Singleton.LoadPlayerScore(LeaderboardManager.Singleton.GetLeaderboardId(0), s => leaderboardBest = s);
+                var boards = LeaderboardManager.Singleton ?? throw new InvalidOperationException("soak: no leaderboard manager");
+                boards.LoadPlayerScore(boards.GetLeaderboardId(0) ?? "", s => leaderboardBest = s);
                 host.RunUntil(() => leaderboardBest != -2, 60);
                 GameBootstrap.Shutdown(host.Engine);
                 host.Engine.Shutdown();
@@ -79,7 +80,8 @@ public static class Soak
                 GameBootstrap.LoadScene(again.Engine, new GameOptions { DataDir = dataDir, Seed = seed + 1 });
                 again.RunUntil(() => GameServiceConnectionWrapper.IsSigendIn(), 120);
                 again.RunFrames(10);
-                LeaderboardManager.Singleton.LoadPlayerScore(LeaderboardManager.Singleton.GetLeaderboardId(0), s => storedBest = s);
+                var storedBoards = LeaderboardManager.Singleton ?? throw new InvalidOperationException("soak: no leaderboard manager");
+                storedBoards.LoadPlayerScore(storedBoards.GetLeaderboardId(0) ?? "", s => storedBest = s);
                 again.RunUntil(() => storedBest != -2, 60);
                 GameBootstrap.Shutdown(again.Engine);
             }

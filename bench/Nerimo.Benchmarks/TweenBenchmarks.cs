@@ -12,15 +12,16 @@ namespace Nerimo.Benchmarks;
 public class TweenBenchmarks
 {
     private const int Count = 10_000;
-    private Engine _engine;
-    private TweenManager _manager;
-    private float[] _values;
-    private Action<float>[] _setters;
+    // Set in Setup, before any benchmark runs.
+    private Engine _engine = null!;
+    private TweenManager _manager = null!;
+    private float[] _values = null!;
+    private Action<float>[] _setters = null!;
     private float _time;
 
     private sealed class Slot
     {
-        private readonly float[] _values;
+        private readonly float[] _values = null!;
         private readonly int _index;
         public Slot(float[] values, int index) { _values = values; _index = index; }
         public float Get() => _values[_index];
@@ -32,7 +33,7 @@ public class TweenBenchmarks
     {
         Log.ToConsole = false;
         _engine = new Engine();
-        _manager = TweenManager.For(_engine);
+        _manager = TweenManager.For(_engine) ?? throw new InvalidOperationException("no tween manager");
         _values = new float[Count];
         _setters = new Action<float>[Count];
         var objects = new SceneObject[Count / 4];

@@ -13,8 +13,9 @@ namespace Nerimo.Benchmarks;
 public class UiFrameBenchmarks
 {
     private const int Elements = 500;
-    private HeadlessHost _host;
-    private Rect[] _rects;
+    // Set in Setup, before any benchmark runs.
+    private HeadlessHost _host = null!;
+    private Rect[] _rects = null!;
     private int _frame;
 
     [GlobalSetup]

@@ -5,7 +5,7 @@ using Nerimo.Platform;
 public static class CommandLine
 {
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="message"/> is one line saying what was wrong (the usage text for --help).</summary>
-    public static bool TryParse(string[] args, out HostOptions host, out GameOptions game, out string message)
+    public static bool TryParse(string[] args, out HostOptions host, out GameOptions game, out string? message)
     {
         var nerimo = new NerimoGame();
         game = nerimo.Options;

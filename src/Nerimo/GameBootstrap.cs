@@ -4,10 +4,11 @@ using Nerimo.Platform;
 /// <summary>Builds the game on an engine: services, audio, the scene, and the bot and report when asked for.</summary>
 public static class GameBootstrap
 {
+    // Both are set by LoadScene and read only after it.
     /// <summary>The scene's parts after <see cref="LoadScene"/>.</summary>
-    public static GameScene.Parts Parts { get; private set; }
+    public static GameScene.Parts Parts { get; private set; } = null!;
 
-    public static RunReport Report { get; private set; }
+    public static RunReport Report { get; private set; } = null!;
 
     public static void LoadScene(Engine engine, GameOptions options, HostServices? services = null)
     {
@@ -37,8 +38,9 @@ public static class GameBootstrap
             if (!string.IsNullOrEmpty(options.DebugPositionsPath))
                 new SceneObject("DebugPositions").AddComponent<DebugPositionWriter>().FilePath = options.DebugPositionsPath;
         });
-        Parts = parts;
-        Report = new RunReport(parts, options.Seed ?? GameRandom.CurrentSeed);
+        // LoadScene runs the build before it returns.
+        Parts = parts!;
+        Report = new RunReport(Parts, options.Seed ?? GameRandom.CurrentSeed);
         Report.Attach();
     }
 
@@ -47,7 +49,7 @@ public static class GameBootstrap
     /// builds its metadata and reading code for a type on first use (about 75 ms for these). Safe on any
     /// thread, so a windowed host runs it on a worker while its window opens; errors are left to the real reads.
     /// </summary>
-    public static void PrepareRecords(string dataDir)
+    public static void PrepareRecords(string? dataDir)
     {
         LocalGameService.WarmUp(dataDir);
         Prepare<LeaderboardData>(Resources.LoadText(LocalServiceContent.LeaderboardDataPath));
@@ -55,7 +57,7 @@ public static class GameBootstrap
         Prepare<GameData>(Resources.LoadText(GameScene.GameDataPath));
     }
 
-    private static void Prepare<T>(string text) => JsonRecord.TryFromJson<T>(text ?? "{}", out _, out _);
+    private static void Prepare<T>(string? text) => JsonRecord.TryFromJson<T>(text ?? "{}", out _, out _);
 
     private static void SetUpServices(GameOptions options, HostServices host)
     {

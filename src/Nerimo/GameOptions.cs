@@ -2,7 +2,7 @@
 public sealed class GameOptions
 {
     /// <summary>Where settings and game data live (null: the platform's data folder).</summary>
-    public string DataDir;
+    public string? DataDir;
 
     /// <summary>The run's seed, for the report and the sounds (null: the generator's own).</summary>
     public int? Seed;
@@ -14,11 +14,11 @@ public sealed class GameOptions
 
     /// <summary>The online game service to use (--service); null: NERIMO_SERVICE_URL, then the stored option, else the local service.</summary>
     public string? ServiceUrl;
-    public string ReportPath;
+    public string? ReportPath;
 
     /// <summary>Overrides the match length (seconds), for quick test runs.</summary>
     public float? MatchTime;
 
     /// <summary>Writes the screen positions of tappable items to this file each frame (for outside-driven tests).</summary>
-    public string DebugPositionsPath;
+    public string? DebugPositionsPath;
 }

@@ -15,7 +15,7 @@ public sealed class NerimoGame : IGame
         {
             new("--autostart", null, "start a match at once", _ => { o.AutoStart = true; return null; }),
             new("--autoplay", null, "a bot plays: starts, taps items, answers the quiz, returns to the menu", _ => { o.AutoPlay = true; return null; }),
-            new("--matches", "N", "matches the bot plays", v => HostCommandLine.PositiveInt(Title, "--matches", v, 1, int.MaxValue, n => o.Matches = n)),
+            new("--matches", "N", "matches the bot plays", v => HostCommandLine.PositiveInt(Title, "--matches", v ?? "", 1, int.MaxValue, n => o.Matches = n)),
             new("--match-time", "SECONDS", "match length, for quick runs", SetMatchTime),
             new("--report", "FILE", "write a JSON run report at exit", v => Path(v, "--report", p => o.ReportPath = p)),
             new("--service", "URL", "use the online game service at URL (also NERIMO_SERVICE_URL)", SetServiceUrl),
@@ -57,7 +57,7 @@ public sealed class NerimoGame : IGame
 
     public void Shutdown(Engine engine) => GameBootstrap.Shutdown(engine, Options);
 
-    private string SetMatchTime(string value)
+    private string? SetMatchTime(string? value)
     {
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t) || t <= 0f)
             return Title + ": --match-time needs a positive number of seconds, not '" + value + "'";
@@ -65,16 +65,15 @@ public sealed class NerimoGame : IGame
         return null;
     }
 
-    // The flag table's parsers answer null for "no error".
-    private string SetServiceUrl(string value)
+    private string? SetServiceUrl(string? value)
     {
         if (!Uri.TryCreate(value, UriKind.Absolute, out var url) || !OnlineGameService.IsUsableUrl(url))
             return Title + ": --service needs an http or https address, not '" + value + "'";
         Options.ServiceUrl = url.AbsoluteUri;
-        return null!;
+        return null;
     }
 
-    private string Path(string value, string flag, Action<string> set)
+    private string? Path(string? value, string flag, Action<string> set)
     {
         if (string.IsNullOrWhiteSpace(value)) return Title + ": " + flag + " needs a path";
         set(value);

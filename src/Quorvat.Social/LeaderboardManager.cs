@@ -88,7 +88,9 @@ public class LeaderboardManager : Component
                 OnRefresh.Fire(localOutcome);
                 return;
             }
-            Remote.Load(ok => OnRefresh.Fire(ok));
+            // A platform that took the sign-in and then failed may have ended the session: the local
+            // records are what the scores come from again, so the refresh counts as theirs.
+            Remote.Load(ok => OnRefresh.Fire(ok || (localOutcome && !GameServiceConnectionWrapper.IsSigendIn())));
         });
     }
 

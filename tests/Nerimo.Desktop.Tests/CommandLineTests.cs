@@ -52,6 +52,7 @@ public sealed class CommandLineTests
     public void BadInputIsRefusedWithAClearMessage(string line, string expected)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out _, out var message));
+        Assert.NotNull(message);
         Assert.Contains(expected, message);
         Assert.DoesNotContain('\n', message);
     }
@@ -68,6 +69,6 @@ public sealed class CommandLineTests
     [InlineData(null, false)]
     public void OnlyWebLinksAreOpened(string? url, bool openable)
     {
-        Assert.Equal(openable, SystemBrowser.IsOpenable(url));
+        Assert.Equal(openable, SystemBrowser.IsOpenable(url!)); // null is bad input it must refuse
     }
 }

@@ -15,7 +15,7 @@ public sealed class DebugSnapshot
     public List<(int X, int Y)> Fish { get; } = new();
     public Dictionary<string, List<(int X, int Y)>> Buttons { get; } = new(StringComparer.Ordinal);
     /// <summary>Title of the in-window dialog on show, or null.</summary>
-    public string Dialog { get; private set; }
+    public string? Dialog { get; private set; }
     public List<(int X, int Y)> DialogButtons { get; } = new();
     public string Text { get; private set; } = "";
 

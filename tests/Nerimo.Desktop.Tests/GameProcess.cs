@@ -21,7 +21,7 @@ public static class GameProcess
     }
 
     /// <summary>Runs the game with the arguments; <paramref name="env"/> values of null remove a variable.</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutSeconds = 90)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {
         var start = new ProcessStartInfo("dotnet")
         {

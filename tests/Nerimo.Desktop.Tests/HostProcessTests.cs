@@ -6,7 +6,7 @@ namespace Nerimo.Desktop.Tests;
 /// <summary>The game executable without a window: headless runs, the missing-display and bad-flag exits.</summary>
 public sealed class HostProcessTests : IDisposable
 {
-    private static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
     private readonly string _dir = Directory.CreateTempSubdirectory("nerimo-host-").FullName;
 
     public void Dispose()
@@ -30,7 +30,7 @@ public sealed class HostProcessTests : IDisposable
     public void WindowWithoutAUsableDisplaySaysSoInOneLineAndFails(string? display)
     {
         // A named display that does not answer must not crash the native window code.
-        var env = new Dictionary<string, string>(NoDisplay) { ["DISPLAY"] = display };
+        var env = new Dictionary<string, string?>(NoDisplay) { ["DISPLAY"] = display };
         var result = GameProcess.Run(new[] { "--frames", "5", "--data-dir", _dir }, env);
 
         Assert.Equal(2, result.ExitCode);

@@ -18,8 +18,8 @@ public sealed class OutsideDrivenMatchTests : IDisposable
     private readonly ITestOutputHelper _output;
     private readonly StringBuilder _steps = new();
     private readonly StringBuilder _gameOutput = new();
-    private Process _game;
-    private string _window;
+    private Process? _game;
+    private string _window = "";
     private DebugSnapshot _last = DebugSnapshot.Parse("");
     private int _lastScoreSeen = -1;
 
@@ -52,8 +52,9 @@ public sealed class OutsideDrivenMatchTests : IDisposable
             // A safety net: the game ends by itself if the test loses it (about 4 minutes at 60 fps).
             "--frames", "15000");
 
-        _window = XdoTool.FindWindow("Nerimo", 30);
-        Check(_window != null, "no window named Nerimo appeared within 30 s");
+        var window = XdoTool.FindWindow("Nerimo", 30);
+        Check(window != null, "no window named Nerimo appeared within 30 s");
+        _window = window!;
         var g = XdoTool.Geometry(_window);
         Step("window " + _window + " at " + g.X + "," + g.Y + " size " + g.Width + "x" + g.Height);
 
@@ -108,16 +109,16 @@ public sealed class OutsideDrivenMatchTests : IDisposable
         ClickUntil("menu", s => s.State == "Menu", 15, "the way back to the menu");
 
         WaitFor(s => s.State == "Menu" && s.HasButton("quit"), 15, "the menu's quit button");
-        ClickUntil("quit", _ => _game.HasExited, 15, "the game to quit", exitEnds: true);
-        Check(_game.WaitForExit(15000), "the game did not exit after quit");
-        _game.WaitForExit();
-        Step("game exited with " + _game.ExitCode + " after " + total.Elapsed.TotalSeconds.ToString("F0") + " s");
-        Check(_game.ExitCode == 0, "exit code " + _game.ExitCode);
+        ClickUntil("quit", _ => Game.HasExited, 15, "the game to quit", exitEnds: true);
+        Check(Game.WaitForExit(15000), "the game did not exit after quit");
+        Game.WaitForExit();
+        Step("game exited with " + Game.ExitCode + " after " + total.Elapsed.TotalSeconds.ToString("F0") + " s");
+        Check(Game.ExitCode == 0, "exit code " + Game.ExitCode);
 
         // The report holds the road in order and the score from the clicks.
         Check(File.Exists(report), "no report written");
         var json = JsonNode.Parse(File.ReadAllText(report))!;
-        var states = json["states"]!.AsArray().Select(n => (string)n).ToList();
+        var states = json["states"]!.AsArray().Select(n => (string?)n).ToList();
         Step("states " + string.Join(",", states));
         int at = 0;
         foreach (var expected in new[] { "Menu", "Running", "Paused", "Running", "Quiz", "GameOver", "Menu" })
@@ -127,12 +128,12 @@ public sealed class OutsideDrivenMatchTests : IDisposable
             at = found + 1;
         }
         var match = json["matches"]!.AsArray().Single()!;
-        Check((int)match["PrimaryScore"] > 0, "the report's primary score is " + match["PrimaryScore"]);
-        Check((int)match["PrimaryScore"] == _lastScoreSeen, "report score " + match["PrimaryScore"] + " differs from the last one seen in the game " + _lastScoreSeen);
-        int hits = match["Hit"]!.AsObject().Sum(kv => (int)kv.Value);
+        Check((int)match["PrimaryScore"]! > 0, "the report's primary score is " + match["PrimaryScore"]);
+        Check((int)match["PrimaryScore"]! == _lastScoreSeen, "report score " + match["PrimaryScore"] + " differs from the last one seen in the game " + _lastScoreSeen);
+        int hits = match["Hit"]!.AsObject().Sum(kv => (int)kv.Value!);
         Check(hits > 0, "the report counts no hit items");
         Step("rating request shown: " + match["RatingRequestShown"]);
-        Check((int)match["QuizScore"] >= 0 && (int)match["QuizScore"] <= answered, "quiz score " + match["QuizScore"] + " for " + answered + " answers");
+        Check((int)match["QuizScore"]! >= 0 && (int)match["QuizScore"]! <= answered, "quiz score " + match["QuizScore"] + " for " + answered + " answers");
 
         // The exit screenshot shows the drawn menu, not a blank frame.
         var (w, h, rgb) = PngFile.Read(shot);
@@ -182,7 +183,7 @@ public sealed class OutsideDrivenMatchTests : IDisposable
         while (clock.Elapsed.TotalSeconds < seconds)
         {
             if (condition(Read())) { Step("saw " + what + " after " + clock.Elapsed.TotalSeconds.ToString("F1") + " s"); return; }
-            Check(!_game.HasExited, "the game exited while waiting for " + what);
+            Check(!Game.HasExited, "the game exited while waiting for " + what);
             if (!DismissDialog(_last)) Thread.Sleep(100);
         }
         Check(false, "waited " + seconds + " s for " + what);
@@ -197,7 +198,7 @@ public sealed class OutsideDrivenMatchTests : IDisposable
         {
             var s = Read();
             if (done(s)) { Step("clicked " + command + " x" + clicks + ": " + what); return; }
-            if (_game.HasExited) { Check(exitEnds, "the game exited while clicking " + command); return; }
+            if (Game.HasExited) { Check(exitEnds, "the game exited while clicking " + command); return; }
             if (DismissDialog(s)) continue;
             if (s.HasButton(command))
             {
@@ -205,7 +206,7 @@ public sealed class OutsideDrivenMatchTests : IDisposable
                 XdoTool.Click(_window, x, y);
                 clicks++;
                 // Give the click a few frames and the file a rewrite before looking again.
-                for (int i = 0; i < 12 && !done(Read()) && !_game.HasExited; i++) Thread.Sleep(100);
+                for (int i = 0; i < 12 && !done(Read()) && !Game.HasExited; i++) Thread.Sleep(100);
             }
             else Thread.Sleep(100);
         }
@@ -242,6 +243,8 @@ public sealed class OutsideDrivenMatchTests : IDisposable
         }
         return best;
     }
+
+    private Process Game => _game ?? throw new InvalidOperationException("the game was not started");
 
     private void Step(string line) => _steps.AppendLine(line);
 

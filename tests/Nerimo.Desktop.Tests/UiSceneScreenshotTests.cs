@@ -26,7 +26,7 @@ public sealed class UiSceneScreenshotTests
     {
         DisplayRequirement.Ensure();
         var shot = Path.Combine(AppContext.BaseDirectory, "screenshots", "ui-scene.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(shot));
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         File.Delete(shot);
 
         UiDialogPresenter? dialogs = null;
@@ -55,8 +55,14 @@ public sealed class UiSceneScreenshotTests
                 if (frame == 29)
                 {
                     RaylibRenderer.CaptureScreen().SavePng(shot);
-                    positiveButton = ((RectTransform)dialogs.FindButton("Weiterspielen").Transform).ScreenRect;
-                    card = ((RectTransform)FindNamed(dialogs.Overlay.Transform, "Card").Transform).ScreenRect;
+                    var button = dialogs.FindButton("Weiterspielen");
+                    var overlay = dialogs.Overlay;
+                    Assert.NotNull(button);
+                    Assert.NotNull(overlay);
+                    var cardObject = FindNamed(overlay.Transform, "Card");
+                    Assert.NotNull(cardObject);
+                    positiveButton = ((RectTransform)button.Transform).ScreenRect;
+                    card = ((RectTransform)cardObject.Transform).ScreenRect;
                 }
                 Raylib.EndDrawing();
             }
@@ -125,7 +131,7 @@ public sealed class UiSceneScreenshotTests
         UiFactory.CreateImage(canvas.Transform, "Bubble", Sprite.Ring(0.25f), new PColor(0.85f, 0.95f, 1f, 0.9f), UiAnchors.Right, new Vector2(-150, -300), new Vector2(140, 140));
     }
 
-    private static SceneObject FindNamed(Nerimo.Platform.Transform t, string name)
+    private static SceneObject? FindNamed(Nerimo.Platform.Transform t, string name)
     {
         if (t.SceneObject.Name == name) return t.SceneObject;
         for (int i = 0; i < t.ChildCount; i++)

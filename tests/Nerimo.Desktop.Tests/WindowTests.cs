@@ -20,7 +20,7 @@ public sealed class WindowTests : IDisposable
         DisplayRequirement.Ensure();
         var shot = Path.Combine(_dir, "out.png");
         var args = new List<string> { "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--seed", "3" };
-        if (width != null) args.AddRange(new[] { "--width", width, "--height", height });
+        if (width != null && height != null) args.AddRange(new[] { "--width", width, "--height", height });
 
         var result = GameProcess.Run(args);
 

@@ -32,7 +32,7 @@ public static class XdoTool
     }
 
     /// <summary>The first window whose name matches, waiting for it up to <paramref name="timeoutSeconds"/>; null if none came.</summary>
-    public static string FindWindow(string name, int timeoutSeconds)
+    public static string? FindWindow(string name, int timeoutSeconds)
     {
         var r = Run(timeoutSeconds, "search", "--sync", "--onlyvisible", "--name", name);
         if (r.ExitCode != 0) return null;

@@ -9,8 +9,8 @@ public class FitText : Component
     /// <summary>The size the text has when it fits; 0 takes the size it was built with.</summary>
     public float MaxFontSize;
     public float MinFontSize = 18f;
-    private UiText _text;
-    private string _fitted;
+    private UiText? _text;
+    private string? _fitted;
     private float _fittedWidth = -1f;
 
     protected override void Awake()

@@ -15,15 +15,16 @@ public static class GameScene
     /// <summary>The objects a host or a test wants to reach after the build.</summary>
     public sealed class Parts
     {
-        public GameController Controller;
-        public GameServiceController Services;
-        public MenuUIController Menu;
-        public RunningUIController Running;
-        public GameOverUIController GameOver;
-        public QuizUIController QuizUI;
-        public QuizManager Quiz;
-        public InteractionController Interaction;
-        public Camera MainCamera;
+        // Build sets every one of these before it returns the parts.
+        public GameController Controller = null!;
+        public GameServiceController Services = null!;
+        public MenuUIController Menu = null!;
+        public RunningUIController Running = null!;
+        public GameOverUIController GameOver = null!;
+        public QuizUIController QuizUI = null!;
+        public QuizManager Quiz = null!;
+        public InteractionController Interaction = null!;
+        public Camera MainCamera = null!;
     }
 
     public static void RegisterTemplates()

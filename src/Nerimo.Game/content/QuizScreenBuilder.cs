@@ -97,9 +97,11 @@ public static class QuizScreenBuilder
             var button = Button(view, "Answer" + i, "", i.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 UiAnchors.Top, new Vector2(x, y), AnswerSize, question.UnansweredSprite, Navy, 42f);
             // The marking must stay vivid while the answered buttons are locked.
-            var colors = button.Button.Colors;
+            // The kit's button always carries its UI button.
+            var uiButton = button.Button!;
+            var colors = uiButton.Colors;
             colors.Disabled = Color.White;
-            button.Button.Colors = colors;
+            uiButton.Colors = colors;
             question.AnswerButtons[i] = button;
         }
         question.NextButton = Button(view, "NextButton", "Weiter", "next", UiAnchors.Top, new Vector2(0f, -830f),

@@ -67,7 +67,8 @@ public static class RunningScreenBuilder
             "Jeder getroffene Fisch kostet Punkte.\n\nDu hast 2 Minuten. Danach wartet ein kurzes Quiz über das Meer.",
             44, UiKit.Ink, UiAnchors.Top, new Vector2(0, -165), new Vector2(1400, 500), TextAlignment.TopLeft);
         screen.InfoResumeButton = UiKit.Button(infoPanel.Transform, "CloseButton", "Los geht's!", "resume", UiAnchors.Bottom, new Vector2(0, 46), new Vector2(520, 124), UiKit.Leaf, 56f);
-        screen.InfoPanelResumeButtonText = screen.InfoResumeButton.GetComponentInChildren<UiText>();
+        // A kit button always carries its label.
+        screen.InfoPanelResumeButtonText = screen.InfoResumeButton.GetComponentInChildren<UiText>()!;
         screen.InfoPanel = info;
         info.SceneObject.SetActive(false);
 

@@ -7,17 +7,17 @@ using Nerimo.Platform;
 /// </summary>
 public class Entity : Component
 {
-    public EntityData EntityData;
+    public EntityData? EntityData;
     public bool IsDead;
-    public EntityData.SpawnDefinition SpawnDefinition;
+    public EntityData.SpawnDefinition? SpawnDefinition;
     protected Vector3 _direction;
     protected Vector3 _position;
     protected float _horizontalSineTranslation;
     protected float _verticalSineTranslation;
     protected float _rotationSpeed;
-    protected Transform _effectsContainer;
+    protected Transform? _effectsContainer;
 
-    public GameData GameData => GameController.Singleton?.GameData;
+    public GameData? GameData => GameController.Singleton?.GameData;
 
     /// <summary>The simulated position, before the level offset and the wobble.</summary>
     public Vector3 SimulatedPosition => _position;
@@ -27,7 +27,7 @@ public class Entity : Component
     public float RotationSpeed => _rotationSpeed;
 
     /// <summary>Raised when an entity is hit, before it is removed (the run report counts hits).</summary>
-    public static event Action<Entity> OnAnyHit;
+    public static event Action<Entity>? OnAnyHit;
 
     public void Init(EntityData entityData, Vector3 position, Vector3 direction, EntityData.SpawnDefinition spawnDefinition)
     {
@@ -91,11 +91,12 @@ public class Entity : Component
         OnAnyHit?.Invoke(this);
         if (!string.IsNullOrEmpty(EntityData?.AudioGroupHit)) GameController.Singleton?.PlaySound(EntityData.AudioGroupHit);
         var effect = EntityData?.DestroyedEffectObject;
-        if (effect != null)
+        var engine = Engine.Current;
+        if (effect != null && engine != null)
         {
             var position = Transform.Position;
-            var fx = Engine.Current.Instantiate(effect, _effectsContainer != null && _effectsContainer.SceneObject.IsAlive ? _effectsContainer : null);
-            fx.Transform.Position = position;
+            var fx = engine.Instantiate(effect, _effectsContainer != null && _effectsContainer.SceneObject.IsAlive ? _effectsContainer : null);
+            if (fx != null) fx.Transform.Position = position;
         }
         Engine.Destroy(SceneObject);
     }

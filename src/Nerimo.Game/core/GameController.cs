@@ -9,21 +9,22 @@ using Nerimo.Platform;
 /// </summary>
 public class GameController : Component
 {
-    public static GameController Singleton;
+    public static GameController? Singleton;
 
     public GameStateEnum GameState = GameStateEnum.Loading;
     public EventAction<GameStateEnum> OnGameStateChanged = new();
-    public MatchData MatchData;
-    public Level Level;
-    public GameData GameData;
-    public object AchievementData;
+    public MatchData? MatchData;
+    public Level? Level;
+    // The scene builder sets the configuration before the first frame.
+    public GameData GameData = null!;
+    public object? AchievementData;
     public bool AutoStartLevel;
     public float MusicFadeDuration = 1f;
     public float FadeOutDuration = 1f;
-    public MenuUIController MenuUI;
-    public RunningUIController RunningUI;
-    public GameOverUIController GameOverUI;
-    public QuizManager QuizManager;
+    public MenuUIController? MenuUI;
+    public RunningUIController? RunningUI;
+    public GameOverUIController? GameOverUI;
+    public QuizManager? QuizManager;
 
     /// <summary>Shows hits (pop, dart, floating points); optional.</summary>
     public HitFeedback? HitFeedback;
@@ -63,7 +64,8 @@ public class GameController : Component
             case GameStateEnum.Quiz:
                 ClearEntitesInScene();
                 RunningUI?.Hide();
-                if (QuizManager != null) QuizManager.Init(GameData.Quiz, OnQuizFinished);
+                // The quiz manager reports missing quiz data itself and runs without questions.
+                if (QuizManager != null) QuizManager.Init(GameData.Quiz!, OnQuizFinished);
                 break;
             case GameStateEnum.GameOver:
                 MenuUI?.Hide();
@@ -117,13 +119,15 @@ public class GameController : Component
     public void InitLevel()
     {
         ClearEntitesInScene();
-        var template = GameData?.LevelTemplate;
-        if (template == null)
+        var data = GameData;
+        var template = data?.LevelTemplate;
+        if (data == null || template == null)
         {
             Log.Error("GameController: no level template \"" + (GameData?.Level?.Template ?? "") + "\"; the match has no level");
             return;
         }
-        var levelObject = Engine.Current.Instantiate(template);
+        var levelObject = Engine.Current?.Instantiate(template);
+        if (levelObject == null) return;
         Level = levelObject.GetComponent<Level>();
         if (Level == null)
         {
@@ -131,7 +135,7 @@ public class GameController : Component
             Engine.Destroy(levelObject);
             return;
         }
-        Level.Init(GameData, MatchData);
+        Level.Init(data, MatchData);
         if (RunningUI != null) RunningUI.MatchData = MatchData;
     }
 
@@ -232,7 +236,7 @@ public class GameController : Component
         audio.FadeMusicVolume(1f, 1f);
     }
 
-    public void StopPlaylist(Action onFinished)
+    public void StopPlaylist(Action? onFinished)
     {
         AudioManager.Instance?.FadeMusicVolume(0f, MusicFadeDuration);
         if (onFinished != null) EngineTools.InvokeDelayed(this, MusicFadeDuration, onFinished);

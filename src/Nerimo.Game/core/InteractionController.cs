@@ -13,11 +13,11 @@ public class InteractionController : Component
     public const float MaxTapDistance = 200f;
 
     public ControllerTypeEnum ControllerType = ControllerTypeEnum.Mouse;
-    public Camera RaycastCamera;
+    public Camera? RaycastCamera;
 
     private int _entityMask = -1;
 
-    public Level Level => GameController.Singleton?.Level;
+    public Level? Level => GameController.Singleton?.Level;
 
     protected override void Update()
     {
@@ -32,12 +32,14 @@ public class InteractionController : Component
         if (cam == null) return;
         if (!Input.GetMouseButtonDown(0)) return;
         // A tap that a UI element took (a button, the fade cover) must not also fish out an item behind it.
-        var point = Engine.Current.Input.PointerDownPosition;
+        var engine = Engine.Current;
+        if (engine == null) return;
+        var point = engine.Input.PointerDownPosition;
         if (UiSystem.IsPointerDownConsumed) return;
         var ray = cam.ScreenPointToRay(point);
         if (_entityMask == -1) _entityMask = Layers.GetMask("Entity");
         if (!Physics.Raycast(ray, out var hit, MaxTapDistance, _entityMask)) return;
-        var entity = hit.SceneObject.GetComponent<Entity>();
+        var entity = hit.SceneObject?.GetComponent<Entity>();
         if (entity == null || entity.SceneObject.IsDestroyPending) return;
         Level?.EntityHit(entity);
     }

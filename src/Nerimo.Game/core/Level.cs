@@ -8,10 +8,10 @@ using Nerimo.Platform;
 /// </summary>
 public class Level : Component
 {
-    public GameData GameData;
-    public LevelData LevelData;
+    public GameData? GameData;
+    public LevelData? LevelData;
     public bool Running { get; set; }
-    public MatchData MatchData;
+    public MatchData? MatchData;
     private Spawner[] _spawners = Array.Empty<Spawner>();
     private bool _timeOverStarted;
 
@@ -23,7 +23,7 @@ public class Level : Component
 
     public IReadOnlyList<Spawner> Spawners => _spawners;
 
-    public void Init(GameData gameData, MatchData matchData)
+    public void Init(GameData gameData, MatchData? matchData)
     {
         GameData = gameData;
         MatchData = matchData;

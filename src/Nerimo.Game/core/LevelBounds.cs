@@ -3,10 +3,10 @@ using Nerimo.Platform;
 /// <summary>An axis-aligned box in the scene for free camera movement.</summary>
 public class LevelBounds : Component, com.quorvat.tools.camera.IPointBounds
 {
-    public static LevelBounds Singleton;
+    public static LevelBounds? Singleton;
 
-    public Transform LowerLeftCorner;
-    public Transform UpperRightCorner;
+    public Transform? LowerLeftCorner;
+    public Transform? UpperRightCorner;
     public bool DrawGizmos = true;
     public Color GizmorColor = new(0, 1, 0, 0.1f);
 

@@ -18,7 +18,7 @@ public class Spawner : Component
     /// <summary>The drawn spawn times of one exact-number kind.</summary>
     public class ExactSpawnData
     {
-        public EntityData EntityData;
+        public EntityData? EntityData;
         public List<float> SpawnTimes = new();
         public int SpawnIndex;
 
@@ -37,12 +37,12 @@ public class Spawner : Component
 
     /// <summary>The most entities of this spawner alive at once; 0: no cap. A spawn that would pass it is skipped.</summary>
     public int MaxAlive;
-    public GameData GameData;
+    public GameData? GameData;
 
     // Kinds in the order they were added, with the seconds until their next cooldown spawn.
     private readonly List<EntityData> _kinds = new();
     private readonly Dictionary<EntityData, float> _entityDatas = new(ReferenceEqualityComparer.Instance);
-    private Transform _entityContainer;
+    private Transform? _entityContainer;
     private readonly List<ExactSpawnData> _exactSpawns = new();
 
     // Only kept with a cap: the entities this spawner made that may still be alive.
@@ -63,7 +63,7 @@ public class Spawner : Component
     public IReadOnlyList<ExactSpawnData> ExactSpawns => _exactSpawns;
     public float CooldownOf(EntityData kind) => _entityDatas.TryGetValue(kind, out var v) ? v : 0f;
 
-    public void Init(GameData gameData)
+    public void Init(GameData? gameData)
     {
         GameData = gameData;
         for (int i = 0; i < _kinds.Count; i++) _entityDatas[_kinds[i]] = GameRandom.Value * _kinds[i].MaxSpawnCooldown;
@@ -180,14 +180,14 @@ public class Spawner : Component
 
     private bool AtCap() => MaxAlive > 0 && AliveCount >= MaxAlive;
 
-    private ExactSpawnData FindExact(EntityData kind)
+    private ExactSpawnData? FindExact(EntityData kind)
     {
         for (int i = 0; i < _exactSpawns.Count; i++) if (ReferenceEquals(_exactSpawns[i].EntityData, kind)) return _exactSpawns[i];
         return null;
     }
 
     /// <summary>Creates one entity of the kind now, at a random point of the spawn box.</summary>
-    public Entity SpawnEntity(EntityData entityData)
+    public Entity? SpawnEntity(EntityData entityData)
     {
         var p = Transform.Position;
         float x = p.X - SpawnDimension.X + GameRandom.Value * 2f * SpawnDimension.X;
@@ -199,7 +199,8 @@ public class Spawner : Component
             Log.Error("Spawner: entity kind " + entityData.Id + " has no template \"" + entityData.Template + "\"");
             return null;
         }
-        var obj = Engine.Current.Instantiate(template);
+        var obj = Engine.Current?.Instantiate(template);
+        if (obj == null) return null;
         var entity = obj.GetComponent<Entity>();
         if (entity == null)
         {
@@ -227,5 +228,5 @@ public class Spawner : Component
     public int SpawnCount { get; private set; }
 
     /// <summary>Raised for every entity created (the run report counts them).</summary>
-    public static event Action<Entity> OnSpawned;
+    public static event Action<Entity>? OnSpawned;
 }

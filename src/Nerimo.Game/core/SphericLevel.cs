@@ -4,7 +4,7 @@ using Nerimo.Platform;
 /// <summary>A level whose field is bent around a centre, so items curve away toward the sides.</summary>
 public class SphericLevel : Level
 {
-    public Transform Center;
+    public Transform? Center;
     public float Radius = 50f;
 
     /// <summary>x: horizontal opening in degrees (an item at ±InnerBounds.x turns by ±x/2).</summary>

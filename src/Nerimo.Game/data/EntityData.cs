@@ -46,10 +46,10 @@ public class EntityData
     public float RandomSpawnCooldown => MinSpawnCooldown + GameRandom.Value * (MaxSpawnCooldown - MinSpawnCooldown);
 
     [JsonIgnore]
-    public Template TemplateObject => Templates.Get(Template);
+    public Template? TemplateObject => Templates.Get(Template);
 
     [JsonIgnore]
-    public Template DestroyedEffectObject => string.IsNullOrEmpty(DestroyedEffect) ? null : Templates.Get(DestroyedEffect);
+    public Template? DestroyedEffectObject => string.IsNullOrEmpty(DestroyedEffect) ? null : Templates.Get(DestroyedEffect);
 
     /// <summary>Where the record was loaded from, for error lines.</summary>
     [JsonIgnore]

@@ -8,10 +8,10 @@ public class GameData
 {
     public string GameName = "";
     public float MatchTime = 120f;
-    public LevelData Level;
+    public LevelData? Level;
     public string TopScoreStorageKey = "TopScore";
     public string OptionsStorageKeyPrefix = "options_";
-    public QuizData Quiz;
+    public QuizData? Quiz;
     public float QuizScoreFactor = 10f;
     public float GlobalSpawnFrequence = 1f;
     public float EntityVelocityFactor = 1f;
@@ -40,5 +40,5 @@ public class GameData
 
     /// <summary>The level's object template.</summary>
     [JsonIgnore]
-    public Template LevelTemplate => Level?.TemplateObject;
+    public Template? LevelTemplate => Level?.TemplateObject;
 }

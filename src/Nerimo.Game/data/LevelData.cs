@@ -11,5 +11,5 @@ public class LevelData
     public Vector2 OuterBounds = new(12, 12);
 
     [JsonIgnore]
-    public Template TemplateObject => Templates.Get(Template);
+    public Template? TemplateObject => Templates.Get(Template);
 }

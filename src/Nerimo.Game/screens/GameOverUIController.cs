@@ -10,22 +10,23 @@ using Nerimo.Platform;
 /// </summary>
 public class GameOverUIController : Component
 {
-    public VelkCounter PrimaryScoreCounter;
-    public VelkCounter SecondaryScoreCounter;
-    public VelkCounter TertiaryScoreCounter;
-    public VelkCounter QuizScoreCounter;
-    public VelkCounter ResultCounter;
-    public RectTransform TopscorePanel;
-    public UiText TopscoreText;
-    public VelkResultStars ResultStars;
-    public VelkButton MenuButton;
-    public VelkButton NativeShareButton;
-    public ShareResultUIController ShareResultsUI;
+    // The screen builder wires these before the first frame.
+    public VelkCounter PrimaryScoreCounter = null!;
+    public VelkCounter SecondaryScoreCounter = null!;
+    public VelkCounter TertiaryScoreCounter = null!;
+    public VelkCounter QuizScoreCounter = null!;
+    public VelkCounter ResultCounter = null!;
+    public RectTransform TopscorePanel = null!;
+    public UiText TopscoreText = null!;
+    public VelkResultStars ResultStars = null!;
+    public VelkButton MenuButton = null!;
+    public VelkButton NativeShareButton = null!;
+    public ShareResultUIController ShareResultsUI = null!;
 
     private int _overall;
 
-    public MatchData MatchData => GameController.Singleton?.MatchData;
-    public GameData GameData => GameController.Singleton?.GameData;
+    public MatchData? MatchData => GameController.Singleton?.MatchData;
+    public GameData? GameData => GameController.Singleton?.GameData;
 
     /// <summary>True once the menu button is offered (the end of the counting sequence).</summary>
     public bool SequenceFinished { get; private set; }
@@ -109,7 +110,7 @@ public class GameOverUIController : Component
     private void CountSecondary()
     {
         StartCountSound();
-        SecondaryScoreCounter.SetTargetValue(MatchData?.SecondaryScore ?? 0, SecondaryDone);
+        SecondaryScoreCounter?.SetTargetValue(MatchData?.SecondaryScore ?? 0, SecondaryDone);
     }
 
     private void SecondaryDone()
@@ -123,7 +124,7 @@ public class GameOverUIController : Component
     private void CountTertiary()
     {
         StartCountSound();
-        TertiaryScoreCounter.SetTargetValue(MatchData?.TertiaryScore ?? 0, TertiaryDone);
+        TertiaryScoreCounter?.SetTargetValue(MatchData?.TertiaryScore ?? 0, TertiaryDone);
     }
 
     private void TertiaryDone()
@@ -137,7 +138,7 @@ public class GameOverUIController : Component
     private void CountQuiz()
     {
         StartCountSound();
-        QuizScoreCounter.SetTargetValue(MatchData?.QuizScore ?? 0, QuizDone);
+        QuizScoreCounter?.SetTargetValue(MatchData?.QuizScore ?? 0, QuizDone);
     }
 
     private void QuizDone()
@@ -174,7 +175,7 @@ public class GameOverUIController : Component
         SequenceFinished = true;
         var boards = LeaderboardManager.Singleton;
         if (boards == null) return;
-        boards.LoadPlayerScore(boards.GetLeaderboardId(0), BestArrived);
+        boards.LoadPlayerScore(boards.GetLeaderboardId(0) ?? "", BestArrived);
     }
 
     private void BestArrived(long best)
@@ -218,6 +219,6 @@ public class GameOverUIController : Component
     public void ShareMyResult()
     {
         var picture = ShareResultsUI?.GetScreenshot();
-        SocialWrapper.ShowSharingDialog(ShareText(), GameData?.RecommendShareLink, picture);
+        SocialWrapper.ShowSharingDialog(ShareText(), GameData?.RecommendShareLink ?? "", picture);
     }
 }

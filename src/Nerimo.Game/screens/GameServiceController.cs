@@ -7,7 +7,7 @@ using Nerimo.Platform;
 /// </summary>
 public class GameServiceController : Component
 {
-    public static GameServiceController Singleton;
+    public static GameServiceController? Singleton;
 
     public const string RatedKey = "Rated";
 
@@ -54,14 +54,14 @@ public class GameServiceController : Component
                 if (_askForRate) RequestReview();
                 break;
             case GameStateEnum.GameOver:
-                Evaluate(GameController.Singleton.MatchData);
+                Evaluate(GameController.Singleton?.MatchData);
                 _rateCounter--;
                 _askForRate = _rateCounter < 0 && (!StoredSettings.HasKey(RatedKey) || StoredSettings.GetInt(RatedKey) != 1);
                 break;
         }
     }
 
-    public void Evaluate(MatchData matchData)
+    public void Evaluate(MatchData? matchData)
     {
         var gc = GameController.Singleton;
         if (gc == null || matchData == null) return;
@@ -80,7 +80,7 @@ public class GameServiceController : Component
         else Log.Warning("GameServiceController: no leaderboard manager; score not submitted");
     }
 
-    private static void Unlock(AchievementManager achievements, string id)
+    private static void Unlock(AchievementManager? achievements, string id)
     {
         if (achievements == null || string.IsNullOrEmpty(id)) return;
         achievements.UnlockAchievement(id);

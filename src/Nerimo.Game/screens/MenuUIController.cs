@@ -15,17 +15,18 @@ public class MenuUIController : Component
     public const string PermissionGrant = "Erteilen";
     public const string PermissionCancel = "Abbrechen";
 
-    public RectTransform StartScreenPanel;
-    public RectTransform OptionsPanel;
-    public RectTransform InfoPanel;
-    public VelkButton QuitButton;
+    // The screen builder wires these before the first frame.
+    public RectTransform StartScreenPanel = null!;
+    public RectTransform OptionsPanel = null!;
+    public RectTransform InfoPanel = null!;
+    public VelkButton QuitButton = null!;
     public VelkButton[] Buttons = Array.Empty<VelkButton>();
     public VelkToggleButton[] ToggleButtons = Array.Empty<VelkToggleButton>();
     public UiSlider? MusicVolumeSlider;
     public UiSlider? SoundVolumeSlider;
-    public UiText GlobalTopScore;
-    public UiText TopScore;
-    public UiText Version;
+    public UiText GlobalTopScore = null!;
+    public UiText TopScore = null!;
+    public UiText Version = null!;
     public Picture? ShareTexture;
 
     /// <summary>Renders <see cref="ShareTexture"/> the first time it is needed, when the scene sets none.</summary>
@@ -34,7 +35,7 @@ public class MenuUIController : Component
     private ISignInClient? _signInClient;
     private LeaderboardManager? _subscribedBoards;
 
-    public GameData GameData => GameController.Singleton?.GameData;
+    public GameData? GameData => GameController.Singleton?.GameData;
 
     protected override void Start()
     {
@@ -68,7 +69,7 @@ public class MenuUIController : Component
         LeaderboardManager.Singleton?.Refresh();
     }
 
-    private string FirstLeaderboardId()
+    private string? FirstLeaderboardId()
     {
         var data = LeaderboardManager.Singleton?.LeaderboardData;
         return data?.Leaderboards != null && data.Leaderboards.Length > 0 ? data.Leaderboards[0]?.GoogleId : null;
@@ -156,7 +157,7 @@ public class MenuUIController : Component
             case "logoutGameService":
                 if (!Online()) break;
                 if (GameServiceConnectionWrapper.IsSigendIn()) GameServiceConnectionWrapper.SignOut(SignedOut);
-                else GameServiceConnectionWrapper.SignIn(null);
+                else GameServiceConnectionWrapper.SignIn(null!); // no answer wanted; the sign-in takes a missing callback
                 break;
         }
     }
@@ -210,7 +211,7 @@ public class MenuUIController : Component
         SoundVolumeSlider?.SetValueWithoutNotify(gc.GetVolume(GameController.SoundVolumeOption));
     }
 
-    private static VelkToggleButton FirstWithCommand(List<VelkToggleButton> toggles, string command)
+    private static VelkToggleButton? FirstWithCommand(List<VelkToggleButton> toggles, string command)
     {
         foreach (var t in toggles) if (t.ActionCommand == command) return t;
         return null;

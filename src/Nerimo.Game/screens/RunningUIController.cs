@@ -9,10 +9,11 @@ using Nerimo.Platform;
 /// </summary>
 public class RunningUIController : Component
 {
-    public UiText PrimaryScoreText;
-    public UiText SecondaryScoreText;
-    public UiText TertiaryScoreText;
-    public UiText TimeText;
+    // The screen builder wires these before the first frame.
+    public UiText PrimaryScoreText = null!;
+    public UiText SecondaryScoreText = null!;
+    public UiText TertiaryScoreText = null!;
+    public UiText TimeText = null!;
 
     /// <summary>The running total (the overall score so far); optional.</summary>
     public UiText? OverallScoreText;
@@ -23,22 +24,22 @@ public class RunningUIController : Component
     /// <summary>Seconds a score text swells when its number changes.</summary>
     public float BumpDuration = 0.3f;
     public float BumpScale = 1.35f;
-    public RectTransform PauseMenu;
-    public VelkButton PauseButton;
-    public VelkButton ResumeButton;
-    public VelkButton QuitButton;
-    public VelkButton InfoButton;
-    public RectTransform InfoPanel;
-    public VelkButton InfoResumeButton;
-    public UiText InfoPanelResumeButtonText;
+    public RectTransform PauseMenu = null!;
+    public VelkButton PauseButton = null!;
+    public VelkButton ResumeButton = null!;
+    public VelkButton QuitButton = null!;
+    public VelkButton InfoButton = null!;
+    public RectTransform InfoPanel = null!;
+    public VelkButton InfoResumeButton = null!;
+    public UiText InfoPanelResumeButtonText = null!;
     public float InfoPanelCooldown = 3f;
-    public UiText TimeWarningText;
+    public UiText TimeWarningText = null!;
     public int[] TimeWarnings = Array.Empty<int>();
-    public MatchData MatchData;
+    public MatchData? MatchData;
 
     private bool _infoShown;
     private string _timeWarningMessage = "";
-    private VelkFadeColor _timeWarningFadeColor;
+    private VelkFadeColor? _timeWarningFadeColor;
     private int _timeWarningStage;
     private int _lastTickedSecond = int.MaxValue;
     private float _infoPanelCooldown;
@@ -50,7 +51,7 @@ public class RunningUIController : Component
     private readonly float[] _bump = new float[4];
     private int _shownSeconds = int.MinValue, _shownWarningSeconds = int.MinValue, _shownLock = int.MinValue;
 
-    public GameData GameData => GameController.Singleton?.GameData;
+    public GameData? GameData => GameController.Singleton?.GameData;
 
     public int TimeWarningStage => _timeWarningStage;
     public float InfoPanelLockRemaining => _infoPanelCooldown;
@@ -71,7 +72,7 @@ public class RunningUIController : Component
         if (InfoPanelResumeButtonText != null) _infoPanelResumeButtonMessage = InfoPanelResumeButtonText.Text;
     }
 
-    private void Subscribe(VelkButton button)
+    private void Subscribe(VelkButton? button)
     {
         if (button != null) button.OnClicked.Add(ButtonClicked);
         else Log.Warning("RunningUIController: a button is not set on " + Name);

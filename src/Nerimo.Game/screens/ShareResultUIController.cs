@@ -4,8 +4,9 @@ using Nerimo.Platform;
 /// <summary>The share view: the result as a picture, rendered off-screen by its own camera.</summary>
 public class ShareResultUIController : Component
 {
-    public UiText Score;
-    public Camera ShareResultsCamera;
+    // The screen builder wires these before the first frame.
+    public UiText Score = null!;
+    public Camera ShareResultsCamera = null!;
     public int SqrSize = 1024;
 
     public void Show()
@@ -18,7 +19,7 @@ public class ShareResultUIController : Component
     public void Hide() => SceneObject.SetActive(false);
 
     /// <summary>A square picture of the share view (see <see cref="ShareCard.RenderSquare"/>).</summary>
-    public Picture GetScreenshot()
+    public Picture? GetScreenshot()
     {
         if (ShareResultsCamera == null)
         {

@@ -25,7 +25,7 @@ public class AutoPlayer : Component
     private int _matchesFinished;
     private int _ratingRequests;
     private bool _wasInGameOver;
-    private QuizManager.Question _answeredQuestion;
+    private QuizManager.Question? _answeredQuestion;
 
     public int MatchesFinished => _matchesFinished;
 
@@ -128,13 +128,14 @@ public class AutoPlayer : Component
             float score = Vector2.Distance(p, centre);
             if (score < bestScore) { bestScore = score; best = e; bestPoint = p; }
         }
-        if (best == null) return;
-        var input = Engine.Current.Input;
+        var engine = Engine.Current;
+        if (best == null || engine == null) return;
+        var input = engine.Input;
         input.QueuePointerDown(bestPoint);
         input.QueuePointerUp(bestPoint);
     }
 
-    private void PlayQuiz(QuizManager quiz)
+    private void PlayQuiz(QuizManager? quiz)
     {
         if (Click("start") || Click("finish")) return;
         var view = Engine.FindObjectOfType<QuestionUIController>();

@@ -10,7 +10,7 @@ using Nerimo.Platform;
 /// </summary>
 public class DebugPositionWriter : Component
 {
-    public string FilePath;
+    public string? FilePath;
     public int EveryFrames = 6;
     private readonly StringBuilder _sb = new();
 

@@ -21,7 +21,7 @@ public sealed class RunReport
 
     private readonly GameScene.Parts _parts;
     private readonly int? _seed;
-    private MatchRecord _current;
+    private MatchRecord? _current;
     private HashSet<string> _unlockedBefore = new(StringComparer.Ordinal);
     private int _ratingShownBefore;
 
@@ -63,7 +63,7 @@ public sealed class RunReport
         _current.Hit[k] = _current.Hit.GetValueOrDefault(k) + 1;
     }
 
-    private MatchRecord _awaitingRating;
+    private MatchRecord? _awaitingRating;
 
     // The rating request is made by another listener of the same state change, so it is read at the next one.
     private void SettleRating()
@@ -105,7 +105,7 @@ public sealed class RunReport
                 foreach (var id in UnlockedAchievements()) if (!_unlockedBefore.Contains(id)) record.AchievementsUnlocked.Add(id);
                 _awaitingRating = record;
                 var boards = LeaderboardManager.Singleton;
-                if (boards != null) boards.LoadPlayerScore(boards.GetLeaderboardId(0), best => record.LeaderboardBest = best);
+                if (boards != null) boards.LoadPlayerScore(boards.GetLeaderboardId(0) ?? "", best => record.LeaderboardBest = best);
                 Matches.Add(record);
                 break;
         }

@@ -9,12 +9,12 @@ public readonly record struct SceneCensus(
 {
     public static SceneCensus Take(GameController gc)
     {
-        var engine = Engine.Current;
+        var engine = Engine.Current ?? throw new InvalidOperationException("SceneCensus: no engine is running");
         // Hidden screens' buttons count too: a screen that subscribes again each match would show here.
         int buttonListeners = 0;
         foreach (var root in engine.Roots)
             foreach (var b in root.SceneObject.GetComponentsInChildren<VelkButton>(true)) buttonListeners += b.OnClicked.GetNumberOfListeners();
-        return new SceneCensus(engine.CountObjects(), engine.ComponentCount, TweenManager.For(engine).ActiveCount, engine.RoutineCount,
+        return new SceneCensus(engine.CountObjects(), engine.ComponentCount, TweenManager.For(engine)?.ActiveCount ?? 0, engine.RoutineCount,
             gc.OnGameStateChanged.GetNumberOfListeners(),
             LeaderboardManager.Singleton?.OnRefresh.GetNumberOfListeners() ?? -1,
             AchievementManager.Singleton?.OnRefresh.GetNumberOfListeners() ?? -1,

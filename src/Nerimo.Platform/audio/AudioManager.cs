@@ -259,7 +259,7 @@ public sealed class AudioManager : IDisposable
     /// group's own (and its random pitch spread), the volume also by <see cref="EffectsLevel"/>.
     /// An empty name plays nothing.
     /// </summary>
-    public void PlaySound(string group, float volume = 1f, float? pitch = null)
+    public void PlaySound(string? group, float volume = 1f, float? pitch = null)
     {
         if (!SoundEnabled || string.IsNullOrEmpty(group)) return;
         var g = Resolve(group);
@@ -279,7 +279,7 @@ public sealed class AudioManager : IDisposable
     }
 
     /// <summary>Stops every playing instance of the group, whatever the sound switch says.</summary>
-    public void StopSound(string group)
+    public void StopSound(string? group)
     {
         if (string.IsNullOrEmpty(group)) return;
         var g = Resolve(group);

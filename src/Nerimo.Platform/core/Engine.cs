@@ -295,7 +295,7 @@ public sealed class Engine
     // ---------------------------------------------------------------- destruction
 
     /// <summary>Destroys an object and its subtree at the end of the frame.</summary>
-    public static void Destroy(SceneObject obj)
+    public static void Destroy(SceneObject? obj)
     {
         if (obj == null || obj._destroyed || obj._destroyPending) return;
         obj._destroyPending = true;
@@ -305,7 +305,7 @@ public sealed class Engine
     }
 
     /// <summary>Destroys one component (not its object) at the end of the frame.</summary>
-    public static void Destroy(Component c)
+    public static void Destroy(Component? c)
     {
         if (c == null || c.HasLife(ComponentLife.Destroyed) || c.HasLife(ComponentLife.DestroyPending)) return;
         c.SetLife(ComponentLife.DestroyPending, true);

@@ -13,7 +13,8 @@ public static class Resources
     private static string? _root;
     private static readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
 
-    /// <summary>The assets folder; defaults to "assets" beside the program.</summary>
+    /// <summary>The assets folder; defaults to "assets" beside the program (null goes back to that).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string Root
     {
         get => _root ??= Path.Combine(AppContext.BaseDirectory, "assets");

@@ -17,7 +17,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     /// JSON reader builds its metadata for the record on first use. Safe on any thread; faults are left
     /// to the real read.
     /// </summary>
-    public static void WarmUp(string dataDir)
+    public static void WarmUp(string? dataDir)
     {
         string? text = null;
         try

@@ -22,7 +22,7 @@ public static class Tweens
         return manager.Rent();
     }
 
-    private static bool Valid(Delegate getter, Delegate setter)
+    private static bool Valid([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Delegate? getter, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Delegate? setter)
     {
         if (getter != null && setter != null) return true;
         Log.Warning("Tweens: a getter and a setter are needed; tween not started");
@@ -30,7 +30,7 @@ public static class Tweens
     }
 
     /// <summary>Tweens a float through a getter/setter pair.</summary>
-    public static TweenHandle To(Func<float> getter, Action<float> setter, float end, float duration)
+    public static TweenHandle To(Func<float>? getter, Action<float>? setter, float end, float duration)
     {
         if (!Valid(getter, setter)) return default;
         var t = Rent("float tween");
@@ -40,7 +40,7 @@ public static class Tweens
         return new TweenHandle(t);
     }
 
-    public static TweenHandle To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration)
+    public static TweenHandle To(Func<Vector2>? getter, Action<Vector2>? setter, Vector2 end, float duration)
     {
         if (!Valid(getter, setter)) return default;
         var t = Rent("vector tween");
@@ -50,7 +50,7 @@ public static class Tweens
         return new TweenHandle(t);
     }
 
-    public static TweenHandle To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
+    public static TweenHandle To(Func<Vector3>? getter, Action<Vector3>? setter, Vector3 end, float duration)
     {
         if (!Valid(getter, setter)) return default;
         var t = Rent("vector tween");
@@ -61,7 +61,7 @@ public static class Tweens
     }
 
     /// <summary>Tweens all four channels of a colour.</summary>
-    public static TweenHandle To(Func<Color> getter, Action<Color> setter, Color end, float duration)
+    public static TweenHandle To(Func<Color>? getter, Action<Color>? setter, Color end, float duration)
     {
         if (!Valid(getter, setter)) return default;
         var t = Rent("colour tween");

@@ -49,7 +49,7 @@ public static class UiFactory
         return img;
     }
 
-    public static UiImage CreateImage(Transform parent, string name, Sprite sprite, Color color, Vector2 anchor, Vector2 position, Vector2 size)
+    public static UiImage CreateImage(Transform parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var img = CreateRect(parent, name, anchor, position, size).SceneObject.AddComponent<UiImage>();
         img.Sprite = sprite;
@@ -84,7 +84,7 @@ public static class UiFactory
     }
 
     /// <summary>A button: a background image, a label child named "Label", an optional click action.</summary>
-    public static UiButton CreateButton(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
+    public static UiButton CreateButton(Transform parent, string name, string? label, Vector2 anchor, Vector2 position, Vector2 size,
         Action? onClick = null, Sprite? sprite = null, Color? color = null, Color? labelColor = null, float fontSize = 44f)
     {
         var img = CreateImage(parent, name, sprite ?? Sprite.RoundedRect(MathF.Min(size.X, size.Y) * 0.3f), color ?? new Color(1f, 0.7f, 0.2f, 1f), anchor, position, size);

@@ -25,7 +25,8 @@ public sealed class UiSystem : IFrameSystem
     private bool _pressed, _dragging;
     private Vector2 _pressPosition, _lastPosition;
 
-    /// <summary>Metrics used for text layout; the desktop host sets the real font's.</summary>
+    /// <summary>Metrics used for text layout; the desktop host sets the real font's, null goes back to the built-in ones.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static IFontMetrics FontMetrics
     {
         get => _fontMetrics ?? HeadlessFontMetrics.Instance;
@@ -205,7 +206,7 @@ public sealed class UiSystem : IFrameSystem
     /// Presses and releases the pointer at the centre of an object's rectangle; the events go through
     /// the normal dispatch in the next frame. False (with a warning) when something else is on top there.
     /// </summary>
-    public static bool Click(SceneObject obj)
+    public static bool Click(SceneObject? obj)
     {
         var engine = Engine.Current;
         if (obj == null || engine == null || obj.Transform is not RectTransform rt)

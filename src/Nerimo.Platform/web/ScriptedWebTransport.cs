@@ -30,12 +30,12 @@ public sealed class ScriptedWebTransport : IWebTransport
     }
 
     /// <summary>Answers a waiting request with a body and status; false when it is not waiting.</summary>
-    public bool Respond(WebRequest request, string text, long statusCode = 200) => Complete(request, WebResponse.Ok(text, statusCode));
+    public bool Respond(WebRequest? request, string text, long statusCode = 200) => Complete(request, WebResponse.Ok(text, statusCode));
 
     /// <summary>Fails a waiting request with a network error; false when it is not waiting.</summary>
-    public bool Fail(WebRequest request, string error) => Complete(request, WebResponse.NetworkError(error));
+    public bool Fail(WebRequest? request, string error) => Complete(request, WebResponse.NetworkError(error));
 
-    private bool Complete(WebRequest request, WebResponse response)
+    private bool Complete(WebRequest? request, WebResponse response)
     {
         if (request == null || !_open.Remove(request, out var pending)) return false;
         return pending.TrySetResult(response);

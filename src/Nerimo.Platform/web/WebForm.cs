@@ -16,7 +16,7 @@ public sealed class WebForm
     public int Count => _fields.Count;
 
     /// <summary>Adds a field; a field of the same name may be added again and is sent twice.</summary>
-    public void AddField(string name, string value) => _fields.Add(new(name ?? string.Empty, value ?? string.Empty));
+    public void AddField(string? name, string? value) => _fields.Add(new(name ?? string.Empty, value ?? string.Empty));
 
     /// <summary>The value of the first field of the name, or null.</summary>
     public string? GetValue(string name)
@@ -52,7 +52,7 @@ public sealed class WebForm
     /// Percent-encodes a text as UTF-8, keeping only the unreserved characters (letters, digits,
     /// "-._~"). An unpaired surrogate is sent as U+FFFD rather than failing the request.
     /// </summary>
-    public static string Encode(string text)
+    public static string Encode(string? text)
     {
         if (string.IsNullOrEmpty(text)) return string.Empty;
         var bytes = Encoding.UTF8.GetBytes(text); // replaces unpaired surrogates

@@ -16,7 +16,8 @@ public sealed class WebRequest
     private CancellationTokenSource? _cancel;
     private bool _sent;
 
-    /// <summary>Where requests go; the shared HTTP transport unless set (tests set a scripted one).</summary>
+    /// <summary>Where requests go; the shared HTTP transport unless set (tests set a scripted one; null goes back).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static IWebTransport Transport
     {
         get => _transport ?? HttpWebTransport.Shared;

@@ -16,7 +16,7 @@ public class CameraFlightTests
 
     private static CameraFlight Flight(CameraTestScene scene, Action<CameraFlight>? setUp = null)
     {
-        CameraFlight? flight = null;
+        CameraFlight flight = null!;
         scene.Build(() =>
         {
             flight = new SceneObject("Camera").AddComponent<CameraFlight>();

@@ -19,7 +19,7 @@ public class CameraOrbitTests
 
     private static T Orbit<T>(CameraTestScene scene) where T : CameraOrbit, new()
     {
-        T? orbit = null;
+        T orbit = null!;
         scene.Build(() =>
         {
             var target = new SceneObject("Target");

@@ -30,7 +30,7 @@ public class ParticleReturnTests
     {
         using var scene = new CameraTestScene(step: 0.25f);
         SceneObject? effect = null;
-        ObjectPool? pool = null;
+        ObjectPool pool = null!;
         scene.Build(() =>
         {
             if (withPool) pool = new SceneObject("Pool").AddComponent<ObjectPool>();
@@ -47,6 +47,7 @@ public class ParticleReturnTests
 
         // Taken out again, it returns once more after its delay.
         var again = pool.Get<ParticleBurst>("splash");
+        Assert.NotNull(again);
         Assert.Same(effect, again.SceneObject);
         again.SceneObject.SetActive(true);
         scene.Host.RunFrames(3);

@@ -20,7 +20,7 @@ public class VisualEffectTests
     /// <summary>A glowing object at the origin with two renderer children.</summary>
     private static EdgeGlow Glow(CameraTestScene scene, float cameraDistance, Action<EdgeGlow>? setUp = null)
     {
-        EdgeGlow? glow = null;
+        EdgeGlow glow = null!;
         scene.Build(() =>
         {
             MainCamera(new Vector3(0f, 0f, -cameraDistance));
@@ -53,10 +53,11 @@ public class VisualEffectTests
         Assert.Equal(2, materials.Count);
         foreach (var m in materials)
         {
-            Assert.Equal(EdgeGlow.HiddenShaderName, m.Last.ShaderName);
-            AssertNear(0.145f, m.Last.GetFloat(EdgeGlow.OutlineProperty), 1e-5f);
-            AssertNear(1f, m.Last.GetFloat(EdgeGlow.OpacityProperty));
-            Assert.Equal(new Color(0f, 1f, 0f, 1f), m.Last.GetColor(EdgeGlow.GlowColorProperty));
+            var last = m.Last.Found();
+            Assert.Equal(EdgeGlow.HiddenShaderName, last.ShaderName);
+            AssertNear(0.145f, last.GetFloat(EdgeGlow.OutlineProperty), 1e-5f);
+            AssertNear(1f, last.GetFloat(EdgeGlow.OpacityProperty));
+            Assert.Equal(new Color(0f, 1f, 0f, 1f), last.GetColor(EdgeGlow.GlowColorProperty));
         }
     }
 
@@ -87,7 +88,7 @@ public class VisualEffectTests
         {
             Assert.Single(m.Materials);
             // The second call only changed the colour, which the next frame wrote.
-            Assert.Equal(new Color(0f, 0f, 1f, 1f), m.Last.GetColor(EdgeGlow.GlowColorProperty));
+            Assert.Equal(new Color(0f, 0f, 1f, 1f), m.Last.Found().GetColor(EdgeGlow.GlowColorProperty));
         }
 
         glow.Hide();
@@ -102,8 +103,9 @@ public class VisualEffectTests
         foreach (var m in Materials(glow))
         {
             Assert.Single(m.Materials);
-            AssertNear(1f, m.Last.GetFloat(EdgeGlow.OpacityProperty));
-            Assert.True(m.Last.GetFloat(EdgeGlow.OutlineProperty) > 0f);
+            var last = m.Last.Found();
+            AssertNear(1f, last.GetFloat(EdgeGlow.OpacityProperty));
+            Assert.True(last.GetFloat(EdgeGlow.OutlineProperty) > 0f);
         }
     }
 
@@ -145,8 +147,9 @@ public class VisualEffectTests
         Assert.True(float.IsFinite(glow.LastGlow));
         AssertNear(1f, glow.IntensityAt(0.5f));
         AssertNear(1f / (MathF.Sqrt(3f) * 8f), glow.IntensityAt(4f));
-        Assert.Equal(EdgeGlow.HiddenNormalShaderName, Materials(glow)[0].Last.ShaderName);
-        Assert.Equal(new Color(1f, 1f, 1f, 1f), Materials(glow)[0].Last.GetColor(EdgeGlow.ScaleTrickProperty));
+        var normal = Materials(glow)[0].Last.Found();
+        Assert.Equal(EdgeGlow.HiddenNormalShaderName, normal.ShaderName);
+        Assert.Equal(new Color(1f, 1f, 1f, 1f), normal.GetColor(EdgeGlow.ScaleTrickProperty));
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public class BadContentTests
             Assert.NotNull(spawner);
             Assert.Equal(new[] { "good" }, spawner.Kinds.Select(k => k.Id));
             Assert.InRange(spawner.SpawnCount, 5, 7);
-            Assert.All(CoreFixture.Entities(), e => Assert.Equal("good", e.EntityData.Id));
+            Assert.All(CoreFixture.Entities(), e => Assert.Equal("good", e.EntityData.Found().Id));
         }
         finally
         {
@@ -71,7 +71,7 @@ public class BadContentTests
             Assert.True(bed.RunUntilState(GameStateEnum.GameOver, 40f), "states: " + string.Join(",", bed.States));
             Assert.Contains(GameStateEnum.Quiz, bed.States);
             Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Kaputt"));
-            Assert.Equal(0, bed.Controller.MatchData.QuizScore);
+            Assert.Equal(0, bed.Controller.MatchData.Found().QuizScore);
             Assert.True(bed.Host.RunUntil(() => bed.Parts.GameOver.SequenceFinished, 600));
         }
         finally

@@ -18,14 +18,15 @@ internal sealed class CoreFixture : IDisposable
     public HeadlessHost Host { get; }
     public SilentAudioBackend Audio { get; } = new();
     public GameData GameData { get; }
-    public GameController Controller { get; private set; }
-    public Camera Camera { get; private set; }
+    // Both are made by Build, which every test calls first.
+    public GameController Controller { get; private set; } = null!;
+    public Camera Camera { get; private set; } = null!;
 
     /// <summary>Adds spawners (or anything) below the level root when a match builds its level.</summary>
     public Action<SceneObject> BuildLevel = _ => { };
 
     /// <summary>Makes the level a <see cref="SphericLevel"/> set up by this action instead of a flat one.</summary>
-    public Action<SphericLevel> Spheric;
+    public Action<SphericLevel>? Spheric;
 
     public CoreFixture(float matchTime = 120f, int seed = 1)
     {
@@ -106,8 +107,8 @@ internal sealed class CoreFixture : IDisposable
             throw new InvalidOperationException("the match did not start");
     }
 
-    public Level Level => Controller.Level;
-    public MatchData Match => Controller.MatchData;
+    public Level Level => Controller.Level ?? throw new InvalidOperationException("no match is running");
+    public MatchData Match => Controller.MatchData ?? throw new InvalidOperationException("no match is running");
 
     public static List<Entity> Entities()
     {

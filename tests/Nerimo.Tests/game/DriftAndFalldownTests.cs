@@ -25,6 +25,7 @@ public class DriftAndFalldownTests
         kind.MinVelocity = min;
         kind.MaxVelocity = max;
         var e = spawner.SpawnEntity(kind);
+        Assert.NotNull(e);
         float x0 = e.SimulatedPosition.X;
         f.Host.RunSeconds(10f);
         float travelled = e.SimulatedPosition.X - x0;

@@ -21,7 +21,7 @@ public class EntityAndTapTests
     private static (CoreFixture, Spawner) Match(Action<SphericLevel>? spheric = null, Action? extra = null)
     {
         var f = new CoreFixture { Spheric = spheric };
-        Spawner? spawner = null;
+        Spawner spawner = null!;
         f.BuildLevel = root => spawner = CoreFixture.AddSpawner(root, Vector3.Zero);
         f.Build(extra);
         f.StartMatch();
@@ -31,7 +31,7 @@ public class EntityAndTapTests
     private static Entity SpawnAt(Spawner spawner, EntityData kind, Vector3 at)
     {
         spawner.Transform.Position = at;
-        return spawner.SpawnEntity(kind);
+        return spawner.SpawnEntity(kind).Found();
     }
 
     [Theory]

@@ -76,9 +76,9 @@ public class GameControllerTests
         gc.SetOptions("music", false);
         gc.PlaySound("hit");
         Assert.Empty(f.Audio.Played);
-        var playlist = AudioManager.Instance.CurrentPlaylist;
+        var playlist = AudioManager.Instance.Found().CurrentPlaylist;
         gc.StartPlaylist("running");
-        Assert.Equal(playlist, AudioManager.Instance.CurrentPlaylist);
+        Assert.Equal(playlist, AudioManager.Instance.Found().CurrentPlaylist);
         gc.StartMatch();
         Assert.Equal(new[] { "ambient" }, f.Audio.Played.Select(p => p.Group));
         gc.SetOptions("sound", true);
@@ -148,15 +148,16 @@ public class GameControllerTests
         gc.MusicFadeDuration = 0.5f;
         var fader = VelkFadeOut.Singleton;
         bed.Host.RunSeconds(1.5f); // the menu music is up
-        Assert.Equal("menu", AudioManager.Instance.CurrentPlaylist);
+        Assert.Equal("menu", AudioManager.Instance.Found().CurrentPlaylist);
 
         gc.StartMatch();
         Assert.Contains("ambient", bed.PlayedGroups());
+        Assert.NotNull(fader);
         Assert.True(fader.IsCovering);
         bed.Host.RunSeconds(0.45f);
-        Assert.Equal("menu", AudioManager.Instance.CurrentPlaylist);
+        Assert.Equal("menu", AudioManager.Instance.Found().CurrentPlaylist);
         bed.Host.RunSeconds(0.1f);
-        Assert.Equal("running", AudioManager.Instance.CurrentPlaylist);
+        Assert.Equal("running", AudioManager.Instance.Found().CurrentPlaylist);
         Assert.Null(gc.MatchData);
         Assert.Equal(GameStateEnum.Menu, gc.GameState);
 
@@ -173,6 +174,6 @@ public class GameControllerTests
         Assert.Single(Engine.FindObjectsOfType<Level>());
         Assert.Single(Engine.FindObjectsOfType<MatchData>());
         Assert.Equal(1, bed.States.Count(s => s == GameStateEnum.Running));
-        Assert.Equal("running", AudioManager.Instance.CurrentPlaylist);
+        Assert.Equal("running", AudioManager.Instance.Found().CurrentPlaylist);
     }
 }

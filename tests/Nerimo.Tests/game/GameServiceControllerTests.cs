@@ -23,7 +23,8 @@ public class GameServiceControllerTests
     {
         long? best = null;
         var boards = LeaderboardManager.Singleton;
-        boards.LoadPlayerScore(boards.GetLeaderboardId(0), v => best = v);
+        Assert.NotNull(boards);
+        boards.LoadPlayerScore(boards.GetLeaderboardId(0).Found(), v => best = v);
         bed.Host.RunUntil(() => best.HasValue, 30);
         return best ?? long.MinValue;
     }
@@ -31,7 +32,7 @@ public class GameServiceControllerTests
     private static List<string> Unlocked(GameTestBed bed)
     {
         bed.Host.RunFrames(5);
-        return ((LocalGameService)NativeServices.Achievements).UnlockedAchievementIds();
+        return ((LocalGameService)NativeServices.Achievements!).UnlockedAchievementIds();
     }
 
     [Theory]
@@ -70,7 +71,7 @@ public class GameServiceControllerTests
         bed.Controller.SetGameState(GameStateEnum.GameOver);
         bed.Controller.ToMenu();
         bed.Host.RunFrame();
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
         if (!dialogs.IsShowing) return false;
         Assert.Equal("Bewerte Nerimo!", dialogs.Title);
         Assert.Equal("Wenn dir das Spiel Nerimo gefällt, dann gib doch bitte eine positive Bewertung ab!", dialogs.Message);
@@ -87,7 +88,7 @@ public class GameServiceControllerTests
     {
         using var bed = new GameTestBed(seed: seed);
         Assert.True(GameOverAndBack(bed)); // a fresh install asks at the first return
-        ((UiDialogPresenter)NativeServices.Dialogs).Press("Nein, Danke");
+        ((UiDialogPresenter)NativeServices.Dialogs!).Press("Nein, Danke");
         bed.Host.RunFrame();
         int postponed = bed.Services().RateCounter;
         Assert.InRange(postponed, 3, 4);
@@ -107,9 +108,9 @@ public class GameServiceControllerTests
             {
                 Application.Platform = RuntimePlatform.Android;
                 Assert.True(GameOverAndBack(bed));
-                ((UiDialogPresenter)NativeServices.Dialogs).Press("Bewerten");
+                ((UiDialogPresenter)NativeServices.Dialogs!).Press("Bewerten");
                 bed.Host.RunFrame();
-                Assert.Equal(new[] { "market://details?id=" + Application.Identifier }, ((StoreService)NativeServices.Store).OpenedLinks);
+                Assert.Equal(new[] { "market://details?id=" + Application.Identifier }, ((StoreService)NativeServices.Store!).OpenedLinks);
                 for (int i = 0; i < 6; i++) Assert.False(GameOverAndBack(bed));
             }
             using (var restarted = new GameTestBed(dataDir: dir))

@@ -17,7 +17,8 @@ internal sealed class GameTestBed : IDisposable
     public HeadlessHost Host { get; }
     public SilentAudioBackend Audio { get; } = new();
     public GameOptions Options { get; }
-    public GameScene.Parts Parts { get; private set; }
+    // Set by Load: at construction, unless a test loads later itself.
+    public GameScene.Parts Parts { get; private set; } = null!;
     public GameController Controller => Parts.Controller;
     public List<GameStateEnum> States { get; } = new();
 
@@ -72,7 +73,7 @@ internal sealed class GameTestBed : IDisposable
         Click("resume", running.InfoPanel.SceneObject);
     }
 
-    public static VelkButton FindButton(string command, SceneObject? under = null)
+    public static VelkButton? FindButton(string command, SceneObject? under = null)
     {
         var buttons = under != null ? under.GetComponentsInChildren<VelkButton>() : Engine.FindObjectsOfType<VelkButton>();
         foreach (var b in buttons)
@@ -82,17 +83,17 @@ internal sealed class GameTestBed : IDisposable
 
     public static Vector2 ScreenPointOf(Entity e)
     {
-        var s = Camera.Main.WorldToScreenPoint(e.Transform.Position);
+        var s = Camera.Main.Found().WorldToScreenPoint(e.Transform.Position);
         return new Vector2(s.X, s.Y);
     }
 
     /// <summary>Taps the first waste item that is on screen and not under the UI; returns it, or null.</summary>
-    public Entity TapAWasteItem()
+    public Entity? TapAWasteItem()
     {
         foreach (var e in Engine.FindObjectsOfType<Entity>())
         {
             if (e is Fish || e.SceneObject.IsDestroyPending) continue;
-            var s = Camera.Main.WorldToScreenPoint(e.Transform.Position);
+            var s = Camera.Main.Found().WorldToScreenPoint(e.Transform.Position);
             if (s.Z <= 0f || s.X < 20 || s.X > Screen.Width - 20 || s.Y < 20 || s.Y > Screen.Height - 20) continue;
             var p = new Vector2(s.X, s.Y);
             if (UiSystem.IsPointerOverUi(p)) continue;

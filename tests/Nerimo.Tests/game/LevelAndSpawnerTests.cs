@@ -47,7 +47,7 @@ public class LevelAndSpawnerTests
         kind.PrimaryPoints = 1;
         kind.TertiaryPoints = 2;
         Assert.NotNull(spawner);
-        var entity = spawner.SpawnEntity(kind);
+        var entity = spawner.SpawnEntity(kind).Found();
         kind.PrimaryPoints = 50; // the points were copied at spawn time
         f.Level.EntityHit(entity);
         Assert.Equal((1, 0, 2), (f.Match.PrimaryScore, f.Match.SecondaryScore, f.Match.TertiaryScore));

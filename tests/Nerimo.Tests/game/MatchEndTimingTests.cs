@@ -40,7 +40,7 @@ public class MatchEndTimingTests
     public void TimeOverCoversInHalfASecondHoldsBlackForOneAndUncoversInHalfASecond()
     {
         using var bed = RunningMatch();
-        bed.Controller.MatchData.RemainingTime = 0f;
+        bed.Controller.MatchData.Found().RemainingTime = 0f;
         float? closing = null, black = null, quiz = null, opening = null, clear = null;
         Sample(bed, () => clear.HasValue, t =>
         {
@@ -61,7 +61,7 @@ public class MatchEndTimingTests
     public void TheResultsComeOneFadeDurationAfterTheQuizReportsThenTheCoverOpensOverTheSame()
     {
         using var bed = RunningMatch();
-        bed.Controller.MatchData.RemainingTime = 0f;
+        bed.Controller.MatchData.Found().RemainingTime = 0f;
         Assert.True(bed.Host.RunUntil(() => bed.State == GameStateEnum.Quiz && !VelkFadeOut.Singleton!.IsCovering, 60 * 5));
         // The quiz screens cover the screen before they report.
         VelkFadeOut.Singleton!.FadeOut(0.1f);

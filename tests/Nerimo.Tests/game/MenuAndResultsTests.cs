@@ -35,10 +35,10 @@ public class MenuAndResultsTests
     public void WithoutNetworkTheServiceCommandsShowOnlyTheNoConnectionDialog(string command)
     {
         using var bed = new GameTestBed(offline: true);
-        var views = ((LocalServiceViews)((LocalGameService)NativeServices.SignIn).Views);
+        var views = ((LocalServiceViews)((LocalGameService)NativeServices.SignIn!).Views);
         bed.Parts.Menu.ButtonClicked(command);
         bed.Host.RunFrames(5);
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
         Assert.Equal("Kein Internetverbindung", dialogs.Title);
         Assert.Equal("Bitte versuchen Sie es später wieder", dialogs.Message);
         Assert.Equal(new[] { "OK" }, dialogs.ButtonLabels);
@@ -52,8 +52,8 @@ public class MenuAndResultsTests
     public void WithNetworkTheServiceCommandsOpenTheirViewsAndLogoutSignsOut()
     {
         using var bed = new GameTestBed();
-        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn).Views;
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn!).Views;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
         foreach (var command in new[] { "showLeaderboards", "showAchievements" })
         {
             bed.Parts.Menu.ButtonClicked(command);
@@ -89,7 +89,7 @@ public class MenuAndResultsTests
         if (music.HasValue) StoredSettings.SetInt("options_music", music.Value);
         if (!string.IsNullOrEmpty(sound)) StoredSettings.SetInt("options_sound", int.Parse(sound));
         int starts = bed.Audio.Calls.Count(c => c == "music menu");
-        AudioManager.Instance.ChangePlaylist("gameover"); // to see the menu playlist come back
+        AudioManager.Instance.Found().ChangePlaylist("gameover"); // to see the menu playlist come back
         bed.Parts.Menu.ButtonClicked("showOptions");
         bed.Host.RunFrames(2);
         var toggles = bed.Parts.Menu.OptionsPanel.SceneObject.GetComponentsInChildren<VelkToggleButton>();
@@ -100,10 +100,11 @@ public class MenuAndResultsTests
         bed.Host.RunSeconds(1.1f);
         if (musicOn)
         {
-            Assert.Equal("menu", AudioManager.Instance.CurrentPlaylist);
-            Assert.Equal(1f, AudioManager.Instance.MusicVolume, 3);
+            var audio = AudioManager.Instance.Found();
+            Assert.Equal("menu", audio.CurrentPlaylist);
+            Assert.Equal(1f, audio.MusicVolume, 3);
         }
-        else Assert.Equal(0f, AudioManager.Instance.MusicVolume, 3);
+        else Assert.Equal(0f, AudioManager.Instance.Found().MusicVolume, 3);
     }
 
     [Fact]
@@ -118,12 +119,13 @@ public class MenuAndResultsTests
         Assert.Equal(1f, music.Value);
         music.Value = 0.25f;
         sound.Value = 0.5f;
-        Assert.Equal(0.25f, AudioManager.Instance.MusicLevel);
-        Assert.Equal(0.25f * AudioManager.Instance.MusicVolume, bed.Audio.MusicVolume, 4);
+        var audio = AudioManager.Instance.Found();
+        Assert.Equal(0.25f, audio.MusicLevel);
+        Assert.Equal(0.25f * audio.MusicVolume, bed.Audio.MusicVolume, 4);
         Assert.Equal(0.25f, StoredSettings.GetFloat("options_musicVolume", 9f));
         bed.Audio.Played.Clear();
         bed.Controller.PlaySound("click");
-        Assert.Equal(0.5f * AudioManager.Instance.GetGroup("click").Volume, bed.Audio.Played.Single().Volume, 4);
+        Assert.Equal(0.5f * AudioManager.Instance.Found().GetGroup("click").Found().Volume, bed.Audio.Played.Single().Volume, 4);
 
         // Stored values come back on the next start and in the sliders.
         bed.Controller.ApplyStoredVolumes();
@@ -187,7 +189,7 @@ public class MenuAndResultsTests
         Assert.False(ui.MenuButton.SceneObject.ActiveSelf);
         Assert.True(bed.Host.RunUntil(() => ui.SequenceFinished, 60 * 20));
         bed.Host.RunFrames(10);
-        Assert.Equal(shown.ToString(), ui.ResultCounter.GetComponent<UiText>()?.Text ?? ui.ResultCounter.SceneObject.GetComponentInChildren<UiText>().Text);
+        Assert.Equal(shown.ToString(), ui.ResultCounter.GetComponent<UiText>()?.Text ?? ui.ResultCounter.SceneObject.GetComponentInChildren<UiText>().Found().Text);
         Assert.Equal(shown.ToString(), ui.ShareResultsUI.Score.Text);
         Assert.Equal(stars, Stars(ui));
         Assert.True(ui.MenuButton.SceneObject.ActiveSelf);
@@ -252,7 +254,8 @@ public class MenuAndResultsTests
         using var bed = new GameTestBed();
         var ui = bed.Parts.GameOver;
         var boards = LeaderboardManager.Singleton;
-        if (stored >= 0) { boards.SetPlayerScore(boards.GetLeaderboardId(0), stored); bed.Host.RunFrames(5); }
+        Assert.NotNull(boards);
+        if (stored >= 0) { boards.SetPlayerScore(boards.GetLeaderboardId(0).Found(), stored); bed.Host.RunFrames(5); }
         Results(bed, primary, 0, 0, 0);
         Assert.True(bed.Host.RunUntil(() => ui.BestScoreCompared.HasValue, 60 * 20));
         bed.Host.RunFrames(3);
@@ -271,6 +274,7 @@ public class MenuAndResultsTests
         Results(bed, 42, 0, 0, 0);
         bed.Host.RunFrames(2);
         var picture = bed.Parts.GameOver.ShareResultsUI.GetScreenshot();
+        Assert.NotNull(picture);
         Assert.Equal(side, picture.Width);
         Assert.Equal(side, picture.Height);
         Assert.False(bed.Parts.GameOver.ShareResultsUI.ShareResultsCamera.SceneObject.ActiveSelf);

@@ -31,7 +31,7 @@ public class RunningScreenTests
         Assert.Equal(new[] { "3 Sek.", "2 Sek.", "1 Sek.", "Los geht's!" }, labels);
         Assert.True(close.IsEnabled);
         Assert.Equal(GameStateEnum.Paused, bed.State);
-        Assert.Equal(20f, bed.Controller.MatchData.RemainingTime);
+        Assert.Equal(20f, bed.Controller.MatchData.Found().RemainingTime);
 
         // Opened by "info" during the match, the panel is not locked.
         bed.Click("resume", running.InfoPanel.SceneObject);
@@ -56,7 +56,7 @@ public class RunningScreenTests
         Assert.False(bed.Parts.Running.PauseMenu.SceneObject.ActiveSelf);
         Assert.True(bed.RunUntilState(GameStateEnum.Quiz, 1f));
         Assert.Equal("00:00", bed.Parts.Running.TimeText.Text);
-        Assert.True(bed.Controller.MatchData.RemainingTime < 0f);
+        Assert.True(bed.Controller.MatchData.Found().RemainingTime < 0f);
     }
 
     [Fact]
@@ -74,10 +74,10 @@ public class RunningScreenTests
         void Watch()
         {
             var count = bed.PlayedGroups().Count(g => g == "timewarning");
-            if (count > seen) { fired.Add(gc.MatchData.RemainingTime); seen = count; }
+            if (count > seen) { fired.Add(gc.MatchData.Found().RemainingTime); seen = count; }
         }
         // The screen reads the clock before the level's step: it fires in the first frame that starts at 31 s or less.
-        while (gc.MatchData.RemainingTime > 20f) { bed.Host.RunFrame(); Watch(); }
+        while (gc.MatchData.Found().RemainingTime > 20f) { bed.Host.RunFrame(); Watch(); }
         Assert.Single(fired);
         Assert.InRange(fired[0], 31f - 0.04f, 31f);
         Assert.Equal(1, running.TimeWarningStage);
@@ -111,7 +111,7 @@ public class RunningScreenTests
         {
             bed.Host.RunFrame();
             int count = bed.PlayedGroups().Count(g => g == "tick");
-            if (count > seen) ticks.Add(gc.MatchData.RemainingTime);
+            if (count > seen) ticks.Add(gc.MatchData.Found().RemainingTime);
             seen = count;
         }
         Assert.Equal(5, ticks.Count);

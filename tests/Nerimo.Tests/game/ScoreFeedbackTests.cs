@@ -22,7 +22,7 @@ public class ScoreFeedbackTests
         bed.Controller.StartMatch();
         Assert.True(bed.Host.RunUntil(() => bed.States.Contains(GameStateEnum.Running), 120));
         bed.CloseInfoPanelWhenUnlocked();
-        var level = bed.Controller.Level;
+        var level = bed.Controller.Level.Found();
         var running = bed.Parts.Running;
         var feedback = bed.Controller.HitFeedback!;
         // Bottle 3 × 1, tyre 1 × 15, fish 1 × −10.
@@ -35,6 +35,7 @@ public class ScoreFeedbackTests
             var (spawner, kind) = KindOn(level, id);
             var entity = spawner.SpawnEntity(kind);
             bed.Host.RunFrame();
+            Assert.NotNull(entity);
             var visual = entity.Transform.GetChild(0);
             var before = visual.Position;
             var scale = visual.LossyScale;
@@ -71,9 +72,9 @@ public class ScoreFeedbackTests
         bed.Controller.MatchData = m;
         bed.Controller.GameOver();
         bed.Host.RunFrames(3);
-        if (p > 0) Assert.EndsWith(" × 1", ui.PrimaryScoreCounter.GetComponent<UiText>().Text); // counting: the weight stands beside the count
+        if (p > 0) Assert.EndsWith(" × 1", ui.PrimaryScoreCounter.GetComponent<UiText>().Found().Text); // counting: the weight stands beside the count
         Assert.True(bed.Host.RunUntil(() => ui.SequenceFinished, 60 * 20));
-        string Text(com.quorvat.tools.velk.VelkCounter c) => c.GetComponent<UiText>().Text;
+        string Text(com.quorvat.tools.velk.VelkCounter c) => c.GetComponent<UiText>().Found().Text;
         Assert.Equal(new[] { primary, secondary, tertiary, quiz },
             new[] { Text(ui.PrimaryScoreCounter), Text(ui.SecondaryScoreCounter), Text(ui.TertiaryScoreCounter), Text(ui.QuizScoreCounter) });
         Assert.Equal(Math.Max(0, p + s * 15 - t * 10 + q * 10).ToString(), Text(ui.ResultCounter));

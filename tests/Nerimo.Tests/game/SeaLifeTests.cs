@@ -24,7 +24,7 @@ public class SeaLifeTests
 
     private static bool OnScreen(Entity e)
     {
-        var s = Camera.Main.WorldToScreenPoint(e.Transform.Position);
+        var s = Camera.Main.Found().WorldToScreenPoint(e.Transform.Position);
         return s.Z > 0f && s.X >= 0f && s.X <= Screen.Width && s.Y >= 0f && s.Y <= Screen.Height;
     }
 
@@ -34,7 +34,7 @@ public class SeaLifeTests
         using var bed = new GameTestBed(matchTime: matchTime, seed: seed);
         var log = new MatchLog();
         var born = new Dictionary<Fish, float>();
-        float Elapsed() => bed.Controller.GameData.MatchTime - bed.Controller.MatchData.RemainingTime;
+        float Elapsed() => bed.Controller.GameData.MatchTime - bed.Controller.MatchData.Found().RemainingTime;
         void Spawned(Entity e)
         {
             if (e is Fish f) { log.FishSpawned++; born[f] = Elapsed(); }
@@ -46,9 +46,9 @@ public class SeaLifeTests
             bed.Click("start");
             Assert.True(bed.Host.RunUntil(() => bed.States.Contains(GameStateEnum.Running), 120));
             bed.CloseInfoPanelWhenUnlocked();
-            foreach (var s in bed.Controller.Level.Spawners) log.FishCap += s.MaxAlive;
+            foreach (var s in bed.Controller.Level.Found().Spawners) log.FishCap += s.MaxAlive;
             float emptySince = 0f;
-            while (bed.State is GameStateEnum.Running or GameStateEnum.Paused && bed.Controller.MatchData.RemainingTime > 0f)
+            while (bed.State is GameStateEnum.Running or GameStateEnum.Paused && bed.Controller.MatchData.Found().RemainingTime > 0f)
             {
                 bed.Host.RunFrame();
                 if (bed.State != GameStateEnum.Running) continue;
@@ -113,7 +113,8 @@ public class SeaLifeTests
     public void ACappedSpawnerSkipsCooldownTurnsAndHoldsExactSpawnsUntilThereIsRoom()
     {
         using var f = new CoreFixture(matchTime: 40f);
-        Spawner spawner = null;
+        // Made by the level builder below, which Build runs.
+        Spawner spawner = null!;
         var often = CoreFixture.Kind("often");
         often.MinSpawnCooldown = often.MaxSpawnCooldown = 0.2f;
         often.MinVelocity = often.MaxVelocity = 0f;

@@ -31,8 +31,8 @@ public class SoakTests
                 bed.Options.Matches = Matches + 1;
                 bed.Load();
                 var gc = bed.Controller;
-                var bot = Engine.FindObjectOfType<AutoPlayer>();
-                var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
+                var bot = Engine.FindObjectOfType<AutoPlayer>().Found();
+                var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
                 SceneCensus first = default, last = default;
 
                 for (int k = 1; k <= Matches; k++)
@@ -71,7 +71,7 @@ public class SoakTests
             using (var again = new GameTestBed(seed: 12, dataDir: dataDir))
             {
                 long stored = -2;
-                LeaderboardManager.Singleton.LoadPlayerScore(LeaderboardManager.Singleton.GetLeaderboardId(0), s => stored = s);
+                LeaderboardManager.Singleton.Found().LoadPlayerScore(LeaderboardManager.Singleton.Found().GetLeaderboardId(0).Found(), s => stored = s);
                 again.Host.RunUntil(() => stored != -2, 60);
                 Assert.Equal(overall.Max(), stored);
             }

@@ -21,11 +21,12 @@ public class WholeRoadTests
         {
             if (state != GameStateEnum.GameOver) return;
             var m = gc.MatchData;
+            Assert.NotNull(m);
             matches.Add((m.PrimaryScore, m.SecondaryScore, m.TertiaryScore, m.QuizScore));
             overall.Add(gc.CalculateOverallScore());
         });
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs;
-        var titles = new List<string>();
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
+        var titles = new List<string?>();
         Assert.True(bed.Host.RunUntil(() =>
         {
             if (dialogs.IsShowing && (titles.Count == 0 || titles[^1] != dialogs.Title)) titles.Add(dialogs.Title);
@@ -42,7 +43,8 @@ public class WholeRoadTests
 
         long? best = null;
         var boards = LeaderboardManager.Singleton;
-        boards.LoadPlayerScore(boards.GetLeaderboardId(0), v => best = v);
+        Assert.NotNull(boards);
+        boards.LoadPlayerScore(boards.GetLeaderboardId(0).Found(), v => best = v);
         bed.Host.RunUntil(() => best.HasValue, 30);
         Assert.Equal(overall.Max(), best);
 
@@ -56,7 +58,7 @@ public class WholeRoadTests
             if (o >= 200) expected.Add("6TCvY4dhKMlRdZQ9Qs");
             if (o >= 300) expected.Add("TXUuSnH6av1Ib8pp1x");
         }
-        Assert.Equal(expected, new SortedSet<string>(((LocalGameService)NativeServices.Achievements).UnlockedAchievementIds()));
+        Assert.Equal(expected, new SortedSet<string>(((LocalGameService)NativeServices.Achievements!).UnlockedAchievementIds()));
 
         // Asked at the first return to the menu, refused by the bot, so not again after the second match.
         Assert.Equal(new[] { "Bewerte Nerimo!" }, titles);

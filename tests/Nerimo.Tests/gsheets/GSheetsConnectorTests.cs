@@ -15,6 +15,7 @@ public class GSheetsConnectorTests
         bed.Connector.GetTable("main", "T", bed.Collect);
 
         var request = bed.Transport.Last;
+        Assert.NotNull(request);
         Assert.Equal(WebMethod.Get, request.Method);
         Assert.Equal(GSheetsTestBed.Url + "?action=getTable&type=T&cacheType=T&ssid=sheet1&pass=" + P + "&", request.Url);
         Assert.Empty(request.Headers);
@@ -225,6 +226,7 @@ public class GSheetsConnectorTests
         var result = Assert.Single(bed.Results);
         Assert.True(result.Error);
         Assert.Equal("TIME_OUT", result.RawData);
+        Assert.NotNull(request);
         Assert.True(request.IsAborted);
         Assert.StartsWith("Operation timed out, connection aborted.", bed.Connector.currentStatus);
 
@@ -248,7 +250,7 @@ public class GSheetsConnectorTests
         bed.Connector.SceneObject.SetActive(false);
         Assert.Equal(2, bed.Results.Count);
         Assert.True(bed.Results[1].Error);
-        Assert.True(bed.Transport.Last.IsAborted);
+        Assert.True(bed.Transport.Last.Found().IsAborted);
     }
 
     [Fact]

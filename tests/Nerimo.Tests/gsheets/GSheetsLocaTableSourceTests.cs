@@ -19,7 +19,7 @@ public class GSheetsLocaTableSourceTests
             manager.TableSource = new GSheetsLocaTableSource("main", "Loca");
         });
         bed.Host.RunFrame(); // the manager starts and asks for the table
-        Assert.Contains("type=Loca", bed.Transport.Last.Body);
+        Assert.Contains("type=Loca", bed.Transport.Last.Found().Body);
 
         bed.Answer("TBL_DATA\nLoca_ENDTYPE\n[{\"key\":\"start\",\"German\":\"Los\",\"English\":\"Go\"}]");
         Assert.NotNull(manager);

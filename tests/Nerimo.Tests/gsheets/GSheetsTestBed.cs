@@ -13,7 +13,7 @@ internal sealed class GSheetsTestBed : IDisposable
     public readonly ScriptedWebTransport Transport = new();
     public readonly HeadlessNetwork Network = new();
     public readonly List<CallbackData> Results = new();
-    public GSheetsConnector Connector;
+    public GSheetsConnector Connector = null!;
     public GSheetsConfig Config;
 
     public GSheetsTestBed(bool usePost = true)

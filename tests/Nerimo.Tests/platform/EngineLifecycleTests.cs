@@ -20,7 +20,7 @@ public class EngineLifecycleTests
 
     private sealed class Spawner : Component
     {
-        public SceneObject Made;
+        public SceneObject? Made;
         protected override void Update()
         {
             if (Made != null) return;
@@ -98,7 +98,7 @@ public class EngineLifecycleTests
             yield return null;
             Seen.Add(tag + ".next@" + GameTime.FrameCount);
             yield return WaitForEndOfFrame.Instance;
-            Seen.Add(tag + ".eof@" + GameTime.FrameCount + ":" + Engine.Current.Phase);
+            Seen.Add(tag + ".eof@" + GameTime.FrameCount + ":" + Engine.Current.Found().Phase);
         }
     }
 
@@ -125,7 +125,7 @@ public class EngineLifecycleTests
     public void RoutineEndsWhenObjectIsDeactivatedButNotWhenComponentIsDisabled()
     {
         using var host = new HeadlessHost();
-        Waiter w = null, v = null;
+        Waiter w = null!, v = null!;
         host.Engine.LoadScene(() =>
         {
             w = new SceneObject("w").AddComponent<Waiter>();

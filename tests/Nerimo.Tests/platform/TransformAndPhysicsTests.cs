@@ -135,7 +135,7 @@ public class TransformAndPhysicsTests
         Assert.NotNull(near);
         near.SetActive(false);
         Assert.True(Physics.Raycast(ray, out hit, 200f, mask));
-        Assert.Equal("far", hit.SceneObject.Name);
+        Assert.Equal("far", hit.SceneObject.Found().Name);
         // A screen point maps back onto itself.
         var s = cam.WorldToScreenPoint(new Vector3(2, 1, 9));
         var r2 = cam.ScreenPointToRay(new Vector2(s.X, s.Y));

@@ -15,7 +15,7 @@ public class QuizManagerTests
 
     private static QuizManager NewManager(HeadlessHost host)
     {
-        QuizManager? manager = null;
+        QuizManager manager = null!;
         host.Engine.LoadScene(() => manager = new SceneObject("Quiz").AddComponent<QuizManager>());
         return manager;
     }
@@ -29,7 +29,7 @@ public class QuizManagerTests
     private static List<string> Drain(QuizManager manager)
     {
         var titles = new List<string>();
-        for (var q = manager.NextQuestion(); q != null; q = manager.NextQuestion()) titles.Add(q.Title);
+        for (var q = manager.NextQuestion(); q != null; q = manager.NextQuestion()) titles.Add(q.Title.Found());
         return titles;
     }
 
@@ -48,7 +48,7 @@ public class QuizManagerTests
         var runs = new HashSet<string>();
         for (int run = 0; run < 20; run++)
         {
-            manager.Init(data, null);
+            manager.Init(data, null!);
             Assert.Equal(expected, manager.NumberOfQuestions);
             var titles = Drain(manager);
             Assert.Equal(expected, titles.Count);
@@ -71,7 +71,7 @@ public class QuizManagerTests
         const int runs = 100;
         for (int run = 0; run < runs; run++)
         {
-            manager.Init(data, null);
+            manager.Init(data, null!);
             for (var q = manager.NextQuestion(); q != null; q = manager.NextQuestion())
             {
                 Assert.Equal(3, q.Answers.Count);
@@ -99,6 +99,7 @@ public class QuizManagerTests
         var reported = new List<int>();
         manager.Init(Pool(pool, 5, 3), n => { reported.Add(n); screen.Calls.Add("reported " + n); });
         var q = manager.NextQuestion();
+        Assert.NotNull(q);
         Assert.True(manager.QuestionAnswered(q.CorrectAnswerIndex));
         Assert.True(manager.QuestionAnswered(q.CorrectAnswerIndex)); // the screens lock this out, the manager does not
         Assert.False(manager.QuestionAnswered((q.CorrectAnswerIndex + 1) % 3));
@@ -109,7 +110,7 @@ public class QuizManagerTests
         Assert.Equal(new[] { 2 }, reported);
         Assert.Equal(new[] { "init 3", "reported 2", "finished" }, screen.Calls);
 
-        manager.Init(Pool(pool, 5, 3), null); // a new run starts fresh
+        manager.Init(Pool(pool, 5, 3), null!); // a new run starts fresh
         Assert.Equal(0, manager.NumberOfCorrectAnswers);
         Assert.Equal(3, manager.RemainingQuestions);
         manager.FinishQuiz();
@@ -123,7 +124,7 @@ public class QuizManagerTests
         var manager = NewManager(host);
         Log.Clear();
         int reported = -1;
-        manager.Init(null, n => reported = n);
+        manager.Init(null!, n => reported = n);
         Assert.Null(manager.NextQuestion());
         Assert.False(manager.QuestionAnswered(0));
         manager.Quit();

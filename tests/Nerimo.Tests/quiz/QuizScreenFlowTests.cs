@@ -14,11 +14,11 @@ public class QuizScreenFlowTests
         public readonly QuizTestPool Pool = new();
         public readonly HeadlessHost Host = new(width: 1920, height: 1080, seed: 5);
         public readonly SilentAudioBackend Audio = new();
-        public QuizManager Manager;
-        public QuizUIController Screen;
-        public VelkFadeOut Fader;
+        public QuizManager Manager = null!;
+        public QuizUIController Screen = null!;
+        public VelkFadeOut Fader = null!;
         public readonly List<int> Reported = new();
-        private readonly AudioManager _oldAudio = AudioManager.Instance;
+        private readonly AudioManager? _oldAudio = AudioManager.Instance;
 
         public Bed(bool withFader = true)
         {
@@ -42,9 +42,9 @@ public class QuizScreenFlowTests
             Host.RunFrames(2);
         }
 
-        public QuestionUIController View => Screen.QuestionUI;
+        public QuestionUIController View => Screen.QuestionUI.Found();
 
-        public VelkButton StartButton => Screen.StartPanel.SceneObject.GetComponentInChildren<VelkButton>();
+        public VelkButton StartButton => Screen.StartPanel.Found().SceneObject.GetComponentInChildren<VelkButton>().Found();
 
         /// <summary>Starts a run over a pool of German questions q0..q(n-1).</summary>
         public void Start(int poolSize, int asked = 3)
@@ -64,6 +64,7 @@ public class QuizScreenFlowTests
         public void Answer(bool right)
         {
             var q = View.CurrentQuestion;
+            Assert.NotNull(q);
             int index = right ? q.CorrectAnswerIndex : (q.CorrectAnswerIndex + 1) % q.Answers.Count;
             Tap(View.AnswerButtons[index]);
         }
@@ -89,9 +90,9 @@ public class QuizScreenFlowTests
         Assert.False(Shown(bed.Screen));
         bed.Start(10);
         Assert.True(Shown(bed.Screen));
-        Assert.True(Shown(bed.Screen.StartPanel));
-        Assert.True(Shown(bed.Screen.CancelQuizQuizButton));
-        Assert.False(Shown(bed.Screen.FinishPanel));
+        Assert.True(Shown(bed.Screen.StartPanel.Found()));
+        Assert.True(Shown(bed.Screen.CancelQuizQuizButton.Found()));
+        Assert.False(Shown(bed.Screen.FinishPanel.Found()));
         Assert.False(Shown(bed.View));
     }
 
@@ -109,36 +110,37 @@ public class QuizScreenFlowTests
         foreach (var right in answers)
         {
             Assert.True(Shown(bed.View));
-            Assert.False(Shown(bed.Screen.StartPanel));
-            Assert.False(Shown(bed.View.NextButton));
+            Assert.False(Shown(bed.Screen.StartPanel.Found()));
+            Assert.False(Shown(bed.View.NextButton.Found()));
             var q = bed.View.CurrentQuestion;
-            Assert.True(seen.Add(q.Title));
-            Assert.Equal(q.Title, bed.View.QuestionText.Text);
-            for (int i = 0; i < 3; i++) Assert.Equal(q.Answers[i], bed.View.AnswerButtons[i].Text.Text);
+            Assert.NotNull(q);
+            Assert.True(seen.Add(q.Title.Found()));
+            Assert.Equal(q.Title, bed.View.QuestionText.Found().Text);
+            for (int i = 0; i < 3; i++) Assert.Equal(q.Answers[i], bed.View.AnswerButtons[i].Text.Found().Text);
             Assert.False(Shown(bed.View.AnswerButtons[3])); // two wrong answers fill three of four buttons
 
             bed.Answer(right);
-            var marked = bed.View.AnswerButtons.Select(b => b.GetComponent<UiImage>().Sprite).ToArray();
+            var marked = bed.View.AnswerButtons.Select(b => b.GetComponent<UiImage>().Found().Sprite).ToArray();
             Assert.Same(bed.View.CorrectAnswerSprite, marked[q.CorrectAnswerIndex]);
             Assert.Equal(right ? 0 : 1, marked.Count(s => ReferenceEquals(s, bed.View.FalseAnswerSprite)));
-            Assert.Equal(right, Shown(bed.View.AnswerCorrectText));
-            Assert.Equal(!right, Shown(bed.View.AnswerFalseText));
-            Assert.False(Shown(bed.View.QuestionText));
-            Assert.True(Shown(bed.View.NextButton));
+            Assert.Equal(right, Shown(bed.View.AnswerCorrectText.Found()));
+            Assert.Equal(!right, Shown(bed.View.AnswerFalseText.Found()));
+            Assert.False(Shown(bed.View.QuestionText.Found()));
+            Assert.True(Shown(bed.View.NextButton.Found()));
             Assert.All(bed.View.AnswerButtons.Take(3), b => Assert.False(b.IsEnabled));
 
-            bed.Tap(bed.View.NextButton);
+            bed.Tap(bed.View.NextButton.Found());
         }
 
         Assert.False(Shown(bed.View));
-        Assert.True(Shown(bed.Screen.FinishPanel));
-        Assert.False(Shown(bed.Screen.CancelQuizQuizButton));
-        Assert.Equal("Du hast " + correct + " von 3 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Text);
+        Assert.True(Shown(bed.Screen.FinishPanel.Found()));
+        Assert.False(Shown(bed.Screen.CancelQuizQuizButton.Found()));
+        Assert.Equal("Du hast " + correct + " von 3 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Found().Text);
         var expected = answers.Select(r => r ? "quizright" : "quizwrong").Append("quizfinished");
         Assert.Equal(expected, bed.Sounds());
 
-        bed.Tap(bed.Screen.FinishQuizButton);
-        bed.Tap(bed.Screen.FinishQuizButton); // a second press during the fade must not report twice
+        bed.Tap(bed.Screen.FinishQuizButton.Found());
+        bed.Tap(bed.Screen.FinishQuizButton.Found()); // a second press during the fade must not report twice
         Assert.Empty(bed.Reported);
         Assert.True(bed.Fader.IsCovering);
         bed.Host.RunSeconds(1.1f);
@@ -156,15 +158,15 @@ public class QuizScreenFlowTests
         bed.Answer(right: true);
         Assert.Equal(1, bed.Manager.NumberOfCorrectAnswers);
         bed.Answer(right: true); // tap on a locked button
-        bed.View.ButtonClicked(bed.View.CurrentQuestion.CorrectAnswerIndex.ToString()); // and a stray command
+        bed.View.ButtonClicked(bed.View.CurrentQuestion.Found().CorrectAnswerIndex.ToString()); // and a stray command
         Assert.Equal(1, bed.Manager.NumberOfCorrectAnswers);
         Assert.Equal(new[] { "quizright" }, bed.Sounds());
 
-        bed.Tap(bed.View.NextButton);
+        bed.Tap(bed.View.NextButton.Found());
         Assert.All(bed.View.AnswerButtons.Take(3), b => Assert.True(b.IsEnabled));
-        Assert.True(Shown(bed.View.QuestionText));
-        Assert.False(Shown(bed.View.AnswerCorrectText));
-        Assert.All(bed.View.AnswerButtons.Take(3), b => Assert.Same(bed.View.UnansweredSprite, b.GetComponent<UiImage>().Sprite));
+        Assert.True(Shown(bed.View.QuestionText.Found()));
+        Assert.False(Shown(bed.View.AnswerCorrectText.Found()));
+        Assert.All(bed.View.AnswerButtons.Take(3), b => Assert.Same(bed.View.UnansweredSprite, b.GetComponent<UiImage>().Found().Sprite));
     }
 
     [Theory]
@@ -179,12 +181,12 @@ public class QuizScreenFlowTests
             bed.Tap(bed.StartButton);
             bed.Answer(right: true);
         }
-        bed.Tap(bed.Screen.CancelQuizQuizButton);
-        Assert.Equal("Du hast " + correct + " von 3 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Text);
-        Assert.True(Shown(bed.Screen.FinishPanel));
-        Assert.False(Shown(bed.Screen.StartPanel));
+        bed.Tap(bed.Screen.CancelQuizQuizButton.Found());
+        Assert.Equal("Du hast " + correct + " von 3 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Found().Text);
+        Assert.True(Shown(bed.Screen.FinishPanel.Found()));
+        Assert.False(Shown(bed.Screen.StartPanel.Found()));
         Assert.False(Shown(bed.View));
-        Assert.False(Shown(bed.Screen.CancelQuizQuizButton));
+        Assert.False(Shown(bed.Screen.CancelQuizQuizButton.Found()));
     }
 
     [Fact]
@@ -197,10 +199,10 @@ public class QuizScreenFlowTests
         Assert.True(Log.Contains(LogLevel.Error, "Quiz/Questions/Broken"));
 
         bed.Tap(bed.StartButton);
-        Assert.Equal("Du hast 0 von 0 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Text);
-        Assert.False(Shown(bed.Screen.StartPanel));
+        Assert.Equal("Du hast 0 von 0 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Found().Text);
+        Assert.False(Shown(bed.Screen.StartPanel.Found()));
 
-        bed.Tap(bed.Screen.FinishQuizButton);
+        bed.Tap(bed.Screen.FinishQuizButton.Found());
         bed.Host.RunSeconds(1.1f);
         Assert.Equal(new[] { 0 }, bed.Reported);
         Assert.True(Log.Contains(LogLevel.Warning, "QuizUIController: no screen fader"));
@@ -215,15 +217,15 @@ public class QuizScreenFlowTests
         Log.Clear();
         bed.View.ShowQuestion(new QuizManager.Question { Title = "viele", Answers = answers, CorrectAnswerIndex = 5 });
         Assert.True(Log.Contains(LogLevel.Error, "Too much answers"));
-        Assert.Equal(answers.Take(4), bed.View.AnswerButtons.Select(b => b.Text.Text));
+        Assert.Equal(answers.Take(4), bed.View.AnswerButtons.Select(b => b.Text.Found().Text));
         Assert.All(bed.View.AnswerButtons, b => Assert.True(Shown(b)));
 
         // The right answer has no button: nothing is marked green, the chosen one red, no crash.
         bed.View.ButtonClicked("2");
-        var sprites = bed.View.AnswerButtons.Select(b => b.GetComponent<UiImage>().Sprite).ToArray();
+        var sprites = bed.View.AnswerButtons.Select(b => b.GetComponent<UiImage>().Found().Sprite).ToArray();
         Assert.DoesNotContain(bed.View.CorrectAnswerSprite, sprites);
         Assert.Same(bed.View.FalseAnswerSprite, sprites[2]);
-        Assert.True(Shown(bed.View.AnswerFalseText));
+        Assert.True(Shown(bed.View.AnswerFalseText.Found()));
     }
 
     [Theory]
@@ -241,8 +243,8 @@ public class QuizScreenFlowTests
         Log.Clear();
         bed.View.ButtonClicked(command);
         Assert.True(Log.Contains(LogLevel.Warning, warning));
-        Assert.True(Shown(bed.View.QuestionText));
-        Assert.False(Shown(bed.View.NextButton));
+        Assert.True(Shown(bed.View.QuestionText.Found()));
+        Assert.False(Shown(bed.View.NextButton.Found()));
         Assert.All(bed.View.AnswerButtons.Take(3), b => Assert.True(b.IsEnabled));
         Assert.Equal(0, bed.Manager.NumberOfCorrectAnswers);
     }
@@ -254,17 +256,17 @@ public class QuizScreenFlowTests
         bed.Start(10, asked: 1);
         bed.Tap(bed.StartButton);
         bed.Answer(right: true);
-        bed.Tap(bed.View.NextButton);
-        bed.Tap(bed.Screen.FinishQuizButton);
+        bed.Tap(bed.View.NextButton.Found());
+        bed.Tap(bed.Screen.FinishQuizButton.Found());
         bed.Host.RunSeconds(1.1f);
         Assert.Equal(new[] { 1 }, bed.Reported);
         bed.Fader.FadeIn(0.2f); // the game uncovers the screen when it shows the results
         bed.Host.RunSeconds(0.3f);
 
         bed.Start(10, asked: 2);
-        Assert.True(Shown(bed.Screen.StartPanel));
-        Assert.True(bed.Screen.FinishQuizButton.IsEnabled);
-        bed.Tap(bed.Screen.CancelQuizQuizButton);
-        Assert.Equal("Du hast 0 von 2 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Text);
+        Assert.True(Shown(bed.Screen.StartPanel.Found()));
+        Assert.True(bed.Screen.FinishQuizButton.Found().IsEnabled);
+        bed.Tap(bed.Screen.CancelQuizQuizButton.Found());
+        Assert.Equal("Du hast 0 von 2 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Found().Text);
     }
 }

@@ -10,11 +10,12 @@ public class AchievementTests
     private const string Quiz = SocialTestBed.QuizAchievementId;
     private const string Steps = SocialTestBed.StepsAchievementId;
 
-    private static AchievementInfo ServiceView(SocialTestBed bed, string id)
+    private static AchievementInfo? ServiceView(SocialTestBed bed, string id)
     {
         IReadOnlyList<AchievementInfo>? list = null;
         bed.Service.LoadAchievements((_, l) => list = l);
         bed.Host.RunUntil(() => list != null, 10);
+        Assert.NotNull(list);
         foreach (var a in list) if (a.Identifier == id) return a;
         return null;
     }
@@ -46,8 +47,8 @@ public class AchievementTests
         bed.Achievements.IncAchievement(Steps, 2);
         bed.Host.RunFrames(2);
         Assert.Equal(1, bed.Service.Script.Calls(nameof(LocalGameService.IncrementAchievement)));
-        Assert.Equal(AchievementState.Unlocked, ServiceView(bed, Quiz).State);
-        Assert.Equal(2, ServiceView(bed, Steps).CurrentSteps);
+        Assert.Equal(AchievementState.Unlocked, ServiceView(bed, Quiz).Found().State);
+        Assert.Equal(2, ServiceView(bed, Steps).Found().CurrentSteps);
     }
 
     [Fact]
@@ -81,8 +82,8 @@ public class AchievementTests
         bed.Service.Script.Succeed(nameof(LocalGameService.SignIn));
         bed.Achievements.ShowAchievementsUI();
         bed.Host.RunFrames(3);
-        Assert.Equal(7, bed.Views.OpenAchievements.Count);
-        Assert.Equal("Meereskenner", bed.Views.OpenAchievements[0].Name);
+        Assert.Equal(7, bed.Views.OpenAchievements.Found().Count);
+        Assert.Equal("Meereskenner", bed.Views.OpenAchievements.Found()[0].Name);
     }
 
     [Theory]

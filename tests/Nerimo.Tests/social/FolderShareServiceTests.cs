@@ -29,7 +29,7 @@ public sealed class FolderShareServiceTests : IDisposable
         Assert.Equal("../../etc/Ich habe 5 Punkte https://example.org" + Environment.NewLine, File.ReadAllText(text));
         var png = Assert.Single(Directory.GetFiles(folder, "*.png"));
         Assert.Equal(picture.EncodePng(), File.ReadAllBytes(png));
-        Assert.Equal("../../etc/Ich habe 5 Punkte https://example.org", NativeServices.Clipboard.GetText());
+        Assert.Equal("../../etc/Ich habe 5 Punkte https://example.org", NativeServices.Clipboard.Found().GetText());
         Assert.Equal("Bild und Text liegen im Ordner " + folder + ". Text und Link sind in der Zwischenablage.", bed.Dialogs.Top!.Message);
     }
 

@@ -33,7 +33,7 @@ public class LeaderboardListTests
         return controller;
     }
 
-    private static string Read(LeaderboardListEntry e) => e.RankText.Text + "|" + e.DisplayName.Text + "|" + e.ScoreText.Text;
+    private static string Read(LeaderboardListEntry e) => e.RankText.Found().Text + "|" + e.DisplayName.Found().Text + "|" + e.ScoreText.Found().Text;
 
     private static LeaderboardManager.PlayerDetails Friend(string id, long score) => new() { PlayerId = id, Name = "Friend " + id, Score = score };
 
@@ -49,7 +49,7 @@ public class LeaderboardListTests
         foreach (var row in list.LeaderboardEntries)
         {
             Assert.Equal("0|...|", Read(row));
-            Assert.Same(Avatar, row.Icon.Sprite);
+            Assert.Same(Avatar, row.Icon.Found().Sprite);
             Assert.Equal("...", row.Name);
         }
     }

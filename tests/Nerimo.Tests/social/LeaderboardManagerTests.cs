@@ -15,7 +15,7 @@ public class LeaderboardManagerTests
         var dir = Directory.CreateTempSubdirectory("nerimo-social-").FullName;
         try
         {
-            string signedInId;
+            string? signedInId;
             using (var bed = new SocialTestBed(dir).WithScene())
             {
                 Assert.Equal("anonymous", bed.Leaderboards.PlayerId);
@@ -132,7 +132,7 @@ public class LeaderboardManagerTests
     public void LeaderboardViewOpensAfterSignInAndLogsItsClosing()
     {
         using var bed = new SocialTestBed().WithScene();
-        bed.Leaderboards.ShowLeaderboardById(bed.Leaderboards.GetLeaderboardId(0));
+        bed.Leaderboards.ShowLeaderboardById(bed.Leaderboards.GetLeaderboardId(0).Found());
         bed.Host.RunFrames(3);
         Assert.NotNull(bed.Views.OpenLeaderboards);
         Assert.Equal("Bestenliste", bed.Views.OpenLeaderboards[0].Title);

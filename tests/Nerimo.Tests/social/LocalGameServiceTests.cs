@@ -25,13 +25,13 @@ public sealed class LocalGameServiceTests : IDisposable
         IReadOnlyList<LeaderboardScore>? top = null;
         bed.Service.LoadTopScores(Board, LeaderboardTimeSpan.AllTime, LeaderboardCollection.Public, 10, (_, t) => top = t);
         bed.Host.RunUntil(() => top != null, 10);
-        return top;
+        return top.Found();
     }
 
     [Fact]
     public void PlayersScoresAndAchievementsSurviveARestart()
     {
-        string id;
+        string? id;
         using (var bed = new SocialTestBed(_dir, "anna"))
         {
             Run(bed, bed.Service.SignIn);
@@ -48,6 +48,7 @@ public sealed class LocalGameServiceTests : IDisposable
             IReadOnlyList<AchievementInfo>? list = null;
             bed.Service.LoadAchievements((_, l) => list = l);
             bed.Host.RunFrames(2);
+            Assert.NotNull(list);
             Assert.Equal(AchievementState.Unlocked, list.Single(a => a.Identifier == SocialTestBed.QuizAchievementId).State);
         }
     }
@@ -64,7 +65,7 @@ public sealed class LocalGameServiceTests : IDisposable
         using var last = new SocialTestBed(_dir, "anna");
         Run(last, last.Service.SignIn);
         var top = Top(last);
-        Assert.Equal(new[] { ("ben", 300L, 1), ("cleo", 200L, 2), ("anna", 120L, 3) }, top.Select(s => (s.DisplayName, s.Value, s.Rank)));
+        Assert.Equal(new (string?, long, int)[] { ("ben", 300L, 1), ("cleo", 200L, 2), ("anna", 120L, 3) }, top.Select(s => (s.DisplayName, s.Value, s.Rank)));
         Assert.Equal(120, last.ServiceScore());
     }
 
@@ -108,7 +109,7 @@ public sealed class LocalGameServiceTests : IDisposable
     public void OperationsFailWhenScriptedOrWhenNobodyIsSignedIn()
     {
         using var bed = new SocialTestBed();
-        var results = new List<string>();
+        var results = new List<string?>();
         bed.Service.SubmitScore(Board, 1, 0, r => results.Add(r.ErrorMessage));
         bed.Host.RunFrame();
         Run(bed, bed.Service.SignIn);

@@ -25,7 +25,7 @@ public class LocalLeaderboardTests
     public void RecordIsTheCompactJsonOfItsFieldsWithTheSaltedHash()
     {
         using var bed = new SocialTestBed().WithScene();
-        var local = bed.Leaderboards.GetComponent<LocalLeaderboards>();
+        var local = bed.Leaderboards.GetComponent<LocalLeaderboards>().Found();
 
         local.SetPlayerScore("anonymous", Board, 120);
         var expected = "{\"PlayerId\":\"anonymous\",\"LeaderboardId\":\"" + Board + "\",\"Score\":120,\"Hash\":\"" + Hash120 + "\"}";
@@ -74,7 +74,7 @@ public class LocalLeaderboardTests
     public void TamperedRecordReadsAsZeroAndIsReplacedAtTheNextSave(string stored)
     {
         using var bed = new SocialTestBed().WithScene();
-        var local = bed.Leaderboards.GetComponent<LocalLeaderboards>();
+        var local = bed.Leaderboards.GetComponent<LocalLeaderboards>().Found();
         StoredSettings.SetString(AnonymousKey, stored);
 
         Assert.Equal(0, Load(local, "anonymous"));
@@ -89,7 +89,7 @@ public class LocalLeaderboardTests
     public void ValidRecordCopiedUnderAnotherPlayersKeyDoesNotCount()
     {
         using var bed = new SocialTestBed().WithScene();
-        var local = bed.Leaderboards.GetComponent<LocalLeaderboards>();
+        var local = bed.Leaderboards.GetComponent<LocalLeaderboards>().Found();
         local.SetPlayerScore("anonymous", Board, 120);
         StoredSettings.SetString(Board + "_someone", StoredSettings.GetString(AnonymousKey));
         StoredSettings.DeleteKey(AnonymousKey);
@@ -103,7 +103,7 @@ public class LocalLeaderboardTests
     public void NamedPlayerTakesOverTheAnonymousScoreAndTheAnonymousKeyGoes(long anonymous, long player, long expected)
     {
         using var bed = new SocialTestBed().WithScene();
-        var local = bed.Leaderboards.GetComponent<LocalLeaderboards>();
+        var local = bed.Leaderboards.GetComponent<LocalLeaderboards>().Found();
         local.SetPlayerScore("anonymous", Board, anonymous);
         local.SetPlayerScore("p1", Board, player);
 

@@ -29,7 +29,7 @@ public class LocalServiceViewsTests
         bed.Leaderboards.ShowLeaderboardById(SocialTestBed.BoardId);
         bed.Host.RunFrame();
         Assert.NotNull(views.OpenView);
-        var texts = Texts(views.OpenView);
+        var texts = Texts(views.OpenView.Found());
         Assert.Contains("Bestenliste", texts);
         Assert.Contains("1.  tester", texts);
         Assert.Contains("420", texts);
@@ -43,7 +43,7 @@ public class LocalServiceViewsTests
 
         bed.Achievements.ShowAchievementsUI();
         bed.Host.RunFrame();
-        texts = Texts(views.OpenView);
+        texts = Texts(views.OpenView.Found());
         Assert.Contains("Erfolge", texts);
         Assert.Contains("Meereskenner", texts);
         Assert.Contains("Gesperrt", texts);

@@ -34,6 +34,7 @@ public class SharingTests
         bed.Permissions.GrantedByDefault = false;
         var answers = Request(bed);
         var dialog = bed.Dialogs.Top;
+        Assert.NotNull(dialog);
         Assert.Equal((Title, Message), (dialog.Title, dialog.Message));
         Assert.Equal(new[] { "Erteilen", "Abbrechen" }, dialog.ButtonLabels);
 

@@ -20,8 +20,8 @@ internal sealed class SocialTestBed : IDisposable
     public HeadlessShareService Share { get; } = new();
     public HeadlessNetwork Network { get; } = new();
     public HeadlessServiceViews Views { get; } = new();
-    public LeaderboardManager Leaderboards { get; private set; }
-    public AchievementManager Achievements { get; private set; }
+    public LeaderboardManager Leaderboards { get; private set; } = null!;
+    public AchievementManager Achievements { get; private set; } = null!;
     public List<bool> LeaderboardRefreshes { get; } = new();
     public List<bool> AchievementRefreshes { get; } = new();
 
@@ -31,7 +31,7 @@ internal sealed class SocialTestBed : IDisposable
         Host = new HeadlessHost(dataDir);
         NativeServices.UseHeadless();
         GameServiceConnectionWrapper.Reset();
-        SocialSettings.Current = null;
+        SocialSettings.Current = null!;
         Service = new LocalGameService(dataDir, userName) { Views = Views };
         LocalServiceContent.DefineDefault(Service);
         Service.DefineAchievement(StepsAchievementId, "Schritte", "Zum Testen", 5);
@@ -51,7 +51,7 @@ internal sealed class SocialTestBed : IDisposable
             o.AddComponent<LocalLeaderboards>();
             o.AddComponent<PlatformLeaderboards>();
             Leaderboards = o.AddComponent<LeaderboardManager>();
-            Leaderboards.LeaderboardData = Resources.Load<LeaderboardData>(LocalServiceContent.LeaderboardDataPath);
+            Leaderboards.LeaderboardData = Resources.Load<LeaderboardData>(LocalServiceContent.LeaderboardDataPath).Found();
             Achievements = o.AddComponent<AchievementManager>();
             o.AddComponent<SocialWrapper>();
         });

@@ -8,7 +8,7 @@ namespace Nerimo.Tests.SoundCues;
 /// <summary>Sequences and listeners on a headless engine at four frames per second, with a recording audio manager.</summary>
 public sealed class SoundCueTests : IDisposable
 {
-    private readonly AudioManager _previousAudio = AudioManager.Instance;
+    private readonly AudioManager? _previousAudio = AudioManager.Instance;
     private readonly HeadlessHost _host = new() { Step = 0.25f };
     private readonly SilentAudioBackend _backend = new();
     private readonly AudioManager _audio;
@@ -30,7 +30,7 @@ public sealed class SoundCueTests : IDisposable
 
     private T Build<T>(Action<T> setUp) where T : Component, new()
     {
-        T? component = null;
+        T component = null!;
         _host.Engine.LoadScene(() =>
         {
             component = new SceneObject(typeof(T).Name).AddComponent<T>();
@@ -161,7 +161,7 @@ public sealed class SoundCueTests : IDisposable
     {
         var listener = Build<SoundEffectTriggerListener>(l =>
         {
-            l.AudioGroup = _audio.GetGroup("b");
+            l.AudioGroup = _audio.GetGroup("b").Found();
             l.Delay = 0.5f;
         });
         _host.RunFrame();
@@ -176,7 +176,7 @@ public sealed class SoundCueTests : IDisposable
     [Fact]
     public void SequenceListenerStartsOnEnteredAndStopsOnLeft()
     {
-        SoundSequenceTriggerListener? listener = null;
+        SoundSequenceTriggerListener listener = null!;
         _host.Engine.LoadScene(() =>
         {
             var o = new SceneObject("Cue");
@@ -189,12 +189,12 @@ public sealed class SoundCueTests : IDisposable
 
         Assert.NotNull(listener);
         listener.CheckHandleTriggered();
-        Assert.False(listener.SoundSequence.IsRunning);
+        Assert.False(listener.SoundSequence.Found().IsRunning);
         listener.CheckHandleEntered();
-        Assert.True(listener.SoundSequence.IsRunning);
+        Assert.True(listener.SoundSequence.Found().IsRunning);
         Assert.Equal(1, _audio.PlayingCount("a"));
         listener.CheckHandleLeft();
-        Assert.False(listener.SoundSequence.IsRunning);
+        Assert.False(listener.SoundSequence.Found().IsRunning);
         Assert.Equal(0, _audio.PlayingCount("a"));
     }
 

@@ -81,7 +81,7 @@ public class CollectionToolsTests
 
     private sealed class Twin
     {
-        public override bool Equals(object obj) => obj is Twin;
+        public override bool Equals(object? obj) => obj is Twin;
         public override int GetHashCode() => 1;
     }
 
@@ -135,7 +135,7 @@ public class CollectionToolsTests
         Assert.Equal("d", CollectionTools.GetElementAtOrDefault(-1, abc, "d"));
         Assert.Equal(-5, CollectionTools.Max(abc, x => -x.Length * 5, 99));
         Assert.Equal(99, CollectionTools.Max(Array.Empty<string>(), x => x.Length, 99));
-        Assert.Null(CollectionTools.GetRandomElement<string>(null));
+        Assert.Null(CollectionTools.GetRandomElement<string>(null!));
         Assert.Equal("z", CollectionTools.RandomElement(new List<string>(), "z"));
     }
 
@@ -198,7 +198,7 @@ public class CollectionToolsTests
         Assert.Equal(new[] { "a", "b", "c" }, CollectionTools.ListFromArrays(new[] { new[] { "a", "b" }, new[] { "b", "c" } }, true));
         Assert.Equal(new[] { "a", "b", "b", "c" }, CollectionTools.ListFromArrays(new[] { new[] { "a", "b" }, new[] { "b", "c" } }, false));
         Assert.Equal("1-2-3-", CollectionTools.ArrayToString(new[] { 1, 2, 3 }));
-        Assert.Equal("a, , 2.5, ", CollectionTools.ArrayToString(new object[] { "a", null, 2.5 }, ", "));
+        Assert.Equal("a, , 2.5, ", CollectionTools.ArrayToString(new object[] { "a", null!, 2.5 }, ", "));
         Assert.True(CollectionTools.Array_Compare(new[] { 1, 2 }, new[] { 1, 2 }));
         Assert.False(CollectionTools.Array_Compare(new[] { 1, 2 }, new[] { 1, 2, 3 }));
         Assert.False(CollectionTools.Array_Compare(new[] { 1, 2 }, new[] { 2, 1 }));

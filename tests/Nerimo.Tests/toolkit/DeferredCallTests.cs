@@ -10,7 +10,7 @@ public class DeferredCallTests
 
     private sealed class Probe : Component
     {
-        public Action OnFrame;
+        public Action? OnFrame;
         protected override void Update() => OnFrame?.Invoke();
     }
 
@@ -22,8 +22,8 @@ public class DeferredCallTests
     public DeferredCallTests()
     {
         _engine = new Engine();
-        SceneObject? obj = null;
-        Probe? probe = null;
+        SceneObject obj = null!;
+        Probe probe = null!;
         _engine.LoadScene(() =>
         {
             obj = new SceneObject("context");

@@ -9,10 +9,10 @@ public class EngineToolsHierarchyTests : IDisposable
 {
     private sealed class Marker : Component
     {
-        public string Label;
+        public string? Label;
         public static readonly List<Marker> Awakened = new();
-        public Marker Partner;
-        public SceneObject Target;
+        public Marker? Partner;
+        public SceneObject? Target;
         public List<Transform> Points = new();
         public EventAction OnPing = new();
         protected override void Awake() => Awakened.Add(this);
@@ -57,6 +57,7 @@ public class EngineToolsHierarchyTests : IDisposable
         var copy = EngineTools.InstantiateAsChild(parent.Transform, marker);
 
         Assert.NotSame(marker, copy);
+        Assert.NotNull(copy);
         Assert.Same(parent.Transform, copy.Transform.Parent);
         Assert.Equal(new Vector3(1f, 2f, 3f), copy.Transform.LocalPosition);
         Assert.Equal(new Vector3(0.5f, 1f, 1f), copy.Transform.LocalScale);
@@ -91,13 +92,14 @@ public class EngineToolsHierarchyTests : IDisposable
         int originalPings = 0;
         a.OnPing.Add(() => originalPings++);
 
-        var copy = ObjectCopier.Instantiate(root);
+        var copy = ObjectCopier.Instantiate(root).Found();
 
         var copyA = copy.GetComponent<Marker>();
         var copyChild = copy.Transform.GetChild(0).SceneObject;
         Assert.Equal(3, copy.Transform.ChildCount);
         var panelCopy = Assert.IsType<RectTransform>(copy.Transform.GetChild(2));
         Assert.Equal(new Vector2(320f, 40f), panelCopy.SizeDelta);
+        Assert.NotNull(copyA);
         Assert.Same(copyChild.GetComponent<Marker>(), copyA.Partner);
         Assert.Same(outside, copyA.Target);
         Assert.NotSame(a.Points, copyA.Points);

@@ -187,9 +187,9 @@ public class EventActionTests
         e.Fire("cmd", true, 7);
         Assert.Equal(new[] { ("cmd", true, 7) }, got);
         Assert.False(e.HasListeners());
-        e.Add(null);
-        e.AddOnce(null);
-        e.Remove(null);
+        e.Add(null!);
+        e.AddOnce(null!);
+        e.Remove(null!);
         e.Fire("none", false, 0);
         Assert.Single(got);
     }

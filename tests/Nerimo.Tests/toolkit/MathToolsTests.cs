@@ -108,6 +108,7 @@ public class MathToolsTests
         Assert.Equal(5f, touching.End);
         Assert.Null(new Interval(0f, 5f).Intersection(new Interval(6f, 9f)));
         var inner = new Interval(2f, 8f).Intersection(new Interval(0f, 5f));
+        Assert.NotNull(inner);
         Assert.Equal((2f, 5f), (inner.Start, inner.End));
     }
 

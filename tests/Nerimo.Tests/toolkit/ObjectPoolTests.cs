@@ -17,7 +17,7 @@ public class ObjectPoolTests : IDisposable
     public ObjectPoolTests()
     {
         Log.Clear();
-        ObjectPool? pool = null;
+        ObjectPool pool = null!;
         _host.Engine.LoadScene(() => pool = new SceneObject("pool").AddComponent<ObjectPool>());
         _pool = pool;
         _host.RunFrame();
@@ -105,6 +105,7 @@ public class ObjectPoolTests : IDisposable
 
         var copy = _pool.GetOrInstantiate(template);
         Assert.NotSame(template, copy);
+        Assert.NotNull(copy);
         Assert.Equal(2.5f, copy.Duration);
         Assert.Null(copy.Transform.Parent);
         Assert.True(copy.SceneObject.ActiveInHierarchy);

@@ -53,6 +53,7 @@ public class PromiseActionTests
         Action? keptReject = null;
         var later = new PromiseAction<int>((resolve, reject) => keptReject = reject);
         Assert.Equal(PromiseAction<int>.StateEnum.Idle, later.State);
+        Assert.NotNull(keptReject);
         keptReject();
         Assert.Equal(PromiseAction<int>.StateEnum.Rejected, later.State);
     }
@@ -138,7 +139,7 @@ public class PromiseActionTests
             ["a"] = PromiseAction<int>.Resolved(1),
             ["b"] = b,
         };
-        Dictionary<string, int> result = null;
+        Dictionary<string, int>? result = null;
         var all = PromiseAction<int>.All(input).Then(r => result = r);
         Assert.Null(result);
 

@@ -42,9 +42,9 @@ public class SceneHelperTests : IDisposable
         });
     }
 
-    private static SceneObject FindRoot(string name)
+    private static SceneObject? FindRoot(string name)
     {
-        foreach (var t in Engine.Current.Roots)
+        foreach (var t in Engine.Current.Found().Roots)
             if (t.SceneObject.Name == name && !t.SceneObject.IsDestroyPending) return t.SceneObject;
         return null;
     }
@@ -103,14 +103,15 @@ public class SceneHelperTests : IDisposable
         _helper.LoadScene(Level, LoadSceneMode.Additive);
         _host.RunFrame();
         string? activeSeen = null;
+        Assert.NotNull(loader);
         _helper.LoadScene(Hud, LoadSceneMode.Additive, true).Then(() => activeSeen = loader.ActiveScene?.Name);
         _host.RunFrame();
         Assert.Equal(Hud, activeSeen);
 
         _helper.SetActiveScene(Level);
-        Assert.Equal(Level, loader.ActiveScene.Name);
+        Assert.Equal(Level, loader.ActiveScene.Found().Name);
         _helper.LoadScene(Hud, LoadSceneMode.Additive, true);
-        Assert.Equal(Hud, loader.ActiveScene.Name);
+        Assert.Equal(Hud, loader.ActiveScene.Found().Name);
     }
 
     [Fact]
@@ -170,7 +171,7 @@ public class SceneHelperTests : IDisposable
     {
         _helper.LoadScene(Level, LoadSceneMode.Additive);
         _host.RunFrame();
-        var firstRoot = FindRoot(Level + "-root");
+        var firstRoot = FindRoot(Level + "-root").Found();
 
         var reload = _helper.ReloadScene(Level, LoadSceneMode.Additive);
         _host.RunFrames(3);

@@ -105,6 +105,7 @@ public class StringToolsTests
         Assert.Equal(Convert.ToBase64String(new byte[] { 1, 2, 3, 4 }), StreamTools.EncodeStreamToBase64(stream, 40));
 
         var decoded = StreamTools.DecodeStreamfromBase64("AQIDBA==");
+        Assert.NotNull(decoded);
         Assert.Equal(0, decoded.Position);
         Assert.Equal(new byte[] { 1, 2, 3, 4 }, decoded.ToArray());
 

@@ -21,9 +21,9 @@ public class VelkBaseUIControllerTests
     public void ClicksOfButtonsAndTogglesInTheSubtreeReachTheHandlersOfEveryControllerAbove()
     {
         using var bed = new VelkTestBed();
-        RecordingScreen outer = null, inner = null;
-        VelkButton start = null, hidden = null, nested = null;
-        VelkToggleButton? music = null;
+        RecordingScreen outer = null!, inner = null!;
+        VelkButton start = null!, hidden = null!, nested = null!;
+        VelkToggleButton music = null!;
         bed.Build(root =>
         {
             var outerRect = UiFactory.CreateStretched(root, "Outer");
@@ -44,7 +44,7 @@ public class VelkBaseUIControllerTests
         bed.Tap(hidden);
         bed.Tap(nested);
         Assert.NotNull(music);
-        bed.Tap(music.ButtonUp);
+        bed.Tap(music.ButtonUp.Found());
         music.Toggle(false); // programmatic: not routed
 
         Assert.Equal(new[]
@@ -60,7 +60,7 @@ public class VelkBaseUIControllerTests
     public void HideAtStartHidesAtTheEndOfTheFirstFrameAndShowDrawsOnTop()
     {
         using var bed = new VelkTestBed();
-        RecordingScreen hiding = null, staying = null;
+        RecordingScreen hiding = null!, staying = null!;
         bed.Host.Engine.LoadScene(() =>
         {
             var canvas = UiFactory.CreateCanvas();
@@ -80,7 +80,7 @@ public class VelkBaseUIControllerTests
 
         hiding.Show();
         Assert.True(hiding.SceneObject.ActiveSelf);
-        Assert.Equal(staying.Transform.Parent.ChildCount - 1, hiding.Transform.GetSiblingIndex());
+        Assert.Equal(staying.Transform.Parent.Found().ChildCount - 1, hiding.Transform.GetSiblingIndex());
         staying.Hide();
         Assert.False(staying.SceneObject.ActiveSelf);
         Assert.Null(staying.ID);
@@ -91,7 +91,7 @@ public class VelkBaseUIControllerTests
     {
         using var bed = new VelkTestBed();
         VelkPageGroup? group = null;
-        VelkPage a = null, b = null, c = null;
+        VelkPage a = null!, b = null!, c = null!;
         bed.Build(root =>
         {
             var g = UiFactory.CreateStretched(root, "Pages");

@@ -119,7 +119,7 @@ public class VelkButtonTests
     public void PointerStepsColourTheLabelAndFireTheirEvents()
     {
         using var bed = new VelkTestBed();
-        VelkButton? button = null;
+        VelkButton button = null!;
         bed.Build(root => button = ColouredButton(root));
         var seen = new List<string>();
         Assert.NotNull(button);
@@ -128,14 +128,14 @@ public class VelkButtonTests
         button.OnUp.Add(c => seen.Add("up " + c));
         button.OnExit.Add(c => seen.Add("exit " + c));
         var p = VelkTestBed.Center(button);
-        Assert.Equal(Normal, button.Text.Color);
+        Assert.Equal(Normal, button.Text.Found().Color);
 
         bed.Host.PointerMove(p); bed.Host.RunFrame();
-        Assert.Equal(Highlighted, button.Text.Color);
+        Assert.Equal(Highlighted, button.Text.Found().Color);
         bed.Host.PointerDown(p); bed.Host.RunFrame();
-        Assert.Equal(Pressed, button.Text.Color);
+        Assert.Equal(Pressed, button.Text.Found().Color);
         bed.Host.PointerUp(p); bed.Host.RunFrame();
-        Assert.Equal(Normal, button.Text.Color);
+        Assert.Equal(Normal, button.Text.Found().Color);
         bed.Host.PointerMove(new Vector2(5, 5)); bed.Host.RunFrame();
 
         Assert.Equal(new[] { "enter start", "down start", "up start", "exit start" }, seen);
@@ -146,7 +146,7 @@ public class VelkButtonTests
     public void ADisabledButtonSoundsOnEnterButStaysSilentAndKeepsTrackOfThePress()
     {
         using var bed = new VelkTestBed();
-        VelkButton? button = null;
+        VelkButton button = null!;
         bed.Build(root => button = ColouredButton(root));
         var seen = new List<string>();
         Assert.NotNull(button);
@@ -154,32 +154,32 @@ public class VelkButtonTests
         button.OnDown.Add(seen.Add);
 
         button.IsEnabled = false;
-        Assert.Equal(Normal, button.Text.Color); // IsEnabled alone leaves the colour
+        Assert.Equal(Normal, button.Text.Found().Color); // IsEnabled alone leaves the colour
         var p = VelkTestBed.Center(button);
         bed.Host.PointerMove(p); bed.Host.PointerDown(p); bed.Host.RunFrame();
         Assert.Empty(seen);
-        Assert.Equal(Normal, button.Text.Color);
+        Assert.Equal(Normal, button.Text.Found().Color);
         Assert.Equal(new[] { "enter" }, bed.PlayedGroups());
 
         // Still pressed from before: re-entering an enabled button shows the pressed colour.
         bed.Host.PointerMove(new Vector2(5, 5)); bed.Host.RunFrame();
         button.IsEnabled = true;
         bed.Host.PointerMove(p); bed.Host.RunFrame();
-        Assert.Equal(Pressed, button.Text.Color);
+        Assert.Equal(Pressed, button.Text.Found().Color);
         Assert.Equal(new[] { "start" }, seen);
 
         button.SetEnabled(false);
-        Assert.Equal(Disabled, button.Text.Color);
+        Assert.Equal(Disabled, button.Text.Found().Color);
         Assert.False(button.IsEnabled);
         button.SetEnabled(true);
-        Assert.Equal(Normal, button.Text.Color);
+        Assert.Equal(Normal, button.Text.Found().Color);
     }
 
     [Fact]
     public void SetTextWritesTheLabelAndIsHarmlessWithoutOne()
     {
         using var bed = new VelkTestBed();
-        VelkButton labelled = null, bare = null;
+        VelkButton labelled = null!, bare = null!;
         bed.Build(root =>
         {
             labelled = VelkTestBed.Button(root, "A", "a", Vector2.Zero);
@@ -191,7 +191,7 @@ public class VelkButtonTests
         bare.SetText("x");
         bare.SetEnabled(false);
 
-        Assert.Equal("Los geht's", labelled.Text.Text);
+        Assert.Equal("Los geht's", labelled.Text.Found().Text);
         Assert.Null(bare.Text);
         Assert.False(bare.IsEnabled);
     }
@@ -204,7 +204,7 @@ public class VelkButtonTests
     public void ParametersAreLookedUpByExactName(string name, int expectedInt, float expectedFloat, string expectedString)
     {
         using var bed = new VelkTestBed();
-        VelkButtonParameters? parameters = null;
+        VelkButtonParameters parameters = null!;
         bed.Build(root =>
         {
             var b = VelkTestBed.Button(root, "A", "a", Vector2.Zero);
@@ -221,7 +221,7 @@ public class VelkButtonTests
         Assert.Equal(expectedInt, parameters.GetInt(name));
         Assert.Equal(expectedFloat, parameters.GetFloat(name));
         Assert.Equal(expectedString, parameters.GetString(name));
-        Assert.Same(parameters, parameters.Button.Parameters);
+        Assert.Same(parameters, parameters.Button.Found().Parameters);
         Assert.Same(parameters.Button, parameters.GetComponent<VelkButton>("level"));
         Assert.Null(parameters.GetComponent<UiText>("level"));
     }

@@ -9,8 +9,8 @@ public class VelkButtonTouchEffectTests
 {
     private static (VelkButton, VelkButtonTouchEffect) Build(VelkTestBed bed)
     {
-        VelkButton? button = null;
-        VelkButtonTouchEffect? effect = null;
+        VelkButton button = null!;
+        VelkButtonTouchEffect effect = null!;
         bed.Build(root =>
         {
             button = VelkTestBed.Button(root, "Start", "start", Vector2.Zero);
@@ -28,9 +28,9 @@ public class VelkButtonTouchEffectTests
         using var bed = new VelkTestBed();
         var (_, effect) = Build(bed);
 
-        Assert.False(effect.WaveObject.SceneObject.ActiveSelf);
-        Assert.Equal(0.5f, effect.WaveObject.Alpha);
-        Assert.Equal(Vector3.Zero, effect.WaveObject.Transform.LocalScale);
+        Assert.False(effect.WaveObject.Found().SceneObject.ActiveSelf);
+        Assert.Equal(0.5f, effect.WaveObject.Found().Alpha);
+        Assert.Equal(Vector3.Zero, effect.WaveObject.Found().Transform.LocalScale);
     }
 
     [Fact]
@@ -47,6 +47,7 @@ public class VelkButtonTouchEffectTests
         bed.Host.PointerUp(p); // press and release over the button: a click
         bed.Host.RunSeconds(0.25f);
         var wave = effect.WaveObject;
+        Assert.NotNull(wave);
         Assert.True(wave.SceneObject.ActiveSelf);
         Assert.InRange(wave.Alpha, 0.01f, 0.49f);
         float waveScale = wave.Transform.LocalScale.X;
@@ -76,6 +77,6 @@ public class VelkButtonTouchEffectTests
         bed.Host.RunSeconds(0.2f);
 
         Assert.Equal(Vector3.One, button.Transform.LocalScale);
-        Assert.False(effect.WaveObject.SceneObject.ActiveSelf);
+        Assert.False(effect.WaveObject.Found().SceneObject.ActiveSelf);
     }
 }

@@ -9,7 +9,7 @@ public class VelkCounterTests
 {
     private static VelkCounter Build(VelkTestBed bed, Action<VelkCounter>? configure = null)
     {
-        VelkCounter? counter = null;
+        VelkCounter counter = null!;
         bed.Build(root =>
         {
             var text = UiFactory.CreateText(root, "Score", "", 60, Color.White, UiAnchors.Center, Vector2.Zero, new Vector2(400, 100));
@@ -19,7 +19,7 @@ public class VelkCounterTests
         return counter;
     }
 
-    private static string Shown(VelkCounter c) => c.GetComponent<UiText>().Text;
+    private static string Shown(VelkCounter c) => c.GetComponent<UiText>().Found().Text;
 
     [Fact]
     public void PointModeTakesOneUnitPerStepAndCallsBackTheFrameAfterTheLast()
@@ -203,6 +203,7 @@ public class VelkCounterTests
 
         int maxTweens = 0;
         bool highlighted = false, enlarged = false;
+        Assert.NotNull(text);
         for (int i = 0; i < 60; i++)
         {
             bed.Host.RunFrame();
@@ -216,6 +217,7 @@ public class VelkCounterTests
         Assert.True(highlighted && enlarged);
         Assert.Equal(2, maxTweens); // steps during a running effect start no new one
         Assert.Equal(0, Tweens.ActiveCount);
+        Assert.NotNull(text);
         Assert.Equal(Color.White.ToVector4(), text.Color.ToVector4(), new Vector4Comparer());
         Assert.Equal(1f, text.Transform.LocalScale.X, 3);
         Assert.Equal(1f, text.Transform.LocalScale.Z, 3);

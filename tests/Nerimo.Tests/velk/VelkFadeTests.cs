@@ -9,7 +9,7 @@ public class VelkFadeTests
 {
     private static VelkFadeOut BuildCover(VelkTestBed bed, Color fadeTo, Action<Transform>? more = null)
     {
-        VelkFadeOut? fade = null;
+        VelkFadeOut fade = null!;
         bed.Build(root =>
         {
             more?.Invoke(root);
@@ -29,6 +29,7 @@ public class VelkFadeTests
         var fade = BuildCover(bed, new Color(0.2f, 0.4f, 0.6f, 0.3f));
         var image = fade.GetComponent<UiImage>();
         Assert.Same(fade, VelkFadeOut.Singleton);
+        Assert.NotNull(image);
         Assert.False(image.Enabled);
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0f), image.Color);
 
@@ -58,6 +59,7 @@ public class VelkFadeTests
 
         bed.Host.RunSeconds(0.4f);
         Assert.Equal(0, called);
+        Assert.NotNull(image);
         Assert.False(image.Enabled);
         bed.Host.RunSeconds(0.2f);
         Assert.Equal(1, called);
@@ -145,7 +147,7 @@ public class VelkFadeTests
     public void StartFadedShowsTheFadeOutColourAndAFaderWithoutGraphicIgnoresCalls()
     {
         using var bed = new VelkTestBed();
-        VelkFadeColor faded = null, bare = null;
+        VelkFadeColor faded = null!, bare = null!;
         UiImage? image = null;
         bed.Build(root =>
         {

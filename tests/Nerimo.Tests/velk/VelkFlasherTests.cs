@@ -13,8 +13,8 @@ public class VelkFlasherTests
 
     private static (VelkTextFlasher Text, VelkImageFlasher Image) Build(LocalizationTestBed bed)
     {
-        VelkTextFlasher? text = null;
-        VelkImageFlasher? image = null;
+        VelkTextFlasher text = null!;
+        VelkImageFlasher image = null!;
         bed.Build(null, root =>
         {
             var ui = UiFactory.CreateText(root, "Label", "Achtung", 40f, Own, UiAnchors.Center, Vector2.Zero, new Vector2(300, 80));
@@ -45,7 +45,7 @@ public class VelkFlasherTests
         Assert.Equal(2, Tweens.ActiveCount);
 
         bed.Host.RunSeconds(0.5f);
-        Assert.Equal(Flash, text.GetComponent<UiText>().Color); // one leg: at the flashing colour
+        Assert.Equal(Flash, text.GetComponent<UiText>().Found().Color); // one leg: at the flashing colour
     }
 
     [Fact]
@@ -74,8 +74,8 @@ public class VelkFlasherTests
         Assert.Equal(1, imageStops);
         Assert.Equal(1, textStops);
         Assert.Equal(0, Tweens.ActiveCount);
-        Assert.Equal(Own, text.GetComponent<UiText>().Color);
-        Assert.Equal(Own, image.GetComponent<UiImage>().Color);
+        Assert.Equal(Own, text.GetComponent<UiText>().Found().Color);
+        Assert.Equal(Own, image.GetComponent<UiImage>().Found().Color);
         text.StopFlashing(() => textStops++);
         bed.Host.RunSeconds(1.5f);
         Assert.Equal(1, textStops);
@@ -97,6 +97,6 @@ public class VelkFlasherTests
         Assert.True(text.IsFlashing);
         Assert.Equal(2, Tweens.ActiveCount); // the image's pulse and the new text pulse
         bed.Host.RunSeconds(1f);
-        Assert.Equal(Own, text.GetComponent<UiText>().Color); // the new pulse started from the own colour
+        Assert.Equal(Own, text.GetComponent<UiText>().Found().Color); // the new pulse started from the own colour
     }
 }

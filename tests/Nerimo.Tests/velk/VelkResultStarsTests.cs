@@ -11,7 +11,7 @@ public class VelkResultStarsTests
 
     private static VelkResultStars Build(VelkTestBed bed, Action<VelkResultStars>? configure = null)
     {
-        VelkResultStars? stars = null;
+        VelkResultStars stars = null!;
         bed.Build(root =>
         {
             var row = UiFactory.CreateStretched(root, "Stars");

@@ -7,11 +7,11 @@ namespace Nerimo.Tests.Velk;
 /// <summary>Small scene builders for the UI library tests: a 1920 × 1080 host, buttons, toggles and a recording audio manager.</summary>
 internal sealed class VelkTestBed : IDisposable
 {
-    private readonly AudioManager _previousAudio;
+    private readonly AudioManager? _previousAudio;
 
     public readonly HeadlessHost Host = new(width: 1920, height: 1080);
     public readonly SilentAudioBackend Audio = new();
-    public Canvas Canvas;
+    public Canvas Canvas = null!;
 
     public VelkTestBed()
     {

@@ -10,8 +10,8 @@ public class VelkToggleButtonGroupTests
     private sealed class Fixture : IDisposable
     {
         public readonly VelkTestBed Bed = new();
-        public VelkToggleButtonGroup Group;
-        public VelkToggleButton A, B, C;
+        public VelkToggleButtonGroup Group = null!;
+        public VelkToggleButton A = null!, B = null!, C = null!;
         public readonly List<string> Seen = new();
 
         public Fixture(VelkToggleButtonGroup.BehaviourEnum behaviour, bool aDown)
@@ -48,7 +48,7 @@ public class VelkToggleButtonGroupTests
         using var f = new Fixture(VelkToggleButtonGroup.BehaviourEnum.Togglelist, aDown: true);
         Assert.Equal("Abc", f.States);
 
-        f.Bed.Tap(f.B.ButtonUp);
+        f.Bed.Tap(f.B.ButtonUp.Found());
 
         Assert.Equal("aBc", f.States);
         Assert.Equal(new[]
@@ -65,7 +65,7 @@ public class VelkToggleButtonGroupTests
     {
         using var f = new Fixture(VelkToggleButtonGroup.BehaviourEnum.Togglelist, aDown: true);
 
-        f.Bed.Tap(f.A.ButtonDown);
+        f.Bed.Tap(f.A.ButtonDown.Found());
 
         Assert.Equal("Abc", f.States);
         Assert.Contains("group clicked a False", f.Seen);
@@ -76,8 +76,8 @@ public class VelkToggleButtonGroupTests
     {
         using var f = new Fixture(VelkToggleButtonGroup.BehaviourEnum.Checklist, aDown: true);
 
-        f.Bed.Tap(f.B.ButtonUp);
-        f.Bed.Tap(f.A.ButtonDown);
+        f.Bed.Tap(f.B.ButtonUp.Found());
+        f.Bed.Tap(f.A.ButtonDown.Found());
 
         Assert.Equal("aBc", f.States);
         Assert.Equal(new[] { "group clicked b True", "group clicked a False" }, f.Seen.FindAll(s => s.StartsWith("group clicked")));
@@ -128,7 +128,7 @@ public class VelkToggleButtonGroupTests
         Assert.Equal("ABC", f.States);
         f.Group.EnableAllBut(false, "b");
         Assert.Equal((false, true, false), (f.A.IsEnabled, f.B.IsEnabled, f.C.IsEnabled));
-        f.Group.EnableAllBut(true, null);
+        f.Group.EnableAllBut(true, null!);
         Assert.True(f.A.IsEnabled && f.C.IsEnabled);
     }
 
@@ -137,7 +137,7 @@ public class VelkToggleButtonGroupTests
     {
         using var bed = new VelkTestBed();
         VelkToggleButtonGroup? group = null;
-        VelkToggleButton inside = null, listed = null;
+        VelkToggleButton inside = null!, listed = null!;
         bed.Build(root =>
         {
             var g = UiFactory.CreateStretched(root, "Group");
@@ -159,7 +159,7 @@ public class VelkToggleButtonGroupTests
     {
         using var bed = new VelkTestBed();
         VelkChecklist? list = null;
-        VelkToggleButton a = null, b = null;
+        VelkToggleButton a = null!, b = null!;
         bed.Build(root =>
         {
             var g = UiFactory.CreateStretched(root, "List");
@@ -172,8 +172,8 @@ public class VelkToggleButtonGroupTests
         list.OnButtonClicked.Add((c, d) => seen.Add(c + " " + d));
         list.OnAllChecked.Add(() => seen.Add("all"));
 
-        bed.Tap(a.ButtonUp);
-        bed.Tap(b.ButtonUp);
+        bed.Tap(a.ButtonUp.Found());
+        bed.Tap(b.ButtonUp.Found());
         Assert.Equal(new[] { "a True", "b True", "all" }, seen);
 
         list.UncheckAll();

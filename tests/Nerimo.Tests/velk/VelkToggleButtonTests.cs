@@ -21,17 +21,17 @@ public class VelkToggleButtonTests
     public void AUserClickSwapsTheButtonsAndFiresEveryEventInOrder()
     {
         using var bed = new VelkTestBed();
-        VelkToggleButton? toggle = null;
+        VelkToggleButton toggle = null!;
         bed.Build(root => toggle = VelkTestBed.Toggle(root, "music", Vector2.Zero));
         Assert.NotNull(toggle);
         var seen = Record(toggle);
 
-        bed.Tap(toggle.ButtonUp);
+        bed.Tap(toggle.ButtonUp.Found());
         Assert.True(toggle.IsDown);
-        Assert.False(toggle.ButtonUp.SceneObject.ActiveSelf);
+        Assert.False(toggle.ButtonUp.Found().SceneObject.ActiveSelf);
         Assert.True(Log.Contains(LogLevel.Info, "Button up clicked"));
 
-        bed.Tap(toggle.ButtonDown);
+        bed.Tap(toggle.ButtonDown.Found());
         Assert.False(toggle.IsDown);
         Assert.True(Log.Contains(LogLevel.Info, "Button down clicked"));
 
@@ -50,7 +50,7 @@ public class VelkToggleButtonTests
     public void ProgrammaticTogglesFireOnlyOnToggled(bool startDown, bool down, bool fireEvents, string expected)
     {
         using var bed = new VelkTestBed();
-        VelkToggleButton? toggle = null;
+        VelkToggleButton toggle = null!;
         bed.Build(root =>
         {
             toggle = VelkTestBed.Toggle(root, "music", Vector2.Zero);
@@ -62,7 +62,7 @@ public class VelkToggleButtonTests
         toggle.Toggle(down, fireEvents);
 
         Assert.Equal(down, toggle.IsDown);
-        Assert.Equal(!down, toggle.ButtonUp.SceneObject.ActiveSelf);
+        Assert.Equal(!down, toggle.ButtonUp.Found().SceneObject.ActiveSelf);
         Assert.Equal(expected, string.Join("|", seen));
     }
 
@@ -74,20 +74,20 @@ public class VelkToggleButtonTests
     public void StartActionForcesOrKeepsThePlacedState(VelkToggleButton.StartActionEnum action, bool upPlaced, bool downPlaced, bool upActive, bool downActive)
     {
         using var bed = new VelkTestBed();
-        VelkToggleButton? toggle = null;
+        VelkToggleButton toggle = null!;
         bed.Build(root =>
         {
             toggle = VelkTestBed.Toggle(root, "music", Vector2.Zero);
             toggle.StartAction = action;
-            toggle.ButtonUp.SceneObject.SetActive(upPlaced);
-            toggle.ButtonDown.SceneObject.SetActive(downPlaced);
+            toggle.ButtonUp.Found().SceneObject.SetActive(upPlaced);
+            toggle.ButtonDown.Found().SceneObject.SetActive(downPlaced);
         });
         int fired = 0;
         Assert.NotNull(toggle);
         toggle.OnToggled.Add((_, _) => fired++);
         bed.Host.RunFrame();
 
-        Assert.Equal((upActive, downActive), (toggle.ButtonUp.SceneObject.ActiveSelf, toggle.ButtonDown.SceneObject.ActiveSelf));
+        Assert.Equal((upActive, downActive), (toggle.ButtonUp.Found().SceneObject.ActiveSelf, toggle.ButtonDown.Found().SceneObject.ActiveSelf));
         Assert.Equal(downActive, toggle.IsDown);
         Assert.Equal(0, fired);
     }
@@ -110,23 +110,23 @@ public class VelkToggleButtonTests
     public void LinkedLabelsFollowTheUpLabelAndEnablingCoversBothButtons()
     {
         using var bed = new VelkTestBed();
-        VelkToggleButton? toggle = null;
+        VelkToggleButton toggle = null!;
         bed.Build(root =>
         {
             toggle = VelkTestBed.Toggle(root, "music", Vector2.Zero);
             toggle.LinkLabels = true;
         });
         Assert.NotNull(toggle);
-        toggle.ButtonUp.SetText("Musik");
+        toggle.ButtonUp.Found().SetText("Musik");
         bed.Host.RunFrame();
-        Assert.Equal("Musik", toggle.ButtonDown.Text.Text);
+        Assert.Equal("Musik", toggle.ButtonDown.Found().Text.Found().Text);
 
         toggle.IsEnabled = false;
-        Assert.False(toggle.ButtonUp.IsEnabled || toggle.ButtonDown.IsEnabled);
-        toggle.ButtonDown.ChangeFontColors = true;
-        toggle.ButtonDown.DisabledFontColor = Color.Red;
+        Assert.False(toggle.ButtonUp.Found().IsEnabled || toggle.ButtonDown.Found().IsEnabled);
+        toggle.ButtonDown.Found().ChangeFontColors = true;
+        toggle.ButtonDown.Found().DisabledFontColor = Color.Red;
         toggle.SetEnabled(false);
-        Assert.Equal(Color.Red, toggle.ButtonDown.Text.Color);
+        Assert.Equal(Color.Red, toggle.ButtonDown.Found().Text.Found().Color);
         toggle.SetEnabled(true);
         Assert.True(toggle.IsEnabled);
     }

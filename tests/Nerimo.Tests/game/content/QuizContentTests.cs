@@ -66,7 +66,7 @@ public class QuizContentTests
                     // A misspelt key would be dropped silently by the record reader and leave an empty field.
                     Assert.True(Array.IndexOf(Keys, prop.Name) >= 0, where + ": unknown key " + prop.Name);
                     Assert.True(prop.Value.ValueKind == JsonValueKind.String, where + ": " + prop.Name + " is not a string");
-                    Assert.True(fields.TryAdd(prop.Name, prop.Value.GetString()), where + ": duplicate key " + prop.Name);
+                    Assert.True(fields.TryAdd(prop.Name, prop.Value.GetString()!), where + ": duplicate key " + prop.Name);
                 }
                 foreach (var key in Keys)
                     Assert.True(fields.ContainsKey(key), where + ": missing key " + key);
@@ -135,5 +135,5 @@ public class QuizContentTests
 
     // Differences in case or spacing alone do not make two texts different to the player.
     private static string Normalize(string text) =>
-        string.Join(' ', text.Split((char[])null, StringSplitOptions.RemoveEmptyEntries)).ToLowerInvariant();
+        string.Join(' ', text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)).ToLowerInvariant();
 }

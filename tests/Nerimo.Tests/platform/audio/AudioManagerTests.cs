@@ -258,7 +258,7 @@ public class AudioManagerTests
     {
         _audio.AddPlaylist("both", "menu", "running"); // 2 s, then 3 s
         _audio.PlayPlaylist("both");
-        var seen = new List<string>();
+        var seen = new List<string?>();
         for (int frame = 0; frame < 60 * 6; frame++)
         {
             _audio.Update(1f / 60f);
@@ -314,7 +314,7 @@ public class AudioManagerTests
     {
         var late = new TaskCompletionSource<short[]>();
         _audio.AddSongWhenReady("late", late.Task, 1000);
-        var mix = _audio.AddPlaylist("mix", "late", "menu"); // late: 1 s, menu: 2 s
+        var mix = _audio.AddPlaylist("mix", "late", "menu").Found(); // late: 1 s, menu: 2 s
         Assert.Equal(1, mix.SongCount);
         _audio.PlayPlaylist("mix");
         Assert.Equal("menu", _backend.CurrentMusic);
@@ -326,7 +326,7 @@ public class AudioManagerTests
         Assert.Equal(1, _backend.MusicStarts);
         Assert.Equal(2, mix.SongCount);
 
-        var seen = new List<string>();
+        var seen = new List<string?>();
         for (int frame = 0; frame < 10 * 4; frame++)
         {
             _audio.Update(0.1f);
@@ -400,7 +400,7 @@ public class AudioManagerTests
         Assert.Equal("late", played.Group);
         Assert.Equal(0.4f, played.Volume, 5);
         Assert.Equal(2f, played.Pitch, 5);
-        Assert.Equal(2, _audio.GetGroup("late").VariationCount);
+        Assert.Equal(2, _audio.GetGroup("late").Found().VariationCount);
         Assert.Equal(0, _audio.PendingCount);
         Assert.Equal(1, Log.Count(LogLevel.Error, "sound group could not be made: broken: broken"));
     }

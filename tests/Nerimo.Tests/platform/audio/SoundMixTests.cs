@@ -58,7 +58,7 @@ public class SoundMixTests : IClassFixture<SoundBankFixture>
         // through a steep 250 Hz high-pass.
         double Small(string name, int variation)
         {
-            var x = Loudness.ToFloat(Sound(name, variation), _bank.Audio.GetGroup(name).Volume);
+            var x = Loudness.ToFloat(Sound(name, variation), _bank.Audio.GetGroup(name).Found().Volume);
             var a = Biquad.HighPass(250, Rate);
             var b = Biquad.HighPass(250, Rate);
             a.Process(x);
@@ -83,7 +83,7 @@ public class SoundMixTests : IClassFixture<SoundBankFixture>
         void Add(string group, int variation, float at, float pitch)
         {
             var s = Sound(group, variation);
-            float volume = _bank.Audio.GetGroup(group).Volume;
+            float volume = _bank.Audio.GetGroup(group).Found().Volume;
             int start = (int)(at * Rate);
             for (int i = 0; start + i < mix.Length; i++)
             {

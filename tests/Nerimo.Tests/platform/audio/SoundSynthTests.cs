@@ -21,7 +21,7 @@ public class SoundSynthTests : IClassFixture<SoundBankFixture>
     public void EveryGroupIsAudibleAndBelowClipping(string group, int variations)
     {
         Assert.True(_bank.Audio.HasGroup(group));
-        Assert.Equal(variations, _bank.Audio.GetGroup(group).VariationCount);
+        Assert.Equal(variations, _bank.Audio.GetGroup(group).Found().VariationCount);
         var loaded = _bank.Backend.Sounds.FindAll(s => s.Name == group);
         Assert.Equal(variations, loaded.Count);
         foreach (var sound in loaded)

@@ -64,7 +64,7 @@ public class SequenceTests : IDisposable
         Assert.Equal(new[] { "end@25", "complete@25" }, _events);
         Assert.False(seq.IsActive);
         _host.RunFrame();
-        Assert.Equal(0, TweenManager.For(_host.Engine).ActiveCount);
+        Assert.Equal(0, TweenManager.For(_host.Engine).Found().ActiveCount);
     }
 
     [Fact]
@@ -155,6 +155,7 @@ public class SequenceTests : IDisposable
         Assert.False(ty.IsActive);
         _host.RunFrame();
         var manager = TweenManager.For(_host.Engine);
+        Assert.NotNull(manager);
         Assert.Equal(0, manager.ActiveCount);
         Assert.Equal(3, manager.PooledCount);
     }

@@ -23,7 +23,7 @@ public class TweenAllocationTests : IDisposable
     [Fact]
     public void RunningAThousandTweensForAThousandFramesAllocatesNothing()
     {
-        var manager = TweenManager.For(_host.Engine);
+        var manager = TweenManager.For(_host.Engine).Found();
         var objects = new SceneObject[250];
         for (int i = 0; i < objects.Length; i++) objects[i] = new SceneObject("Item" + i);
         for (int i = 0; i < 750; i++)
@@ -47,7 +47,7 @@ public class TweenAllocationTests : IDisposable
     [Fact]
     public void StartingAndEndingShortcutTweensFromThePoolAllocatesNothing()
     {
-        var manager = TweenManager.For(_host.Engine);
+        var manager = TweenManager.For(_host.Engine).Found();
         var obj = new SceneObject("Button");
         void Cycle()
         {

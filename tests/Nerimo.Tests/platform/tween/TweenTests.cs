@@ -180,7 +180,7 @@ public class TweenTests : IDisposable
         Assert.Equal(0.3f, a.Value, 4);
         hb.Kill(complete: true); // stale: nothing happens
         Assert.Equal(1, bDone);
-        Assert.Equal(0, TweenManager.For(_host.Engine).ActiveCount);
+        Assert.Equal(0, TweenManager.For(_host.Engine).Found().ActiveCount);
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public class TweenTests : IDisposable
         Assert.Equal(writes, box.Writes);
         Assert.Equal(pos, obj.Transform.LocalPosition);
         Assert.Equal(new Vector3(10, 0, 0), other.Transform.LocalPosition);
-        Assert.Equal(0, TweenManager.For(_host.Engine).ActiveCount);
+        Assert.Equal(0, TweenManager.For(_host.Engine).Found().ActiveCount);
     }
 
     [Fact]
@@ -361,7 +361,7 @@ public class TweenTests : IDisposable
         Assert.Equal(3f, box.Value);
         Assert.Equal(2, completes);
         h.Kill();
-        Assert.Equal(0, TweenManager.For(_host.Engine).ActiveCount);
+        Assert.Equal(0, TweenManager.For(_host.Engine).Found().ActiveCount);
     }
 
     [Fact]
@@ -378,7 +378,7 @@ public class TweenTests : IDisposable
         Assert.Equal(1f, a.Value);
         Assert.Equal(1f, b.Value);
         Assert.False(hb.IsActive);
-        Assert.Equal(0, TweenManager.For(_host.Engine).ActiveCount);
+        Assert.Equal(0, TweenManager.For(_host.Engine).Found().ActiveCount);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class ControlTests
     public void InputFieldTypesAtTheCaretAndSubmitsOnEnter()
     {
         using var host = new HeadlessHost(width: 1920, height: 1080);
-        UiInputField? field = null;
+        UiInputField field = null!;
         var submitted = new List<string>();
         host.Engine.LoadScene(() =>
         {
@@ -25,7 +25,7 @@ public class ControlTests
         host.RunFrame();
         Assert.NotNull(field);
         Assert.Equal("", field.Text);
-        Assert.True(field.Placeholder.Enabled);
+        Assert.True(field.Placeholder.Found().Enabled);
 
         UiSystem.Click(field.SceneObject);
         host.RunFrame();
@@ -40,8 +40,8 @@ public class ControlTests
         host.RunFrame();
 
         Assert.Equal("Herr Jürge", field.Text);
-        Assert.Equal("Herr Jürge", field.TextComponent.Text);
-        Assert.False(field.Placeholder.Enabled);
+        Assert.Equal("Herr Jürge", field.TextComponent.Found().Text);
+        Assert.False(field.Placeholder.Found().Enabled);
 
         host.PressKey(KeyCode.Enter);
         host.RunFrame();
@@ -78,7 +78,7 @@ public class ControlTests
     public void SliderFollowsAPressAlongItsTrackAndRaisesOnChangeOnly()
     {
         using var host = new HeadlessHost(width: 1920, height: 1080);
-        UiSlider? slider = null;
+        UiSlider slider = null!;
         var changes = new List<float>();
         host.Engine.LoadScene(() =>
         {
@@ -95,15 +95,15 @@ public class ControlTests
         slider.Value = 7.6f;
 
         Assert.Equal(new[] { 8f }, changes);
-        Assert.Equal(0.8f, slider.FillRect.AnchorMax.X, 4);
-        Assert.Equal(0.8f, slider.HandleRect.AnchorMin.X, 4);
+        Assert.Equal(0.8f, slider.FillRect.Found().AnchorMax.X, 4);
+        Assert.Equal(0.8f, slider.HandleRect.Found().AnchorMin.X, 4);
     }
 
     [Fact]
     public void ToggleFlipsOnClickAndShowsItsCheckmark()
     {
         using var host = new HeadlessHost(width: 1920, height: 1080);
-        UiToggle? toggle = null;
+        UiToggle toggle = null!;
         var seen = new List<bool>();
         host.Engine.LoadScene(() =>
         {
@@ -116,7 +116,7 @@ public class ControlTests
         UiSystem.Click(toggle.SceneObject);
         host.RunFrame();
         Assert.False(toggle.IsOn);
-        Assert.False(toggle.Graphic.Enabled);
+        Assert.False(toggle.Graphic.Found().Enabled);
         toggle.Interactable = false;
         UiSystem.Click(toggle.SceneObject);
         host.RunFrame();

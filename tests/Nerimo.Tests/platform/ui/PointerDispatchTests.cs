@@ -39,7 +39,7 @@ public class PointerDispatchTests
         host.RunFrame();
 
         Assert.Equal(new[] { "LowSecond", "HighButton" }, clicks);
-        Assert.Equal("HighButton", UiSystem.HitTest(Middle + new Vector2(0, 400)).Name);
+        Assert.Equal("HighButton", UiSystem.HitTest(Middle + new Vector2(0, 400)).Found().Name);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class PointerDispatchTests
     {
         using var host = MakeHost();
         var clicks = new List<string>();
-        UiButton? button = null;
+        UiButton button = null!;
         PointerRecorder? recorder = null;
         host.Engine.LoadScene(() =>
         {
@@ -98,7 +98,7 @@ public class PointerDispatchTests
         Assert.Equal(new[] { "enter", "down", "up", "click" }, recorder.Events);
         Assert.NotNull(button);
         Assert.True(button.IsHovered);
-        Assert.Equal(button.Colors.Disabled, button.TargetGraphic.TintColor);
+        Assert.Equal(button.Colors.Disabled, button.TargetGraphic.Found().TintColor);
 
         button.Interactable = true;
         host.Tap(Middle);
@@ -144,7 +144,7 @@ public class PointerDispatchTests
     public void PressMovedOntoAnotherTargetDragsAndDropsInsteadOfClicking()
     {
         using var host = MakeHost();
-        PointerRecorder source = null, target = null;
+        PointerRecorder source = null!, target = null!;
         var clicks = new List<string>();
         host.Engine.LoadScene(() =>
         {

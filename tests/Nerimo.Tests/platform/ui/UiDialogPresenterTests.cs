@@ -37,7 +37,7 @@ public class UiDialogPresenterTests
         Assert.True(dialogs.IsShowing);
         Assert.Equal(new[] { "Ja", "Nein" }, dialogs.ButtonLabels);
 
-        var button = dialogs.FindButton(label);
+        var button = dialogs.FindButton(label).Found();
         var centre = ScreenCentre(button);
         if (tapAtScreenPoint) host.Tap(centre);
         else Assert.True(UiSystem.Click(button));
@@ -105,7 +105,7 @@ public class UiDialogPresenterTests
         dialogs.ShowMessage("Erster", "Eins", "Weiter", () =>
         {
             // Closed before the action: no longer shown, no longer drawn, and a new dialog queues behind the waiting ones.
-            order.Add("Erster:" + dialogs.IsShowing + ":" + firstOverlay.ActiveInHierarchy);
+            order.Add("Erster:" + dialogs.IsShowing + ":" + firstOverlay.Found().ActiveInHierarchy);
             dialogs.ShowMessage("Vierter", "Vier", "Fertig", () => order.Add("Vierter"));
         });
         firstOverlay = dialogs.Overlay;
@@ -261,22 +261,24 @@ public class UiDialogPresenterTests
         Settle(host);
 
         var view = dialogs.View;
+        Assert.NotNull(view);
         var card = view.Card.ScreenRect;
         var screen = new Rect(0, 0, width, height);
         Assert.True(Inside(card, screen), "card " + card + " leaves the screen");
-        var title = view.TitleText.RectTransform.ScreenRect;
-        var message = view.MessageText.RectTransform.ScreenRect;
+        var title = view.TitleText.Found().RectTransform.ScreenRect;
+        var message = view.MessageText.Found().RectTransform.ScreenRect;
         Assert.True(Inside(title, card) && Inside(message, card), "texts leave the card");
         Assert.True(title.YMin >= message.YMax, "title and message overlap");
 
         // Every line of the message is shown in full: no line cut off at the bottom, none wider than its box.
-        var lines = view.MessageText.Lines;
+        var messageText = view.MessageText.Found();
+        var lines = messageText.Lines;
         Assert.True(lines.Count > 1);
-        Assert.True(lines.Count * view.MessageText.LineHeight <= view.MessageText.RectTransform.Size.Y + 0.5f);
+        Assert.True(lines.Count * messageText.LineHeight <= messageText.RectTransform.Size.Y + 0.5f);
         foreach (var line in lines)
         {
             Assert.False(line.Ellipsis);
-            Assert.True(line.Width <= view.MessageText.RectTransform.Size.X + 0.5f);
+            Assert.True(line.Width <= messageText.RectTransform.Size.X + 0.5f);
         }
         string shown = "";
         foreach (var line in lines) shown += LongGermanMessage.Substring(line.Start, line.Length) + " ";
@@ -289,6 +291,7 @@ public class UiDialogPresenterTests
             Assert.True(Inside(rect, card), "button " + i + " leaves the card");
             Assert.True(rect.YMax <= message.YMin, "button " + i + " overlaps the message");
             var label = b.SceneObject.GetComponentInChildren<UiText>();
+            Assert.NotNull(label);
             foreach (var line in label.Lines) Assert.True(line.Width <= label.RectTransform.Size.X + 0.5f, "label too wide: " + label.Text);
         }
         Assert.False(((RectTransform)view.Buttons[0].Transform).ScreenRect.XMin < ((RectTransform)view.Buttons[1].Transform).ScreenRect.XMax,

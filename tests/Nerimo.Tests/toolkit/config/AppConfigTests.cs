@@ -11,12 +11,12 @@ namespace Nerimo.Tests.Toolkit.Config;
 internal sealed class ConfigScene : IDisposable
 {
     public readonly HeadlessHost Host = new();
-    public AppConfig Config;
-    public AppConfigBooleanEntry Music;
-    public AppConfigFloatEntry Volume;
-    public AppConfigIntegerEntry Plays;
-    public AppConfigStringEntry Language;
-    public AppConfigStringEntry Hidden;
+    public AppConfig Config = null!;
+    public AppConfigBooleanEntry Music = null!;
+    public AppConfigFloatEntry Volume = null!;
+    public AppConfigIntegerEntry Plays = null!;
+    public AppConfigStringEntry Language = null!;
+    public AppConfigStringEntry Hidden = null!;
     public readonly List<string> Changed = new();
     public int LoadedCount;
 
@@ -67,7 +67,7 @@ internal sealed class ConfigScene : IDisposable
         return entry;
     }
 
-    public string Stored => Host.Settings.GetString("appConfig", null);
+    public string? Stored => Host.Settings.GetString("appConfig", null);
 
     public static string Record(params (string Id, string Json)[] values)
     {

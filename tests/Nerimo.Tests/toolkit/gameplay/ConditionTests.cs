@@ -20,7 +20,7 @@ public class ConditionTests : IDisposable
 
     private T Add<T>(string name = "c") where T : Component, new()
     {
-        T? c = null;
+        T c = null!;
         _host.Engine.LoadScene(() => c = new SceneObject(name).AddComponent<T>());
         return c;
     }
@@ -93,7 +93,7 @@ public class ConditionTests : IDisposable
         var combined = Add<CombinedCondition>();
         combined.InvertCondition = true;
         Assert.False(combined.IsFulfilled());
-        combined.Conditions = null;
+        combined.Conditions = null!;
         Assert.False(combined.IsFulfilled());
     }
 
@@ -304,7 +304,7 @@ public class ConditionTests : IDisposable
         _host.Engine.LoadScene(() =>
         {
             trigger = new SceneObject("gated").AddComponent<Trigger>();
-            trigger.ActivateConditions = new Condition[] { null };
+            trigger.ActivateConditions = new Condition[] { null! };
         });
         Assert.True(Log.Contains(LogLevel.Warning, "Trigger: missing condition 0 in ActivateConditions on gated"));
         int fired = 0;

@@ -45,15 +45,15 @@ public class MagnetTests : IDisposable
     [Fact]
     public void PlugInsideTheSocketLinksFreezesAndIsHeldOnTheSocket()
     {
-        Magnet socket = null, plug = null;
+        Magnet socket = null!, plug = null!;
         _host.Engine.LoadScene(() =>
         {
             socket = MakeSocket("socket", new Vector3(0, 0, 0));
             socket.DebugLog = true;
             plug = MakePlug("plug", new Vector3(0.3f, 0.2f, 0f));
         });
-        var socketSaw = new List<Magnet>();
-        var plugSaw = new List<Magnet>();
+        var socketSaw = new List<Magnet?>();
+        var plugSaw = new List<Magnet?>();
         socket.OnLinked.Add(socketSaw.Add);
         plug.OnLinked.Add(plugSaw.Add);
         socket.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
@@ -61,7 +61,8 @@ public class MagnetTests : IDisposable
         Assert.Equal(new[] { plug }, socketSaw);
         Assert.Equal(new[] { socket }, plugSaw);
         Assert.Same(plug, socket.OtherMagnet);
-        var body = plug.Target.SceneObject.GetComponent<Rigidbody>();
+        var body = plug.Target.Found().SceneObject.GetComponent<Rigidbody>();
+        Assert.NotNull(body);
         Assert.True(body.IsKinematic);
         Assert.Equal(Vector3.Zero, body.Velocity);
         Assert.True(Log.Contains(LogLevel.Info, "Magnet 'plug' attract 'socket'"));
@@ -78,7 +79,7 @@ public class MagnetTests : IDisposable
     [Fact]
     public void PlugOutsideTheAllowedListIsIgnoredEvenWithAMatchingLayer()
     {
-        Magnet socket = null, plug = null, other = null;
+        Magnet socket = null!, plug = null!, other = null!;
         _host.Engine.LoadScene(() =>
         {
             socket = MakeSocket("socket", Vector3.Zero);
@@ -100,7 +101,7 @@ public class MagnetTests : IDisposable
     [InlineData(true)]
     public void LostActivateConditionDropsTheLinkUnlessItStaysActiveWhileLinked(bool stayActive)
     {
-        Magnet socket = null, plug = null;
+        Magnet socket = null!, plug = null!;
         Condition? power = null;
         _host.Engine.LoadScene(() =>
         {
@@ -111,16 +112,17 @@ public class MagnetTests : IDisposable
             socket.StayActiveWhileLinked = stayActive;
             plug = MakePlug("plug", Vector3.Zero);
         });
-        var dropped = new List<Magnet>();
+        var dropped = new List<Magnet?>();
         plug.OnDropped.Add(dropped.Add);
         _host.RunFrame();
         Assert.True(socket.IsLinked);
         Assert.NotNull(power);
         power.SetValue(false);
         _host.RunFrame();
-        var body = plug.Target.SceneObject.GetComponent<Rigidbody>();
+        var body = plug.Target.Found().SceneObject.GetComponent<Rigidbody>();
         Assert.Equal(stayActive, socket.IsLinked);
         Assert.Equal(stayActive, plug.IsLinked);
+        Assert.NotNull(body);
         Assert.Equal(stayActive, body.IsKinematic);
         Assert.Equal(stayActive ? Array.Empty<Magnet>() : new[] { socket }, dropped);
         if (!stayActive)
@@ -133,7 +135,7 @@ public class MagnetTests : IDisposable
     [Fact]
     public void OnlyOnePlugLinksAndALinkedPlugIsNotTakenOver()
     {
-        Magnet socket = null, second = null, a = null, b = null;
+        Magnet socket = null!, second = null!, a = null!, b = null!;
         _host.Engine.LoadScene(() =>
         {
             socket = MakeSocket("socket", Vector3.Zero);
@@ -143,7 +145,7 @@ public class MagnetTests : IDisposable
         _host.RunFrame();
         Assert.True(socket.IsLinked);
         Assert.True(a.IsLinked ^ b.IsLinked);
-        var held = socket.OtherMagnet;
+        var held = socket.OtherMagnet.Found();
 
         _host.Engine.LoadScene(() => second = MakeSocket("second", socket.Transform.Position));
         _host.RunFrames(2);
@@ -156,9 +158,9 @@ public class MagnetTests : IDisposable
     [Fact]
     public void MagnetConditionAndMagnetTrigger()
     {
-        Magnet socket = null, plug = null, stranger = null;
-        MagnetCondition any = null, toStranger = null;
-        MagnetTrigger linked = null, dropped = null;
+        Magnet socket = null!, plug = null!, stranger = null!;
+        MagnetCondition any = null!, toStranger = null!;
+        MagnetTrigger linked = null!, dropped = null!;
         Condition? power = null;
         _host.Engine.LoadScene(() =>
         {
@@ -180,7 +182,7 @@ public class MagnetTests : IDisposable
         dropped.OnTriggered.Add(() => seen.Add("dropped"));
         _host.RunFrame();
         Assert.False(any.IsFulfilled());
-        plug.Target.Position = Vector3.Zero;
+        plug.Target.Found().Position = Vector3.Zero;
         _host.RunFrame();
         Assert.True(any.IsFulfilled());
         Assert.False(toStranger.IsFulfilled());

@@ -14,7 +14,7 @@ public class ScoreTests : IDisposable
 
     private (ScoreManager manager, ScoreUnit[] units) Build(params int[] scores)
     {
-        ScoreManager? manager = null;
+        ScoreManager manager = null!;
         var units = new ScoreUnit[scores.Length];
         _host.Engine.LoadScene(() =>
         {

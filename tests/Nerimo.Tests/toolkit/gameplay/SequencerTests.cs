@@ -15,7 +15,7 @@ public class SequencerTests : IDisposable
     /// <summary>An insertion the test settles by hand.</summary>
     private sealed class ManualInsertion : Insertion
     {
-        public PromiseAction Current;
+        public PromiseAction? Current;
         public int StartedFrame = -1;
 
         public override PromiseAction Play()
@@ -43,7 +43,7 @@ public class SequencerTests : IDisposable
     [Fact]
     public void StepsAreHandledAfterTheirDelaysEachCountedFromThePreviousStep()
     {
-        Sequencer? sequencer = null;
+        Sequencer sequencer = null!;
         var bells = new Bell[3];
         _host.Engine.LoadScene(() =>
         {
@@ -93,8 +93,8 @@ public class SequencerTests : IDisposable
     [Fact]
     public void ParticleStepsPlayOnlyWhenEveryTargetHasAnEffect()
     {
-        Sequencer? sequencer = null;
-        ParticleBurst? first = null;
+        Sequencer sequencer = null!;
+        ParticleBurst first = null!;
         _host.Engine.LoadScene(() =>
         {
             sequencer = new SceneObject("seq").AddComponent<Sequencer>();
@@ -109,7 +109,7 @@ public class SequencerTests : IDisposable
         Assert.NotNull(sequencer);
         sequencer.PlayParticleSystems();
         Assert.False(first.IsPlaying);
-        sequencer.Steps[1].Target.AddComponent<ParticleBurst>();
+        sequencer.Steps[1].Target.Found().AddComponent<ParticleBurst>();
         sequencer.PlayParticleSystems();
         Assert.True(first.IsPlaying);
     }
@@ -118,7 +118,7 @@ public class SequencerTests : IDisposable
     public void InsertionsRunInOrderWithPredecessorsAndResolveTheSequence()
     {
         InsertionSequencer? sequencer = null;
-        ManualInsertion a = null, b = null, c = null;
+        ManualInsertion a = null!, b = null!, c = null!;
         _host.Engine.LoadScene(() =>
         {
             var o = new SceneObject("seq");
@@ -139,14 +139,14 @@ public class SequencerTests : IDisposable
         Assert.Equal(1, a.StartedFrame);
         Assert.Equal(1, b.StartedFrame);
         _host.RunFrames(2);
-        a.Current.Resolve();
+        a.Current.Found().Resolve();
         _host.RunFrames(2);
         Assert.Equal(-1, c.StartedFrame); // b still runs
-        b.Current.Resolve();
+        b.Current.Found().Resolve();
         _host.RunFrame();
         Assert.Equal(6, c.StartedFrame); // the frame after b ended
         Assert.Equal(PromiseAction.StateEnum.Idle, promise.State);
-        c.Current.Resolve();
+        c.Current.Found().Resolve();
         _host.RunFrame();
         Assert.Equal(PromiseAction.StateEnum.Resolved, promise.State);
         Assert.Equal(3, Log.Count(LogLevel.Info, "Insertion started"));
@@ -170,7 +170,7 @@ public class SequencerTests : IDisposable
     public void FadeInsertionWithoutFaderRejectsAndEndsTheSequenceWithoutTheRest()
     {
         InsertionSequencer? sequencer = null;
-        ManualInsertion? after = null;
+        ManualInsertion after = null!;
         _host.Engine.LoadScene(() =>
         {
             sequencer = new SceneObject("seq").AddComponent<InsertionSequencer>();
@@ -276,7 +276,7 @@ public class SequencerTests : IDisposable
     [Fact]
     public void SecondFaderReportsTheSingletonAndTakesOver()
     {
-        FadeToBlack first = null, second = null;
+        FadeToBlack first = null!, second = null!;
         _host.Engine.LoadScene(() => first = new SceneObject("f1").AddComponent<FadeToBlack>());
         Assert.False(Log.Contains(LogLevel.Error, "Singleton already set"));
         _host.Engine.LoadScene(() => second = new SceneObject("f2").AddComponent<FadeToBlack>());

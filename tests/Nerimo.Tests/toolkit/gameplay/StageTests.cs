@@ -28,7 +28,7 @@ public class StageTests : IDisposable
     public void SetWithoutFinishConditionsRunsOneStagePerFrame()
     {
         SetManager? manager = null;
-        SetController? set = null;
+        SetController set = null!;
         _host.Engine.LoadScene(() =>
         {
             manager = new SceneObject("manager").AddComponent<SetManager>();
@@ -36,7 +36,7 @@ public class StageTests : IDisposable
             manager.Sets = new[] { set };
         });
         Assert.NotNull(set);
-        Assert.False(set.Set.ActiveSelf);
+        Assert.False(set.Set.Found().ActiveSelf);
         Assert.NotNull(manager);
         Assert.NotNull(manager.ChangeSetEarlyInsertions);
         Assert.NotNull(manager.ChangeSetLateInsertions);
@@ -44,7 +44,7 @@ public class StageTests : IDisposable
         set.OnNextStage.Add(s => started.Add(s.SceneObject.Name + "@" + GameTime.FrameCount));
         _host.RunFrame(); // manager start: set shown, first stage active
         Assert.True(set.IsActive);
-        Assert.True(set.Set.ActiveSelf);
+        Assert.True(set.Set.Found().ActiveSelf);
         Assert.Equal("a", set.Id);
         _host.RunFrames(3);
         Assert.Equal(new[] { "a-stage0@1", "a-stage1@2", "a-stage2@3" }, started);
@@ -53,7 +53,7 @@ public class StageTests : IDisposable
         Assert.Equal(1, Log.Count(LogLevel.Info, "SET FINISHED"));
         Assert.Equal(1, Log.Count(LogLevel.Info, "SIMULATION FINISHED"));
         Assert.False(set.IsActive);
-        Assert.False(set.Set.ActiveSelf);
+        Assert.False(set.Set.Found().ActiveSelf);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class StageTests : IDisposable
     public void SetWithoutStagesDoesNotStallTheManager()
     {
         SetManager? manager = null;
-        SetController empty = null, next = null;
+        SetController empty = null!, next = null!;
         _host.Engine.LoadScene(() =>
         {
             manager = new SceneObject("manager").AddComponent<SetManager>();
@@ -101,7 +101,7 @@ public class StageTests : IDisposable
         });
         _host.RunFrame();
         Assert.False(empty.IsActive);
-        Assert.False(empty.Set.ActiveSelf);
+        Assert.False(empty.Set.Found().ActiveSelf);
         Assert.True(next.IsActive);
         _host.RunFrames(2);
         Assert.Equal(2, Log.Count(LogLevel.Info, "SET FINISHED"));
@@ -120,7 +120,7 @@ public class StageTests : IDisposable
     public void StageConditionSeesFinishedOnlyAfterFinishStageReturned()
     {
         StageController? stage = null;
-        StageCondition finished = null, active = null;
+        StageCondition finished = null!, active = null!;
         _host.Engine.LoadScene(() =>
         {
             var o = new SceneObject("stage");

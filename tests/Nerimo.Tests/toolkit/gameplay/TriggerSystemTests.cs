@@ -22,7 +22,7 @@ public class TriggerSystemTests : IDisposable
     public void ReportsEnterStayEveryStepAndExitToTheTriggersObject()
     {
         Recorder? recorder = null;
-        SceneObject? ball = null;
+        SceneObject ball = null!;
         _host.Engine.LoadScene(() =>
         {
             var volume = new SceneObject("volume");
@@ -45,7 +45,7 @@ public class TriggerSystemTests : IDisposable
         Assert.Equal(new[] { "enter:ball", "stay:ball", "stay:ball" }, recorder.Calls);
 
         recorder.Calls.Clear();
-        ball.GetComponent<SphereCollider>().Enabled = false;
+        ball.GetComponent<SphereCollider>().Found().Enabled = false;
         _host.RunFrames(2);
         Assert.Equal(new[] { "exit:ball" }, recorder.Calls);
     }
@@ -54,7 +54,7 @@ public class TriggerSystemTests : IDisposable
     public void ColliderOnlyHitsTheNonTriggerSideOnce()
     {
         // Two overlapping triggers each hear about the other; a plain collider hears nothing.
-        Recorder a = null, b = null, plain = null;
+        Recorder a = null!, b = null!, plain = null!;
         _host.Engine.LoadScene(() =>
         {
             var oa = new SceneObject("a");

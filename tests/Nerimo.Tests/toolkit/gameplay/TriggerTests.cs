@@ -27,9 +27,9 @@ public class TriggerTests : IDisposable
 
     private (Trigger trigger, RecordingListener listener, Condition gate) Build(bool gateOpen, bool gateOnListener = false)
     {
-        Trigger? trigger = null;
-        RecordingListener? listener = null;
-        Condition? gate = null;
+        Trigger trigger = null!;
+        RecordingListener listener = null!;
+        Condition gate = null!;
         _host.Engine.LoadScene(() =>
         {
             var root = new SceneObject("trigger");
@@ -108,7 +108,7 @@ public class TriggerTests : IDisposable
     public void PublishedIncidentsMarkTheTriggerUntilReset()
     {
         var (trigger, _, _) = Build(gateOpen: true);
-        TriggerCondition entered = null, triggered = null;
+        TriggerCondition entered = null!, triggered = null!;
         _host.Engine.LoadScene(() =>
         {
             entered = trigger.SceneObject.AddComponent<TriggerCondition>();
@@ -158,10 +158,10 @@ public class TriggerTests : IDisposable
     [Fact]
     public void ActivateSceneObjectListenerPerformsItsActions()
     {
-        Trigger? trigger = null;
+        Trigger trigger = null!;
         ActivateSceneObjectListener? listener = null;
-        SceneObject lamp = null, door = null;
-        Condition? closed = null;
+        SceneObject lamp = null!, door = null!;
+        Condition closed = null!;
         _host.Engine.LoadScene(() =>
         {
             var root = new SceneObject("switch");

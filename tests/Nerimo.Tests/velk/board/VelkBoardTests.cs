@@ -14,7 +14,7 @@ public class VelkBoardTests : IDisposable
 
     private VelkColorBoard BuildBoard()
     {
-        VelkColorBoard? board = null;
+        VelkColorBoard board = null!;
         _bed.Build(root =>
         {
             var toggle = VelkTestBed.Button(root, "Palette", "palette", new Vector2(-850, 300));
@@ -29,30 +29,30 @@ public class VelkBoardTests : IDisposable
         return board;
     }
 
-    private static float AlphaOf(VelkButton b) => b.GetComponent<UiImage>().Color.A;
+    private static float AlphaOf(VelkButton b) => b.GetComponent<UiImage>().Found().Color.A;
 
     [Fact]
     public void BoardOpensBackgroundFirstThenButtonsOneAfterAnotherAndIgnoresClicksMeanwhile()
     {
         var board = BuildBoard();
         Assert.False(board.IsOpen);
-        Assert.Equal(Vector3.Zero, board.Background.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, board.Background.Found().Transform.LocalScale);
 
-        _bed.Tap(board.ToggleButton);
+        _bed.Tap(board.ToggleButton.Found());
         Assert.True(board.IsOpen);
         Assert.True(board.IsAnimating);
 
         // p = 0.8 / (2 + 6) = 0.1: button i runs from 0.2 + 0.1 i for 0.3 s.
         _bed.Host.RunSeconds(0.6f);
-        Assert.Equal(0.8f, board.Background.Color.A, 3);
+        Assert.Equal(0.8f, board.Background.Found().Color.A, 3);
         Assert.Equal(1f, AlphaOf(board.ColorButtons[0]), 3);
         Assert.Equal(Vector3.One, board.ColorButtons[0].Transform.LocalScale);
         Assert.Equal(0f, AlphaOf(board.ColorButtons[5]));
         Assert.Equal(Vector3.Zero, board.ColorButtons[5].Transform.LocalScale);
 
         int clicks = 0;
-        board.ToggleButton.OnClicked.Add(_ => clicks++);
-        _bed.Tap(board.ToggleButton);   // while opening: ignored
+        board.ToggleButton.Found().OnClicked.Add(_ => clicks++);
+        _bed.Tap(board.ToggleButton.Found());   // while opening: ignored
         Assert.Equal(1, clicks);
         Assert.True(board.IsOpen);
 
@@ -82,18 +82,18 @@ public class VelkBoardTests : IDisposable
         _bed.Host.RunSeconds(1.05f);
         Assert.False(board.IsOpen);
         Assert.False(board.IsAnimating);
-        Assert.Equal(0f, board.Background.Color.A);
+        Assert.Equal(0f, board.Background.Found().Color.A);
 
         // Hiding a closed board does nothing and leaves it usable.
         board.Hide(null);
         Assert.False(board.IsAnimating);
-        _bed.Tap(board.ToggleButton);
+        _bed.Tap(board.ToggleButton.Found());
         Assert.True(board.IsOpen);
     }
 
     private VelkTiledProgressBar BuildBar(VelkTiledProgressBar.valueTypeEnum type, float value, float available, bool withAvailable, int tiles = 10)
     {
-        VelkTiledProgressBar? bar = null;
+        VelkTiledProgressBar bar = null!;
         _bed.Build(root =>
         {
             var templates = UiFactory.CreateRect(root, "Templates", UiAnchors.Center, Vector2.Zero, new Vector2(10, 10));
@@ -118,10 +118,10 @@ public class VelkBoardTests : IDisposable
         return image.RectTransform;
     }
 
-    private static string Shown(IReadOnlyList<UiImage> tiles)
+    private static string Shown(IReadOnlyList<UiImage?> tiles)
     {
         var sb = new StringBuilder();
-        for (int i = 0; i < tiles.Count; i++) sb.Append(tiles[i].Enabled ? '1' : '0');
+        for (int i = 0; i < tiles.Count; i++) sb.Append(tiles[i].Found().Enabled ? '1' : '0');
         return sb.ToString();
     }
 
@@ -137,7 +137,7 @@ public class VelkBoardTests : IDisposable
         Assert.Equal(values, Shown(bar.ValueTiles));
         Assert.Equal(availables, Shown(bar.AvailableTiles));
         Assert.Equal(unavailables, Shown(bar.UnavailableTiles));
-        for (int i = 0; i < bar.ValueTiles.Count; i++) Assert.True(bar.ValueTiles[i].SceneObject.ActiveSelf);
+        for (int i = 0; i < bar.ValueTiles.Count; i++) Assert.True(bar.ValueTiles[i].Found().SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -167,13 +167,13 @@ public class VelkBoardTests : IDisposable
         var expected = new[] { new Vector2(10, -5), new Vector2(216, -1), new Vector2(416, -5), new Vector2(622, -1), new Vector2(822, -5) };
         for (int i = 0; i < 5; i++)
         {
-            var tile = (RectTransform)bar.ValueTiles[i].Transform;
+            var tile = (RectTransform)bar.ValueTiles[i].Found().Transform;
             Assert.Equal(expected[i], tile.AnchoredPosition);
             Assert.Equal(new Vector2(180, 90), tile.SizeDelta);
             Assert.Same(bar.Transform, tile.Parent);
             // The three tiles of one index are siblings, the unavailable one on top.
             Assert.Equal(3 * i, tile.GetSiblingIndex());
-            Assert.Equal(3 * i + 2, bar.UnavailableTiles[i].Transform.GetSiblingIndex());
+            Assert.Equal(3 * i + 2, bar.UnavailableTiles[i].Found().Transform.GetSiblingIndex());
         }
     }
 
@@ -189,6 +189,7 @@ public class VelkBoardTests : IDisposable
         _bed.Host.RunSeconds(0.25f);
         bar.YoyoColor(blue, 0.5f);
         _bed.Host.RunSeconds(0.25f);
+        Assert.NotNull(tile);
         Assert.True(tile.Color.B < 0.1f, "no blue pulse while the red one runs: " + tile.Color);
         Assert.True(tile.Color.G < 0.1f);
 

@@ -8,9 +8,9 @@ namespace Nerimo.Tests.Velk.DragDrop;
 public class VelkDragDropTests : IDisposable
 {
     private readonly VelkTestBed _bed = new();
-    private Transform _shelf;
-    private VelkDragHandler _item;
-    private VelkDragSlot _empty, _full;
+    private Transform _shelf = null!;
+    private VelkDragHandler _item = null!;
+    private VelkDragSlot _empty = null!, _full = null!;
 
     public VelkDragDropTests()
     {
@@ -69,12 +69,12 @@ public class VelkDragDropTests : IDisposable
         Drag(target, () =>
         {
             Assert.Same(_item, VelkDragHandler.ItemBeingDragged);
-            Assert.False(_item.GetComponent<CanvasGroup>().BlocksRaycasts);
+            Assert.False(_item.GetComponent<CanvasGroup>().Found().BlocksRaycasts);
             Assert.Equal(target, new Vector2(_item.Transform.Position.X, _item.Transform.Position.Y));
         });
 
         Assert.Null(VelkDragHandler.ItemBeingDragged);
-        Assert.True(_item.GetComponent<CanvasGroup>().BlocksRaycasts);
+        Assert.True(_item.GetComponent<CanvasGroup>().Found().BlocksRaycasts);
         Assert.Same(_empty.Transform, _item.Transform.Parent);
         Assert.Same(_item.SceneObject, _empty.Item);
         Assert.Equal(target, VelkTestBed.Center(_item));
@@ -88,7 +88,7 @@ public class VelkDragDropTests : IDisposable
 
         Drag(VelkTestBed.Center(_full));
         Assert.Same(_shelf, _item.Transform.Parent);
-        Assert.Equal("Occupant", _full.Item.Name);
+        Assert.Equal("Occupant", _full.Item.Found().Name);
         Assert.Equal(start, VelkTestBed.Center(_item));
 
         Drag(new Vector2(1700, 900));
@@ -140,7 +140,7 @@ public class VelkDragDropTests : IDisposable
     [InlineData(2, 5)]
     public void ConsoleKeepsTheLastLinesOldestFirstEachEndedByALineBreak(int kept, int sent)
     {
-        VelkDebugConsole? console = null;
+        VelkDebugConsole console = null!;
         _bed.Build(root =>
         {
             var panel = UiFactory.CreateStretched(root, "Console");
@@ -156,7 +156,7 @@ public class VelkDragDropTests : IDisposable
         for (int i = Math.Max(1, sent - kept + 1); i <= sent; i++) expected.Add("line " + i + "\n");
         Assert.NotNull(console);
         Assert.Equal(string.Concat(expected), console.Text);
-        Assert.Equal(string.Concat(expected), console.GetComponentInChildren<UiText>().Text);
+        Assert.Equal(string.Concat(expected), console.GetComponentInChildren<UiText>().Found().Text);
     }
 
     private sealed class Recorder : Component, IColliderPointerHandler

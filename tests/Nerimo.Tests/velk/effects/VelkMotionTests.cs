@@ -149,7 +149,7 @@ public class VelkMotionTests : IDisposable
     [Fact]
     public void AnimatorLoopsScaleAndSwingAndStopsThemForGood()
     {
-        VelkAnimator parent = null, child = null;
+        VelkAnimator parent = null!, child = null!;
         _bed.Build(root =>
         {
             var p = Box(root, "Parent");

@@ -15,9 +15,9 @@ public class VelkSequenceEffectTests : IDisposable
     [Fact]
     public void FadeSequenceFadesAllTargetsInParallelToTheirAlphaAndCallsBackOnce()
     {
-        UiText? text = null;
-        UiImage? image = null;
-        Component? stray = null;
+        UiText text = null!;
+        UiImage image = null!;
+        Component stray = null!;
         _bed.Build(root =>
         {
             text = UiFactory.CreateText(root, "Text", "Hallo", 40, new Color(1, 0, 0, 1), UiAnchors.Center, Vector2.Zero, new Vector2(100, 100));
@@ -47,7 +47,7 @@ public class VelkSequenceEffectTests : IDisposable
         Assert.Equal(1, done);
 
         // The second form gives every target the same alpha; an empty target list never completes.
-        VelkExtTools.Fadekit.CreateFadeInOutSequence(new Component[] { image }, 0.9f, 0.1f, 0.1f, Ease.Linear, null);
+        VelkExtTools.Fadekit.CreateFadeInOutSequence(new Component[] { image }, 0.9f, 0.1f, 0.1f, Ease.Linear, null!);
         _bed.Host.RunSeconds(0.15f);
         Assert.Equal(0.9f, image.Alpha, 3);
         VelkExtTools.Fadekit.CreateFadeInOutSequence(Array.Empty<Component>(), 0.1f, 0.1f, Ease.Linear, () => done++);
@@ -75,7 +75,7 @@ public class VelkSequenceEffectTests : IDisposable
         var events = new List<string>();
         var steps = sequencer.SequenceSteps;
         var was = new bool[steps.Length];
-        for (int i = 0; i < steps.Length; i++) was[i] = steps[i].Item.ActiveSelf;
+        for (int i = 0; i < steps.Length; i++) was[i] = steps[i].Item.Found().ActiveSelf;
         float start = GameTime.Time;
         int frames = (int)MathF.Round(seconds * 60f);
         for (int f = 0; f < frames; f++)
@@ -83,7 +83,7 @@ public class VelkSequenceEffectTests : IDisposable
             _bed.Host.RunFrame();
             for (int i = 0; i < steps.Length; i++)
             {
-                bool now = steps[i].Item.ActiveSelf;
+                bool now = steps[i].Item.Found().ActiveSelf;
                 if (now != was[i]) events.Add(steps[i].Id + (now ? " on " : " off ") + (GameTime.Time - start).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
                 was[i] = now;
             }
@@ -94,7 +94,7 @@ public class VelkSequenceEffectTests : IDisposable
     [Fact]
     public void SequencerShowsStepsOneAfterAnotherWithTheirDelays()
     {
-        VelkImageTextSequencer? sequencer = null;
+        VelkImageTextSequencer sequencer = null!;
         _bed.Host.Engine.LoadScene(() =>
         {
             var canvas = UiFactory.CreateCanvas();
@@ -109,12 +109,13 @@ public class VelkSequenceEffectTests : IDisposable
         int finishedA = 0;
         Assert.NotNull(sequencer);
         sequencer.SequenceSteps[0].OnFinished.Add(() => finishedA++);
-        var text = sequencer.SequenceSteps[0].Item.GetComponentInChildren<UiText>();
+        var text = sequencer.SequenceSteps[0].Item.Found().GetComponentInChildren<UiText>();
         _bed.Host.RunFrame(); // start: items hidden, the first step shown
-        Assert.Equal(new[] { true, false, false }, Array.ConvertAll(sequencer.SequenceSteps, s => s.Item.ActiveSelf));
+        Assert.Equal(new[] { true, false, false }, Array.ConvertAll(sequencer.SequenceSteps, s => s.Item.Found().ActiveSelf));
 
         var events = Record(sequencer, 0.3f);
         Assert.Empty(events);
+        Assert.NotNull(text);
         Assert.InRange(text.Alpha, 0.3f, 0.9f); // fading in
         events = Record(sequencer, 10f);
         Assert.Equal(new[] { "A off 4.7", "B on 5.7", "C on 6.2", "B off 7.7", "C off 8.2" }, events);
@@ -125,7 +126,7 @@ public class VelkSequenceEffectTests : IDisposable
     [Fact]
     public void SequencerResumesWithTheFollowingStepAndReportsMissingSteps()
     {
-        VelkImageTextSequencer? sequencer = null;
+        VelkImageTextSequencer sequencer = null!;
         _bed.Host.Engine.LoadScene(() =>
         {
             var canvas = UiFactory.CreateCanvas();
@@ -145,7 +146,7 @@ public class VelkSequenceEffectTests : IDisposable
         Assert.Equal(new[] { "B on 0.0", "B off 1.0", "A on 1.0" }, Record(sequencer, 1.1f)); // loops round to A
         sequencer.StartSequence(true);
         _bed.Host.RunFrame();
-        Assert.True(sequencer.SequenceSteps[0].Item.ActiveSelf);
+        Assert.True(sequencer.SequenceSteps[0].Item.Found().ActiveSelf);
 
         sequencer.SequenceSteps = Array.Empty<VelkImageTextSequencer.SequenceStepConfiguration>();
         _bed.Host.RunFrames(3);

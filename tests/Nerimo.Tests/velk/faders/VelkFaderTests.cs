@@ -12,7 +12,7 @@ public class VelkFaderTests : IDisposable
 
     public void Dispose() => _bed.Dispose();
 
-    private static VelkFader Fader(Transform parent, string name, VelkFader.BehaviourEnum behaviour, VelkFader anchor)
+    private static VelkFader Fader(Transform parent, string name, VelkFader.BehaviourEnum behaviour, VelkFader? anchor)
     {
         var image = UiFactory.CreateImage(parent, name, null, new Color(1f, 1f, 1f, 0.8f), UiAnchors.Center, Vector2.Zero, new Vector2(100, 100));
         var fader = image.SceneObject.AddComponent<VelkFader>();
@@ -32,7 +32,7 @@ public class VelkFaderTests : IDisposable
     [InlineData(true)]
     public void AChainFadesInOneAfterAnotherAndCarriesTheReverseFlag(bool reverse)
     {
-        VelkFader first = null, second = null, third = null;
+        VelkFader first = null!, second = null!, third = null!;
         _bed.Build(root =>
         {
             first = Fader(root, "first", VelkFader.BehaviourEnum.StartWithAnchor, null);
@@ -42,12 +42,12 @@ public class VelkFaderTests : IDisposable
         var seen = new List<string>();
         foreach (var f in new[] { first, second, third }) Record(f, seen);
         Assert.False(second.SceneObject.ActiveSelf);
-        Assert.Equal(0f, second.GetComponent<UiImage>().Color.A);
+        Assert.Equal(0f, second.GetComponent<UiImage>().Found().Color.A);
 
         first.Animate(reverse);
         _bed.Host.RunSeconds(0.7f);   // first done at 0.5; second waits its 0.5 s delay
         Assert.Equal(VelkFader.FadingStateEnum.Visible, first.FadingState);
-        Assert.Equal(0.8f, first.GetComponent<UiImage>().Color.A, 3);
+        Assert.Equal(0.8f, first.GetComponent<UiImage>().Found().Color.A, 3);
         Assert.Equal(VelkFader.AnimationStateEnum.Idle, second.AnimationState);
         Assert.True(second.SceneObject.ActiveSelf);
 
@@ -62,13 +62,13 @@ public class VelkFaderTests : IDisposable
             "third started " + reverse, "third finished " + reverse,
         }, seen);
         Assert.Equal(VelkFader.FadingStateEnum.Visible, third.FadingState);
-        Assert.Equal(0.8f, third.GetComponent<UiImage>().Color.A, 3);
+        Assert.Equal(0.8f, third.GetComponent<UiImage>().Found().Color.A, 3);
     }
 
     [Fact]
     public void AFaderFadesInOnceAndOneThatStartsVisibleNeverAnimates()
     {
-        VelkFader auto = null, visible = null, child = null;
+        VelkFader auto = null!, visible = null!, child = null!;
         _bed.Build(root =>
         {
             auto = Fader(root, "auto", VelkFader.BehaviourEnum.AutoStart, null);
@@ -101,38 +101,38 @@ public class VelkFaderTests : IDisposable
         return fader;
     }
 
-    private static UiText TextOf(VelkMessageFader f) => f.Text.TextComponent;
+    private static UiText TextOf(VelkMessageFader f) => f.Text.Found().TextComponent.Found();
 
     [Fact]
     public void AMessageFadesInStaysFadesOutAndHides()
     {
-        VelkMessageFader? fader = null;
+        VelkMessageFader fader = null!;
         _bed.Build(root =>
         {
             fader = MessageFader(root, "Message");
             fader.Opacity = 0.9f;
         });
         Assert.NotNull(fader);
-        Assert.False(fader.Text.SceneObject.ActiveSelf);
+        Assert.False(fader.Text.Found().SceneObject.ActiveSelf);
         Assert.Equal(0f, TextOf(fader).Color.A);
 
         fader.Show("Super!");
         Assert.Equal("Super!", TextOf(fader).Text);
-        Assert.True(fader.Text.SceneObject.ActiveSelf);
+        Assert.True(fader.Text.Found().SceneObject.ActiveSelf);
 
         _bed.Host.RunSeconds(0.4f);
         Assert.Equal(0.9f, TextOf(fader).Color.A, 3);
         Assert.Equal(0.6f, TextOf(fader).Color.B, 3);   // colour kept
 
         _bed.Host.RunSeconds(1.4f);
-        Assert.False(fader.Text.SceneObject.ActiveSelf);
+        Assert.False(fader.Text.Found().SceneObject.ActiveSelf);
         Assert.Equal(0f, TextOf(fader).Color.A, 3);
     }
 
     [Fact]
     public void SynchronizedFadersShowTheMessagesTheyHaveAnIndexForAndTakeTheDurations()
     {
-        VelkMessageFader main = null, a = null, b = null, lonely = null;
+        VelkMessageFader main = null!, a = null!, b = null!, lonely = null!;
         _bed.Build(root =>
         {
             a = MessageFader(root, "A");
@@ -150,17 +150,17 @@ public class VelkFaderTests : IDisposable
         main.Show(new[] { "one", "two", "three" });
         Assert.Equal("one", TextOf(a).Text);
         Assert.Equal("two", TextOf(b).Text);
-        Assert.False(main.Text.SceneObject.ActiveSelf);
+        Assert.False(main.Text.Found().SceneObject.ActiveSelf);
 
         lonely.Show("nothing");   // no text: a warning, no crash
-        main.Show((string[])null);
+        main.Show((string[])null!);
     }
 
     [Fact]
     public void ScoreEventsShowTheirMessageAndPoints()
     {
         ScoreUnit? unit = null;
-        VelkMessageFader message = null, score = null;
+        VelkMessageFader message = null!, score = null!;
         _bed.Build(root =>
         {
             message = MessageFader(root, "Message");
@@ -183,6 +183,6 @@ public class VelkFaderTests : IDisposable
 
         Assert.Equal("Fisch erwischt", TextOf(message).Text);
         Assert.Equal("-25", TextOf(score).Text);
-        Assert.True(score.Text.SceneObject.ActiveSelf);
+        Assert.True(score.Text.Found().SceneObject.ActiveSelf);
     }
 }

@@ -36,6 +36,7 @@ public class VelkLayoutTests : IDisposable
     private static (float X, float Y, float W, float H) Box(VelkBorderLayoutConstraints c)
     {
         var rt = c.RectTransform;
+        Assert.NotNull(rt);
         var size = rt.SizeDelta;
         var pos = rt.AnchoredPosition;
         return (R(pos.X - rt.Pivot.X * size.X), R(-(pos.Y + (1f - rt.Pivot.Y) * size.Y)), R(size.X), R(size.Y));
@@ -45,8 +46,8 @@ public class VelkLayoutTests : IDisposable
 
     private CountingBorderLayout BuildBorder(AlignAxisEnum axis, out VelkBorderLayoutConstraints west, out VelkBorderLayoutConstraints north, out VelkBorderLayoutConstraints center)
     {
-        CountingBorderLayout? layout = null;
-        VelkBorderLayoutConstraints w = null, n = null, c = null;
+        CountingBorderLayout layout = null!;
+        VelkBorderLayoutConstraints w = null!, n = null!, c = null!;
         _bed.Build(root =>
         {
             // 400 × 300 inside the padding.
@@ -75,8 +76,8 @@ public class VelkLayoutTests : IDisposable
         Assert.Equal((northX, northY, northW, northH), Box(north));
         Assert.Equal((65f, 56f, 340f, 250f), Box(center));
         Assert.Equal(new Vector2(340, 250), layout.CenterSize);
-        Assert.Equal(new Vector2(0, 1), west.RectTransform.AnchorMin);
-        Assert.Equal(new Vector2(0, 1), center.RectTransform.AnchorMax);
+        Assert.Equal(new Vector2(0, 1), west.RectTransform.Found().AnchorMin);
+        Assert.Equal(new Vector2(0, 1), center.RectTransform.Found().AnchorMax);
     }
 
     [Fact]
@@ -86,8 +87,8 @@ public class VelkLayoutTests : IDisposable
         _bed.Host.RunFrames(5);
         Assert.Equal(1, layout.Arrangements);
 
-        west.RectTransform.SizeDelta = new Vector2(80, 10);
-        north.RectTransform.SizeDelta = new Vector2(10, 60);
+        west.RectTransform.Found().SizeDelta = new Vector2(80, 10);
+        north.RectTransform.Found().SizeDelta = new Vector2(10, 60);
         _bed.Host.RunFrame();
         Assert.Equal(2, layout.Arrangements);
         Assert.Equal((95f, 6f, 310f, 60f), Box(north));
@@ -108,7 +109,7 @@ public class VelkLayoutTests : IDisposable
     [Fact]
     public void DuplicateRegionsAreReportedAndTheFirstChildWins()
     {
-        VelkBorderLayoutConstraints first = null, second = null;
+        VelkBorderLayoutConstraints first = null!, second = null!;
         _bed.Build(root =>
         {
             var rt = UiFactory.CreateRect(root, "Frame", UiAnchors.Center, Vector2.Zero, new Vector2(400, 300));
@@ -118,8 +119,8 @@ public class VelkLayoutTests : IDisposable
         });
         Assert.Equal(1, Log.Count(LogLevel.Error, "Duplicate SouthElement in 'Frame'"));
         Assert.Equal((0f, 270f, 400f, 30f), Box(first));
-        Assert.Equal(new Vector2(0, 1), second.RectTransform.AnchorMin);
-        Assert.Equal(new Vector2(10, 70), second.RectTransform.SizeDelta);
+        Assert.Equal(new Vector2(0, 1), second.RectTransform.Found().AnchorMin);
+        Assert.Equal(new Vector2(10, 70), second.RectTransform.Found().SizeDelta);
 
         Log.Clear();
         _bed.Build(root => new SceneObject("Plain").AddComponent<VelkBorderLayout>().RefreshNow = true);
@@ -305,13 +306,14 @@ public class VelkLayoutTests : IDisposable
 
         Assert.NotNull(parent);
         var copy = VelkTools.InstantiateAsChild(parent, template);
+        Assert.NotNull(copy);
         Assert.Same(parent, copy.Parent);
         Assert.Equal((new Vector2(0, 1), new Vector2(1, 1)), (copy.AnchorMin, copy.AnchorMax));
         Assert.Equal((new Vector2(10, -60), new Vector2(-10, -20)), (copy.OffsetMin, copy.OffsetMax));
         Assert.Equal(new Vector2(280, 40), copy.Size);
         Assert.Equal(new Vector3(2, 2, 1), copy.LocalScale);
         Assert.Equal(30f, copy.LocalEulerAngles.Z, 3);
-        Assert.Equal("row", VelkTools.InstantiateAsChild<UiText>(parent, template).Text);
+        Assert.Equal("row", VelkTools.InstantiateAsChild<UiText>(parent, template).Found().Text);
         Assert.Equal(2, parent.ChildCount);
 
         Assert.Null(VelkTools.InstantiateAsChild(parent, new Template("Plain", () => new SceneObject("Plain"))));

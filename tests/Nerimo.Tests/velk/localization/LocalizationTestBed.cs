@@ -27,8 +27,8 @@ internal sealed class LocalizationTestBed : IDisposable
     private readonly SystemLanguage _systemLanguage = Application.SystemLanguage;
 
     public readonly HeadlessHost Host = new(width: 1920, height: 1080);
-    public VelkLocalizationManager Manager;
-    public Canvas Canvas;
+    public VelkLocalizationManager Manager = null!;
+    public Canvas Canvas = null!;
 
     public LocalizationTestBed()
     {
@@ -37,7 +37,7 @@ internal sealed class LocalizationTestBed : IDisposable
     }
 
     /// <summary>Builds the scene with a manager (unless <paramref name="withManager"/> is false) and the caller's objects; does not run a frame.</summary>
-    public void Build(ILocaTableSource source, Action<Transform>? build = null, bool withManager = true,
+    public void Build(ILocaTableSource? source, Action<Transform>? build = null, bool withManager = true,
         Action<VelkLocalizationManager>? setUp = null)
     {
         Host.Engine.LoadScene(() =>

@@ -27,7 +27,7 @@ public class VelkLocalizationManagerTests
         Assert.Null(bed.Manager.GetText(SystemLanguage.English, "quit"));
         Assert.True(Log.Contains(LogLevel.Info, "Translation not found: start"));
         Assert.True(Log.Contains(LogLevel.Info, "Translation not found: quit"));
-        Assert.Equal(PromiseAction<string>.StateEnum.Rejected, bed.Manager.GetTextWhenLoaded("start").State);
+        Assert.Equal(PromiseAction<string?>.StateEnum.Rejected, bed.Manager.GetTextWhenLoaded("start").State);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class VelkLocalizationManagerTests
         Assert.Null(m.GetText(SystemLanguage.German, null));
 
         Assert.False(m.FillLocaTable("{\"Loca\":[{\"key\":"));
-        Assert.False(m.FillLocaTable(null));
+        Assert.False(m.FillLocaTable(null!));
         Assert.Equal("bear", m.GetText(SystemLanguage.English, "b"));
         Assert.True(Log.Contains(LogLevel.Error, "the localization table is unreadable"));
 
@@ -90,7 +90,7 @@ public class VelkLocalizationManagerTests
 
         bed.Host.RunFrame();
         Assert.Equal(1, source.Requests);
-        Assert.Equal(PromiseAction<string>.StateEnum.Idle, early.State);
+        Assert.Equal(PromiseAction<string?>.StateEnum.Idle, early.State);
         Assert.Equal(SystemLanguage.English, bed.Manager.CurrentLanguage);
 
         source.Answer.Resolve(LocalizationTestBed.Table);
@@ -141,7 +141,7 @@ public class VelkLocalizationManagerTests
 
         Assert.Equal(PromiseAction.StateEnum.Rejected, bed.Manager.LoadedPromise.State);
         Assert.Equal(PromiseAction.StateEnum.Rejected, returned.State);
-        Assert.Equal(PromiseAction<string>.StateEnum.Rejected, waiting.State);
+        Assert.Equal(PromiseAction<string?>.StateEnum.Rejected, waiting.State);
         Assert.False(bed.Manager.IsLoaded);
     }
 

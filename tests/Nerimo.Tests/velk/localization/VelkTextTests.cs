@@ -12,7 +12,7 @@ public class VelkTextTests
         using var bed = new LocalizationTestBed();
         var source = new ManualTableSource();
         source.Answer.Resolve(LocalizationTestBed.Table);
-        VelkText keyed = null, plain = null;
+        VelkText keyed = null!, plain = null!;
         bed.Build(source, root =>
         {
             keyed = LocalizationTestBed.Text(root, "Keyed", "scene", locaKey: "start");
@@ -20,15 +20,15 @@ public class VelkTextTests
         });
         bed.Host.RunFrame();
         Assert.True(keyed.IsLocalized);
-        Assert.Equal("Let's go", keyed.TextComponent.Text);
+        Assert.Equal("Let's go", keyed.TextComponent.Found().Text);
 
         keyed.SetText("quit");
         plain.SetText("quit");
 
         Assert.Equal("quit", keyed.LocaKey);
-        Assert.Equal("Quit", keyed.TextComponent.Text);
+        Assert.Equal("Quit", keyed.TextComponent.Found().Text);
         Assert.False(plain.IsLocalized);
-        Assert.Equal("QUIT", plain.TextComponent.Text);
+        Assert.Equal("QUIT", plain.TextComponent.Found().Text);
     }
 
     [Theory]
@@ -39,11 +39,11 @@ public class VelkTextTests
     public void WithoutAManagerATextShowsItsKeyOrItsSceneTextTransformed(string key, TextTransformEnum transform, string sceneText, string shown)
     {
         using var bed = new LocalizationTestBed();
-        VelkText? text = null;
+        VelkText text = null!;
         bed.Build(null, root => text = LocalizationTestBed.Text(root, "T", sceneText, key, transform), withManager: false);
 
         Assert.NotNull(text);
-        Assert.Equal(shown, text.TextComponent.Text);
+        Assert.Equal(shown, text.TextComponent.Found().Text);
         Assert.Equal(key != "", text.IsLocalized);
     }
 
@@ -53,7 +53,7 @@ public class VelkTextTests
         using var bed = new LocalizationTestBed();
         var source = new ManualTableSource();
         source.Answer.Resolve(LocalizationTestBed.Table);
-        VelkText shown = null, hidden = null;
+        VelkText shown = null!, hidden = null!;
         bed.Build(source, root =>
         {
             shown = LocalizationTestBed.Text(root, "Shown", "", "start", TextTransformEnum.Uppercase);
@@ -65,11 +65,11 @@ public class VelkTextTests
         hidden.SceneObject.SetActive(false);
         Assert.Equal(1, bed.Manager.OnLanguageChanged.GetNumberOfListeners());
         bed.Manager.SetLanguage(SystemLanguage.German);
-        Assert.Equal("LOS GEHT'S", shown.TextComponent.Text);
-        Assert.Equal("Quit", hidden.TextComponent.Text);
+        Assert.Equal("LOS GEHT'S", shown.TextComponent.Found().Text);
+        Assert.Equal("Quit", hidden.TextComponent.Found().Text);
 
         hidden.SceneObject.SetActive(true);
-        Assert.Equal("Beenden", hidden.TextComponent.Text);
+        Assert.Equal("Beenden", hidden.TextComponent.Found().Text);
     }
 
     [Theory]
@@ -79,21 +79,21 @@ public class VelkTextTests
     {
         using var bed = new LocalizationTestBed();
         var source = new ManualTableSource();
-        VelkText waiting = null, direct = null;
+        VelkText waiting = null!, direct = null!;
         bed.Build(source, root =>
         {
             waiting = LocalizationTestBed.Text(root, "Waiting", "Bitte warten", "start");
             direct = LocalizationTestBed.Text(root, "Direct", "Bitte warten", "start", wait: false);
         });
         bed.Host.RunFrame();
-        Assert.Equal("Bitte warten", waiting.TextComponent.Text);
-        Assert.Equal("", direct.TextComponent.Text); // looked up at once: no table, no text
+        Assert.Equal("Bitte warten", waiting.TextComponent.Found().Text);
+        Assert.Equal("", direct.TextComponent.Found().Text); // looked up at once: no table, no text
         waiting.SetLocaKey("quit"); // a second pending resolution
 
         if (loads) source.Answer.Resolve(LocalizationTestBed.Table);
         else source.Answer.Reject();
 
-        Assert.Equal(loads ? "Quit" : "quit", waiting.TextComponent.Text);
+        Assert.Equal(loads ? "Quit" : "quit", waiting.TextComponent.Found().Text);
     }
 
     [Theory]
@@ -104,7 +104,7 @@ public class VelkTextTests
     public void TheFontSizeComesFromTheNamedDefinition(bool withHelper, string fontId, float size, string? warning)
     {
         using var bed = new LocalizationTestBed();
-        VelkText? text = null;
+        VelkText text = null!;
         bed.Build(null, root =>
         {
             if (withHelper)
@@ -127,7 +127,7 @@ public class VelkTextTests
         bed.Host.RunFrame();
 
         Assert.NotNull(text);
-        Assert.Equal(size, text.TextComponent.FontSize);
+        Assert.Equal(size, text.TextComponent.Found().FontSize);
         if (warning != null) Assert.True(Log.Contains(LogLevel.Warning, warning));
         else Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning);
     }

@@ -37,8 +37,8 @@ public class VelkMenuTests : IDisposable
     [Fact]
     public void SwitchFollowsChangesFromElsewhereAfterItsOwnWrites()
     {
-        AppConfigBooleanEntry? music = null;
-        VelkToggleButton? toggle = null;
+        AppConfigBooleanEntry music = null!;
+        VelkToggleButton toggle = null!;
         _bed.Build(root =>
         {
             var config = Config();
@@ -59,7 +59,7 @@ public class VelkMenuTests : IDisposable
         music.Value = false;
         Assert.False(toggle.IsDown);
 
-        _bed.Tap(toggle.ButtonUp);
+        _bed.Tap(toggle.ButtonUp.Found());
         Assert.True(music.Value);
         Assert.Contains("\\\"Value\\\":true", StoredSettings.GetString("appConfig", ""));
 
@@ -71,7 +71,7 @@ public class VelkMenuTests : IDisposable
     public void SwitchPairShowsTheValueOnTheMainToggleAndItsNegationOnTheOther()
     {
         AppConfigBooleanEntry? music = null;
-        VelkToggleButton on = null, off = null;
+        VelkToggleButton on = null!, off = null!;
         _bed.Build(root =>
         {
             var config = Config();
@@ -99,9 +99,9 @@ public class VelkMenuTests : IDisposable
 
     private (AppConfigFloatEntry Volume, AppConfigIntegerEntry Count, VelkSliderWithLabelsController FloatSlider, VelkSliderWithLabelsController IntSlider) BuildSliders()
     {
-        AppConfigFloatEntry? volume = null;
-        AppConfigIntegerEntry? count = null;
-        VelkSliderWithLabelsController floatSlider = null, intSlider = null;
+        AppConfigFloatEntry volume = null!;
+        AppConfigIntegerEntry count = null!;
+        VelkSliderWithLabelsController floatSlider = null!, intSlider = null!;
         _bed.Build(root =>
         {
             var config = Config();
@@ -136,7 +136,7 @@ public class VelkMenuTests : IDisposable
         return controller;
     }
 
-    private static string Label(VelkSliderWithLabelsController c) => c.ValueText.TextComponent.Text;
+    private static string Label(VelkSliderWithLabelsController c) => c.ValueText.Found().TextComponent.Found().Text;
 
     [Fact]
     public void SlidersShowTheirEntriesAndFollowOutsideChanges()
@@ -146,7 +146,7 @@ public class VelkMenuTests : IDisposable
         Assert.Equal("0.50 %", Label(floatSlider));
         Assert.Equal(3f, intSlider.Value);
         Assert.Equal("3", Label(intSlider));
-        Assert.True(intSlider.Slider.WholeNumbers);
+        Assert.True(intSlider.Slider.Found().WholeNumbers);
 
         volume.Value = 0.25f;
         count.Value = 7;
@@ -158,7 +158,7 @@ public class VelkMenuTests : IDisposable
     public void ReleasingTheFloatSliderWritesItsValueAndLaterChangesStillArrive()
     {
         var (volume, _, floatSlider, _) = BuildSliders();
-        var rect = (RectTransform)floatSlider.Slider.Transform;
+        var rect = (RectTransform)floatSlider.Slider.Found().Transform;
         var screen = rect.ScreenRect;
         var at = new Vector2(screen.X + screen.Width * 0.75f, screen.Y + screen.Height * 0.5f);
         _bed.Host.PointerMove(at);
@@ -181,10 +181,10 @@ public class VelkMenuTests : IDisposable
     public void ReleasingTheIntegerSliderRoundsHalvesToEven(float sliderValue, int stored)
     {
         var (_, count, _, intSlider) = BuildSliders();
-        intSlider.Slider.WholeNumbers = false;   // only then can the slider sit between whole numbers
+        intSlider.Slider.Found().WholeNumbers = false;   // only then can the slider sit between whole numbers
         intSlider.Value = sliderValue;
 
-        intSlider.Slider.GetComponent<VelkSliderValueReleasedEvent>().OnPointerUp(null);
+        intSlider.Slider.Found().GetComponent<VelkSliderValueReleasedEvent>().Found().OnPointerUp(null!);
 
         Assert.Equal(stored, count.Value);
     }
@@ -202,7 +202,7 @@ public class VelkMenuTests : IDisposable
     [Fact]
     public void MissingSliderIsReportedAndTheStartValueIsClampedIntoTheRange()
     {
-        VelkSliderWithLabelsController? clamped = null;
+        VelkSliderWithLabelsController clamped = null!;
         _bed.Build(root =>
         {
             new SceneObject("Entry").AddComponent<VelkMenuEntryFloatController>();
@@ -212,7 +212,7 @@ public class VelkMenuTests : IDisposable
         Assert.True(Log.Contains(LogLevel.Error, "Kein Slider zugewiesen"));
         Assert.NotNull(clamped);
         Assert.Equal(8f, clamped.Value);
-        Assert.Equal(2f, clamped.Slider.MinValue);
+        Assert.Equal(2f, clamped.Slider.Found().MinValue);
     }
 
     [Fact]
@@ -221,7 +221,7 @@ public class VelkMenuTests : IDisposable
         _bed.Host.Settings.SetString("appConfig",
             "{\"Values\":[{\"Id\":\"language\",\"JsonValue\":\"{\\\"Value\\\":\\\"German\\\"}\"}]}");
         AppConfigStringEntry? language = null;
-        VelkToggleButton german = null, english = null;
+        VelkToggleButton german = null!, english = null!;
         _bed.Build(root =>
         {
             var config = Config();
@@ -242,7 +242,7 @@ public class VelkMenuTests : IDisposable
         Assert.NotNull(language);
         Assert.Equal("German", language.Value);
 
-        _bed.Tap(english.ButtonUp);
+        _bed.Tap(english.ButtonUp.Found());
         Assert.True(english.IsDown);
         Assert.False(german.IsDown);
         Assert.Equal("English", language.Value);
@@ -250,9 +250,9 @@ public class VelkMenuTests : IDisposable
 
     private (VelkGameMenu Menu, VelkPopup Popup, VelkButton Button, VelkButton Plain) BuildMenu(ButtonMsgTypeEnum type)
     {
-        VelkGameMenu? menu = null;
-        VelkPopup? popup = null;
-        VelkButton button = null, plain = null;
+        VelkGameMenu menu = null!;
+        VelkPopup popup = null!;
+        VelkButton button = null!, plain = null!;
         _bed.Build(root =>
         {
             var menuRoot = UiFactory.CreateStretched(root, "Menu");
@@ -288,8 +288,8 @@ public class VelkMenuTests : IDisposable
             return;
         }
         Assert.Empty(fired);
-        Assert.Equal("Wirklich beenden?", (type == ButtonMsgTypeEnum.Ok ? popup.SingleButtonsLabel : popup.TwoButtonsLabel).Text);
-        _bed.Tap(answer switch { "ok" => popup.OkButton, "cancel" => popup.CancelButton, _ => popup.ConfirmButton });
+        Assert.Equal("Wirklich beenden?", (type == ButtonMsgTypeEnum.Ok ? popup.SingleButtonsLabel : popup.TwoButtonsLabel).Found().Text);
+        _bed.Tap((answer switch { "ok" => popup.OkButton, "cancel" => popup.CancelButton, _ => popup.ConfirmButton }).Found());
         Assert.Equal(expected, string.Join(",", fired));
     }
 
@@ -304,7 +304,7 @@ public class VelkMenuTests : IDisposable
         Assert.Empty(fired);
 
         menu.ButtonClicked("quit");
-        Assert.True(popup.TwoButtonsPanel.ActiveSelf);
+        Assert.True(popup.TwoButtonsPanel.Found().ActiveSelf);
         VelkPopup.Singleton = null;
         menu.ButtonClicked("quit");
         Assert.True(Log.Contains(LogLevel.Error, "VelkGameMenu: no popup to confirm quit"));

@@ -41,14 +41,14 @@ internal static class PopupScene
         return popup;
     }
 
-    public static string Label(UiButton button) => button.GetComponentInChildren<UiText>().Text;
+    public static string Label(UiButton button) => button.GetComponentInChildren<UiText>().Found().Text;
 
     /// <summary>Names of the popup's active panels, header included.</summary>
     public static string ActivePanels(VelkPopup popup)
     {
         var names = new List<string>();
         foreach (var panel in new[] { popup.NoButtonPanel, popup.SingleButtonPanel, popup.TwoButtonsPanel, popup.DialogPanel, popup.HeaderPanel })
-            if (panel.ActiveSelf) names.Add(panel.Name);
+            if (panel.Found().ActiveSelf) names.Add(panel.Found().Name);
         return string.Join(",", names);
     }
 }

@@ -40,7 +40,7 @@ public class VelkPopupFamilyTests : IDisposable
     public void AlertDialogForwardsToThePopupWithoutShowingTheTitle()
     {
         VelkAlertDialog? alert = null;
-        VelkPopup? popup = null;
+        VelkPopup popup = null!;
         _bed.Build(root =>
         {
             popup = PopupScene.Build(root);
@@ -51,14 +51,14 @@ public class VelkPopupFamilyTests : IDisposable
         alert.Prompt("Title", "Name?", "hint", "preset", "Ok", "Cancel", s => got = s);
         Assert.NotNull(popup);
         Assert.Equal("DialogPanel", PopupScene.ActivePanels(popup));
-        Assert.Equal("Name?", popup.DialogPanel.GetComponentInChildren<UiText>().Text);
-        Assert.Equal("", popup.DialogInputField.Text);
+        Assert.Equal("Name?", popup.DialogPanel.Found().GetComponentInChildren<UiText>().Found().Text);
+        Assert.Equal("", popup.DialogInputField.Found().Text);
         _bed.Host.RunFrame();
-        _bed.Tap(popup.DialogOkButton);
+        _bed.Tap(popup.DialogOkButton.Found());
         Assert.Equal("", got);
 
         alert.Show("Just a title");
-        Assert.Equal("Just a title", popup.NoButtonsLabel.Text);
+        Assert.Equal("Just a title", popup.NoButtonsLabel.Found().Text);
         alert.Hide();
         Assert.False(popup.SceneObject.ActiveSelf);
         Assert.False(Log.Contains(LogLevel.Warning, "VelkPopup game object not found"));
@@ -68,7 +68,7 @@ public class VelkPopupFamilyTests : IDisposable
     public void YesNoPanelKeepsItsCallbackAcrossUsesAndWorksWithoutANoButton()
     {
         VelkYesNoPanel? panel = null;
-        UiButton yes = null, no = null;
+        UiButton yes = null!, no = null!;
         _bed.Build(root =>
         {
             var rt = UiFactory.CreateStretched(root, "YesNo");
@@ -99,7 +99,7 @@ public class VelkPopupFamilyTests : IDisposable
     [Fact]
     public void ContextMenuHidesAtStartUnlessItWasAlreadyShown()
     {
-        VelkContextMenu plain = null, early = null;
+        VelkContextMenu plain = null!, early = null!;
         _bed.Host.Engine.LoadScene(() =>
         {
             var canvas = UiFactory.CreateCanvas();
@@ -120,7 +120,7 @@ public class VelkPopupFamilyTests : IDisposable
     [InlineData(2, "DialogPanel", "Test Input Dialog")]
     public void DevPanelButtonsOpenEachKindOfPopupAndCloseThePanel(int button, string panel, string message)
     {
-        VelkPopup? popup = null;
+        VelkPopup popup = null!;
         VelkPopupDevGUI? dev = null;
         _bed.Build(root =>
         {
@@ -132,9 +132,9 @@ public class VelkPopupFamilyTests : IDisposable
         dev.ShowDevGui = true;
         _bed.Host.RunFrame();
         Assert.Equal(new[] { "Show Popup One Button", "Show Popup Two Button", "Show Input Dialog" },
-            Array.ConvertAll(dev.Buttons, b => b.GetComponentInChildren<UiText>().Text));
+            Array.ConvertAll(dev.Buttons, b => b.GetComponentInChildren<UiText>().Found().Text));
         // 600 × 150 pixels centred on the 1920 × 1080 screen, buttons stacked from the top.
-        var area = ((RectTransform)dev.Buttons[0].Transform.Parent).ScreenRect;
+        var area = ((RectTransform)dev.Buttons[0].Transform.Parent.Found()).ScreenRect;
         Assert.Equal((660f, 465f, 600f, 150f), (area.X, area.Y, area.Width, area.Height));
         Assert.Equal(565f, ((RectTransform)dev.Buttons[0].Transform).ScreenRect.Y);
         Assert.Equal(465f, ((RectTransform)dev.Buttons[2].Transform).ScreenRect.Y);
@@ -145,7 +145,8 @@ public class VelkPopupFamilyTests : IDisposable
         Assert.Empty(dev.Buttons);
         Assert.NotNull(popup);
         Assert.Equal(panel, PopupScene.ActivePanels(popup));
-        var text = panel == "DialogPanel" ? popup.DialogPanel.GetComponentInChildren<UiText>() : panel == "TwoButtonsPanel" ? popup.TwoButtonsLabel : popup.SingleButtonsLabel;
+        var text = panel == "DialogPanel" ? popup.DialogPanel.Found().GetComponentInChildren<UiText>() : panel == "TwoButtonsPanel" ? popup.TwoButtonsLabel : popup.SingleButtonsLabel;
+        Assert.NotNull(text);
         Assert.Equal(message, text.Text);
     }
 }

@@ -19,7 +19,7 @@ public class VelkPopupTests : IDisposable
 
     private VelkPopup BuildPopup(Action<Transform>? more = null)
     {
-        VelkPopup? popup = null;
+        VelkPopup popup = null!;
         _bed.Build(root =>
         {
             UiFactory.CreateButton(root, "Behind", "Behind", UiAnchors.Center, Vector2.Zero, new Vector2(100, 100));
@@ -43,14 +43,14 @@ public class VelkPopupTests : IDisposable
 
         Assert.True(popup.SceneObject.ActiveSelf);
         Assert.Equal("TwoButtonsPanel,Header", PopupScene.ActivePanels(popup));
-        Assert.Equal("Really quit?", popup.TwoButtonsLabel.Text);
-        Assert.Equal("Quit", popup.HeaderLabel.Text);
-        Assert.Equal(("Yes", "No"), (PopupScene.Label(popup.OkButton), PopupScene.Label(popup.CancelButton)));
-        Assert.Equal(popup.Transform.Parent.ChildCount - 1, popup.Transform.GetSiblingIndex());
+        Assert.Equal("Really quit?", popup.TwoButtonsLabel.Found().Text);
+        Assert.Equal("Quit", popup.HeaderLabel.Found().Text);
+        Assert.Equal(("Yes", "No"), (PopupScene.Label(popup.OkButton.Found()), PopupScene.Label(popup.CancelButton.Found())));
+        Assert.Equal(popup.Transform.Parent.Found().ChildCount - 1, popup.Transform.GetSiblingIndex());
 
         popup.ShowPopup("Again?", "Yes", "No", ok => answers.Add("second " + ok));
         Assert.Equal("TwoButtonsPanel", PopupScene.ActivePanels(popup));
-        _bed.Tap(popup.CancelButton);
+        _bed.Tap(popup.CancelButton.Found());
         Assert.Equal(new[] { "second False" }, answers);
         Assert.False(popup.SceneObject.ActiveSelf);
 
@@ -66,10 +66,10 @@ public class VelkPopupTests : IDisposable
         var calls = new List<string>();
 
         popup.ShowPopup("Saved", "Fine", () => calls.Add("confirm"));
-        Assert.Equal("Fine", PopupScene.Label(popup.ConfirmButton));
+        Assert.Equal("Fine", PopupScene.Label(popup.ConfirmButton.Found()));
         popup.ShowPopup("Delete?", "Ok", "Cancel", ok => calls.Add("two " + ok));
         _bed.Host.RunFrame();
-        _bed.Tap(popup.OkButton);
+        _bed.Tap(popup.OkButton.Found());
         // The unanswered one-button popup was replaced; its handler must not fire on this answer.
         Assert.Equal(new[] { "two True" }, calls);
 
@@ -78,7 +78,7 @@ public class VelkPopupTests : IDisposable
         popup.ShowInputDialog("Name", "Ok", "Cancel", s => calls.Add("text " + s));
         popup.ShowPopup("Please wait");
         Assert.Equal("NoButtonPanel", PopupScene.ActivePanels(popup));
-        Assert.Equal("Please wait", popup.NoButtonsLabel.Text);
+        Assert.Equal("Please wait", popup.NoButtonsLabel.Found().Text);
         popup.SendResult(true);
         popup.SendResult("x");
         Assert.Empty(calls);
@@ -95,10 +95,10 @@ public class VelkPopupTests : IDisposable
             popup.ShowPopup("Second", "Ok", "Cancel", ok2 => calls.Add("second " + ok2));
         });
         _bed.Host.RunFrame();
-        _bed.Tap(popup.OkButton);
+        _bed.Tap(popup.OkButton.Found());
         Assert.True(popup.SceneObject.ActiveSelf);
-        Assert.Equal("Second", popup.TwoButtonsLabel.Text);
-        _bed.Tap(popup.OkButton);
+        Assert.Equal("Second", popup.TwoButtonsLabel.Found().Text);
+        _bed.Tap(popup.OkButton.Found());
         Assert.Equal(new[] { "first True", "second True" }, calls);
     }
 
@@ -113,10 +113,10 @@ public class VelkPopupTests : IDisposable
         popup.ShowInputDialog("Your name", "Take", "Drop", s => got = s ?? "<null>");
         _bed.Host.RunFrame();
         Assert.Equal("DialogPanel", PopupScene.ActivePanels(popup));
-        Assert.Equal("Your name", popup.DialogPanel.GetComponentInChildren<UiText>().Text);
-        Assert.Equal(("Take", "Drop"), (PopupScene.Label(popup.DialogOkButton), PopupScene.Label(popup.DialogCancelButton)));
-        popup.DialogInputField.Text = typed;
-        _bed.Tap(ok ? popup.DialogOkButton : popup.DialogCancelButton);
+        Assert.Equal("Your name", popup.DialogPanel.Found().GetComponentInChildren<UiText>().Found().Text);
+        Assert.Equal(("Take", "Drop"), (PopupScene.Label(popup.DialogOkButton.Found()), PopupScene.Label(popup.DialogCancelButton.Found())));
+        popup.DialogInputField.Found().Text = typed;
+        _bed.Tap((ok ? popup.DialogOkButton : popup.DialogCancelButton).Found());
         Assert.Equal(expected, got);
         Assert.False(popup.SceneObject.ActiveSelf);
     }
@@ -124,7 +124,7 @@ public class VelkPopupTests : IDisposable
     /// <summary>Shows the popup from its own start hook, which runs before the popup's.</summary>
     private sealed class EarlyShower : Component
     {
-        public VelkPopup Popup;
+        public VelkPopup Popup = null!;
         protected override void Start() => Popup.ShowPopup("Welcome", "Ok", () => { });
     }
 
@@ -145,7 +145,7 @@ public class VelkPopupTests : IDisposable
 
         // A popup that starts inactive and is first shown later stays visible too.
         Log.Clear();
-        VelkPopup? late = null;
+        VelkPopup late = null!;
         _bed.Build(root =>
         {
             late = PopupScene.Build(root);
@@ -158,14 +158,14 @@ public class VelkPopupTests : IDisposable
         bool answered = false;
         late.ShowPopup("Tap", "Ok", () => answered = true);
         _bed.Host.RunFrame();
-        _bed.Tap(late.ConfirmButton);
+        _bed.Tap(late.ConfirmButton.Found());
         Assert.True(answered);
     }
 
     [Fact]
     public void MissingButtonsAreNamedInOneErrorAndTheOthersStillWork()
     {
-        VelkPopup? broken = null;
+        VelkPopup broken = null!;
         _bed.Build(root =>
         {
             broken = PopupScene.Build(root);
@@ -177,7 +177,7 @@ public class VelkPopupTests : IDisposable
         Assert.NotNull(broken);
         broken.ShowPopup("?", "Ok", "Cancel", ok => cancelled = !ok);
         _bed.Host.RunFrame();
-        _bed.Tap(broken.CancelButton);
+        _bed.Tap(broken.CancelButton.Found());
         Assert.True(cancelled);
     }
 }
