@@ -14,9 +14,8 @@ namespace Nerimo.Benchmarks;
 /// </summary>
 public static unsafe class DrawFrameTiming
 {
-    private const int Warmup = 20;
-    private const double MeasureSeconds = 2.5;
-    private const int MaxFrames = 600;
+    private const int MinWarmup = 3, Warmup = 20, MinFrames = 5, MaxFrames = 600;
+    private const double WarmupSeconds = 1.0, MeasureSeconds = 2.5;
 
     public static int Run(int rounds, int[] counts)
     {
@@ -69,8 +68,9 @@ public static unsafe class DrawFrameTiming
             var list = DrawListFile.Capture(engine, renderer);
             list.Write(dumpPath);
         }
-        double ms = TimeFrames(() => engine.RunFrame(1f / 60f), screenshot);
-        Console.WriteLine("median " + ms.ToString("R", CultureInfo.InvariantCulture) + " ms; draw calls " + renderer.LastDrawCalls
+        var (ms, bytes) = TimeFrames(() => engine.RunFrame(1f / 60f), screenshot);
+        Console.WriteLine("median " + ms.ToString("R", CultureInfo.InvariantCulture) + " ms; " + bytes.ToString("F0", CultureInfo.InvariantCulture)
+            + " B per frame; draw calls " + renderer.LastDrawCalls
             + (renderer.IsInstanced ? ", instanced" : ", not instanced"));
         engine.Renderer = null;
         renderer.Dispose();
@@ -105,7 +105,7 @@ public static unsafe class DrawFrameTiming
         int emissionLoc = Raylib.GetShaderLocation(shader, "emission");
         var draws = list.Draws.ToArray();
 
-        double ms = TimeFrames(() =>
+        var (ms, _) = TimeFrames(() =>
         {
             Raylib.ClearBackground(list.Clear);
             Rlgl.SetClipPlanes(list.Near, list.Far);
@@ -140,24 +140,33 @@ public static unsafe class DrawFrameTiming
         Raylib.SetTargetFPS(0);
     }
 
-    // Median wall time of a whole frame (begin, draw, end with the buffer swap), after a warm-up.
-    private static double TimeFrames(Action draw, string? screenshot)
+    // Median wall time of a whole frame (begin, draw, end with the buffer swap) after a short warm-up, and
+    // the managed bytes allocated per measured frame.
+    private static (double Ms, double Bytes) TimeFrames(Action draw, string? screenshot)
     {
         var times = new List<double>(MaxFrames);
-        var total = Stopwatch.StartNew();
+        var clock = Stopwatch.StartNew();
+        bool warm = false;
+        long allocated = 0;
         for (int frame = 0; ; frame++)
         {
+            if (!warm && frame >= MinWarmup && (frame >= Warmup || clock.Elapsed.TotalSeconds > WarmupSeconds))
+            {
+                warm = true;
+                clock.Restart();
+                allocated = GC.GetAllocatedBytesForCurrentThread();
+            }
+            bool last = warm && times.Count >= MinFrames && (times.Count >= MaxFrames || clock.Elapsed.TotalSeconds > MeasureSeconds);
+            if (last) allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             draw();
-            bool last = frame >= Warmup && (times.Count >= MaxFrames || total.Elapsed.TotalSeconds > MeasureSeconds);
             if (last && screenshot != null) File.WriteAllBytes(screenshot, RaylibRenderer.CaptureScreen().EncodePng());
             Raylib.EndDrawing();
             if (last) break;
-            if (frame >= Warmup) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            else if (frame == Warmup - 1) total.Restart();
+            if (warm) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
-        return Median(times);
+        return (Median(times), allocated / (double)times.Count);
     }
 
     private static string RunChild(string self, params string[] args)
