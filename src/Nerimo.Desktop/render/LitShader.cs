@@ -36,7 +36,10 @@ void main()
 {
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
     fragPosition = world.xyz;
-    fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+    // The cofactor matrix is the inverse transpose times the determinant (positive here: mirrored copies
+    // are drawn one by one), three cross products instead of an inverse per vertex.
+    vec3 a = instanceTransform[0].xyz, b = instanceTransform[1].xyz, c = instanceTransform[2].xyz;
+    fragNormal = normalize(mat3(cross(b, c), cross(c, a), cross(a, b)) * vertexNormal);
     gl_Position = mvp * world;
 }
 ";
