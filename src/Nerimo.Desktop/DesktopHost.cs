@@ -54,8 +54,21 @@ public sealed class DesktopHost
             return 2;
         }
 
-        var dataDir = PrepareDataFolder();
-        using var logFile = LogFile.Open(Path.Combine(dataDir, "logs"), _game.Title.ToLowerInvariant());
+        var folderError = PrepareDataFolder();
+        if (folderError != null)
+        {
+            Console.Error.WriteLine(_game.Title + ": " + folderError);
+            return 2;
+        }
+        var dataDir = _options.DataDir!;
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out _);
+        if (folderLock == null)
+        {
+            _options.DataReadOnly = true;
+            Console.Error.WriteLine(_game.Title + ": " + SecondInstanceText(dataDir));
+        }
+        // A second instance keeps its log on the console: the folder belongs to the first.
+        using var logFile = folderLock != null ? LogFile.Open(Path.Combine(dataDir, "logs"), _game.Title.ToLowerInvariant()) : null;
         Log.Info("Host: " + _game.Title + " " + _game.Version);
         Application.UrlOpener = SystemBrowser.Open;
         if (!_options.Headless) return RunWindow(dataDir);
@@ -63,17 +76,29 @@ public sealed class DesktopHost
         return HeadlessHost.RunGame(_game, _options);
     }
 
+    /// <summary>The line a second instance on the same data folder prints.</summary>
+    public static string SecondInstanceText(string dataDir) =>
+        "another instance is using the data folder " + dataDir + "; this run saves nothing";
+
     /// <summary>True when an X display is named in the environment (the window needs X11 or XWayland).</summary>
     public static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private string PrepareDataFolder()
+    /// <summary>Makes the data folder; null when it is there, else what stands in the way.</summary>
+    private string? PrepareDataFolder()
     {
         var dataDir = !string.IsNullOrWhiteSpace(_options.DataDir) ? Path.GetFullPath(_options.DataDir) : Application.DataPath;
         _options.DataDir = dataDir;
         Application.DataPath = dataDir;
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) { Log.Warning("Host: cannot create the data folder " + dataDir + ": " + e.Message); }
-        return dataDir;
+        try
+        {
+            if (SafeFile.KindOf(dataDir) is FileKind.Regular or FileKind.Special) return "the data folder " + dataDir + " is a file, not a folder";
+            Directory.CreateDirectory(dataDir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return "cannot make the data folder " + dataDir + ": " + e.Message;
+        }
     }
 
     private void MakeEngine(SettingsStore settings)
@@ -91,10 +116,13 @@ public sealed class DesktopHost
     private int RunWindow(string dataDir)
     {
         // From the second start on, the runtime compiles the methods of the last start on other cores.
-        ProfileOptimization.SetProfileRoot(dataDir);
-        ProfileOptimization.StartProfile(JitProfileName);
+        if (!_options.DataReadOnly)
+        {
+            ProfileOptimization.SetProfileRoot(dataDir);
+            ProfileOptimization.StartProfile(JitProfileName);
+        }
         // File reads and JSON set-up that the first frame needs, done on workers while the window opens.
-        var settings = Task.Run(() => SettingsStore.InFolder(dataDir));
+        var settings = Task.Run(() => SettingsStore.InFolder(dataDir, _options.DataReadOnly));
         var early = new HostServices { DataDir = _options.DataDir, Seed = _options.Seed, Headless = false };
         var records = Task.Run(() => _game.Prepare(early));
         RaylibLog.Install();
@@ -125,7 +153,12 @@ public sealed class DesktopHost
             Headless = false,
             Audio = audio,
             Clipboard = new RaylibClipboard(),
+            DataReadOnly = _options.DataReadOnly,
         });
+        if (_options.DataReadOnly)
+            NativeServices.Dialogs?.ShowMessage("Nur lesen", "Ein anderes " + _game.Title + " nutzt schon den Datenordner " + _options.DataDir
+                + ". Dieses Spiel läuft, speichert aber nichts.", "OK", () => { });
+        using var signals = new QuitSignals(_engine);
 
         var driver = new WindowDriver(input, SyncScreenSize, Application.TargetFrameRate, MaxFrameTime, ScreenshotDue, SaveScreenshot);
         try

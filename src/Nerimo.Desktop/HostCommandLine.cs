@@ -10,6 +10,10 @@ namespace Nerimo.Desktop;
 /// </summary>
 public static class HostCommandLine
 {
+    /// <summary>Window sides the graphics stack can make; beyond this it crashes rather than failing.</summary>
+    public const int MinWindowSide = 64;
+    public const int MaxWindowSide = 16384;
+
     private static readonly (string Name, string? Value, string Help)[] _hostFlags =
     {
         ("--headless", null, "no window; frames run as fast as possible on a fixed 1/60 s step"),
@@ -130,8 +134,8 @@ public static class HostCommandLine
         {
             case "--frames": return PositiveInt(name, flag, value, 1, int.MaxValue, v => o.Frames = v);
             case "--screenshot-frame": return PositiveInt(name, flag, value, 1, int.MaxValue, v => o.ScreenshotFrame = v);
-            case "--width": return PositiveInt(name, flag, value, 64, int.MaxValue, v => o.Width = v);
-            case "--height": return PositiveInt(name, flag, value, 64, int.MaxValue, v => o.Height = v);
+            case "--width": return PositiveInt(name, flag, value, MinWindowSide, MaxWindowSide, v => o.Width = v);
+            case "--height": return PositiveInt(name, flag, value, MinWindowSide, MaxWindowSide, v => o.Height = v);
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
                     return name + ": --seed needs a whole number, not '" + value + "'";
@@ -145,6 +149,41 @@ public static class HostCommandLine
             case "--screenshot": o.ScreenshotPath = value; break;
             case "--data-dir": o.DataDir = value; break;
         }
+        return null;
+    }
+
+    /// <summary>
+    /// Takes a path the run will write to, or says at once why it cannot be written: a folder in its
+    /// place, a missing or read-only folder around it. Devices such as /dev/stdout are fine.
+    /// </summary>
+    public static string? WritablePath(string name, string flag, string? value, Action<string> set)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return name + ": " + flag + " needs a path";
+        string? problem = null;
+        try
+        {
+            var full = Path.GetFullPath(value);
+            switch (SafeFile.KindOf(full))
+            {
+                case FileKind.Directory:
+                    problem = "it is a folder";
+                    break;
+                case FileKind.Regular:
+                    using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+                    break;
+                case FileKind.Missing:
+                    var dir = Path.GetDirectoryName(full);
+                    if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) Directory.CreateDirectory(dir);
+                    using (new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+                    break;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+        }
+        if (problem != null) return name + ": " + flag + " cannot write '" + value + "': " + problem;
+        set(value);
         return null;
     }
 

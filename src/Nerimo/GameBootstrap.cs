@@ -22,7 +22,7 @@ public static class GameBootstrap
         SetUpAudio(engine, options, services);
 
         var gameData = GameScene.LoadGameData();
-        if (options.MatchTime.HasValue && options.MatchTime.Value > 0f) gameData.MatchTime = options.MatchTime.Value;
+        if (options.MatchTime is float t && t > 0f && t <= GameDataBounds.MaxMatchTime) gameData.MatchTime = t;
 
         GameScene.Parts? parts = null;
         engine.LoadScene(() =>
@@ -35,6 +35,8 @@ public static class GameBootstrap
                 bot.Matches = Math.Max(1, options.Matches);
                 bot.StartFromMenu = !options.AutoStart;
             }
+            if (!string.IsNullOrEmpty(options.Show))
+                new SceneObject("ScreenVisit").AddComponent<ScreenVisit>().Target = options.Show;
             if (!string.IsNullOrEmpty(options.DebugPositionsPath))
                 new SceneObject("DebugPositions").AddComponent<DebugPositionWriter>().FilePath = options.DebugPositionsPath;
         });
@@ -67,7 +69,12 @@ public static class GameBootstrap
         if (online != null) NativeServices.UseGameService(online);
         else
         {
-            var service = new LocalGameService(dataDir) { Views = new LocalServiceViews() };
+            // The player's id also lives in the stored settings, so a lost service file cannot take it.
+            var service = new LocalGameService(dataDir, readOnly: host.DataReadOnly, integritySalt: SocialSettings.Current.ScoreHashSalt)
+            {
+                Views = new LocalServiceViews(),
+                RememberedPlayerId = StoredSettings.GetString(LeaderboardManager.PlayerIdKey, ""),
+            };
             LocalServiceContent.DefineDefault(service);
             NativeServices.UseGameService(service);
         }
@@ -111,7 +118,7 @@ public static class GameBootstrap
         // Made once per build and kept in the data folder: making them is most of a headless start.
         var dataDir = !string.IsNullOrEmpty(options.DataDir) ? options.DataDir : Application.DataPath;
         // A release ships them in its assets (made by scripts/publish.sh), so even a first start reads them.
-        var cache = string.IsNullOrEmpty(dataDir) ? null : new SoundCache(Path.Combine(dataDir, "cache", "sounds"), Path.Combine(Resources.Root, "Sounds"));
+        var cache = string.IsNullOrEmpty(dataDir) ? null : new SoundCache(Path.Combine(dataDir, "cache", "sounds"), Path.Combine(Resources.Root, "Sounds"), readOnly: host.DataReadOnly);
         DefaultSoundBank.Register(audio, waitForSongs: host.Headless || audio.Backend is SilentAudioBackend, cache);
         AudioManager.Instance = audio;
         engine.AddSystem(new AudioFrameSystem(audio));

@@ -21,4 +21,7 @@ public sealed class GameOptions
 
     /// <summary>Writes the screen positions of tappable items to this file each frame (for outside-driven tests).</summary>
     public string? DebugPositionsPath;
+
+    /// <summary>Walks to this screen and stays there (for layout screenshots); null plays normally.</summary>
+    public string? Show;
 }

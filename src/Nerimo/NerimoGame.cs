@@ -20,6 +20,7 @@ public sealed class NerimoGame : IGame
             new("--report", "FILE", "write a JSON run report at exit", v => Path(v, "--report", p => o.ReportPath = p)),
             new("--service", "URL", "use the online game service at URL (also NERIMO_SERVICE_URL)", SetServiceUrl),
             new("--offline", null, "act as if there were no network", _ => { o.Offline = true; return null; }),
+            new("--show", "SCREEN", "walk to one screen and stay there: " + string.Join(", ", ScreenVisit.Screens), ShowScreen),
             new(RenderSoundsFlag, "DIR", "write every sound and song as a WAV file into DIR and exit", v => Path(v, RenderSoundsFlag, _ => { })),
             new("--debug-positions", "FILE", "every 6 frames, write the state and the window positions of items and buttons", v => Path(v, "--debug-positions", p => o.DebugPositionsPath = p)),
         };
@@ -59,9 +60,18 @@ public sealed class NerimoGame : IGame
 
     private string? SetMatchTime(string? value)
     {
-        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t) || t <= 0f)
-            return Title + ": --match-time needs a positive number of seconds, not '" + value + "'";
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t) || t <= 0f || t > GameDataBounds.MaxMatchTime)
+            return Title + ": --match-time needs a number of seconds above 0 and at most "
+                   + GameDataBounds.MaxMatchTime.ToString(CultureInfo.InvariantCulture) + ", not '" + value + "'";
         Options.MatchTime = t;
+        return null;
+    }
+
+    private string? ShowScreen(string? value)
+    {
+        if (value == null || Array.IndexOf(ScreenVisit.Screens, value) < 0)
+            return Title + ": --show needs one of " + string.Join(", ", ScreenVisit.Screens) + ", not '" + value + "'";
+        Options.Show = value;
         return null;
     }
 
@@ -73,10 +83,5 @@ public sealed class NerimoGame : IGame
         return null;
     }
 
-    private string? Path(string? value, string flag, Action<string> set)
-    {
-        if (string.IsNullOrWhiteSpace(value)) return Title + ": " + flag + " needs a path";
-        set(value);
-        return null;
-    }
+    private string? Path(string? value, string flag, Action<string> set) => HostCommandLine.WritablePath(Title, flag, value, set);
 }

@@ -29,6 +29,12 @@ public class QuizUIController : QuizManagerUIInterface
     /// <summary>Result text; its designed text is the pattern: "#1#" correct answers, "#2#" questions.</summary>
     public UiText? FinishResultText;
 
+    /// <summary>Title of the finish panel after the last question; optional.</summary>
+    public RectTransform? CompletedTitle;
+
+    /// <summary>Title of the finish panel after the run was cut short with "quit"; optional.</summary>
+    public RectTransform? CancelledTitle;
+
     /// <summary>Cuts the run short ("quit"); visible until the result is shown.</summary>
     public VelkButton? CancelQuizQuizButton;
 
@@ -94,7 +100,7 @@ public class QuizUIController : QuizManagerUIInterface
                 NextQuestion();
                 break;
             case "quit":
-                ShowResult();
+                ShowResult(cancelled: true);
                 break;
             case "finish":
                 FinishQuiz();
@@ -121,21 +127,36 @@ public class QuizUIController : QuizManagerUIInterface
     public void NextQuestionClicked() => NextQuestion();
 
     /// <summary>Shows the finish panel with the correct answers against the questions of the run.</summary>
-    public void ShowResult()
+    public void ShowResult() => ShowResult(cancelled: false);
+
+    /// <summary>The same, with the title that says whether the run was cut short.</summary>
+    public void ShowResult(bool cancelled)
     {
         if (!HasRun("ShowResult")) return;
         QuestionUI?.Hide();
         // A run cut short or without questions may still show the introduction.
         SetActive(StartPanel, false);
         SetActive(FinishPanel, true);
+        SetActive(CompletedTitle, !cancelled);
+        SetActive(CancelledTitle, cancelled);
         if (FinishResultText != null)
         {
-            FinishResultText.Text = (_finishResultText ?? "")
+            FinishResultText.Text = ResultPattern()
                 .Replace("#1#", QuizManager.NumberOfCorrectAnswers.ToString(System.Globalization.CultureInfo.InvariantCulture))
                 .Replace("#2#", QuizManager.NumberOfQuestions.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         SetActive(CancelQuizQuizButton, false);
         PlaySound(QuizFinishedAudio);
+    }
+
+    // A localized result text holds the pattern in the current language; a plain one its designed text.
+    private string ResultPattern()
+    {
+        var velk = FinishResultText != null ? FinishResultText.GetComponent<VelkText>() : null;
+        var manager = VelkLocalizationManager.Singleton;
+        if (velk != null && !string.IsNullOrEmpty(velk.LocaKey) && manager != null && manager.HasText(velk.LocaKey))
+            return manager.GetText(velk.LocaKey) ?? _finishResultText ?? "";
+        return _finishResultText ?? "";
     }
 
     /// <summary>True and one more correct answer when <paramref name="index"/> is the right place.</summary>

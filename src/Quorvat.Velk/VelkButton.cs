@@ -26,6 +26,12 @@ public class VelkButton : Component, IPointerEnterHandler, IPointerExitHandler, 
     /// <summary>Seconds between the click and the click events.</summary>
     public float TriggerEventsDelay;
 
+    /// <summary>
+    /// Seconds after the button appeared in which it ignores presses; 0 takes every press. Guards
+    /// against the rest of a double click landing on a button that the first click brought up.
+    /// </summary>
+    public float ActivationGuard;
+
     /// <summary>Sound group played on click; empty plays nothing.</summary>
     public string? AudioGroupClick;
 
@@ -43,7 +49,12 @@ public class VelkButton : Component, IPointerEnterHandler, IPointerExitHandler, 
     private UiButton? _subscribed;
     private UiText? _text;
     private bool _isPressed;
+    private bool _pressGuarded;
+    private double _shownAt = double.NegativeInfinity;
     private Action? _onUiClick, _fireClicked, _fireClickedExt;
+
+    /// <summary>True while the button is within <see cref="ActivationGuard"/> of appearing.</summary>
+    public bool IsGuarded => ActivationGuard > 0f && GameTime.TimeAsDouble - _shownAt < ActivationGuard;
 
     /// <summary>The interactable flag of the UI button; writing it leaves the label colour alone.</summary>
     public bool IsEnabled
@@ -95,6 +106,12 @@ public class VelkButton : Component, IPointerEnterHandler, IPointerExitHandler, 
         if (ChangeFontColors && Text != null) Text.Color = NormalFontColor;
     }
 
+    protected override void OnEnable()
+    {
+        _shownAt = GameTime.TimeAsDouble;
+        _pressGuarded = false;
+    }
+
     protected override void OnDestroy()
     {
         if (_subscribed != null) _subscribed.OnClick -= _onUiClick;
@@ -128,6 +145,10 @@ public class VelkButton : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     private void UiClicked()
     {
+        // A press that began in the guard counts as part of the click that showed the button.
+        bool guarded = _pressGuarded || IsGuarded;
+        _pressGuarded = false;
+        if (guarded) return;
         _fireClicked ??= FireClicked;
         _fireClickedExt ??= FireClickedExt;
         EngineTools.InvokeDelayed(this, TriggerEventsDelay, _fireClicked);
@@ -156,6 +177,7 @@ public class VelkButton : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        _pressGuarded = IsGuarded;
         if (IsEnabled)
         {
             SetFontColor(PressedFontColor);

@@ -49,6 +49,13 @@ public sealed class CommandLineTests
     [InlineData("--data-dir=", "needs a path")]
     [InlineData("--fast", "unknown flag '--fast'")]
     [InlineData("extra", "unknown flag 'extra'")]
+    [InlineData("--width 2147483647", "--width")]
+    [InlineData("--height 16385", "--height")]
+    [InlineData("--match-time 1e30", "--match-time")]
+    [InlineData("--match-time 3601", "--match-time")]
+    [InlineData("--report /tmp", "--report cannot write")]
+    [InlineData("--report /etc/hostname/r.json", "--report cannot write")]
+    [InlineData("--debug-positions /proc/no-such/p.txt", "--debug-positions cannot write")]
     public void BadInputIsRefusedWithAClearMessage(string line, string expected)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out _, out var message));

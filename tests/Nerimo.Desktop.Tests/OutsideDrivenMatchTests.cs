@@ -109,7 +109,13 @@ public sealed class OutsideDrivenMatchTests : IDisposable
         ClickUntil("menu", s => s.State == "Menu", 15, "the way back to the menu");
 
         WaitFor(s => s.State == "Menu" && s.HasButton("quit"), 15, "the menu's quit button");
-        ClickUntil("quit", _ => Game.HasExited, 15, "the game to quit", exitEnds: true);
+        // Quitting asks first; the question's first button confirms.
+        ClickUntil("quit", s => s.Dialog == "Spiel beenden?", 15, "the quit question");
+        var quitQuestion = Read();
+        Check(quitQuestion.DialogButtons.Count == 2, "the quit question has " + quitQuestion.DialogButtons.Count + " buttons");
+        var (qx, qy) = quitQuestion.DialogButtons[0];
+        XdoTool.Click(_window, qx, qy);
+        Step("dialog '" + quitQuestion.Dialog + "': clicked its first button");
         Check(Game.WaitForExit(15000), "the game did not exit after quit");
         Game.WaitForExit();
         Step("game exited with " + Game.ExitCode + " after " + total.Elapsed.TotalSeconds.ToString("F0") + " s");

@@ -21,6 +21,8 @@ public class FishIdle : Component
 
     protected override void Update()
     {
+        var level = GameController.Singleton?.Level;
+        if (level != null && level.IsTimeOver) return;
         float t = GameTime.Time * Speed * MathF.PI * 2f + _phase;
         Transform.LocalPosition = _basePosition + new Vector3(0, MathF.Sin(t) * BobHeight, 0);
         Transform.LocalEulerAngles = new Vector3(0, MathF.Sin(t * 0.5f) * TurnAngle, MathF.Sin(t + 1f) * TurnAngle * 0.4f);

@@ -12,6 +12,7 @@ public class FitText : Component
     private UiText? _text;
     private string? _fitted;
     private float _fittedWidth = -1f;
+    private float _fittedMax = -1f;
 
     protected override void Awake()
     {
@@ -24,9 +25,10 @@ public class FitText : Component
         if (_text == null || _text.RectTransform == null) return;
         float width = _text.RectTransform.Size.X;
         // Only when the text or the box changed: measuring is not free.
-        if (ReferenceEquals(_text.Text, _fitted) && width == _fittedWidth) return;
+        if (ReferenceEquals(_text.Text, _fitted) && width == _fittedWidth && MaxFontSize == _fittedMax) return;
         _fitted = _text.Text;
         _fittedWidth = width;
+        _fittedMax = MaxFontSize;
         _text.FontSize = MaxFontSize;
         while (_text.FontSize > MinFontSize && _text.PreferredWidth > width)
             _text.FontSize = MathF.Max(MinFontSize, _text.FontSize * 0.9f);

@@ -14,16 +14,20 @@ public static class GameOverScreenBuilder
         var screen = root.SceneObject.AddComponent<GameOverUIController>();
         UiFactory.CreatePanel(root, "Tint", new Color(0.02f, 0.10f, 0.20f, 0.45f)).RaycastTarget = false;
         var card = UiKit.Panel(root, "Card", UiAnchors.Center, new Vector2(-60, 0), new Vector2(1120, 980), UiKit.CardOpaque, 56f);
-        UiKit.Text(card.Transform, "Title", "Ergebnis", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -30), new Vector2(1100, 110), TextAlignment.Center, true);
+        UiKit.Portrait(card.RectTransform, UiAnchors.Center, new Vector2(0, -60), new Vector2(1020, 980));
+        UiKit.Text(card.Transform, "Title", "results.title", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -30), new Vector2(1100, 110), TextAlignment.Center, true);
 
         screen.PrimaryScoreCounter = Row(card.Transform, "Primary", ScoreTexts.ResultWasteCaption, 0, UiKit.Sea);
         screen.SecondaryScoreCounter = Row(card.Transform, "Secondary", ScoreTexts.ResultLargeCaption, 1, UiKit.Teal);
         screen.TertiaryScoreCounter = Row(card.Transform, "Tertiary", ScoreTexts.ResultFishCaption, 2, UiKit.Coral);
         screen.QuizScoreCounter = Row(card.Transform, "Quiz", ScoreTexts.ResultQuizCaption, 3, UiKit.Leaf);
 
-        UiKit.Image(card.Transform, "ResultRule", new Color(0.80f, 0.87f, 0.95f, 1f), UiAnchors.Top, new Vector2(0, -488), new Vector2(1000, 5));
-        UiKit.Text(card.Transform, "ResultCaption", "Gesamt", 56, UiKit.Navy, UiAnchors.Top, new Vector2(-300, -530), new Vector2(420, 80), TextAlignment.Left, true);
-        var result = UiKit.Fit(UiKit.Text(card.Transform, "ResultValue", "0", 110, UiKit.Navy, UiAnchors.Top, new Vector2(270, -500), new Vector2(460, 130), TextAlignment.Right, true));
+        UiKit.Portrait(UiKit.Image(card.Transform, "ResultRule", new Color(0.80f, 0.87f, 0.95f, 1f), UiAnchors.Top, new Vector2(0, -488), new Vector2(1000, 5)).RectTransform,
+            UiAnchors.Top, new Vector2(0, -488), new Vector2(920, 5));
+        UiKit.Portrait(UiKit.Fit(UiKit.Text(card.Transform, "ResultCaption", "results.total", 56, UiKit.Navy, UiAnchors.Top, new Vector2(-300, -530), new Vector2(420, 80), TextAlignment.Left, true)),
+            UiAnchors.TopLeft, new Vector2(50, -530), new Vector2(420, 80));
+        var result = UiKit.Fit(UiKit.Plain(card.Transform, "ResultValue", "0", 110, UiKit.Navy, UiAnchors.Top, new Vector2(270, -498), new Vector2(460, 136), TextAlignment.Right, true));
+        UiKit.Portrait(result, UiAnchors.TopRight, new Vector2(-50, -498), new Vector2(460, 136));
         screen.ResultCounter = AddCounter(result);
 
         // Stars.
@@ -52,13 +56,15 @@ public static class GameOverScreenBuilder
         stars.MAStarFulfilledAudioClip = "star";
         screen.ResultStars = stars;
 
-        screen.MenuButton = UiKit.Button(card.Transform, "MenuButton", "Zum Menü", "menu", UiAnchors.Bottom, new Vector2(-240, 40), new Vector2(440, 116), UiKit.Sea, 50f);
-        screen.NativeShareButton = UiKit.Button(card.Transform, "ShareButton", "Teilen", "nativeShare", UiAnchors.Bottom, new Vector2(240, 40), new Vector2(440, 116), UiKit.Coral, 50f);
+        screen.MenuButton = UiKit.Button(card.Transform, "MenuButton", "results.menu", "menu", UiAnchors.Bottom, new Vector2(-240, 40), new Vector2(440, 116), UiKit.Sea, 50f);
+        screen.NativeShareButton = UiKit.Button(card.Transform, "ShareButton", "results.share", "nativeShare", UiAnchors.Bottom, new Vector2(240, 40), new Vector2(440, 116), UiKit.Coral, 50f);
 
         // Top-score badge: hangs beside the card's right edge (a child of the card), so it never covers the card.
         var top = UiKit.Panel(card.Transform, "TopscorePanel", UiAnchors.Right, new Vector2(330, 240), new Vector2(290, 320), UiKit.Sun, 56f);
-        UiKit.Text(top.Transform, "Caption", "Neuer Rekord!", 46, UiKit.Navy, UiAnchors.Top, new Vector2(0, -34), new Vector2(240, 130), TextAlignment.Center, true);
-        screen.TopscoreText = UiKit.Fit(UiKit.Text(top.Transform, "Value", "0", 86, UiKit.Navy, UiAnchors.Bottom, new Vector2(0, 40), new Vector2(250, 110), TextAlignment.Center, true));
+        // In portrait there is no room beside the card: the badge sits above it.
+        UiKit.Portrait(top.RectTransform, UiAnchors.Top, new Vector2(0, 320), new Vector2(290, 300));
+        UiKit.Text(top.Transform, "Caption", "results.newBest", 46, UiKit.Navy, UiAnchors.Top, new Vector2(0, -34), new Vector2(240, 130), TextAlignment.Center, true);
+        screen.TopscoreText = UiKit.Fit(UiKit.Plain(top.Transform, "Value", "0", 86, UiKit.Navy, UiAnchors.Bottom, new Vector2(0, 40), new Vector2(250, 110), TextAlignment.Center, true));
         screen.TopscorePanel = top.RectTransform;
 
         screen.ShareResultsUI = shareView;
@@ -66,12 +72,14 @@ public static class GameOverScreenBuilder
         return screen;
     }
 
-    private static VelkCounter Row(Transform card, string name, string caption, int index, Color color)
+    private static VelkCounter Row(Transform card, string name, string captionKey, int index, Color color)
     {
         float y = -150 - index * 84;
-        UiKit.Text(card, name + "Caption", caption, 50, UiKit.Ink, UiAnchors.Top, new Vector2(-330, y), new Vector2(380, 76), TextAlignment.Left);
+        UiKit.Portrait(UiKit.Fit(UiKit.Text(card, name + "Caption", captionKey, 50, UiKit.Ink, UiAnchors.Top, new Vector2(-330, y), new Vector2(380, 76), TextAlignment.Left)),
+            UiAnchors.TopLeft, new Vector2(50, y), new Vector2(380, 76));
         // Narrower than the card by the counter's swell, so a line that grows while it counts stays on the card.
-        var value = UiKit.Fit(UiKit.Text(card, name + "Value", "0", 58, color, UiAnchors.Top, new Vector2(190, y), new Vector2(560, 76), TextAlignment.Right, true));
+        var value = UiKit.Fit(UiKit.Plain(card, name + "Value", "0", 58, color, UiAnchors.Top, new Vector2(190, y), new Vector2(560, 76), TextAlignment.Right, true));
+        UiKit.Portrait(value, UiAnchors.TopRight, new Vector2(-70, y), new Vector2(480, 76));
         return AddCounter(value);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using com.quorvat.tools.quiz;
 using com.quorvat.tools.social;
+using com.quorvat.tools.toolkit;
 using com.quorvat.tools.velk;
 using Nerimo.Platform;
 
@@ -25,6 +26,7 @@ public static class GameScene
         public QuizManager Quiz = null!;
         public InteractionController Interaction = null!;
         public Camera MainCamera = null!;
+        public VelkLocalizationManager? Localization;
     }
 
     public static void RegisterTemplates()
@@ -45,14 +47,40 @@ public static class GameScene
         }
         data.Level ??= new LevelData { Template = LevelTemplate.Name };
         data.Quiz ??= new QuizData();
+        GameDataBounds.Check(data, GameDataPath);
         return data;
+    }
+
+    /// <summary>Without a level a match has no clock and never ends: an unknown template falls back to the built-in level.</summary>
+    private static void CheckLevelTemplate(GameData data)
+    {
+        if (data.LevelTemplate != null) return;
+        var level = data.Level ??= new LevelData();
+        Log.Error("GameData: " + GameDataPath + ": Level.Template \"" + level.Template + "\" is not a known level; using " + LevelTemplate.Name);
+        level.Template = LevelTemplate.Name;
     }
 
     /// <summary>Builds every object of the scene; call inside <see cref="Engine.LoadScene"/>.</summary>
     public static Parts Build(GameData gameData, bool autoStart)
     {
+        var parts = new Parts();
         RegisterTemplates();
-        var parts = new Parts { MainCamera = SeaWorld.Build() };
+        gameData.Level ??= new LevelData { Template = LevelTemplate.Name };
+        CheckLevelTemplate(gameData);
+        // Texts resolve through the manager as they are built, so it comes first; the stored
+        // language lives in the app configuration.
+        var language = new SceneObject("Localization");
+        var config = language.AddComponent<AppConfig>();
+        language.AddComponent<AppConfigStringEntry>().Id = GameTexts.LanguageEntryId;
+        var loca = language.AddComponent<VelkLocalizationManager>();
+        loca.DefaultLanguage = SystemLanguage.German;
+        loca.UseSystemLanguageAsDefault = true;
+        loca.TableSource = new ResourceLocaTableSource(GameTexts.TablePath);
+        parts.Localization = loca;
+        _ = config;
+        GameTexts.ServePlatformTexts();
+
+        parts.MainCamera = SeaWorld.Build();
 
         new SceneObject("Entities") { Tag = "EntitiesContainer" };
         var effects = new SceneObject("Effects") { Tag = "EffectsContainer" };
@@ -60,6 +88,11 @@ public static class GameScene
         var shareView = ShareViewBuilder.Build();
 
         var canvas = UiFactory.CreateCanvas("UI", 0);
+        // Every screen is laid out for at least 1920 × 1080 units in landscape and 1080 × 1920 in
+        // portrait; wider or taller windows only add room around it.
+        canvas.ScaleMode = CanvasScaleMode.ShrinkToFit;
+        canvas.PortraitReferenceResolution = new Vector2(1080f, 1920f);
+        canvas.ApplyPixelSize(Screen.Width, Screen.Height);
         parts.Running = RunningScreenBuilder.Build(canvas.Transform);
         parts.Menu = MenuScreenBuilder.Build(canvas.Transform);
         parts.Menu.RecommendCard = RecommendCardBuilder.Build();

@@ -23,9 +23,9 @@ public static class RecommendCardBuilder
         var t = canvasObj.Transform;
         // Inside the centred square of 1080 units that the picture keeps.
         UiKit.Panel(t, "Card", UiAnchors.Center, new Vector2(0, 180), new Vector2(900, 420), new Color(0.03f, 0.14f, 0.26f, 0.72f), 70f).RaycastTarget = false;
-        UiKit.Text(t, "Title", "Nerimo", 170, Color.White, UiAnchors.Center, new Vector2(0, 250), new Vector2(860, 190), TextAlignment.Center, true);
+        UiKit.Plain(t, "Title", "Nerimo", 170, Color.White, UiAnchors.Center, new Vector2(0, 250), new Vector2(860, 190), TextAlignment.Center, true);
         UiKit.Image(t, "Rule", new Color(1f, 0.76f, 0.20f, 0.9f), UiAnchors.Center, new Vector2(0, 140), new Vector2(300, 8));
-        UiKit.Text(t, "Call", "Hilf mit, die Ozeane vom Plastik zu befreien.", 44, new Color(0.85f, 0.96f, 1f, 1f), UiAnchors.Center, new Vector2(0, 70), new Vector2(800, 110));
+        UiKit.Text(t, "Call", "share.call", 44, new Color(0.85f, 0.96f, 1f, 1f), UiAnchors.Center, new Vector2(0, 70), new Vector2(800, 110));
 
         root.SetActive(false);
         return card;

@@ -2,7 +2,11 @@ using System.Numerics;
 using com.quorvat.tools.velk;
 using Nerimo.Platform;
 
-/// <summary>The running screen as laid out for 16:9: scores, clock, pause and help, warnings, pause menu, information panel.</summary>
+/// <summary>
+/// The running screen: scores, clock, pause and help, warnings, pause menu, information panel. In
+/// portrait the clock moves under the score card. The score card and the clock take no clicks, so
+/// items behind them can still be hit.
+/// </summary>
 public static class RunningScreenBuilder
 {
     public static RunningUIController Build(Transform canvas)
@@ -12,6 +16,8 @@ public static class RunningScreenBuilder
 
         // Score card, top left: the three counts and, set off by a rule, the running total.
         var card = UiKit.Panel(root, "ScoreCard", UiAnchors.TopLeft, new Vector2(36, -30), new Vector2(720, 150), UiKit.Card, 40f);
+        card.RaycastTarget = false;
+        UiKit.Portrait(card.RectTransform, UiAnchors.TopLeft, new Vector2(30, -30), new Vector2(720, 150));
         screen.PrimaryScoreText = ScoreColumn(card.Transform, "Primary", ScoreTexts.HudWasteCaption, new Vector2(16, 0), UiKit.Sea);
         screen.SecondaryScoreText = ScoreColumn(card.Transform, "Secondary", ScoreTexts.HudLargeCaption, new Vector2(180, 0), UiKit.Teal);
         screen.TertiaryScoreText = ScoreColumn(card.Transform, "Tertiary", ScoreTexts.HudFishCaption, new Vector2(344, 0), UiKit.Coral);
@@ -20,11 +26,15 @@ public static class RunningScreenBuilder
 
         // Clock, top centre.
         var clock = UiKit.Panel(root, "Clock", UiAnchors.Top, new Vector2(0, -30), new Vector2(330, 150), UiKit.CardDark, 40f);
-        UiKit.Text(clock.Transform, "ClockLabel", "Zeit", 34, new Color(0.75f, 0.9f, 1f, 1f), UiAnchors.Top, new Vector2(0, -10), new Vector2(300, 44));
-        screen.TimeText = UiKit.Text(clock.Transform, "TimeText", "02:00", 80, Color.White, UiAnchors.Bottom, new Vector2(0, 12), new Vector2(320, 96), TextAlignment.Center, true);
+        clock.RaycastTarget = false;
+        UiKit.Portrait(clock.RectTransform, UiAnchors.Top, new Vector2(0, -210), new Vector2(330, 150));
+        UiKit.Fit(UiKit.Text(clock.Transform, "ClockLabel", "running.time", 36, new Color(0.75f, 0.9f, 1f, 1f), UiAnchors.Top, new Vector2(0, -8), new Vector2(300, 46)));
+        screen.TimeText = UiKit.Plain(clock.Transform, "TimeText", "02:00", 80, Color.White, UiAnchors.Bottom, new Vector2(0, 12), new Vector2(320, 96), TextAlignment.Center, true);
 
         // Warning under the clock: invisible at rest, flashes to its warning colour.
-        var warning = UiKit.Text(root, "TimeWarning", "Noch # Sek.!", 64, new Color(1f, 0.45f, 0.25f, 0f), UiAnchors.Top, new Vector2(0, -200), new Vector2(900, 90), TextAlignment.Center, true);
+        var warning = UiKit.Plain(root, "TimeWarning", "", 64, new Color(1f, 0.45f, 0.25f, 0f), UiAnchors.Top, new Vector2(0, -200), new Vector2(900, 90), TextAlignment.Center, true);
+        UiKit.Portrait(warning, UiAnchors.Top, new Vector2(0, -380), new Vector2(900, 90));
+        screen.TimeWarningKey = "running.timeWarning";
         var flash = warning.SceneObject.AddComponent<VelkFadeColor>();
         flash.FadeOutColor = new Color(1f, 0.42f, 0.22f, 1f);
         flash.FadeOutDuration = 0.35f;
@@ -37,36 +47,36 @@ public static class RunningScreenBuilder
         screen.HitLabels = new UiText[8];
         for (int i = 0; i < screen.HitLabels.Length; i++)
         {
-            var label = UiKit.Text(labels, "HitLabel" + i, "+0", 76, Color.White, UiAnchors.BottomLeft, Vector2.Zero, new Vector2(240, 90), TextAlignment.Center, true);
+            var label = UiKit.Plain(labels, "HitLabel" + i, "+0", 76, Color.White, UiAnchors.BottomLeft, Vector2.Zero, new Vector2(240, 90), TextAlignment.Center, true);
             ((RectTransform)label.Transform).Pivot = new Vector2(0.5f, 0.5f);
             label.SceneObject.SetActive(false);
             screen.HitLabels[i] = label;
         }
 
-        screen.PauseButton = UiKit.Button(root, "PauseButton", "II", "pause", UiAnchors.TopRight, new Vector2(-36, -36), new Vector2(130, 130), UiKit.Sea, 56f);
+        screen.PauseButton = UiKit.Button(root, "PauseButton", "running.pauseButton", "pause", UiAnchors.TopRight, new Vector2(-36, -36), new Vector2(130, 130), UiKit.Sea, 56f);
+        UiKit.Portrait(screen.PauseButton.Transform, UiAnchors.TopRight, new Vector2(-30, -40), new Vector2(130, 130));
 
         // Pause menu.
         var pause = UiFactory.CreateStretched(root, "PauseMenu");
         UiFactory.CreatePanel(pause, "Dim", new Color(0.01f, 0.06f, 0.12f, 0.55f));
         var pausePanel = UiKit.Panel(pause, "Panel", UiAnchors.Center, Vector2.Zero, new Vector2(760, 620), UiKit.CardOpaque, 48f);
-        UiKit.Text(pausePanel.Transform, "Title", "Pause", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -40), new Vector2(700, 110), TextAlignment.Center, true);
-        screen.ResumeButton = UiKit.Button(pausePanel.Transform, "ResumeButton", "Weiter", "resume", UiAnchors.Top, new Vector2(0, -180), new Vector2(560, 116), UiKit.Leaf, 52f);
-        screen.InfoButton = UiKit.Button(pausePanel.Transform, "InfoButton", "Anleitung", "info", UiAnchors.Top, new Vector2(0, -320), new Vector2(560, 116), UiKit.Teal, 52f);
-        screen.QuitButton = UiKit.Button(pausePanel.Transform, "QuitButton", "Runde beenden", "quit", UiAnchors.Top, new Vector2(0, -460), new Vector2(560, 116), UiKit.Coral, 52f);
+        UiKit.Text(pausePanel.Transform, "Title", "running.pause", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -40), new Vector2(700, 110), TextAlignment.Center, true);
+        screen.ResumeButton = UiKit.Button(pausePanel.Transform, "ResumeButton", "running.resume", "resume", UiAnchors.Top, new Vector2(0, -180), new Vector2(560, 116), UiKit.Leaf, 52f);
+        screen.InfoButton = UiKit.Button(pausePanel.Transform, "InfoButton", "running.help", "info", UiAnchors.Top, new Vector2(0, -320), new Vector2(560, 116), UiKit.Teal, 52f);
+        screen.QuitButton = UiKit.Button(pausePanel.Transform, "QuitButton", "running.endRound", "quit", UiAnchors.Top, new Vector2(0, -460), new Vector2(560, 116), UiKit.Coral, 52f);
         screen.PauseMenu = pause;
         pause.SceneObject.SetActive(false);
 
         // Information panel, opened at the start of every match.
         var info = UiFactory.CreateStretched(root, "InfoPanel");
         UiFactory.CreatePanel(info, "Dim", new Color(0.01f, 0.06f, 0.12f, 0.6f));
-        var infoPanel = UiKit.Panel(info, "Panel", UiAnchors.Center, Vector2.Zero, new Vector2(1560, 880), UiKit.CardOpaque, 56f);
-        UiKit.Text(infoPanel.Transform, "Title", "So geht's", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -36), new Vector2(1400, 110), TextAlignment.Center, true);
-        UiKit.Text(infoPanel.Transform, "Body",
-            "Tippe auf den Plastikmüll, um ihn aus dem Meer zu fischen. Flaschen, Tüten, Dosen und Strohhalme bringen Punkte, " +
-            "große Teile wie Reifen und Geisternetze zählen besonders viel.\n\nAber Vorsicht: Lass die Fische in Ruhe! " +
-            "Jeder getroffene Fisch kostet Punkte.\n\nDu hast 2 Minuten. Danach wartet ein kurzes Quiz über das Meer.",
-            44, UiKit.Ink, UiAnchors.Top, new Vector2(0, -165), new Vector2(1400, 500), TextAlignment.TopLeft);
-        screen.InfoResumeButton = UiKit.Button(infoPanel.Transform, "CloseButton", "Los geht's!", "resume", UiAnchors.Bottom, new Vector2(0, 46), new Vector2(520, 124), UiKit.Leaf, 56f);
+        var infoPanel = UiKit.Panel(info, "Panel", UiAnchors.Center, Vector2.Zero, new Vector2(1640, 900), UiKit.CardOpaque, 56f);
+        UiKit.Portrait(infoPanel.RectTransform, UiAnchors.Center, new Vector2(0, -40), new Vector2(1020, 1160));
+        UiKit.Portrait(UiKit.Fit(UiKit.Text(infoPanel.Transform, "Title", "running.howTo", 84, UiKit.Navy, UiAnchors.Top, new Vector2(0, -36), new Vector2(1500, 110), TextAlignment.Center, true)),
+            UiAnchors.Top, new Vector2(0, -36), new Vector2(940, 110));
+        screen.InfoBodyText = UiKit.Portrait(UiKit.Plain(infoPanel.Transform, "Body", "", 42, UiKit.Ink, UiAnchors.Top, new Vector2(0, -160), new Vector2(1500, 560), TextAlignment.TopLeft),
+            UiAnchors.Top, new Vector2(0, -170), new Vector2(940, 760), 44);
+        screen.InfoResumeButton = UiKit.Button(infoPanel.Transform, "CloseButton", "running.go", "resume", UiAnchors.Bottom, new Vector2(0, 46), new Vector2(520, 124), UiKit.Leaf, 56f);
         // A kit button always carries its label.
         screen.InfoPanelResumeButtonText = screen.InfoResumeButton.GetComponentInChildren<UiText>()!;
         screen.InfoPanel = info;
@@ -76,10 +86,10 @@ public static class RunningScreenBuilder
         return screen;
     }
 
-    private static UiText ScoreColumn(Transform card, string name, string caption, Vector2 position, Color color)
+    private static UiText ScoreColumn(Transform card, string name, string captionKey, Vector2 position, Color color)
     {
         var col = UiKit.Rect(card, name, UiAnchors.TopLeft, position, new Vector2(170, 150));
-        UiKit.Text(col, "Caption", caption, 32, UiKit.Muted, UiAnchors.Top, new Vector2(0, -12), new Vector2(170, 40));
-        return UiKit.Text(col, "Value", "0", 68, color, UiAnchors.Bottom, new Vector2(0, 14), new Vector2(170, 84), TextAlignment.Center, true);
+        UiKit.Fit(UiKit.Text(col, "Caption", captionKey, 34, UiKit.Muted, UiAnchors.Top, new Vector2(0, -12), new Vector2(170, 42)));
+        return UiKit.Fit(UiKit.Plain(col, "Value", "0", 68, color, UiAnchors.Bottom, new Vector2(0, 14), new Vector2(170, 84), TextAlignment.Center, true));
     }
 }

@@ -1,20 +1,20 @@
 using System.Globalization;
 
 /// <summary>
-/// The player texts and number forms of the score displays (the match's score card, the points that
-/// float up from a hit, the result lines), kept together so they can move into a text table.
+/// The captions (keys of the text table) and number forms of the score displays (the match's score
+/// card, the points that float up from a hit, the result lines).
 /// </summary>
 public static class ScoreTexts
 {
-    public const string HudWasteCaption = "Müll";
-    public const string HudLargeCaption = "Großteile";
-    public const string HudFishCaption = "Fische";
-    public const string HudTotalCaption = "Punkte";
+    public const string HudWasteCaption = "score.hudWaste";
+    public const string HudLargeCaption = "score.hudLarge";
+    public const string HudFishCaption = "score.hudFish";
+    public const string HudTotalCaption = "score.hudTotal";
 
-    public const string ResultWasteCaption = "Müll-Punkte";
-    public const string ResultLargeCaption = "Großteile";
-    public const string ResultFishCaption = "Fische";
-    public const string ResultQuizCaption = "Quiz";
+    public const string ResultWasteCaption = "score.resultWaste";
+    public const string ResultLargeCaption = "score.resultLarge";
+    public const string ResultFishCaption = "score.resultFish";
+    public const string ResultQuizCaption = "score.resultQuiz";
 
     /// <summary>A typographic minus, as a player expects it in front of a penalty.</summary>
     public const char Minus = '\u2212';

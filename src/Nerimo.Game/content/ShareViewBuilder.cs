@@ -24,11 +24,11 @@ public static class ShareViewBuilder
         // a dark card of 960 lies inside it, and every text stays inside the card.
         UiKit.Panel(t, "Card", UiAnchors.Center, Vector2.Zero, new Vector2(960, 960), new Color(0.03f, 0.14f, 0.26f, 0.86f), 80f).RaycastTarget = false;
         UiKit.Image(t, "Rule", new Color(1f, 0.76f, 0.20f, 0.9f), UiAnchors.Center, new Vector2(0, 225), new Vector2(300, 8));
-        UiKit.Text(t, "Logo", "Nerimo", 140, Color.White, UiAnchors.Center, new Vector2(0, 330), new Vector2(860, 170), TextAlignment.Center, true);
-        UiKit.Text(t, "Caption", "Ich habe", 56, new Color(0.85f, 0.96f, 1f, 1f), UiAnchors.Center, new Vector2(0, 150), new Vector2(860, 80));
-        controller.Score = UiKit.Fit(UiKit.Text(t, "Score", "0", 230, UiKit.Sun, UiAnchors.Center, new Vector2(0, -10), new Vector2(860, 250), TextAlignment.Center, true));
-        UiKit.Text(t, "Line", "Punkte beim Meeresputz erreicht!", 50, Color.White, UiAnchors.Center, new Vector2(0, -175), new Vector2(860, 76), TextAlignment.Center, true);
-        UiKit.Text(t, "Call", "Hilf mit, die Ozeane vom Plastik zu befreien.", 40, new Color(0.85f, 0.96f, 1f, 1f), UiAnchors.Center, new Vector2(0, -310), new Vector2(760, 120));
+        UiKit.Plain(t, "Logo", "Nerimo", 140, Color.White, UiAnchors.Center, new Vector2(0, 330), new Vector2(860, 170), TextAlignment.Center, true);
+        UiKit.Text(t, "Caption", "share.caption", 56, new Color(0.85f, 0.96f, 1f, 1f), UiAnchors.Center, new Vector2(0, 150), new Vector2(860, 80));
+        controller.Score = UiKit.Fit(UiKit.Plain(t, "Score", "0", 230, UiKit.Sun, UiAnchors.Center, new Vector2(0, -10), new Vector2(860, 250), TextAlignment.Center, true));
+        UiKit.Text(t, "Line", "share.line", 50, Color.White, UiAnchors.Center, new Vector2(0, -175), new Vector2(860, 76), TextAlignment.Center, true);
+        UiKit.Text(t, "Call", "share.call", 40, new Color(0.85f, 0.96f, 1f, 1f), UiAnchors.Center, new Vector2(0, -310), new Vector2(760, 120));
 
         camObj.SetActive(false);
         root.SetActive(false);

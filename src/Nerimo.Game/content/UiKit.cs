@@ -35,7 +35,17 @@ public static class UiKit
         return img;
     }
 
-    public static UiText Text(Transform parent, string name, string text, float size, Color color,
+    /// <summary>A player text: <paramref name="key"/> is its key in the text table, shown in the chosen language.</summary>
+    public static UiText Text(Transform parent, string name, string key, float size, Color color,
+        Vector2 anchor, Vector2 position, Vector2 box, TextAlignment alignment = TextAlignment.Center, bool bold = false)
+    {
+        var t = Plain(parent, name, key, size, color, anchor, position, box, alignment, bold);
+        GameTexts.Localize(t, key);
+        return t;
+    }
+
+    /// <summary>A text the screens fill themselves (numbers, the clock, names): not looked up.</summary>
+    public static UiText Plain(Transform parent, string name, string text, float size, Color color,
         Vector2 anchor, Vector2 position, Vector2 box, TextAlignment alignment = TextAlignment.Center, bool bold = false)
     {
         var t = UiFactory.CreateText(parent, name, text, size, color, anchor, position, box, alignment, bold);
@@ -43,13 +53,19 @@ public static class UiKit
         return t;
     }
 
-    /// <summary>A rounded button with a label that publishes <paramref name="command"/> and pops when touched.</summary>
-    public static VelkButton Button(Transform parent, string name, string label, string command,
+    /// <summary>
+    /// A rounded button that publishes <paramref name="command"/> and pops when touched; <paramref name="labelKey"/>
+    /// is its label's key in the text table.
+    /// </summary>
+    public static VelkButton Button(Transform parent, string name, string labelKey, string command,
         Vector2 anchor, Vector2 position, Vector2 size, Color color, float fontSize = 46f, Color? labelColor = null)
     {
-        var ui = UiFactory.CreateButton(parent, name, label, anchor, position, size, null,
+        var ui = UiFactory.CreateButton(parent, name, labelKey, anchor, position, size, null,
             Sprite.RoundedRect(MathF.Min(size.X, size.Y) * 0.42f).WithGradient(Lighten(color, 0.18f), color), Color.White, labelColor ?? Color.White, fontSize);
+        var label = ui.SceneObject.GetComponentInChildren<UiText>();
+        if (label != null) Fit(GameTexts.Localize(label, labelKey).TextComponent);
         var velk = ui.SceneObject.AddComponent<VelkButton>();
+        velk.ActivationGuard = InputGuardSeconds;
         velk.ActionCommand = command;
         velk.AudioGroupClick = "click";
         var touch = ui.SceneObject.AddComponent<VelkButtonTouchEffect>();
@@ -59,12 +75,13 @@ public static class UiKit
     }
 
     /// <summary>A two-state switch (a pair of buttons, one shown at a time) with a caption to its left.</summary>
-    public static VelkToggleButton Toggle(Transform parent, string name, string caption, string command, Vector2 anchor, Vector2 position)
+    public static VelkToggleButton Toggle(Transform parent, string name, string captionKey, string command, Vector2 anchor, Vector2 position,
+        string offKey = "options.off", string onKey = "options.on", Color? onColor = null, Color? offColor = null)
     {
         var row = Rect(parent, name, anchor, position, new Vector2(760, 120));
-        Text(row, "Caption", caption, 52, Ink, UiAnchors.Left, new Vector2(0, 0), new Vector2(430, 110), TextAlignment.Left, true);
-        var up = Button(row, "Off", "Aus", command, UiAnchors.Right, new Vector2(0, 0), new Vector2(280, 104), new Color(0.55f, 0.60f, 0.66f, 1f), 44f);
-        var down = Button(row, "On", "An", command, UiAnchors.Right, new Vector2(0, 0), new Vector2(280, 104), Leaf, 44f);
+        Fit(Text(row, "Caption", captionKey, 52, Ink, UiAnchors.Left, new Vector2(0, 0), new Vector2(440, 110), TextAlignment.Left, true));
+        var up = Button(row, "Off", offKey, command, UiAnchors.Right, new Vector2(0, 0), new Vector2(290, 104), offColor ?? new Color(0.55f, 0.60f, 0.66f, 1f), 44f);
+        var down = Button(row, "On", onKey, command, UiAnchors.Right, new Vector2(0, 0), new Vector2(290, 104), onColor ?? Leaf, 44f);
         var toggle = row.SceneObject.AddComponent<VelkToggleButton>();
         toggle.ButtonUp = up;
         toggle.ButtonDown = down;
@@ -74,10 +91,37 @@ public static class UiKit
     }
 
     /// <summary>Keeps <paramref name="text"/> on one line inside its box by shrinking it when needed.</summary>
-    public static UiText Fit(UiText text)
+    public static UiText Fit(UiText? text)
     {
+        if (text == null) throw new ArgumentNullException(nameof(text));
         text.WordWrap = false;
-        text.SceneObject.AddComponent<FitText>();
+        if (text.SceneObject.GetComponent<FitText>() == null) text.SceneObject.AddComponent<FitText>();
+        return text;
+    }
+
+    /// <summary>
+    /// Seconds a button ignores the pointer after it appeared: the second click of a double click
+    /// that switched the screen must not press what now lies under it.
+    /// </summary>
+    public const float InputGuardSeconds = 0.4f;
+
+    /// <summary>Gives <paramref name="t"/> another placement (and text size) on screens taller than wide.</summary>
+    public static T Portrait<T>(T t, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 0f) where T : Transform
+    {
+        var r = t.SceneObject.GetComponent<Responsive>() ?? t.SceneObject.AddComponent<Responsive>();
+        r.CaptureLandscape();
+        r.PortraitAnchor = anchor;
+        r.PortraitPosition = position;
+        r.PortraitSize = size;
+        r.PortraitFontSize = fontSize;
+        r.Attach();
+        return t;
+    }
+
+    /// <summary>The same for a text, by its component.</summary>
+    public static UiText Portrait(UiText text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 0f)
+    {
+        Portrait(text.Transform, anchor, position, size, fontSize);
         return text;
     }
 

@@ -70,6 +70,7 @@ public class Entity : Component
     {
         var gc = GameController.Singleton;
         if (IsDead || gc == null || gc.GameState == GameStateEnum.Paused) return;
+        if (gc.Level != null && gc.Level.IsTimeOver) return;
         var data = EntityData;
         if (data == null) return;
         float dt = GameTime.DeltaTime;

@@ -10,7 +10,18 @@ public static class EntityCatalog
         folder ??= "";
         if (_cache.TryGetValue(folder, out var cached)) return cached;
         var list = new List<EntityData>();
-        foreach (var (name, kind) in LoadWithNames(folder)) { kind.SourceName = name; list.Add(kind); }
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (name, kind) in LoadWithNames(folder))
+        {
+            kind.SourceName = name;
+            GameDataBounds.Check(kind, name);
+            if (!string.IsNullOrEmpty(kind.Id) && !ids.Add(kind.Id))
+            {
+                Log.Error("EntityCatalog: " + name + " repeats the id \"" + kind.Id + "\" of an earlier kind; kind skipped");
+                continue;
+            }
+            list.Add(kind);
+        }
         _cache[folder] = list;
         return list;
     }
@@ -20,9 +31,8 @@ public static class EntityCatalog
 
     private static IEnumerable<(string, EntityData)> LoadWithNames(string folder)
     {
-        var root = Path.GetFullPath(Resources.Root);
-        var dir = Path.GetFullPath(Path.Combine(root, folder));
-        if (!dir.StartsWith(root, StringComparison.Ordinal) || !Directory.Exists(dir)) yield break;
+        var dir = Resources.FolderPath(folder);
+        if (dir == null || !Directory.Exists(dir)) yield break;
         var files = Directory.GetFiles(dir, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var f in files)

@@ -42,6 +42,7 @@ public class Fish : Entity
     {
         var gc = GameController.Singleton;
         if (IsDead || gc == null || gc.GameState == GameStateEnum.Paused) return;
+        if (gc.Level != null && gc.Level.IsTimeOver) return;
         float speed = CurrentSpeed;
         if (speed <= 0f) return;
         float dt = GameTime.DeltaTime;

@@ -55,6 +55,9 @@ public class GameController : Component
                 RunningUI?.Hide();
                 GameOverUI?.Hide();
                 MenuUI?.Show();
+                // Between matches nothing is animating: a good moment to hand freed memory back.
+                if (GameState == GameStateEnum.GameOver)
+                    Log.Info("GameController: memory released after the match; working set " + (MemoryRelief.Release() >> 20) + " MB");
                 break;
             case GameStateEnum.Running:
                 MenuUI?.Hide();
@@ -64,8 +67,12 @@ public class GameController : Component
             case GameStateEnum.Quiz:
                 ClearEntitesInScene();
                 RunningUI?.Hide();
-                // The quiz manager reports missing quiz data itself and runs without questions.
-                if (QuizManager != null) QuizManager.Init(GameData.Quiz!, OnQuizFinished);
+                if (QuizManager != null)
+                {
+                    // The questions come in the language the player reads the game in.
+                    if (GameData.Quiz != null && GameTexts.Manager != null) GameData.Quiz.Language = GameTexts.Language.ToString();
+                    QuizManager.Init(GameData.Quiz!, OnQuizFinished); // the scene's loader always sets a quiz
+                }
                 break;
             case GameStateEnum.GameOver:
                 MenuUI?.Hide();
@@ -249,7 +256,7 @@ public class GameController : Component
         foreach (var e in Engine.FindObjectsOfType<Entity>()) Engine.Destroy(e.SceneObject);
     }
 
-    /// <summary>trunc(P×PF) + trunc(S×SF) + trunc(T×TF) + trunc(Q×QF), each term truncated on its own.</summary>
+    /// <summary>trunc(P×PF) + trunc(S×SF) + trunc(T×TF) + trunc(Q×QF), each term truncated on its own; held within the int range rather than wrapping.</summary>
     public int CalculateOverallScore()
     {
         if (MatchData == null || GameData == null) return 0;
@@ -258,10 +265,15 @@ public class GameController : Component
 
     public static int CalculateOverallScore(MatchData m, GameData g)
     {
-        int p = (int)((float)m.PrimaryScore * g.PrimaryScoreFactor);
-        int s = (int)((float)m.SecondaryScore * g.SecondaryScoreFactor);
-        int t = (int)((float)m.TertiaryScore * g.TertiaryScoreFactor);
-        int q = (int)((float)m.QuizScore * g.QuizScoreFactor);
-        return unchecked(p + s + t + q);
+        double sum = Term(m.PrimaryScore, g.PrimaryScoreFactor) + Term(m.SecondaryScore, g.SecondaryScoreFactor)
+                     + Term(m.TertiaryScore, g.TertiaryScoreFactor) + Term(m.QuizScore, g.QuizScoreFactor);
+        return (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+    }
+
+    private static double Term(int score, float factor)
+    {
+        // The product is formed in float, as the score rule has it; only the sum leaves the int range.
+        float product = (float)score * factor;
+        return float.IsFinite(product) ? Math.Truncate((double)product) : 0d;
     }
 }

@@ -23,6 +23,8 @@ public class InteractionController : Component
     {
         var gc = GameController.Singleton;
         if (gc == null || gc.GameState != GameStateEnum.Running) return;
+        // The clock ran out: the field is frozen and takes no more hits.
+        if (gc.Level != null && gc.Level.IsTimeOver) return;
         if (ControllerType != ControllerTypeEnum.Mouse)
         {
             Log.Error("InteractionController: error");

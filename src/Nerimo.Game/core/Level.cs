@@ -15,6 +15,9 @@ public class Level : Component
     private Spawner[] _spawners = Array.Empty<Spawner>();
     private bool _timeOverStarted;
 
+    /// <summary>True from the moment the clock ran out: the field stands still while the screen is covered.</summary>
+    public bool IsTimeOver => _timeOverStarted;
+
     public float RemainingMatchTime
     {
         get => MatchData?.RemainingTime ?? 0f;

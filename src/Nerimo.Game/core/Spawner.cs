@@ -132,6 +132,7 @@ public class Spawner : Component
     {
         var gc = GameController.Singleton;
         if (!UseManual && (gc == null || gc.GameState != GameStateEnum.Running)) return;
+        if (gc?.Level != null && gc.Level.IsTimeOver) return;
         float dt = GameTime.DeltaTime;
         for (int i = 0; i < _kinds.Count; i++)
         {

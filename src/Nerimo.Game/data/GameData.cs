@@ -34,7 +34,7 @@ public class GameData
     public string AudioGroupResult = "result";
     public string AudioGroupResultNoScore = "resultNoScore";
     public string AudioGroupTopscore = "topscore";
-    public string RecommendShareText = "Hilf auch du mit, unsere Ozeane vom Plastik-Müll zu retten. Lade dir das Game \"Nerimo\" herunter und schicke mir deinen Topscore! Ich zähle auf dich!";
+    public string RecommendShareText = "Hilf auch du mit, unsere Ozeane vor dem Plastikmüll zu retten. Lade dir das Game \"Nerimo\" herunter und schicke mir deinen Topscore! Ich zähle auf dich!";
     public string ResultShareText = "Ich habe %i Punkte erreicht und habe ein wenig Plastikmüll aus dem Ozean gefischt. Aber es gibt noch viel zu tun! Lade dir \"Nerimo\" herunter und hilf mit!";
     public string RecommendShareLink = "https://nerimo.app";
 

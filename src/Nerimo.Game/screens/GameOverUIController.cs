@@ -197,8 +197,8 @@ public class GameOverUIController : Component
                 GameController.Singleton?.ToMenu();
                 break;
             case "nativeShare":
-                SocialWrapper.RequestForSharingDialog(MenuUIController.PermissionTitle, MenuUIController.PermissionMessage,
-                    MenuUIController.PermissionGrant, MenuUIController.PermissionCancel, SharePermissionAnswered);
+                SocialWrapper.RequestForSharingDialog(GameTexts.Get(MenuUIController.PermissionTitle), GameTexts.Get(MenuUIController.PermissionMessage),
+                    GameTexts.Get(MenuUIController.PermissionGrant), GameTexts.Get(MenuUIController.PermissionCancel), SharePermissionAnswered);
                 break;
         }
     }
@@ -208,12 +208,15 @@ public class GameOverUIController : Component
         if (granted) ShareMyResult();
     }
 
-    /// <summary>The share text: the configured text with "#0#" replaced by the overall score (not clamped).</summary>
+    /// <summary>
+    /// The share text: the configured text (or, when it is a key, its translation) with "#0#" replaced
+    /// by the overall score (not clamped).
+    /// </summary>
     public string ShareText()
     {
         var data = GameData;
         int overall = GameController.Singleton?.CalculateOverallScore() ?? 0;
-        return (data?.ResultShareText ?? "").Replace("#0#", overall.ToString(CultureInfo.InvariantCulture));
+        return GameTexts.Resolve(data?.ResultShareText).Replace("#0#", overall.ToString(CultureInfo.InvariantCulture));
     }
 
     public void ShareMyResult()

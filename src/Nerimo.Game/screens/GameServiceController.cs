@@ -96,9 +96,8 @@ public class GameServiceController : Component
         }
         RateRequestsShown++;
         string name = Application.ProductName;
-        dialogs.ShowConfirm(string.Format("Bewerte {0}!", name),
-            string.Format("Wenn dir das Spiel {0} gefällt, dann gib doch bitte eine positive Bewertung ab!", name),
-            "Bewerten", Rate, "Nein, Danke", Postpone);
+        dialogs.ShowConfirm(GameTexts.Format("rate.title", name), GameTexts.Format("rate.message", name),
+            GameTexts.Get("rate.yes"), Rate, GameTexts.Get("rate.no"), Postpone);
     }
 
     private void Rate()

@@ -10,10 +10,14 @@ using Nerimo.Platform;
 /// </summary>
 public class MenuUIController : Component
 {
-    public const string PermissionTitle = "Berechtigung notwendig";
-    public const string PermissionMessage = "Das Game benötigt Schreibrechte, um die native Teilen-Funktion zu verwenden. Keine Sorge, es kann nur die Teilen-Funktion verwendetwerden.";
-    public const string PermissionGrant = "Erteilen";
-    public const string PermissionCancel = "Abbrechen";
+    // Keys of the texts in the text table.
+    public const string PermissionTitle = "dialog.permissionTitle";
+    public const string PermissionMessage = "dialog.permissionMessage";
+    public const string PermissionGrant = "dialog.grant";
+    public const string PermissionCancel = "dialog.cancel";
+
+    /// <summary>Toggle command of the language switch: down is English, up German.</summary>
+    public const string LanguageCommand = "language";
 
     // The screen builder wires these before the first frame.
     public RectTransform StartScreenPanel = null!;
@@ -29,6 +33,16 @@ public class MenuUIController : Component
     public UiText Version = null!;
     public Picture? ShareTexture;
 
+    /// <summary>The sign-in button; its label says what a press does ("Anmelden" or "Abmelden").</summary>
+    public VelkButton? SignInButton;
+
+    /// <summary>The information page's text; it names the match length and the quiz points.</summary>
+    public UiText? InfoBody;
+
+    private Action<SystemLanguage>? _languageChanged;
+
+    // Scores as they arrived (null while loading), kept to write them again in another language.
+    private long? _playerScore, _globalScore;
     /// <summary>Renders <see cref="ShareTexture"/> the first time it is needed, when the scene sets none.</summary>
     public ShareCard? RecommendCard;
 
@@ -47,6 +61,9 @@ public class MenuUIController : Component
         SubscribeToLeaderboards();
         _signInClient = GameServiceConnectionWrapper.Client;
         if (_signInClient != null) _signInClient.OnPlayerUpdated += PlayerUpdated;
+        _languageChanged = LanguageChanged;
+        GameTexts.Manager?.OnLanguageChanged.Add(_languageChanged);
+        RefreshTexts();
     }
 
     // Done at the first Show as well: it comes before Start, and an offline refresh answers at once.
@@ -60,10 +77,36 @@ public class MenuUIController : Component
     protected override void OnDestroy()
     {
         if (_signInClient != null) _signInClient.OnPlayerUpdated -= PlayerUpdated;
+        if (_languageChanged != null) GameTexts.Manager?.OnLanguageChanged.Remove(_languageChanged);
     }
+
+    private void LanguageChanged(SystemLanguage language)
+    {
+        // The rendered recommendation carries a line of text: render it again in the new language.
+        if (RecommendCard != null) ShareTexture = null;
+        RefreshTexts();
+    }
+
+    /// <summary>Writes every text the menu builds itself in the current language and sign-in state.</summary>
+    public void RefreshTexts()
+    {
+        var signIn = SignInButton?.Text;
+        if (signIn != null) GameTexts.Localize(signIn, GameServiceConnectionWrapper.IsSigendIn() ? "menu.signOut" : "menu.signIn");
+        if (TopScore != null) TopScore.Text = ScoreText(_playerScore);
+        if (GlobalTopScore != null) GlobalTopScore.Text = ScoreText(_globalScore);
+        var data = GameData;
+        if (InfoBody != null && data != null)
+            InfoBody.Text = GameTexts.Format("info.body", GameTexts.Duration(data.MatchTime),
+                data.QuizScoreFactor.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // A failed read comes back as -1; say so instead of showing "-1".
+    private static string ScoreText(long? score) =>
+        score == null ? "..." : score < 0 ? GameTexts.Get("menu.notConnected") : score.Value.ToString(CultureInfo.InvariantCulture);
 
     private void PlayerUpdated()
     {
+        RefreshTexts();
         if (!GameServiceConnectionWrapper.IsSigendIn()) return;
         AchievementManager.Singleton?.Refresh();
         LeaderboardManager.Singleton?.Refresh();
@@ -87,22 +130,21 @@ public class MenuUIController : Component
 
     private void GlobalScoreArrived(long score)
     {
-        if (GlobalTopScore == null) return;
-        GlobalTopScore.Text = score < 0 ? "nicht verbunden" : score.ToString(CultureInfo.InvariantCulture);
+        _globalScore = score;
+        if (GlobalTopScore != null) GlobalTopScore.Text = ScoreText(score);
     }
 
     private void PlayerScoreArrived(long score)
     {
-        if (TopScore == null) return;
-        // A failed read comes back as -1; say so instead of showing "-1".
-        TopScore.Text = score < 0 ? "nicht verbunden" : score.ToString(CultureInfo.InvariantCulture);
+        _playerScore = score;
+        if (TopScore != null) TopScore.Text = ScoreText(score);
     }
 
     public void Show()
     {
         ShowPanels(true, false, false);
-        if (TopScore != null) TopScore.Text = "...";
-        if (GlobalTopScore != null) GlobalTopScore.Text = "...";
+        _playerScore = _globalScore = null;
+        RefreshTexts();
         SceneObject.SetActive(true);
         SubscribeToLeaderboards();
         AchievementManager.Singleton?.Refresh();
@@ -127,7 +169,7 @@ public class MenuUIController : Component
                 gc?.StartMatch();
                 break;
             case "quit":
-                Application.Quit();
+                ConfirmQuit();
                 break;
             case "showOptions":
                 ShowPanels(false, true, false);
@@ -140,24 +182,25 @@ public class MenuUIController : Component
                 ShowPanels(true, false, false);
                 break;
             case "nativeShare":
-                SocialWrapper.RequestForSharingDialog(PermissionTitle, PermissionMessage, PermissionGrant, PermissionCancel, SharingPermissionAnswered);
+                SocialWrapper.RequestForSharingDialog(GameTexts.Get(PermissionTitle), GameTexts.Get(PermissionMessage),
+                    GameTexts.Get(PermissionGrant), GameTexts.Get(PermissionCancel), SharingPermissionAnswered);
                 break;
             case "whatsapp":
                 RecommandApp();
                 break;
             case "showLeaderboards":
-                if (!Online()) break;
+                if (!Online() || !SignedInOrSay()) break;
                 var id = FirstLeaderboardId();
                 if (id != null) LeaderboardManager.Singleton?.ShowLeaderboardById(id);
                 break;
             case "showAchievements":
-                if (!Online()) break;
+                if (!Online() || !SignedInOrSay()) break;
                 AchievementManager.Singleton?.ShowAchievementsUI();
                 break;
             case "logoutGameService":
                 if (!Online()) break;
                 if (GameServiceConnectionWrapper.IsSigendIn()) GameServiceConnectionWrapper.SignOut(SignedOut);
-                else GameServiceConnectionWrapper.SignIn(null!); // no answer wanted; the sign-in takes a missing callback
+                else GameServiceConnectionWrapper.SignIn(SignedIn);
                 break;
         }
     }
@@ -170,12 +213,41 @@ public class MenuUIController : Component
     private static bool Online()
     {
         if (NativeServices.IsNetworkReachable) return true;
-        NativeServices.Dialogs?.ShowMessage("Kein Internetverbindung", "Bitte versuchen Sie es später wieder", "OK", null);
+        NativeServices.Dialogs?.ShowMessage(GameTexts.Get("dialog.offlineTitle"), GameTexts.Get("dialog.offlineMessage"), GameTexts.Get("dialog.ok"), null);
         return false;
     }
 
-    private static void SignedOut(bool succeeded) =>
-        NativeServices.Dialogs?.ShowMessage("Ausgeloggt", "Sie sind aus dem Game-Service ausgeloggt.", "OK", null);
+    // The views would sign in on their own without a word; a player who signed out is told instead.
+    private static bool SignedInOrSay()
+    {
+        if (GameServiceConnectionWrapper.IsSigendIn()) return true;
+        NativeServices.Dialogs?.ShowMessage(GameTexts.Get("dialog.notSignedInTitle"), GameTexts.Get("dialog.notSignedInMessage"), GameTexts.Get("dialog.ok"), null);
+        return false;
+    }
+
+    private void SignedOut(bool succeeded)
+    {
+        RefreshTexts();
+        NativeServices.Dialogs?.ShowMessage(GameTexts.Get("dialog.signedOutTitle"), GameTexts.Get("dialog.signedOutMessage"), GameTexts.Get("dialog.ok"), null);
+    }
+
+    private void SignedIn(bool succeeded)
+    {
+        RefreshTexts();
+        if (succeeded) LeaderboardManager.Singleton?.Refresh();
+    }
+
+    private static void ConfirmQuit()
+    {
+        var dialogs = NativeServices.Dialogs;
+        if (dialogs == null)
+        {
+            Application.Quit();
+            return;
+        }
+        dialogs.ShowConfirm(GameTexts.Get("dialog.quitTitle"), GameTexts.Get("dialog.quitMessage"),
+            GameTexts.Get("dialog.quitYes"), Application.Quit, GameTexts.Get("dialog.quitNo"), null);
+    }
 
     public void ButtonToggled(string actionCommand, bool down)
     {
@@ -190,6 +262,10 @@ public class MenuUIController : Component
                 break;
             case "sound":
                 gc.SetOptions("sound", down);
+                break;
+            case LanguageCommand:
+                var language = down ? SystemLanguage.English : SystemLanguage.German;
+                if (GameTexts.Language != language) GameTexts.Choose(language);
                 break;
         }
     }
@@ -207,6 +283,7 @@ public class MenuUIController : Component
         var toggles = OptionsPanel.SceneObject.GetComponentsInChildren<VelkToggleButton>();
         FirstWithCommand(toggles, "music")?.Toggle(music);
         FirstWithCommand(toggles, "sound")?.Toggle(sound);
+        FirstWithCommand(toggles, LanguageCommand)?.Toggle(GameTexts.Language == SystemLanguage.English);
         MusicVolumeSlider?.SetValueWithoutNotify(gc.GetVolume(GameController.MusicVolumeOption));
         SoundVolumeSlider?.SetValueWithoutNotify(gc.GetVolume(GameController.SoundVolumeOption));
     }
@@ -222,6 +299,6 @@ public class MenuUIController : Component
         var data = GameData;
         if (data == null) return;
         if (ShareTexture == null && RecommendCard != null) ShareTexture = RecommendCard.Render();
-        SocialWrapper.ShowSharingDialog(data.RecommendShareText, data.RecommendShareLink, ShareTexture);
+        SocialWrapper.ShowSharingDialog(GameTexts.Resolve(data.RecommendShareText), data.RecommendShareLink, ShareTexture);
     }
 }

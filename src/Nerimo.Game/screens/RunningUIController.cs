@@ -37,6 +37,12 @@ public class RunningUIController : Component
     public int[] TimeWarnings = Array.Empty<int>();
     public MatchData? MatchData;
 
+    /// <summary>Key of the warning pattern in the text table; empty keeps the designed text.</summary>
+    public string TimeWarningKey = "";
+
+    /// <summary>The information panel's text; it names the match length.</summary>
+    public UiText? InfoBodyText;
+
     private bool _infoShown;
     private string _timeWarningMessage = "";
     private VelkFadeColor? _timeWarningFadeColor;
@@ -82,6 +88,10 @@ public class RunningUIController : Component
 
     public void Show()
     {
+        if (!string.IsNullOrEmpty(TimeWarningKey)) _timeWarningMessage = GameTexts.Get(TimeWarningKey);
+        _shownWarningSeconds = int.MinValue;
+        var data = GameData;
+        if (InfoBodyText != null && data != null) InfoBodyText.Text = GameTexts.Format("running.infoBody", GameTexts.Duration(data.MatchTime));
         SceneObject.SetActive(true);
         PauseMenu?.SceneObject.SetActive(false);
         if (TimeWarningText != null)
@@ -247,7 +257,7 @@ public class RunningUIController : Component
                 if (label != _shownLock && InfoPanelResumeButtonText != null)
                 {
                     _shownLock = label;
-                    InfoPanelResumeButtonText.Text = label.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Sek.";
+                    InfoPanelResumeButtonText.Text = GameTexts.Format("running.lockSeconds", label.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 }
             }
             else
@@ -255,7 +265,10 @@ public class RunningUIController : Component
                 if (InfoResumeButton != null) InfoResumeButton.IsEnabled = true;
                 if (_shownLock != int.MinValue && InfoPanelResumeButtonText != null)
                 {
-                    InfoPanelResumeButtonText.Text = _infoPanelResumeButtonMessage;
+                    // A localized label shows its key's text again, a plain one its designed text.
+                    var velk = InfoPanelResumeButtonText.GetComponent<VelkText>();
+                    if (velk != null && !string.IsNullOrEmpty(velk.LocaKey)) velk.SetLocaKey(velk.LocaKey);
+                    else InfoPanelResumeButtonText.Text = _infoPanelResumeButtonMessage;
                     _shownLock = int.MinValue;
                 }
             }

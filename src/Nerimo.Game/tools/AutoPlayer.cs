@@ -73,7 +73,7 @@ public class AutoPlayer : Component
         var labels = dialogs.ButtonLabels;
         if (labels.Count == 0) return false;
         string choice = labels[0];
-        if (dialogs.Title != null && dialogs.Title.StartsWith("Bewerte", StringComparison.Ordinal))
+        if (dialogs.Title != null && dialogs.Title == GameTexts.Format("rate.title", Application.ProductName))
         {
             // Refuse the first request and accept the second, so both answers are exercised.
             choice = _ratingRequests++ == 0 && labels.Count > 1 ? labels[1] : labels[0];
@@ -102,7 +102,8 @@ public class AutoPlayer : Component
     {
         foreach (var b in Engine.FindObjectsOfType<VelkButton>())
         {
-            if (b.ActionCommand != command || !b.IsEnabled) continue;
+            // A button that just appeared ignores presses for a moment, as it would a player's.
+            if (b.ActionCommand != command || !b.IsEnabled || b.IsGuarded) continue;
             if (UiSystem.Click(b.SceneObject)) return true;
         }
         return false;
@@ -148,7 +149,7 @@ public class AutoPlayer : Component
                 int pick = q.CorrectAnswerIndex;
                 if (GameRandom.Value > QuizAccuracy || pick >= count) pick = (q.CorrectAnswerIndex + 1 + GameRandom.Range(0, count - 1)) % count;
                 var button = view.AnswerButtons[pick];
-                if (button != null && button.IsEnabled && UiSystem.Click(button.SceneObject))
+                if (button != null && button.IsEnabled && !button.IsGuarded && UiSystem.Click(button.SceneObject))
                 {
                     _answeredQuestion = q;
                     _wait = 1.0f;
@@ -156,7 +157,7 @@ public class AutoPlayer : Component
                 }
             }
         }
-        if (view != null && view.NextButton != null && view.NextButton.SceneObject.ActiveInHierarchy && view.NextButton.IsEnabled)
+        if (view != null && view.NextButton != null && view.NextButton.SceneObject.ActiveInHierarchy && view.NextButton.IsEnabled && !view.NextButton.IsGuarded)
         {
             UiSystem.Click(view.NextButton.SceneObject);
             return;

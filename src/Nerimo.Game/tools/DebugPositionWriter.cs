@@ -13,6 +13,7 @@ public class DebugPositionWriter : Component
     public string? FilePath;
     public int EveryFrames = 6;
     private readonly StringBuilder _sb = new();
+    private bool _failing;
 
     protected override void Update()
     {
@@ -52,7 +53,16 @@ public class DebugPositionWriter : Component
                 _sb.Append("dialogbutton ").Append(i).Append(' ').Append((int)r.Center.X).Append(' ').Append((int)(h - r.Center.Y)).Append('\n');
             }
         }
-        try { AtomicFile.WriteAllText(FilePath, _sb.ToString()); }
-        catch (IOException) { }
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, _sb.ToString());
+            _failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // One line for a run of failures, not one every few frames.
+            if (!_failing) Log.Error("DebugPositions: cannot write " + FilePath + ": " + e.Message);
+            _failing = true;
+        }
     }
 }

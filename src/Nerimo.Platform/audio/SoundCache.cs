@@ -15,13 +15,16 @@ public sealed class SoundCache
     private readonly string _directory;
     private readonly string? _shipped;
     private readonly Guid _build;
+    private readonly bool _readOnly;
     private int _hits;
 
     /// <param name="directory">Where made pieces are stored and read.</param>
     /// <param name="shipped">A folder read first and never written, or null.</param>
     /// <param name="build">The identity files must carry; by default this build's.</param>
-    public SoundCache(string directory, string? shipped = null, Guid? build = null)
+    /// <param name="readOnly">Read stored pieces but store none (the folder belongs to another running copy).</param>
+    public SoundCache(string directory, string? shipped = null, Guid? build = null, bool readOnly = false)
     {
+        _readOnly = readOnly;
         _directory = directory;
         _shipped = shipped;
         _build = build ?? BuildIdentity();
@@ -67,7 +70,7 @@ public sealed class SoundCache
 
     private void TryWrite(string path, short[] samples)
     {
-        if (_build == Guid.Empty || !BitConverter.IsLittleEndian) return;
+        if (_readOnly || _build == Guid.Empty || !BitConverter.IsLittleEndian) return;
         // Written aside and moved in, so a reader (or a second copy of the game) never sees half a file.
         string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try

@@ -25,10 +25,16 @@ public sealed class Engine
     [ThreadStatic] private static Engine? _threadCurrent;
     private static Engine? _current;
 
-    /// <summary>The running engine.</summary>
+    private volatile bool _shutDown;
+
+    /// <summary>The running engine. A thread's own engine wins, unless it has been shut down since.</summary>
     public static Engine? Current
     {
-        get => _threadCurrent ?? _current;
+        get
+        {
+            var own = _threadCurrent;
+            return own != null && !own._shutDown ? own : _current;
+        }
         set { _current = value; _threadCurrent = value; }
     }
 
@@ -559,5 +565,7 @@ public sealed class Engine
     {
         // Every frame that changed something has written already; only a change since then needs a write.
         Settings?.FlushIfDirty();
+        // A worker thread that once ran this engine's frames must not keep seeing it as current.
+        _shutDown = true;
     }
 }

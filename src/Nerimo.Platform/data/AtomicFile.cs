@@ -1,30 +1,133 @@
+using System.Globalization;
+using System.Security.Cryptography;
+
 namespace Nerimo.Platform;
 
-/// <summary>File writes that never leave a half-written file behind.</summary>
+/// <summary>
+/// File writes that never leave a half-written file behind. The new text goes to a temporary file of
+/// a fresh random name, created exclusively (a link planted there is never followed), and is renamed
+/// over the target. A link at the target stays a link (its target is replaced, keeping its mode); a
+/// device or pipe (such as /dev/stdout) is written in place rather than replaced.
+/// </summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string text)
+    public const string BackupSuffix = ".bak";
+
+    public static void WriteAllText(string path, string text, bool keepBackup = false) =>
+        Write(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup);
+
+    public static void WriteAllBytes(string path, byte[] bytes, bool keepBackup = false) => Write(path, bytes, keepBackup);
+
+    /// <summary>The file a write to <paramref name="path"/> really changes: the end of its chain of links.</summary>
+    public static string ResolveTarget(string path)
     {
-        var tmp = path + ".tmp";
-        File.WriteAllText(tmp, text);
-        File.Move(tmp, path, overwrite: true);
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var info = new FileInfo(full);
+            if (info.LinkTarget == null) return full;
+            var final = File.ResolveLinkTarget(full, returnFinalTarget: true);
+            return final == null ? full : Path.GetFullPath(final.FullName);
+        }
+        catch (IOException) { return full; }
     }
 
-    public static void WriteAllBytes(string path, byte[] bytes)
+    /// <summary>Where the last good copy of a file is kept.</summary>
+    public static string BackupPathOf(string path) => ResolveTarget(path) + BackupSuffix;
+
+    private static void Write(string path, byte[] bytes, bool keepBackup)
     {
-        var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
-        File.Move(tmp, path, overwrite: true);
+        var kind = SafeFile.KindOf(path);
+        if (kind == FileKind.Directory) throw new IOException(path + " is a folder");
+        var target = kind == FileKind.Special ? path : ResolveTarget(path);
+        // A device, a pipe, or a descriptor of this process (/dev/stdout redirected to a file) is written in place.
+        if (kind == FileKind.Special || IsSystemPath(target) || IsSystemPath(Path.GetFullPath(path)))
+        {
+            using var device = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            device.Write(bytes);
+            return;
+        }
+
+        var dir = Path.GetDirectoryName(target) ?? ".";
+        var tmp = CreateExclusive(dir, Path.GetFileName(target), bytes);
+        try
+        {
+            if (kind == FileKind.Regular)
+            {
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, File.GetUnixFileMode(target));
+                if (keepBackup) CopyToBackup(target, dir);
+            }
+            File.Move(tmp, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
     }
 
-    /// <summary>Renames a broken file out of the way, keeping it for inspection; returns the new path.</summary>
-    public static string MoveAside(string path)
+    private static bool IsSystemPath(string full) =>
+        !OperatingSystem.IsWindows() && (full.StartsWith("/dev/", StringComparison.Ordinal) || full.StartsWith("/proc/", StringComparison.Ordinal));
+
+    /// <summary>The current file becomes the backup, itself written through a temporary file so it is always whole.</summary>
+    private static void CopyToBackup(string target, string dir)
     {
-        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var backup = target + BackupSuffix;
+        if (SafeFile.KindOf(backup) is FileKind.Directory or FileKind.Special) return;
+        byte[] current;
+        try { current = File.ReadAllBytes(target); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        var tmp = CreateExclusive(dir, Path.GetFileName(backup), current);
+        try { File.Move(tmp, backup, overwrite: true); }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    private static string CreateExclusive(string dir, string name, byte[] bytes)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var tmp = Path.Combine(dir, "." + name + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)).ToLowerInvariant() + ".tmp");
+            FileStream stream;
+            // CreateNew fails on any existing name, a dangling link included, so nothing planted is followed.
+            try { stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+            catch (IOException) when (attempt < 8 && (File.Exists(tmp) || new FileInfo(tmp).LinkTarget != null)) { continue; }
+            using (stream)
+            {
+                try
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                catch
+                {
+                    stream.Dispose();
+                    TryDelete(tmp);
+                    throw;
+                }
+            }
+            return tmp;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Renames a broken file out of the way, keeping it for inspection; returns the new path (or null when it could not move).</summary>
+    public static string? MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = path + ".corrupt-" + stamp;
         int n = 1;
-        while (File.Exists(aside)) aside = path + ".corrupt-" + n++;
+        while (File.Exists(aside) || Directory.Exists(aside)) aside = path + ".corrupt-" + stamp + "-" + n++;
         try { File.Move(path, aside); }
-        catch (IOException) { return path; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         return aside;
     }
 }

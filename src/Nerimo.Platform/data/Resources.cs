@@ -30,6 +30,23 @@ public static class Resources
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
+    /// <summary>True when <paramref name="full"/> is <paramref name="rootFull"/> or lies under it, compared segment by segment.</summary>
+    public static bool IsInside(string rootFull, string full)
+    {
+        var root = rootFull.TrimEnd(Path.DirectorySeparatorChar);
+        return full == root || full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
+    /// <summary>The full path of a resource folder, or null (logged) when it would lie outside the assets folder.</summary>
+    public static string? FolderPath(string? folder)
+    {
+        var rootFull = Path.GetFullPath(Root);
+        var dirPath = Path.GetFullPath(Path.Combine(rootFull, Normalize(folder ?? string.Empty)));
+        if (IsInside(rootFull, dirPath)) return dirPath;
+        Log.Error("Resources: refused the folder " + folder + ": it lies outside " + rootFull);
+        return null;
+    }
+
     /// <summary>The file behind a resource path, or null. Paths that climb out of the assets folder are refused.</summary>
     public static string? FindFile(string? path)
     {
@@ -39,7 +56,11 @@ public static class Resources
         foreach (var ext in _textExtensions)
         {
             var full = Path.GetFullPath(Path.Combine(rootFull, rel + ext));
-            if (!full.StartsWith(rootFull + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+            if (!IsInside(rootFull, full) || full == rootFull.TrimEnd(Path.DirectorySeparatorChar))
+            {
+                Log.Error("Resources: refused " + path + ": it lies outside " + rootFull);
+                return null;
+            }
             if (File.Exists(full)) return full;
         }
         return null;
@@ -51,12 +72,16 @@ public static class Resources
         if (path != null && _registered.TryGetValue(Normalize(path), out var reg) && reg is string s) return s;
         var file = FindFile(path);
         if (file == null) return null;
-        try { return File.ReadAllText(file); }
-        catch (IOException e)
-        {
-            Log.Error("Resources: cannot read " + file + ": " + e.Message);
-            return null;
-        }
+        return ReadText(file);
+    }
+
+    /// <summary>A content file's text, or null with an error naming it (unreadable, not a regular file).</summary>
+    private static string? ReadText(string file)
+    {
+        var status = SafeFile.TryReadText(file, out var text, out var error);
+        if (status == FileReadStatus.Read) return text;
+        Log.Error("Resources: cannot read " + file + ": " + (error ?? "it is gone"));
+        return null;
     }
 
     /// <summary>A record by path, or null (logged) when missing or unreadable.</summary>
@@ -78,9 +103,8 @@ public static class Resources
             var dir = kv.Key.Contains('/') ? kv.Key.Substring(0, kv.Key.LastIndexOf('/')) : string.Empty;
             if (dir == prefix && kv.Value is T t) list.Add(t);
         }
-        var rootFull = Path.GetFullPath(Root);
-        var dirPath = Path.GetFullPath(Path.Combine(rootFull, prefix));
-        if (!dirPath.StartsWith(rootFull, StringComparison.Ordinal) || !Directory.Exists(dirPath)) return list;
+        var dirPath = FolderPath(prefix);
+        if (dirPath == null || !Directory.Exists(dirPath)) return list;
         var files = Directory.GetFiles(dirPath, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var f in files)
@@ -92,32 +116,26 @@ public static class Resources
     }
 
     /// <summary>All text resources in a folder (file name without extension, text), in ordinal order.</summary>
-    public static List<KeyValuePair<string, string>>? LoadAllTexts(string folder)
+    public static List<KeyValuePair<string, string>> LoadAllTexts(string folder)
     {
         var list = new List<KeyValuePair<string, string>>();
-        var rootFull = Path.GetFullPath(Root);
-        var dirPath = Path.GetFullPath(Path.Combine(rootFull, Normalize(folder ?? string.Empty)));
-        if (!dirPath.StartsWith(rootFull, StringComparison.Ordinal) || !Directory.Exists(dirPath)) return list;
+        var dirPath = FolderPath(folder);
+        if (dirPath == null || !Directory.Exists(dirPath)) return list;
         var files = Directory.GetFiles(dirPath);
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var f in files)
         {
             if (f.EndsWith(".tmp", StringComparison.Ordinal)) continue;
-            try { list.Add(new(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f))); }
-            catch (IOException e) { Log.Error("Resources: cannot read " + f + ": " + e.Message); }
+            var text = ReadText(f);
+            if (text != null) list.Add(new(Path.GetFileNameWithoutExtension(f), text));
         }
         return list;
     }
 
     private static T? ReadRecord<T>(string file, bool quietOnTypeMismatch = false) where T : class
     {
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (IOException e)
-        {
-            Log.Error("Resources: cannot read " + file + ": " + e.Message);
-            return null;
-        }
+        var text = ReadText(file);
+        if (text == null) return null;
         try
         {
             var type = typeof(T);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -6,44 +7,60 @@ namespace Nerimo.Platform;
 
 /// <summary>
 /// The stored settings: a key-value store of integers, floats and texts in one JSON file. Writes are
-/// atomic (temporary file, then rename) and happen at the end of a frame that changed something and
-/// on quit. An unreadable file is moved aside with a warning; the game then starts with defaults.
+/// atomic (temporary file, then rename), keep the previous file as a backup, and happen at the end of
+/// a frame that changed something and on quit. A file that cannot be understood is moved aside and
+/// the backup read instead; a file that cannot be read at all is left alone and nothing is written
+/// this run. Either way there is one warning and the game runs on.
 /// </summary>
 public sealed class SettingsStore
 {
+    public const string FileName = "settings.json";
+
+    /// <summary>Longest wait between two attempts to write after failures.</summary>
+    public const long MaxRetryMilliseconds = 60_000;
+
     private readonly Dictionary<string, long> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private bool _dirty;
+    private int _failures;
+    private long _retryAt;
 
     /// <summary>The file, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>True when this run must not write the file (it could not be read, or another instance owns the folder).</summary>
+    public bool IsReadOnly { get; private set; }
+
     public int WriteCount { get; private set; }
 
-    public SettingsStore(string? filePath)
+    /// <summary>Milliseconds now; tests move it to see the back-off.</summary>
+    internal Func<long> Clock = () => Environment.TickCount64;
+
+    public SettingsStore(string? filePath, bool readOnly = false)
     {
         FilePath = filePath;
+        IsReadOnly = readOnly;
         if (filePath != null) Load();
     }
 
     /// <summary>The usual file in a data folder.</summary>
-    public static SettingsStore InFolder(string dataDir) => new(Path.Combine(dataDir, "settings.json"));
+    public static SettingsStore InFolder(string dataDir, bool readOnly = false) => new(Path.Combine(dataDir, FileName), readOnly);
 
-    public bool HasKey(string key) => key != null && (_ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key));
+    public bool HasKey(string? key) => key != null && (_ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key));
 
     /// <summary>The integer under the key; a key stored as another type reads as the default.</summary>
-    public int GetInt(string key, int defaultValue = 0) =>
+    public int GetInt(string? key, int defaultValue = 0) =>
         key != null && _ints.TryGetValue(key, out var v) ? (int)v : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
+    public float GetFloat(string? key, float defaultValue = 0f) =>
         key != null && _floats.TryGetValue(key, out var v) ? (float)v : defaultValue;
 
     [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(defaultValue))]
-    public string? GetString(string key, string? defaultValue = "") =>
+    public string? GetString(string? key, string? defaultValue = "") =>
         key != null && _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public void SetInt(string key, int value)
+    public void SetInt(string? key, int value)
     {
         if (key == null) return;
         if (_ints.TryGetValue(key, out var old) && old == value) return;
@@ -52,16 +69,22 @@ public sealed class SettingsStore
         _dirty = true;
     }
 
-    public void SetFloat(string key, float value)
+    /// <summary>Stores a float; infinity and NaN are refused (JSON has no way to write them).</summary>
+    public void SetFloat(string? key, float value)
     {
         if (key == null) return;
+        if (!float.IsFinite(value))
+        {
+            Log.Warning("StoredSettings: refused to store " + value.ToString(CultureInfo.InvariantCulture) + " under " + key + "; only finite numbers are kept");
+            return;
+        }
         if (_floats.TryGetValue(key, out var old) && old == value) return;
         _ints.Remove(key); _strings.Remove(key);
         _floats[key] = value;
         _dirty = true;
     }
 
-    public void SetString(string key, string value)
+    public void SetString(string? key, string? value)
     {
         if (key == null) return;
         value ??= string.Empty;
@@ -71,7 +94,7 @@ public sealed class SettingsStore
         _dirty = true;
     }
 
-    public void DeleteKey(string key)
+    public void DeleteKey(string? key)
     {
         if (key == null) return;
         if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key)) _dirty = true;
@@ -87,9 +110,10 @@ public sealed class SettingsStore
 
     public bool IsDirty => _dirty;
 
+    /// <summary>Writes when something changed, unless a failed write asked to wait a while.</summary>
     public void FlushIfDirty()
     {
-        if (_dirty) Flush();
+        if (_dirty && (_failures == 0 || Clock() >= _retryAt)) Flush();
     }
 
     private static readonly JsonSerializerOptions _options = new()
@@ -104,7 +128,7 @@ public sealed class SettingsStore
     public void Flush()
     {
         _dirty = false;
-        if (FilePath == null) return;
+        if (FilePath == null || IsReadOnly) return;
         try
         {
             var root = new JsonObject
@@ -115,13 +139,18 @@ public sealed class SettingsStore
             };
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            AtomicFile.WriteAllText(FilePath, root.ToJsonString(_options));
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(_options), keepBackup: true);
             WriteCount++;
+            if (_failures > 0) Log.Info("StoredSettings: " + FilePath + " written again");
+            _failures = 0;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             _dirty = true;
-            Log.Error("StoredSettings: could not write " + FilePath + ": " + e.Message);
+            // One line for a run of failures; the next attempts wait longer and longer.
+            if (_failures == 0) Log.Error("StoredSettings: could not write " + FilePath + ": " + e.Message + "; will retry");
+            _failures++;
+            _retryAt = Clock() + Math.Min(MaxRetryMilliseconds, 1000L << Math.Min(_failures - 1, 16));
         }
     }
 
@@ -134,23 +163,93 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        var path = FilePath!;
+        var status = SafeFile.TryReadText(path, out var text, out var error);
+        if (status == FileReadStatus.Missing) return;
+        var problems = new List<string>();
+        if (status != FileReadStatus.Read)
+        {
+            IsReadOnly = true;
+            var fromBackup = TryLoadBackup(path, problems);
+            Log.Warning("StoredSettings: cannot read " + path + " (" + error + "); it is left as it is, the game runs on "
+                        + (fromBackup ? "the backup" : "defaults") + " and saves no settings this run");
+            return;
+        }
+        if (TryParse(text!, problems, out var failure))
+        {
+            if (problems.Count > 0) Log.Warning("StoredSettings: " + path + ": " + string.Join("; ", problems) + "; those keys read as their defaults");
+            return;
+        }
+        var aside = AtomicFile.MoveAside(path);
+        if (aside == null) IsReadOnly = true;
+        problems.Clear();
+        bool restored = TryLoadBackup(path, problems);
+        Log.Warning("StoredSettings: " + path + " is unreadable (" + failure + "); "
+                    + (aside != null ? "moved it to " + aside : "it could not be moved, so nothing is saved this run")
+                    + (restored ? " and read the backup" : " and started with defaults"));
+    }
+
+    private bool TryLoadBackup(string path, List<string> problems)
+    {
+        var backup = AtomicFile.BackupPathOf(path);
+        if (SafeFile.TryReadText(backup, out var text, out _) != FileReadStatus.Read) return false;
+        if (TryParse(text!, problems, out _)) return true;
+        Clear();
+        return false;
+    }
+
+    private void Clear()
+    {
+        _ints.Clear(); _floats.Clear(); _strings.Clear();
+    }
+
+    /// <summary>Reads the three maps; a value of the wrong kind or range is left out and named in <paramref name="problems"/>.</summary>
+    private bool TryParse(string text, List<string> problems, out string? failure)
+    {
+        Clear();
+        failure = null;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                       ?? throw new JsonException("top level is not an object");
-            if (node["ints"] is JsonObject ints)
-                foreach (var kv in ints) _ints[kv.Key] = kv.Value!.GetValue<long>();
-            if (node["floats"] is JsonObject floats)
-                foreach (var kv in floats) _floats[kv.Key] = kv.Value!.GetValue<double>();
-            if (node["strings"] is JsonObject strings)
-                foreach (var kv in strings) _strings[kv.Key] = kv.Value!.GetValue<string>();
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("top level is not an object");
+            foreach (var section in doc.RootElement.EnumerateObject())
+            {
+                if (section.Value.ValueKind != JsonValueKind.Object) continue;
+                foreach (var kv in section.Value.EnumerateObject())
+                {
+                    var v = kv.Value;
+                    switch (section.Name)
+                    {
+                        case "ints":
+                            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) Put(_ints, kv.Name, i, problems);
+                            else problems.Add("int " + kv.Name + " is not a whole number from " + int.MinValue + " to " + int.MaxValue);
+                            break;
+                        case "floats":
+                            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)
+                                Put(_floats, kv.Name, d, problems);
+                            else problems.Add("float " + kv.Name + " is not a finite number");
+                            break;
+                        case "strings":
+                            if (v.ValueKind == JsonValueKind.String) Put(_strings, kv.Name, v.GetString()!, problems);
+                            else problems.Add("string " + kv.Name + " is not a text");
+                            break;
+                    }
+                }
+            }
+            return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            _ints.Clear(); _floats.Clear(); _strings.Clear();
-            var aside = AtomicFile.MoveAside(FilePath);
-            Log.Warning("StoredSettings: " + FilePath + " is unreadable (" + e.Message + "); moved it to " + aside + " and started with defaults");
+            Clear();
+            failure = e.Message;
+            return false;
         }
+    }
+
+    private static void Put<T>(Dictionary<string, T> map, string key, T value, List<string> problems)
+    {
+        // A hand-edit may repeat a key; the last one wins, as in most JSON readers.
+        if (map.ContainsKey(key)) problems.Add(key + " is given twice (the last one counts)");
+        map[key] = value;
     }
 }

@@ -13,9 +13,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Seconds per frame.</summary>
     public float Step { get; set; } = 1f / 60f;
 
-    public HeadlessHost(string? dataDir = null, int width = 1280, int height = 720, int? seed = 1)
+    public HeadlessHost(string? dataDir = null, int width = 1280, int height = 720, int? seed = 1, bool readOnlyData = false)
     {
-        var settings = dataDir == null ? new SettingsStore(null) : SettingsStore.InFolder(dataDir);
+        var settings = dataDir == null ? new SettingsStore(null) : SettingsStore.InFolder(dataDir, readOnlyData);
         Engine = new Engine(settings) { ScreenWidth = width, ScreenHeight = height };
         if (seed.HasValue) GameRandom.Seed(seed.Value);
         Application.ResetQuit();
@@ -76,8 +76,9 @@ public sealed class HeadlessHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(game);
         options ??= new HostOptions();
-        using var host = new HeadlessHost(options.DataDir, options.Width, options.Height, options.Seed);
-        var services = new HostServices { DataDir = options.DataDir ?? Application.DataPath, Seed = options.Seed, Headless = true };
+        using var host = new HeadlessHost(options.DataDir, options.Width, options.Height, options.Seed, options.DataReadOnly);
+        using var signals = new QuitSignals(host.Engine);
+        var services = new HostServices { DataDir = options.DataDir ?? Application.DataPath, Seed = options.Seed, Headless = true, DataReadOnly = options.DataReadOnly };
         game.Load(host.Engine, services);
         GameLoop.Run(host.Engine, new FixedStepDriver(host.Step), options.Frames);
         try { game.Shutdown(host.Engine); }

@@ -19,6 +19,9 @@ public sealed class HostOptions
     /// <summary>Where settings and game data live (null: the platform's data folder).</summary>
     public string? DataDir;
 
+    /// <summary>Read the data folder but write nothing to it (another instance owns it).</summary>
+    public bool DataReadOnly;
+
     /// <summary>Window (or headless screen) size in pixels.</summary>
     public int Width = 1280;
     public int Height = 720;

@@ -8,6 +8,9 @@ public sealed class HostServices
 
     public int? Seed { get; init; }
 
+    /// <summary>True when the game must write nothing to the data folder (another instance owns it).</summary>
+    public bool DataReadOnly { get; init; }
+
     /// <summary>True when no window runs (fixed step, no real devices).</summary>
     public bool Headless { get; init; } = true;
 

@@ -24,6 +24,9 @@ public sealed class FolderShareService : IShareService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             result = ServiceResult.Fail("cannot write to " + Folder + ": " + e.Message);
+            Log.Error("FolderShareService: " + result.ErrorMessage);
+            NativeServices.Dialogs?.ShowMessage("Teilen fehlgeschlagen",
+                "Bild und Text konnten nicht im Ordner " + Folder + " gespeichert werden.", "OK", () => { });
         }
         ServiceAnswers.Post(0, () => callback?.Invoke(result));
     }
@@ -50,10 +53,15 @@ public sealed class FolderShareService : IShareService
         clipboard?.SetText(combined);
         Log.Info("FolderShareService: shared to " + stem + ".txt");
         // The notice names only what was really written.
-        var notice = (pictures > 0 ? "Bild und Text liegen" : "Der Text liegt") + " im Ordner " + Folder + ".";
+        var notice = pictures > 0
+            ? PlatformTexts.Get("share.noticePicture", "Bild und Text liegen im Ordner {0}.")
+            : PlatformTexts.Get("share.noticeText", "Der Text liegt im Ordner {0}.");
+        notice = notice.Replace("{0}", Folder);
         if (clipboard != null)
-            notice += string.IsNullOrEmpty(request.Url) ? " Der Text ist in der Zwischenablage." : " Text und Link sind in der Zwischenablage.";
-        NativeServices.Dialogs?.ShowMessage("Geteilt", notice, "OK", null);
+            notice += " " + (string.IsNullOrEmpty(request.Url)
+                ? PlatformTexts.Get("share.clipboardText", "Der Text ist in der Zwischenablage.")
+                : PlatformTexts.Get("share.clipboardLink", "Text und Link sind in der Zwischenablage."));
+        NativeServices.Dialogs?.ShowMessage(PlatformTexts.Get("share.doneTitle", "Geteilt"), notice, PlatformTexts.Get("dialog.ok", "OK"), null);
         return ServiceResult.Ok();
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Nerimo.Platform;
 
 /// <summary>
@@ -20,12 +22,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     public static void WarmUp(string? dataDir)
     {
         string? text = null;
-        try
-        {
-            var file = string.IsNullOrEmpty(dataDir) ? null : Path.Combine(dataDir, FileName);
-            if (file != null && File.Exists(file)) text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (!string.IsNullOrEmpty(dataDir)) SafeFile.TryReadText(Path.Combine(dataDir, FileName), out text, out _);
         JsonRecord.TryFromJson<LocalServiceState>(text ?? "{}", out _, out _);
     }
 
@@ -35,6 +32,10 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     private readonly List<AchievementInfo> _achievements = new();
     private LocalServiceState _state;
     private LocalServiceState.Player? _player;
+    private readonly string _salt;
+    private bool _writeFailing;
+
+    private const string DefaultSalt = "nerimo-local-service";
 
     /// <summary>Test steering: failures, answer delay, call counts.</summary>
     public ServiceScript Script { get; } = new();
@@ -54,13 +55,26 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
 
     public event Action? OnPlayerUpdated;
 
+    /// <summary>True when this run never writes the file (it could not be read, or another instance owns the folder).</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>
+    /// The id the local player had before, kept by the caller outside the service file: a player made
+    /// after that file was lost gets it back, so records under the id stay theirs.
+    /// </summary>
+    public string? RememberedPlayerId { get; set; }
+
     /// <param name="dataFolder">Folder of the service file; null keeps everything in memory.</param>
     /// <param name="userName">The operating-system user who plays; defaults to the current one.</param>
-    public LocalGameService(string? dataFolder, string? userName = null)
+    /// <param name="readOnly">Read the file but never write it.</param>
+    /// <param name="integritySalt">Appended to the text of every record's hash; a record whose hash fails is dropped.</param>
+    public LocalGameService(string? dataFolder, string? userName = null, bool readOnly = false, string? integritySalt = null)
     {
         _userName = string.IsNullOrWhiteSpace(userName) ? Environment.UserName : userName;
         if (string.IsNullOrWhiteSpace(_userName)) _userName = "Spieler";
         _filePath = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
+        _salt = string.IsNullOrEmpty(integritySalt) ? DefaultSalt : integritySalt;
+        IsReadOnly = readOnly;
         _state = LoadState();
     }
 
@@ -120,7 +134,10 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
     {
         foreach (var p in _state.Players)
             if (p.UserName == _userName) return p;
-        var player = new LocalServiceState.Player { Id = "local-" + Guid.NewGuid().ToString("N"), Name = _userName, UserName = _userName };
+        var id = RememberedPlayerId;
+        if (string.IsNullOrEmpty(id) || !id.StartsWith("local-", StringComparison.Ordinal) || _state.Players.Exists(p => p.Id == id))
+            id = "local-" + Guid.NewGuid().ToString("N");
+        var player = new LocalServiceState.Player { Id = id, Name = _userName, UserName = _userName };
         _state.Players.Add(player);
         Log.Info("LocalGameService: new local player " + player.Name);
         SaveState();
@@ -193,7 +210,7 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
         var pages = new List<LeaderboardPage>();
         foreach (var l in _leaderboards)
             if (onlyId == null || l.Identifier == onlyId)
-                pages.Add(new LeaderboardPage { Title = l.Title, Scores = Ranked(l.Identifier, 10) });
+                pages.Add(new LeaderboardPage { Title = l.Title, Identifier = l.Identifier ?? string.Empty, Scores = Ranked(l.Identifier, 10) });
         Views!.ShowLeaderboards(pages, () => Answer(ServiceResult.Ok, callback)); // checked above
     }
 
@@ -374,36 +391,75 @@ public sealed class LocalGameService : ISignInClient, ILeaderboardsClient, IAchi
 
     private LocalServiceState LoadState()
     {
-        if (_filePath == null || !File.Exists(_filePath)) return new LocalServiceState();
-        string text;
-        try { text = File.ReadAllText(_filePath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (_filePath == null) return new LocalServiceState();
+        var status = SafeFile.TryReadText(_filePath, out var text, out var error);
+        if (status == FileReadStatus.Read)
         {
-            Log.Warning("LocalGameService: cannot read " + _filePath + " (" + e.Message + "); running without the saved players and scores");
-            return new LocalServiceState();
+            if (TryParse(text!, out var state, out error)) return state;
+            // Kept for inspection rather than overwritten: a reset must never be silent.
+            var aside = AtomicFile.MoveAside(_filePath);
+            if (aside == null) IsReadOnly = true;
+            var restored = FromBackup();
+            Log.Warning("LocalGameService: " + _filePath + " is unreadable (" + error + "); "
+                        + (aside != null ? "moved it aside to " + aside : "it could not be moved, so nothing is saved this run")
+                        + (restored != null ? " and read the backup" : " and started with no players or scores"));
+            return restored ?? new LocalServiceState();
         }
-        if (JsonRecord.TryFromJson<LocalServiceState>(text, out var state, out var error))
+        if (status == FileReadStatus.Missing)
         {
-            state.Normalize();
-            return state;
+            var restored = FromBackup();
+            if (restored != null) Log.Warning("LocalGameService: " + _filePath + " is gone; read the backup " + AtomicFile.BackupPathOf(_filePath));
+            return restored ?? new LocalServiceState();
         }
-        // Kept for inspection rather than overwritten: a reset must never be silent.
-        var aside = AtomicFile.MoveAside(_filePath);
-        Log.Warning("LocalGameService: " + _filePath + " is unreadable (" + error + "); moved it aside to " + aside + " and started with no players or scores");
-        return new LocalServiceState();
+        // Never write over what could not be read: the players and scores in it may be whole.
+        IsReadOnly = true;
+        var fallback = FromBackup();
+        Log.Warning("LocalGameService: cannot read " + _filePath + " (" + error + "); it is left as it is, the game runs on "
+                    + (fallback != null ? "the backup" : "no saved players and scores") + " and saves nothing to it this run");
+        return fallback ?? new LocalServiceState();
+    }
+
+    private LocalServiceState? FromBackup()
+    {
+        if (_filePath == null) return null;
+        var backup = AtomicFile.BackupPathOf(_filePath);
+        if (SafeFile.TryReadText(backup, out var text, out _) != FileReadStatus.Read) return null;
+        return TryParse(text!, out var state, out _) ? state : null;
+    }
+
+    private bool TryParse(string text, [NotNullWhen(true)] out LocalServiceState? state, out string? error)
+    {
+        if (!JsonRecord.TryFromJson<LocalServiceState?>(text, out state, out error) || state == null) return false;
+        state.Normalize();
+        if (state.Version < LocalServiceState.SealedVersion)
+        {
+            int scores = state.MigrateUnsealed(_salt);
+            Log.Info("LocalGameService: " + _filePath + " is from before records were sealed: " + state.Achievements.Count
+                + " achievement record(s) kept and sealed, " + scores + " score(s) left to the stored best");
+            return true;
+        }
+        int dropped = state.DropUnsigned(_salt);
+        if (dropped > 0)
+            Log.Warning("LocalGameService: " + dropped + " record(s) in " + _filePath + " do not match their hash (edited by hand?) and were dropped");
+        return true;
     }
 
     private void SaveState()
     {
-        if (_filePath == null) return;
+        if (_filePath == null || IsReadOnly) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_filePath) ?? ".");
-            AtomicFile.WriteAllText(_filePath, JsonRecord.ToJson(_state));
+            var dir = Path.GetDirectoryName(_filePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _state.Sign(_salt);
+            AtomicFile.WriteAllText(_filePath, JsonRecord.ToJson(_state), keepBackup: true);
+            _writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("LocalGameService: cannot write " + _filePath + ": " + e.Message);
+            // One line per run of failures; every later change tries again.
+            if (!_writeFailing) Log.Error("LocalGameService: cannot write " + _filePath + ": " + e.Message);
+            _writeFailing = true;
         }
     }
 }

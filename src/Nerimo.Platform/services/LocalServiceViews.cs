@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Nerimo.Platform;
 
 /// <summary>
-/// The local game service's leaderboard and achievement views: modal in-window panels in German
+/// The local game service's leaderboard and achievement views: modal in-window panels (German unless the game supplies its texts)
 /// that list the entries and close with their button or Escape.
 /// </summary>
 public sealed class LocalServiceViews : IServiceViews
@@ -19,21 +19,24 @@ public sealed class LocalServiceViews : IServiceViews
     private SceneObject? _open;
     private Action? _onClosed;
 
+    // Width of the entry rows of the open view: the card narrows on a tall window.
+    private float _rowWidth = 1000f;
+
     /// <summary>The root of the open view, or null.</summary>
     public SceneObject? OpenView => _open;
 
     public void ShowLeaderboards(IReadOnlyList<LeaderboardPage> pages, Action onClosed)
     {
-        var title = pages != null && pages.Count == 1 ? pages[0].Title : "Bestenlisten";
+        var title = pages != null && pages.Count == 1 ? PageTitle(pages[0]) : PlatformTexts.Get("views.leaderboards", "Bestenlisten");
         var body = Open(title, onClosed);
         float y = 0;
-        if (pages == null || pages.Count == 0) Row(body, ref y, "Keine Bestenlisten vorhanden", null, UiFactory.DefaultTextColor);
+        if (pages == null || pages.Count == 0) Row(body, ref y, PlatformTexts.Get("views.noLeaderboards", "Keine Bestenlisten vorhanden"), null, UiFactory.DefaultTextColor);
         else
         {
             foreach (var page in pages)
             {
-                if (pages.Count > 1) Row(body, ref y, page.Title, null, UiFactory.DefaultTextColor, bold: true);
-                if (page.Scores == null || page.Scores.Count == 0) Row(body, ref y, "Noch keine Einträge", null, Muted);
+                if (pages.Count > 1) Row(body, ref y, PageTitle(page), null, UiFactory.DefaultTextColor, bold: true);
+                if (page.Scores == null || page.Scores.Count == 0) Row(body, ref y, PlatformTexts.Get("views.noEntries", "Noch keine Einträge"), null, Muted);
                 else
                     for (int i = 0; i < page.Scores.Count && i < MaxRows; i++)
                     {
@@ -43,10 +46,11 @@ public sealed class LocalServiceViews : IServiceViews
                             s.Value.ToString(CultureInfo.InvariantCulture), own ? Unlocked : UiFactory.DefaultTextColor, bold: own);
                     }
                 if (page.PlayerScore is { } mine && !Lists(page.Scores, mine.PlayerId))
-                    Row(body, ref y, "Dein Platz: " + mine.Rank.ToString(CultureInfo.InvariantCulture) + ".  " + mine.DisplayName,
+                    Row(body, ref y, PlatformTexts.Get("views.yourPlace", "Dein Platz: {0}").Replace("{0}", mine.Rank.ToString(CultureInfo.InvariantCulture)) + ".  " + mine.DisplayName,
                         mine.Value.ToString(CultureInfo.InvariantCulture), Unlocked, bold: true);
             }
         }
+        FitEntries(body, y);
     }
 
     private static bool Lists(IReadOnlyList<LeaderboardScore>? scores, string? playerId)
@@ -59,23 +63,38 @@ public sealed class LocalServiceViews : IServiceViews
 
     public void ShowAchievements(IReadOnlyList<AchievementInfo> achievements, Action onClosed)
     {
-        var body = Open("Erfolge", onClosed);
+        var body = Open(PlatformTexts.Get("views.achievements", "Erfolge"), onClosed);
         float y = 0;
         if (achievements == null || achievements.Count == 0)
         {
-            Row(body, ref y, "Keine Erfolge vorhanden", null, Muted);
+            Row(body, ref y, PlatformTexts.Get("views.noAchievements", "Keine Erfolge vorhanden"), null, Muted);
             return;
         }
         for (int i = 0; i < achievements.Count && i < MaxRows; i++)
         {
             var a = achievements[i];
             bool done = a.State == AchievementState.Unlocked;
-            string state = done ? "Freigeschaltet"
+            string state = done ? PlatformTexts.Get("views.unlocked", "Freigeschaltet")
                 : a.Type == AchievementType.Incremental ? a.CurrentSteps.ToString(CultureInfo.InvariantCulture) + " / " + a.TotalSteps.ToString(CultureInfo.InvariantCulture)
-                : "Gesperrt";
-            Row(body, ref y, a.Name, state, done ? Unlocked : Muted, bold: true);
-            if (!string.IsNullOrEmpty(a.Description)) Row(body, ref y, a.Description, null, Muted, fontSize: 30f, height: 42f);
+                : PlatformTexts.Get("views.locked", "Gesperrt");
+            Row(body, ref y, PlatformTexts.Get("achievement." + a.Identifier + ".name", a.Name ?? string.Empty), state, done ? Unlocked : Muted, bold: true);
+            var description = PlatformTexts.Get("achievement." + a.Identifier + ".description", a.Description ?? string.Empty);
+            if (!string.IsNullOrEmpty(description)) Row(body, ref y, description, null, Muted, fontSize: 30f, height: 42f);
         }
+        FitEntries(body, y);
+    }
+
+    private static string PageTitle(LeaderboardPage page) => PlatformTexts.Get("leaderboard." + page.Identifier + ".title", page.Title ?? string.Empty);
+
+    // Rows that need more room than the card has (long names, wrapped descriptions) shrink together.
+    private const float EntriesHeight = 600f;
+
+    private static void FitEntries(RectTransform body, float y)
+    {
+        float used = -y;
+        if (used <= EntriesHeight) return;
+        float scale = EntriesHeight / used;
+        body.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     /// <summary>Closes the open view as its button would.</summary>
@@ -101,18 +120,24 @@ public sealed class LocalServiceViews : IServiceViews
         _open.AddComponent<EscapeCloser>().Views = this;
 
         UiFactory.CreatePanel(canvas.Transform, "Backdrop", Backdrop);
-        var card = UiFactory.CreateImage(canvas.Transform, "Card", Sprite.RoundedRect(36f), Card, UiAnchors.Center, Vector2.Zero, new Vector2(1100f, 900f));
-        UiFactory.CreateText(card.Transform, "Title", title ?? string.Empty, 60f, UiFactory.DefaultTextColor, UiAnchors.Top, new Vector2(0, -50f), new Vector2(1000f, 80f), TextAlignment.Center, bold: true);
-        UiFactory.CreateButton(card.Transform, "CloseButton", "Schließen", UiAnchors.Bottom, new Vector2(0, 40f), new Vector2(360f, 96f), Close);
-        return UiFactory.CreateRect(card.Transform, "Entries", UiAnchors.Top, new Vector2(0, -150f), new Vector2(1000f, 600f));
+        float cardWidth = MathF.Min(1100f, canvas.Size.X - 60f);
+        _rowWidth = cardWidth - 100f;
+        var card = UiFactory.CreateImage(canvas.Transform, "Card", Sprite.RoundedRect(36f), Card, UiAnchors.Center, Vector2.Zero, new Vector2(cardWidth, 900f));
+        UiFactory.CreateText(card.Transform, "Title", title ?? string.Empty, 60f, UiFactory.DefaultTextColor, UiAnchors.Top, new Vector2(0, -50f), new Vector2(_rowWidth, 80f), TextAlignment.Center, bold: true);
+        UiFactory.CreateButton(card.Transform, "CloseButton", PlatformTexts.Get("views.close", "Schließen"), UiAnchors.Bottom, new Vector2(0, 40f), new Vector2(360f, 96f), Close);
+        return UiFactory.CreateRect(card.Transform, "Entries", UiAnchors.Top, new Vector2(0, -150f), new Vector2(_rowWidth, 600f));
     }
 
-    private static void Row(RectTransform body, ref float y, string? left, string? right, Color rightColor, bool bold = false, float fontSize = 38f, float height = 54f)
+    private void Row(RectTransform body, ref float y, string? left, string? right, Color rightColor, bool bold = false, float fontSize = 38f, float height = 54f)
     {
-        UiFactory.CreateText(body, "Entry", left ?? string.Empty, fontSize, UiFactory.DefaultTextColor, UiAnchors.TopLeft, new Vector2(0, y), new Vector2(right == null ? 1000f : 700f, height), TextAlignment.Left, bold);
+        float valueWidth = 300f;
+        var entry = UiFactory.CreateText(body, "Entry", left ?? string.Empty, fontSize, UiFactory.DefaultTextColor, UiAnchors.TopLeft, new Vector2(0, y), new Vector2(right == null ? _rowWidth : _rowWidth - valueWidth, height), TextAlignment.Left, bold);
+        // A long entry (a description, a name in another language) wraps: the row grows with it.
+        float rowHeight = MathF.Max(height, entry.PreferredHeight);
+        entry.RectTransform.SetSizeWithCurrentAnchors(RectAxis.Vertical, rowHeight);
         if (right != null)
-            UiFactory.CreateText(body, "Value", right, fontSize, rightColor, UiAnchors.TopRight, new Vector2(0, y), new Vector2(300f, height), TextAlignment.Right, true);
-        y -= height;
+            UiFactory.CreateText(body, "Value", right, fontSize, rightColor, UiAnchors.TopRight, new Vector2(0, y), new Vector2(valueWidth, height), TextAlignment.Right, true);
+        y -= rowHeight;
     }
 
     /// <summary>Closes the view when Escape is pressed.</summary>

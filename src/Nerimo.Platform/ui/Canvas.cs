@@ -14,6 +14,15 @@ public sealed class Canvas : Component
     private UiSystem? _system;
 
     public Vector2 ReferenceResolution = new(1920f, 1080f);
+
+    /// <summary>
+    /// Reference used instead of <see cref="ReferenceResolution"/> while the screen is taller than wide;
+    /// zero keeps the one reference for every shape.
+    /// </summary>
+    public Vector2 PortraitReferenceResolution;
+
+    /// <summary>Fired after the canvas was laid out for a new pixel size or scale.</summary>
+    public event Action<Canvas>? OnLayoutChanged;
     public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
 
     /// <summary>0 matches the width, 1 the height; 0.5 blends both.</summary>
@@ -66,8 +75,9 @@ public sealed class Canvas : Component
     /// <summary>Computes the scale for a pixel size.</summary>
     public float ComputeScale(float pixelWidth, float pixelHeight)
     {
-        if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || pixelWidth <= 0 || pixelHeight <= 0) return 1f;
-        float sx = pixelWidth / ReferenceResolution.X, sy = pixelHeight / ReferenceResolution.Y;
+        var reference = ReferenceFor(pixelWidth, pixelHeight);
+        if (reference.X <= 0 || reference.Y <= 0 || pixelWidth <= 0 || pixelHeight <= 0) return 1f;
+        float sx = pixelWidth / reference.X, sy = pixelHeight / reference.Y;
         switch (ScaleMode)
         {
             case CanvasScaleMode.ShrinkToFit: return MathF.Min(sx, sy);
@@ -77,6 +87,15 @@ public sealed class Canvas : Component
                 return MathF.Pow(2f, MathF.Log2(sx) * (1 - m) + MathF.Log2(sy) * m);
         }
     }
+
+    /// <summary>The reference resolution that applies to a pixel size.</summary>
+    public Vector2 ReferenceFor(float pixelWidth, float pixelHeight) =>
+        pixelHeight > pixelWidth && PortraitReferenceResolution.X > 0 && PortraitReferenceResolution.Y > 0
+            ? PortraitReferenceResolution
+            : ReferenceResolution;
+
+    /// <summary>True when the canvas is laid out taller than wide.</summary>
+    public bool IsPortrait => _pixelSize.Y > _pixelSize.X;
 
     /// <summary>Lays the canvas out for a pixel size (the screen, or an off-screen picture).</summary>
     public void ApplyPixelSize(int pixelWidth, int pixelHeight)
@@ -94,6 +113,7 @@ public sealed class Canvas : Component
             rt.LocalScale = new Vector3(scale, scale, 1f);
             rt.LocalPosition = new Vector3(px * 0.5f, 0f);
         }
+        OnLayoutChanged?.Invoke(this);
     }
 
     /// <summary>Converts screen pixels (origin bottom left) to canvas units (origin bottom left).</summary>

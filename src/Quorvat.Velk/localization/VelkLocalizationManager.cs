@@ -146,11 +146,23 @@ public class VelkLocalizationManager : Component
         OnLanguageChanged.Fire(language);
     }
 
-    /// <summary>Sets the device's language when <see cref="UseSystemLanguageAsDefault"/>, else <see cref="DefaultLanguage"/>.</summary>
+    /// <summary>
+    /// Sets the device's language when <see cref="UseSystemLanguageAsDefault"/> and the table carries
+    /// texts for it, else <see cref="DefaultLanguage"/>.
+    /// </summary>
     public void SetLanguageAtStart()
     {
-        SetLanguage(UseSystemLanguageAsDefault ? Application.SystemLanguage : DefaultLanguage);
+        var device = Application.SystemLanguage;
+        // A device language without texts (French, or one the platform cannot name) would show keys.
+        SetLanguage(UseSystemLanguageAsDefault && CarriesTexts(device) ? device : DefaultLanguage);
     }
+
+    /// <summary>True for the languages the table has columns for.</summary>
+    public static bool CarriesTexts(SystemLanguage language) =>
+        language == SystemLanguage.German || language == SystemLanguage.English;
+
+    /// <summary>True when the table holds <paramref name="key"/> (no log line either way).</summary>
+    public bool HasText(string? key) => key != null && _locaTable.ContainsKey(key);
 
     /// <summary>The text of <paramref name="key"/> in <see cref="CurrentLanguage"/>, or null.</summary>
     public string? GetText(string? key) => GetText(CurrentLanguage, key);

@@ -9,8 +9,7 @@ internal sealed class CameraTestScene : IDisposable
 
     public CameraTestScene(float step = 0.1f)
     {
-        TestBed.QuietLog();
-        Host = new HeadlessHost(width: 1280, height: 720) { Step = step };
+        Host = TestBed.Host(1280, 720, step: step);
     }
 
     public void Build(Action build) => Host.Engine.LoadScene(build);

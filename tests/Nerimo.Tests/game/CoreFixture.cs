@@ -30,13 +30,9 @@ internal sealed class CoreFixture : IDisposable
 
     public CoreFixture(float matchTime = 120f, int seed = 1)
     {
-        TestBed.QuietLog();
-        EntityCatalog.Clear();
-        VelkFadeOut.Singleton = null;
-        Host = new HeadlessHost(seed: seed);
-        var audio = new AudioManager(Audio, seed);
-        foreach (var g in new[] { "hit", "ambient", "timewarning" }) audio.AddGroup(g, 1f, 1f, 1000, new short[100]);
-        AudioManager.Instance = audio;
+        TestBed.ResetGameStatics();
+        Host = TestBed.Host(seed: seed);
+        TestBed.UseAudio(Audio, seed, 1000, 100, "hit", "ambient", "timewarning");
         Templates.Register(ItemTemplate, () => Item<Entity>(ItemTemplate));
         Templates.Register(FishTemplate, () => Item<Fish>(FishTemplate));
         Templates.Register(LevelTemplateName, BuildLevelObject);
@@ -120,8 +116,7 @@ internal sealed class CoreFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        AudioManager.Instance?.Dispose();
-        AudioManager.Instance = null;
-        EntityCatalog.Clear();
+        TestBed.RestoreAudio();
+        TestBed.ResetGameStatics();
     }
 }

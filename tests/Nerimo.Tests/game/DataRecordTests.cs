@@ -21,7 +21,7 @@ public class DataRecordTests
         Assert.All(new[] { g.AudiogroupCountPrimaryPoints, g.AudiogroupCountSecondaryPoints, g.AudiogroupCountTertiaryPoints, g.AudioGroupCountResult },
             name => Assert.Equal("countpoints", name));
         Assert.Equal(("result", "resultNoScore", "topscore"), (g.AudioGroupResult, g.AudioGroupResultNoScore, g.AudioGroupTopscore));
-        Assert.Equal("Hilf auch du mit, unsere Ozeane vom Plastik-Müll zu retten. Lade dir das Game \"Nerimo\" herunter und schicke mir deinen Topscore! Ich zähle auf dich!", g.RecommendShareText);
+        Assert.Equal("Hilf auch du mit, unsere Ozeane vor dem Plastikmüll zu retten. Lade dir das Game \"Nerimo\" herunter und schicke mir deinen Topscore! Ich zähle auf dich!", g.RecommendShareText);
         Assert.Equal("Ich habe %i Punkte erreicht und habe ein wenig Plastikmüll aus dem Ozean gefischt. Aber es gibt noch viel zu tun! Lade dir \"Nerimo\" herunter und hilf mit!", g.ResultShareText);
         Assert.False(string.IsNullOrEmpty(g.RecommendShareLink));
 

@@ -75,7 +75,7 @@ public class GameServiceControllerTests
         if (!dialogs.IsShowing) return false;
         Assert.Equal("Bewerte Nerimo!", dialogs.Title);
         Assert.Equal("Wenn dir das Spiel Nerimo gefällt, dann gib doch bitte eine positive Bewertung ab!", dialogs.Message);
-        Assert.Equal(new[] { "Bewerten", "Nein, Danke" }, dialogs.ButtonLabels);
+        Assert.Equal(new[] { "Bewerten", "Nein, danke" }, dialogs.ButtonLabels);
         return true;
     }
 
@@ -88,7 +88,7 @@ public class GameServiceControllerTests
     {
         using var bed = new GameTestBed(seed: seed);
         Assert.True(GameOverAndBack(bed)); // a fresh install asks at the first return
-        ((UiDialogPresenter)NativeServices.Dialogs!).Press("Nein, Danke");
+        ((UiDialogPresenter)NativeServices.Dialogs!).Press("Nein, danke");
         bed.Host.RunFrame();
         int postponed = bed.Services().RateCounter;
         Assert.InRange(postponed, 3, 4);

@@ -12,6 +12,7 @@ namespace Nerimo.Tests.Game;
 internal sealed class GameTestBed : IDisposable
 {
     private readonly bool _ownsDataDir;
+    private readonly SystemLanguage _systemLanguage;
 
     public string DataDir { get; }
     public HeadlessHost Host { get; }
@@ -25,12 +26,15 @@ internal sealed class GameTestBed : IDisposable
     public GameTestBed(float matchTime = 20f, int seed = 1, string? dataDir = null, bool offline = false,
         int width = 1280, int height = 720, bool runToMenu = true)
     {
-        TestBed.QuietLog();
-        EntityCatalog.Clear();
-        GameServiceConnectionWrapper.Reset();
+        TestBed.ResetGameStatics();
+        TestBed.ResetServices();
+        // The start language follows the device's; tests read the German texts unless they switch.
+        _systemLanguage = Application.SystemLanguage;
+        Application.SystemLanguage = SystemLanguage.German;
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? NewTempDir();
-        Host = new HeadlessHost(DataDir, width, height, seed);
+        TestBed.ShareSoundCache(DataDir);
+        Host = TestBed.Host(width, height, seed, DataDir);
         Options = new GameOptions { DataDir = DataDir, Seed = seed, MatchTime = matchTime, Offline = offline };
         if (runToMenu) Load();
     }
@@ -59,6 +63,8 @@ internal sealed class GameTestBed : IDisposable
     public void Click(string command, SceneObject? under = null)
     {
         var button = FindButton(command, under) ?? throw new InvalidOperationException("no usable button \"" + command + "\"");
+        // A player cannot press a button faster than it takes presses, nor through a fade.
+        Host.RunUntil(() => !button.IsGuarded && IsOnTop(button.SceneObject), 120);
         if (!UiSystem.Click(button.SceneObject)) throw new InvalidOperationException("button \"" + command + "\" did not take the click: " + Log.Entries[^1].Message);
         Host.RunFrame();
     }
@@ -71,6 +77,13 @@ internal sealed class GameTestBed : IDisposable
         if (!Host.RunUntil(() => running.InfoPanelLockRemaining <= 0f && FindButton("resume", running.InfoPanel.SceneObject) != null, 300))
             throw new InvalidOperationException("the information panel did not unlock");
         Click("resume", running.InfoPanel.SceneObject);
+    }
+
+    private static bool IsOnTop(SceneObject obj)
+    {
+        if (obj.Transform is not RectTransform rt) return false;
+        var hit = UiSystem.HitTest(RectTransform.Project(rt.Rect.Center, rt.LocalToScreenMatrix));
+        return hit != null && (hit == obj || hit.Transform.IsChildOf(obj.Transform));
     }
 
     public static VelkButton? FindButton(string command, SceneObject? under = null)
@@ -114,10 +127,11 @@ internal sealed class GameTestBed : IDisposable
     {
         GameBootstrap.Shutdown(Host.Engine);
         Host.Dispose();
-        AudioManager.Instance?.Dispose();
-        AudioManager.Instance = null;
-        EntityCatalog.Clear();
+        TestBed.RestoreAudio();
+        TestBed.ResetGameStatics();
         Resources.Root = null;
+        Application.SystemLanguage = _systemLanguage;
+        PlatformTexts.Lookup = null;
         if (_ownsDataDir) DeleteDir(DataDir);
     }
 

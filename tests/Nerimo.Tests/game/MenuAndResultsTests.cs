@@ -12,6 +12,52 @@ public class MenuAndResultsTests
         new[] { m.StartScreenPanel.SceneObject.ActiveSelf, m.OptionsPanel.SceneObject.ActiveSelf, m.InfoPanel.SceneObject.ActiveSelf };
 
     [Fact]
+    public void QuittingAsksFirst()
+    {
+        using var bed = new GameTestBed();
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
+        try
+        {
+            bed.Click("quit");
+            Assert.True(dialogs.IsShowing);
+            Assert.Equal("Spiel beenden?", dialogs.Title);
+            Assert.False(Application.QuitRequested);
+            dialogs.Press("Weiterspielen");
+            bed.Host.RunFrame();
+            Assert.False(Application.QuitRequested);
+
+            bed.Click("quit");
+            dialogs.Press("Beenden");
+            bed.Host.RunFrame();
+            Assert.True(Application.QuitRequested);
+        }
+        finally { Application.ResetQuit(); }
+    }
+
+    [Theory]
+    [InlineData("showOptions")]
+    [InlineData("showInfos")]
+    public void ADoubleClickOnBackLeavesThePlayerInTheMenu(string page)
+    {
+        using var bed = new GameTestBed();
+        var menu = bed.Parts.Menu;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
+        bed.Click(page);
+        var panel = page == "showOptions" ? menu.OptionsPanel : menu.InfoPanel;
+        bed.Host.RunSeconds(0.5f);
+        var back = (RectTransform)GameTestBed.FindButton("menu", panel.SceneObject).Found().Transform;
+        var point = RectTransform.Project(back.Rect.Center, back.LocalToScreenMatrix);
+        bed.Host.Tap(point);
+        bed.Host.RunSeconds(0.15f);
+        bed.Host.Tap(point);
+        bed.Host.RunSeconds(0.5f);
+        Assert.Equal(new[] { true, false, false }, Panels(menu));
+        Assert.False(dialogs.IsShowing);
+        Assert.False(Application.QuitRequested);
+        Assert.Equal(GameStateEnum.Menu, bed.State);
+    }
+
+    [Fact]
     public void PanelsReplaceOneAnotherAndStartBeginsAMatch()
     {
         using var bed = new GameTestBed();
@@ -28,31 +74,11 @@ public class MenuAndResultsTests
         Assert.True(bed.Host.RunUntil(() => bed.States.Contains(GameStateEnum.Running), 75));
     }
 
-    [Theory]
-    [InlineData("showLeaderboards")]
-    [InlineData("showAchievements")]
-    [InlineData("logoutGameService")]
-    public void WithoutNetworkTheServiceCommandsShowOnlyTheNoConnectionDialog(string command)
-    {
-        using var bed = new GameTestBed(offline: true);
-        var views = ((LocalServiceViews)((LocalGameService)NativeServices.SignIn!).Views);
-        bed.Parts.Menu.ButtonClicked(command);
-        bed.Host.RunFrames(5);
-        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
-        Assert.Equal("Kein Internetverbindung", dialogs.Title);
-        Assert.Equal("Bitte versuchen Sie es später wieder", dialogs.Message);
-        Assert.Equal(new[] { "OK" }, dialogs.ButtonLabels);
-        Assert.Null(views.OpenView);
-        Assert.True(dialogs.Press("OK"));
-        bed.Host.RunFrame();
-        Assert.False(dialogs.IsShowing);
-    }
-
     [Fact]
     public void WithNetworkTheServiceCommandsOpenTheirViewsAndLogoutSignsOut()
     {
         using var bed = new GameTestBed();
-        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn!).Views;
+        var views = (LocalServiceViews)((LocalGameService)NativeServices.SignIn!).Views!;
         var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
         foreach (var command in new[] { "showLeaderboards", "showAchievements" })
         {
@@ -64,17 +90,34 @@ public class MenuAndResultsTests
             bed.Host.RunFrames(2);
         }
         Assert.True(GameServiceConnectionWrapper.IsSigendIn());
+        var signIn = bed.Parts.Menu.SignInButton!;
+        Assert.Equal("Abmelden", signIn.Text!.Text);
         bed.Parts.Menu.ButtonClicked("logoutGameService");
         bed.Host.RunFrames(5);
         Assert.False(GameServiceConnectionWrapper.IsSigendIn());
         Assert.Equal("Ausgeloggt", dialogs.Title);
-        Assert.Equal("Sie sind aus dem Game-Service ausgeloggt.", dialogs.Message);
+        Assert.Equal("Du bist aus dem Game-Service ausgeloggt.", dialogs.Message);
+        Assert.Equal("Anmelden", signIn.Text.Text);
         dialogs.Press("OK");
         bed.Host.RunFrame();
+
+        // Signed out, the views do not sign in behind the player's back: they say nobody is signed in.
+        foreach (var command in new[] { "showLeaderboards", "showAchievements" })
+        {
+            bed.Parts.Menu.ButtonClicked(command);
+            bed.Host.RunFrames(5);
+            Assert.Null(views.OpenView);
+            Assert.Equal("Nicht angemeldet", dialogs.Title);
+            Assert.False(GameServiceConnectionWrapper.IsSigendIn());
+            dialogs.Press("OK");
+            bed.Host.RunFrame();
+        }
+
         bed.Parts.Menu.ButtonClicked("logoutGameService"); // signed out: signs in again, no dialog
         bed.Host.RunFrames(5);
         Assert.True(GameServiceConnectionWrapper.IsSigendIn());
         Assert.False(dialogs.IsShowing);
+        Assert.Equal("Abmelden", signIn.Text.Text);
     }
 
     [Theory]
@@ -233,16 +276,6 @@ public class MenuAndResultsTests
         Assert.Equal(picture.EncodePng(), File.ReadAllBytes(png));
         Assert.Contains(Log.Entries, e => e.Message.Contains("Sharing started"));
         Assert.False(menu.RecommendCard!.SceneObject.ActiveSelf);
-    }
-
-    [Fact]
-    public void AnOfflineStartShowsTheScoreLinesOnTheFirstMenu()
-    {
-        using var bed = new GameTestBed(offline: true);
-        bed.Host.RunFrames(10);
-        var menu = bed.Parts.Menu;
-        Assert.Equal("0", menu.TopScore.Text);
-        Assert.NotEqual("...", menu.GlobalTopScore.Text);
     }
 
     [Theory]

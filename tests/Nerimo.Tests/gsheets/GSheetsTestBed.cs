@@ -9,7 +9,7 @@ internal sealed class GSheetsTestBed : IDisposable
     public const string Url = "https://sheets.example/exec";
     public const string Password = "s3cr3t&pw";
 
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host = TestBed.Host();
     public readonly ScriptedWebTransport Transport = new();
     public readonly HeadlessNetwork Network = new();
     public readonly List<CallbackData> Results = new();
@@ -18,8 +18,7 @@ internal sealed class GSheetsTestBed : IDisposable
 
     public GSheetsTestBed(bool usePost = true)
     {
-        TestBed.QuietLog();
-        NativeServices.UseHeadless();
+        TestBed.ResetServices();
         NativeServices.Network = Network;
         WebRequest.Transport = Transport;
         GSheetsConnector.Singleton = null;
@@ -45,7 +44,7 @@ internal sealed class GSheetsTestBed : IDisposable
     {
         WebRequest.Transport = null;
         GSheetsConnector.Singleton = null;
-        NativeServices.UseHeadless();
+        TestBed.ResetServices();
         Host.Dispose();
     }
 }

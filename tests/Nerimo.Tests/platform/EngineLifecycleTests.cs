@@ -142,4 +142,26 @@ public class EngineLifecycleTests
         Assert.Equal(new[] { "w.begin@1" }, w.Seen);
         Assert.Contains("v.time@7", v.Seen);
     }
+
+    [Fact]
+    public void AThreadThatRanFramesDoesNotKeepAShutDownEngineAsCurrent()
+    {
+        var host = new HeadlessHost();
+        Engine? seenAfter = host.Engine;
+        using var ran = new ManualResetEventSlim();
+        using var disposed = new ManualResetEventSlim();
+        var worker = new Thread(() =>
+        {
+            host.RunFrame();
+            ran.Set();
+            disposed.Wait();
+            seenAfter = Engine.Current;
+        });
+        worker.Start();
+        ran.Wait();
+        host.Dispose();
+        disposed.Set();
+        worker.Join();
+        Assert.Null(seenAfter);
+    }
 }

@@ -12,7 +12,7 @@ public class QuizScreenFlowTests
     private sealed class Bed : IDisposable
     {
         public readonly QuizTestPool Pool = new();
-        public readonly HeadlessHost Host = new(width: 1920, height: 1080, seed: 5);
+        public readonly HeadlessHost Host = TestBed.Host(1920, 1080, 5);
         public readonly SilentAudioBackend Audio = new();
         public QuizManager Manager = null!;
         public QuizUIController Screen = null!;
@@ -22,12 +22,16 @@ public class QuizScreenFlowTests
 
         public Bed(bool withFader = true)
         {
-            AudioManager.Instance = new AudioManager(Audio);
-            foreach (var g in new[] { "quizright", "quizwrong", "quizfinished", "click" })
-                AudioManager.Instance.AddGroup(g, 1f, 1f, 8000, new short[800]);
+            TestBed.UseAudio(Audio, 1, 8000, 800, "quizright", "quizwrong", "quizfinished", "click");
             VelkFadeOut.Singleton = null;
             Host.Engine.LoadScene(() =>
             {
+                // The game's texts, so the screen reads as it does in the game.
+                var loca = new SceneObject("Localization").AddComponent<VelkLocalizationManager>();
+                loca.DefaultLanguage = SystemLanguage.German;
+                loca.TableSource = new ResourceLocaTableSource(GameTexts.TablePath);
+                // The pool moved the resources root; the table comes from the game's assets.
+                Resources.Register(GameTexts.TablePath, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", GameTexts.TablePath + ".json")));
                 var canvas = UiFactory.CreateCanvas("UI");
                 Screen = QuizScreenBuilder.Build(canvas.Transform);
                 if (withFader)
@@ -56,6 +60,9 @@ public class QuizScreenFlowTests
 
         public void Tap(Component c)
         {
+            // A button that just appeared takes no press yet; a player is never that quick.
+            var button = c as VelkButton ?? c.GetComponent<VelkButton>();
+            if (button != null) Host.RunUntil(() => !button.IsGuarded, 120);
             var r = ((RectTransform)c.Transform).ScreenRect;
             Host.Tap(r.Min + r.Size / 2f);
             Host.RunFrames(2);
@@ -73,7 +80,8 @@ public class QuizScreenFlowTests
 
         public void Dispose()
         {
-            AudioManager.Instance = _oldAudio;
+            TestBed.RestoreAudio(_oldAudio);
+            Resources.Unregister(GameTexts.TablePath);
             VelkFadeOut.Singleton = null;
             Host.Dispose();
             Pool.Dispose();
@@ -136,6 +144,8 @@ public class QuizScreenFlowTests
         Assert.True(Shown(bed.Screen.FinishPanel.Found()));
         Assert.False(Shown(bed.Screen.CancelQuizQuizButton.Found()));
         Assert.Equal("Du hast " + correct + " von 3 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Found().Text);
+        Assert.True(Shown(bed.Screen.CompletedTitle.Found()));
+        Assert.False(Shown(bed.Screen.CancelledTitle.Found()));
         var expected = answers.Select(r => r ? "quizright" : "quizwrong").Append("quizfinished");
         Assert.Equal(expected, bed.Sounds());
 
@@ -184,6 +194,10 @@ public class QuizScreenFlowTests
         bed.Tap(bed.Screen.CancelQuizQuizButton.Found());
         Assert.Equal("Du hast " + correct + " von 3 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Found().Text);
         Assert.True(Shown(bed.Screen.FinishPanel.Found()));
+        // A run cut short is no success.
+        Assert.True(Shown(bed.Screen.CancelledTitle.Found()));
+        Assert.False(Shown(bed.Screen.CompletedTitle.Found()));
+        Assert.Equal("Quiz abgebrochen", bed.Screen.CancelledTitle.Found().SceneObject.GetComponent<UiText>().Found().Text);
         Assert.False(Shown(bed.Screen.StartPanel.Found()));
         Assert.False(Shown(bed.View));
         Assert.False(Shown(bed.Screen.CancelQuizQuizButton.Found()));

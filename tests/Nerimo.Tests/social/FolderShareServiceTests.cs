@@ -6,9 +6,9 @@ namespace Nerimo.Tests.Social;
 [Collection("Social")]
 public sealed class FolderShareServiceTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("nerimo-share-").FullName;
+    private readonly string _dir = TestBed.NewTempDir("nerimo-share-");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => TestBed.DeleteDir(_dir);
 
     [Fact]
     public void ShareWritesPictureAndTextCopiesToTheClipboardAndTellsWhere()
@@ -50,7 +50,7 @@ public sealed class FolderShareServiceTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableFolderAnswersFailure()
+    public void UnwritableFolderAnswersFailureAndTellsThePlayer()
     {
         using var bed = new SocialTestBed();
         var blocker = Path.Combine(_dir, "file");
@@ -61,5 +61,7 @@ public sealed class FolderShareServiceTests : IDisposable
         Assert.NotNull(result);
         Assert.False(result.Success);
         Assert.Contains("cannot write to", result.ErrorMessage);
+        Assert.Equal("Teilen fehlgeschlagen", bed.Dialogs.Top?.Title);
+        Assert.Contains(blocker, bed.Dialogs.Top!.Message);
     }
 }

@@ -12,7 +12,7 @@ public class LeaderboardManagerTests
     [Fact]
     public void PlayerIdIsAnonymousUntilASignInAndSurvivesARestart()
     {
-        var dir = Directory.CreateTempSubdirectory("nerimo-social-").FullName;
+        var dir = TestBed.NewTempDir("nerimo-social-");
         try
         {
             string? signedInId;
@@ -33,7 +33,7 @@ public class LeaderboardManagerTests
             using (var bed = new SocialTestBed(dir).WithScene())
                 Assert.Equal(signedInId, bed.Leaderboards.PlayerId);
         }
-        finally { Directory.Delete(dir, true); }
+        finally { TestBed.DeleteDir(dir); }
     }
 
     // local: the anonymous score before sign-in; platform: the player's score on the service

@@ -8,9 +8,9 @@ namespace Nerimo.Tests.Social;
 public sealed class LocalGameServiceTests : IDisposable
 {
     private const string Board = SocialTestBed.BoardId;
-    private readonly string _dir = Directory.CreateTempSubdirectory("nerimo-service-").FullName;
+    private readonly string _dir = TestBed.NewTempDir("nerimo-service-");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => TestBed.DeleteDir(_dir);
 
     private static void Run(SocialTestBed bed, Action<Action<ServiceResult>> operation)
     {

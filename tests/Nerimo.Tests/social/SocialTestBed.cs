@@ -27,10 +27,8 @@ internal sealed class SocialTestBed : IDisposable
 
     public SocialTestBed(string? dataDir = null, string userName = "tester")
     {
-        TestBed.QuietLog();
-        Host = new HeadlessHost(dataDir);
-        NativeServices.UseHeadless();
-        GameServiceConnectionWrapper.Reset();
+        Host = TestBed.Host(dataDir: dataDir);
+        TestBed.ResetServices();
         SocialSettings.Current = null!;
         Service = new LocalGameService(dataDir, userName) { Views = Views };
         LocalServiceContent.DefineDefault(Service);
@@ -80,8 +78,7 @@ internal sealed class SocialTestBed : IDisposable
 
     public void Dispose()
     {
-        GameServiceConnectionWrapper.Reset();
-        NativeServices.UseHeadless();
+        TestBed.ResetServices();
         Host.Dispose();
     }
 }

@@ -9,22 +9,19 @@ namespace Nerimo.Tests.SoundCues;
 public sealed class SoundCueTests : IDisposable
 {
     private readonly AudioManager? _previousAudio = AudioManager.Instance;
-    private readonly HeadlessHost _host = new() { Step = 0.25f };
+    private readonly HeadlessHost _host = TestBed.Host(step: 0.25f);
     private readonly SilentAudioBackend _backend = new();
     private readonly AudioManager _audio;
 
     public SoundCueTests()
     {
-        TestBed.QuietLog();
-        _audio = new AudioManager(_backend, 3);
         // Long sounds, so a voice only ends when it is stopped.
-        foreach (var group in new[] { "a", "b", "c" }) _audio.AddGroup(group, 1f, 1f, 1000, new short[100_000]);
-        AudioManager.Instance = _audio;
+        _audio = TestBed.UseAudio(_backend, 3, 1000, 100_000, "a", "b", "c");
     }
 
     public void Dispose()
     {
-        AudioManager.Instance = _previousAudio;
+        TestBed.RestoreAudio(_previousAudio);
         _host.Dispose();
     }
 

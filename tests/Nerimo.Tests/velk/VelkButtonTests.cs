@@ -251,4 +251,56 @@ public class VelkButtonTests
             Application.UrlOpener = previous;
         }
     }
+
+    [Theory]
+    [InlineData(0.1f, false)] // the rest of the double click that brought the button up
+    [InlineData(0.3f, false)]
+    [InlineData(0.5f, true)]  // a deliberate press
+    public void AButtonWithAnActivationGuardIgnoresPressesRightAfterItAppears(float after, bool clicks)
+    {
+        using var bed = new VelkTestBed();
+        VelkButton button = null!;
+        bed.Build(root =>
+        {
+            button = VelkTestBed.Button(root, "Quit", "quit", Vector2.Zero);
+            button.ActivationGuard = 0.4f;
+        });
+        bed.Host.RunSeconds(1f);
+        var seen = new List<string>();
+        button.OnClicked.Add(seen.Add);
+
+        // Hidden and shown again (a panel switch), then pressed.
+        button.SceneObject.SetActive(false);
+        bed.Host.RunFrame();
+        button.SceneObject.SetActive(true);
+        bed.Host.RunSeconds(after);
+        bed.Tap(button);
+
+        Assert.Equal(clicks ? new[] { "quit" } : Array.Empty<string>(), seen);
+    }
+
+    [Fact]
+    public void APressThatBeganInTheGuardDoesNotClickWhenReleasedAfterIt()
+    {
+        using var bed = new VelkTestBed();
+        VelkButton button = null!;
+        bed.Build(root =>
+        {
+            button = VelkTestBed.Button(root, "Quit", "quit", Vector2.Zero);
+            button.ActivationGuard = 0.4f;
+        });
+        var seen = new List<string>();
+        button.OnClicked.Add(seen.Add);
+        bed.Host.RunSeconds(0.1f);
+        var centre = VelkTestBed.Center(button);
+        bed.Host.PointerMove(centre);
+        bed.Host.PointerDown(centre);
+        bed.Host.RunSeconds(0.5f);
+        bed.Host.PointerUp(centre);
+        bed.Host.RunFrame();
+        Assert.Empty(seen);
+
+        bed.Tap(button); // the next press counts
+        Assert.Equal(new[] { "quit" }, seen);
+    }
 }

@@ -7,20 +7,15 @@ namespace Nerimo.Tests.Velk;
 /// <summary>Small scene builders for the UI library tests: a 1920 × 1080 host, buttons, toggles and a recording audio manager.</summary>
 internal sealed class VelkTestBed : IDisposable
 {
-    private readonly AudioManager? _previousAudio;
+    private readonly AudioManager? _previousAudio = AudioManager.Instance;
 
-    public readonly HeadlessHost Host = new(width: 1920, height: 1080);
+    public readonly HeadlessHost Host = TestBed.Host(1920, 1080);
     public readonly SilentAudioBackend Audio = new();
     public Canvas Canvas = null!;
 
     public VelkTestBed()
     {
-        TestBed.QuietLog();
-        _previousAudio = AudioManager.Instance;
-        var audio = new AudioManager(Audio, 7);
-        foreach (var group in new[] { "click", "enter", "star", "miss" })
-            audio.AddGroup(group, 1f, 1f, 1000, new short[100]);
-        AudioManager.Instance = audio;
+        TestBed.UseAudio(Audio, 7, 1000, 100, "click", "enter", "star", "miss");
     }
 
     /// <summary>Builds a scene on a fresh canvas and runs its first frame (start hooks).</summary>
@@ -77,7 +72,7 @@ internal sealed class VelkTestBed : IDisposable
 
     public void Dispose()
     {
-        AudioManager.Instance = _previousAudio;
+        TestBed.RestoreAudio(_previousAudio);
         Host.Dispose();
     }
 }

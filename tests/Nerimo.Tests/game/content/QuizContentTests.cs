@@ -9,7 +9,7 @@ public class QuizContentTests
 {
     private const int MaxQuestionLength = 110;
     private const int MaxAnswerLength = 40;
-    private const int MinGermanQuestions = 20;
+    private const int MinQuestionsPerLanguage = 20;
 
     private static readonly string[] Keys =
         { "Ignore", "Question", "Language", "CorrectAnswer", "WrongAnswer1", "WrongAnswer2" };
@@ -76,11 +76,22 @@ public class QuizContentTests
         return entries;
     }
 
-    [Fact]
-    public void GermanPoolIsLargeEnoughForManyRuns()
+    [Theory]
+    [InlineData("German")]
+    [InlineData("English")]
+    public void EachLanguagesPoolIsLargeEnoughForManyRuns(string language)
     {
-        var german = Pool.Value.Count(e => e.IsActive && e["Language"] == "German");
-        Assert.True(german >= MinGermanQuestions, $"only {german} active German questions, want {MinGermanQuestions}");
+        var count = Pool.Value.Count(e => e.IsActive && e["Language"] == language);
+        Assert.True(count >= MinQuestionsPerLanguage, $"only {count} active {language} questions, want {MinQuestionsPerLanguage}");
+    }
+
+    [Fact]
+    public void NegativeNumbersUseTheMinusSign()
+    {
+        // "-2 °C" with a hyphen reads as a dash and may break after it; the minus sign does neither.
+        var hyphen = new System.Text.RegularExpressions.Regex(@"(^|\s)-\d");
+        var bad = Pool.Value.SelectMany(e => e.Answers.Append(e["Question"]).Where(t => hyphen.IsMatch(t)).Select(t => e.Where + ": " + t)).ToList();
+        Assert.True(bad.Count == 0, string.Join("; ", bad));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public class SoundCacheTests : IClassFixture<SoundBankFixture>, IDisposable
     private static readonly Guid BuildA = new("0b6f1f0e-3a0c-4a53-9d55-6a3f6d1f3a01");
     private static readonly Guid BuildB = new("5d2c7e41-8f17-4c86-a1e3-2b9e0c4d7b02");
     private readonly SoundBankFixture _bank;
-    private readonly string _dir = Directory.CreateTempSubdirectory("nerimo-soundcache-").FullName;
+    private readonly string _dir = TestBed.NewTempDir("nerimo-soundcache-");
 
     public SoundCacheTests(SoundBankFixture bank)
     {
@@ -17,10 +17,7 @@ public class SoundCacheTests : IClassFixture<SoundBankFixture>, IDisposable
         _bank = bank;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => TestBed.DeleteDir(_dir);
 
     private sealed class Maker
     {

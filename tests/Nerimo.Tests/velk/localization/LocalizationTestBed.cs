@@ -26,13 +26,12 @@ internal sealed class LocalizationTestBed : IDisposable
 
     private readonly SystemLanguage _systemLanguage = Application.SystemLanguage;
 
-    public readonly HeadlessHost Host = new(width: 1920, height: 1080);
+    public readonly HeadlessHost Host = TestBed.Host(1920, 1080);
     public VelkLocalizationManager Manager = null!;
     public Canvas Canvas = null!;
 
     public LocalizationTestBed()
     {
-        TestBed.QuietLog();
         ResetSingletons();
     }
 

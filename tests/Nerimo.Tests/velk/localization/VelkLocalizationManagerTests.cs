@@ -105,12 +105,15 @@ public class VelkLocalizationManagerTests
     }
 
     [Theory]
-    [InlineData(true, SystemLanguage.German)]   // the device's language
-    [InlineData(false, SystemLanguage.French)]  // the manager's default
-    public void WithoutAConfigurationALoadedTableAppliesTheStartLanguage(bool useSystemLanguage, SystemLanguage expected)
+    [InlineData(true, SystemLanguage.German, SystemLanguage.German)]    // the device's language
+    [InlineData(true, SystemLanguage.English, SystemLanguage.English)]
+    [InlineData(false, SystemLanguage.German, SystemLanguage.French)]   // the manager's default
+    [InlineData(true, SystemLanguage.Spanish, SystemLanguage.French)]   // no Spanish column: the default
+    [InlineData(true, SystemLanguage.Unknown, SystemLanguage.French)]
+    public void WithoutAConfigurationALoadedTableAppliesTheStartLanguage(bool useSystemLanguage, SystemLanguage device, SystemLanguage expected)
     {
         using var bed = new LocalizationTestBed();
-        Application.SystemLanguage = SystemLanguage.German;
+        Application.SystemLanguage = device;
         var source = new ManualTableSource();
         source.Answer.Resolve(LocalizationTestBed.Table);
         bed.Build(source, setUp: m =>
@@ -143,6 +146,25 @@ public class VelkLocalizationManagerTests
         Assert.Equal(PromiseAction.StateEnum.Rejected, returned.State);
         Assert.Equal(PromiseAction<string?>.StateEnum.Rejected, waiting.State);
         Assert.False(bed.Manager.IsLoaded);
+    }
+
+    [Fact]
+    public void AResourceTableSourceAnswersWithTheShippedDocumentOrRejectsWithALogLine()
+    {
+        using var bed = new LocalizationTestBed();
+        Resources.Register("Test/Loca", LocalizationTestBed.Table);
+        try
+        {
+            string? text = null;
+            new ResourceLocaTableSource("Test/Loca").LoadLocaTable().Then(t => text = t);
+            Assert.Equal(LocalizationTestBed.Table, text);
+
+            bool rejected = false;
+            new ResourceLocaTableSource("Test/Missing").LoadLocaTable().Catch(() => rejected = true);
+            Assert.True(rejected);
+            Assert.Contains(Log.Entries, e => e.Message.Contains("Test/Missing", StringComparison.Ordinal));
+        }
+        finally { Resources.Unregister("Test/Loca"); }
     }
 
     [Fact]
