@@ -21,6 +21,29 @@ void main()
 }
 ";
 
+    /// <summary>
+    /// The vertex stage for drawing many copies of one mesh in one call: each copy's model matrix comes
+    /// in as a per-instance attribute, and the view-projection as <c>mvp</c>.
+    /// </summary>
+    public const string InstancedVertex = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+out vec3 fragPosition;
+out vec3 fragNormal;
+void main()
+{
+    vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+    fragPosition = world.xyz;
+    // The cofactor matrix is the inverse transpose times the determinant (positive here: mirrored copies
+    // are drawn one by one), three cross products instead of an inverse per vertex.
+    vec3 a = instanceTransform[0].xyz, b = instanceTransform[1].xyz, c = instanceTransform[2].xyz;
+    fragNormal = normalize(mat3(cross(b, c), cross(c, a), cross(a, b)) * vertexNormal);
+    gl_Position = mvp * world;
+}
+";
+
     public const string Fragment = @"#version 330
 in vec3 fragPosition;
 in vec3 fragNormal;
