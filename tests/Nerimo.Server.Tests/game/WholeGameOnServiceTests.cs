@@ -86,10 +86,12 @@ public class WholeGameOnServiceTests
         Assert.Equal(GameStateEnum.Menu, game.Controller.GameState);
 
         await using var second = await LiveServer.StartAsync(serverDir.Path, null, urls);
-        // Signing in again from the menu (the leaderboard button does) sends what waited.
+        // Signing in again from the menu ("Anmelden": the session ended with the failure) sends what waited.
+        game.Parts.Menu.ButtonClicked("logoutGameService");
+        Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn()), "the game did not sign in again: " + LastWarning());
+        Assert.True(game.Pump(() => game.Service.PendingScores.Count == 0), "the waiting score was not sent: " + LastWarning());
         game.Parts.Menu.ButtonClicked("showLeaderboards");
         Assert.True(game.Pump(() => game.Views.OpenView != null), "no leaderboard view: " + LastWarning());
-        Assert.True(game.Pump(() => game.Service.PendingScores.Count == 0), "the waiting score was not sent: " + LastWarning());
         Assert.Equal(playerId, game.Service.PlayerId);
         Assert.Equal(overall, (await second.Store.FindScoreAsync(Board, playerId))!.Score);
     }
