@@ -1,14 +1,27 @@
 using Nerimo.Platform;
 
-/// <summary>Loads item kinds from a resource folder once and keeps them, so every spawner shares the same records.</summary>
+/// <summary>
+/// Loads item kinds from a resource folder once and keeps them, so every spawner shares the same records.
+/// Kept per assets root, and safe to ask from several threads (a service reads the content beside a game).
+/// </summary>
 public static class EntityCatalog
 {
     private static readonly Dictionary<string, List<EntityData>> _cache = new(StringComparer.Ordinal);
+    private static readonly object _lock = new();
 
     public static List<EntityData> Load(string folder)
     {
         folder ??= "";
-        if (_cache.TryGetValue(folder, out var cached)) return cached;
+        var key = Resources.Root + "\n" + folder;
+        lock (_lock)
+        {
+            if (!_cache.TryGetValue(key, out var cached)) _cache[key] = cached = Read(folder);
+            return cached;
+        }
+    }
+
+    private static List<EntityData> Read(string folder)
+    {
         var list = new List<EntityData>();
         var ids = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (name, kind) in LoadWithNames(folder))
@@ -22,12 +35,14 @@ public static class EntityCatalog
             }
             list.Add(kind);
         }
-        _cache[folder] = list;
         return list;
     }
 
     /// <summary>Forgets loaded kinds (tests change the assets).</summary>
-    public static void Clear() => _cache.Clear();
+    public static void Clear()
+    {
+        lock (_lock) _cache.Clear();
+    }
 
     private static IEnumerable<(string, EntityData)> LoadWithNames(string folder)
     {
