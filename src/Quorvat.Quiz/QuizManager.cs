@@ -73,6 +73,38 @@ public class QuizManager : Component
         return true;
     }
 
+    // The pool read ahead by Prepare for the next run, and what it was read for.
+    private readonly List<QuestionData> _preparedPool = new();
+    private readonly List<QuestionData> _drawPool = new();
+    private QuizData? _preparedFor;
+    private string? _preparedLanguage, _preparedFolder, _preparedJson;
+
+    /// <summary>
+    /// Reads the question pool of <paramref name="quizData"/> now, at a moment when the work does not
+    /// show, for the next <see cref="Init"/> with the same quiz: that run then starts without reading
+    /// files. Init reads afresh when the quiz, its language or its source has changed since.
+    /// </summary>
+    public void Prepare(QuizData quizData)
+    {
+        _preparedPool.Clear();
+        _preparedFor = null;
+        if (quizData == null) return;
+        _preparedPool.AddRange(quizData.Questions);
+        _preparedFor = quizData;
+        _preparedLanguage = quizData.QuizLanguage;
+        _preparedFolder = quizData.ResourceFolder;
+        _preparedJson = quizData.JsonQuestions;
+    }
+
+    // The prepared pool once, when it was read for this quiz as it is now; else the pool read now.
+    private IReadOnlyList<QuestionData> TakePool(QuizData quizData)
+    {
+        bool prepared = ReferenceEquals(_preparedFor, quizData) && _preparedLanguage == quizData.QuizLanguage
+            && _preparedFolder == quizData.ResourceFolder && _preparedJson == quizData.JsonQuestions;
+        _preparedFor = null;
+        return prepared ? _preparedPool : quizData.Questions;
+    }
+
     /// <summary>Starts a run of <paramref name="quizData"/>; <paramref name="onFinished"/> receives the number of correct answers.</summary>
     public void Init(QuizData quizData, Action<int> onFinished)
     {
@@ -84,7 +116,7 @@ public class QuizManager : Component
         if (quizData == null)
             Log.Error("QuizManager: Init without quiz data; the run has no questions");
         else
-            _questionList.AddRange(CollectionTools.RandomAggregate(quizData.Questions, quizData.NumberOfQuestions));
+            CollectionTools.RandomAggregate(TakePool(quizData), quizData.NumberOfQuestions, _questionList, _drawPool);
         _onFinished = onFinished;
         NumberOfQuestions = _questionList.Count;
         NumberOfCorrectAnswers = 0;

@@ -71,6 +71,30 @@ public static class CollectionTools
     }
 
     /// <summary>
+    /// The draw of <see cref="RandomAggregate{T}(IEnumerable{T}, int)"/>, added to <paramref name="into"/>
+    /// with <paramref name="scratch"/> as the shrinking pool: the same picks in the same order, and
+    /// nothing allocated once both lists are big enough.
+    /// </summary>
+    public static void RandomAggregate<T>(IReadOnlyList<T> list, int elementCount, List<T> into, List<T> scratch)
+    {
+        if (list == null)
+        {
+            Log.Error("CollectionTools.RandomAggregate: no list given");
+            return;
+        }
+        scratch.Clear();
+        for (int i = 0; i < list.Count; i++) scratch.Add(list[i]);
+        int count = scratch.Count;
+        for (int i = 0; i < elementCount && i < count; i++)
+        {
+            int j = GameRandom.Range(0, scratch.Count);
+            into.Add(scratch[j]);
+            scratch.RemoveAt(j);
+        }
+        scratch.Clear();
+    }
+
+    /// <summary>
     /// Up to <paramref name="numberOfElements"/> uniform picks; with <paramref name="distinct"/>
     /// each element is picked at most once, so the result is no longer than the source.
     /// </summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Encodings.Web;
@@ -47,7 +46,7 @@ public static class EngineTools
             return;
         }
         if (!IsLive(context)) return;
-        context.StartRoutine(DelayedRoutine(delay, action));
+        context.CallAfter(delay, action);
     }
 
     /// <summary>
@@ -63,27 +62,11 @@ public static class EngineTools
             return;
         }
         if (!IsLive(context)) return;
-        context.StartRoutine(NextFrameRoutine(action));
+        context.CallAtEndOfFrame(action);
     }
 
     private static bool IsLive(Component context) =>
         context.IsAlive && context.SceneObject.ActiveInHierarchy;
-
-    private static IEnumerator DelayedRoutine(float delay, Action action)
-    {
-        // A negative delay means "as soon as possible", which for a routine is the next frame.
-        if (delay > 0f) yield return new WaitForSeconds(delay);
-        else yield return null;
-        action();
-        yield return null;
-    }
-
-    private static IEnumerator NextFrameRoutine(Action action)
-    {
-        yield return WaitForEndOfFrame.Instance;
-        action();
-        yield return null;
-    }
 
     // ---- Time ----
 

@@ -8,43 +8,43 @@ namespace com.quorvat.tools.toolkit;
 /// </summary>
 public class EventAction
 {
-    private Action?[] _action = Array.Empty<Action?>();
-    private Action?[] _onceAction = Array.Empty<Action?>();
+    private readonly ListenerList<Action> _action = new();
+    private readonly ListenerList<Action> _onceAction = new();
 
     /// <summary>Adds a permanent listener unless it is one already.</summary>
     public void Add(Action action)
     {
         if (action == null || IsListener(action)) return;
-        _action = ListenerArray.Append(_action, action);
+        _action.Add(action);
     }
 
     /// <summary>Adds a listener for the next firing only; ignored when it is a permanent listener.</summary>
     public void AddOnce(Action action)
     {
         if (action == null || IsListener(action)) return;
-        _onceAction = ListenerArray.Append(_onceAction, action);
+        _onceAction.Add(action);
     }
 
     /// <summary>Removes the last equal entry from the permanent list, then from the once list.</summary>
     public void Remove(Action action)
     {
         if (action == null) return;
-        _action = ListenerArray.RemoveLast(_action, action);
-        _onceAction = ListenerArray.RemoveLast(_onceAction, action);
+        _action.RemoveLast(action);
+        _onceAction.RemoveLast(action);
     }
 
     /// <summary>Drops all permanent and once-listeners.</summary>
     public void RemoveAll()
     {
-        _action = Array.Empty<Action?>();
-        _onceAction = Array.Empty<Action?>();
+        _action.Clear();
+        _onceAction.Clear();
     }
 
     /// <summary>True when the permanent list holds the listener; once-listeners do not count.</summary>
-    public bool IsListener(Action action) => action != null && ListenerArray.Contains(_action, action);
+    public bool IsListener(Action action) => action != null && _action.Contains(action);
 
     /// <summary>Number of permanent listeners whose target still exists.</summary>
-    public int GetNumberOfListeners() => ListenerArray.Count(_action);
+    public int GetNumberOfListeners() => _action.LiveCount;
 
     /// <summary>
     /// Calls the permanent listeners, then the once-listeners, then drops the once-listeners.
@@ -53,15 +53,16 @@ public class EventAction
     /// </summary>
     public void Fire()
     {
-        // Arrays are replaced, never changed in place, so walking the local reference is safe
-        // against any change the listeners make and needs no copy.
-        var permanent = _action;
-        for (int i = 0; i < permanent.Length; i++) ListenerArray.Live(permanent, i)?.Invoke();
+        // A change made by a listener goes to a new array, so each walk sees its list as it began.
+        var permanent = _action.BeginWalk(out int count);
+        try { for (int i = 0; i < count; i++) ListenerArray.Live(permanent, i)?.Invoke(); }
+        finally { _action.EndWalk(); }
 
-        var once = _onceAction;
-        if (once.Length == 0) return;
-        for (int i = 0; i < once.Length; i++) ListenerArray.Live(once, i)?.Invoke();
-        _onceAction = Array.Empty<Action?>();
+        if (_onceAction.Count == 0) return;
+        var once = _onceAction.BeginWalk(out count);
+        try { for (int i = 0; i < count; i++) ListenerArray.Live(once, i)?.Invoke(); }
+        finally { _onceAction.EndWalk(); }
+        _onceAction.Clear();
     }
 
     /// <summary>

@@ -8,46 +8,46 @@ namespace com.quorvat.tools.toolkit;
 /// </summary>
 public class EventAction<T, S>
 {
-    private Action<T, S>?[] _action = Array.Empty<Action<T, S>?>();
-    private Action<T, S>?[] _onceAction = Array.Empty<Action<T, S>?>();
+    private readonly ListenerList<Action<T, S>> _action = new();
+    private readonly ListenerList<Action<T, S>> _onceAction = new();
 
     /// <summary>Adds a permanent listener unless it is one already.</summary>
     public void Add(Action<T, S> action)
     {
         if (action == null || IsListener(action)) return;
-        _action = ListenerArray.Append(_action, action);
+        _action.Add(action);
     }
 
     /// <summary>Adds a listener for the next firing only; ignored when it is a permanent listener.</summary>
     public void AddOnce(Action<T, S> action)
     {
         if (action == null || IsListener(action)) return;
-        _onceAction = ListenerArray.Append(_onceAction, action);
+        _onceAction.Add(action);
     }
 
     /// <summary>Removes the last equal entry from the permanent list, then from the once list.</summary>
     public void Remove(Action<T, S> action)
     {
         if (action == null) return;
-        _action = ListenerArray.RemoveLast(_action, action);
-        _onceAction = ListenerArray.RemoveLast(_onceAction, action);
+        _action.RemoveLast(action);
+        _onceAction.RemoveLast(action);
     }
 
     /// <summary>Drops all permanent and once-listeners.</summary>
     public void RemoveAll()
     {
-        _action = Array.Empty<Action<T, S>?>();
-        _onceAction = Array.Empty<Action<T, S>?>();
+        _action.Clear();
+        _onceAction.Clear();
     }
 
     /// <summary>True when the permanent list holds the listener; once-listeners do not count.</summary>
-    public bool IsListener(Action<T, S> action) => action != null && ListenerArray.Contains(_action, action);
+    public bool IsListener(Action<T, S> action) => action != null && _action.Contains(action);
 
     /// <summary>Number of permanent listeners whose target still exists.</summary>
-    public int GetNumberOfListeners() => ListenerArray.Count(_action);
+    public int GetNumberOfListeners() => _action.LiveCount;
 
     /// <summary>True when any listener, permanent or once-only, is registered.</summary>
-    public bool HasListeners() => ListenerArray.Count(_action) > 0 || ListenerArray.Count(_onceAction) > 0;
+    public bool HasListeners() => _action.LiveCount > 0 || _onceAction.LiveCount > 0;
 
     /// <summary>
     /// Calls the permanent listeners, then the once-listeners, then drops the once-listeners.
@@ -56,15 +56,16 @@ public class EventAction<T, S>
     /// </summary>
     public void Fire(T t, S s)
     {
-        // Arrays are replaced, never changed in place, so walking the local reference is safe
-        // against any change the listeners make and needs no copy.
-        var permanent = _action;
-        for (int i = 0; i < permanent.Length; i++) ListenerArray.Live(permanent, i)?.Invoke(t, s);
+        // A change made by a listener goes to a new array, so each walk sees its list as it began.
+        var permanent = _action.BeginWalk(out int count);
+        try { for (int i = 0; i < count; i++) ListenerArray.Live(permanent, i)?.Invoke(t, s); }
+        finally { _action.EndWalk(); }
 
-        var once = _onceAction;
-        if (once.Length == 0) return;
-        for (int i = 0; i < once.Length; i++) ListenerArray.Live(once, i)?.Invoke(t, s);
-        _onceAction = Array.Empty<Action<T, S>?>();
+        if (_onceAction.Count == 0) return;
+        var once = _onceAction.BeginWalk(out count);
+        try { for (int i = 0; i < count; i++) ListenerArray.Live(once, i)?.Invoke(t, s); }
+        finally { _onceAction.EndWalk(); }
+        _onceAction.Clear();
     }
 
     /// <summary>

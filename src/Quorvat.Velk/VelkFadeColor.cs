@@ -75,8 +75,40 @@ public class VelkFadeColor : Component
     private void Fade(Color target, float duration, float delay, Action? callbackAction)
     {
         if (_graphic == null) return;
-        EngineTools.InvokeDelayed(this, delay, () =>
-            Tweens.To(_getColor, _setColor, target, duration).SetEase(FadeEase).SetLink(SceneObject)
-                .OnComplete(() => { if (callbackAction != null) EngineTools.InvokeNextFrame(this, callbackAction); }));
+        var fade = _freeFades.Count > 0 ? _freeFades.Pop() : new FadeRun(this);
+        fade.Target = target;
+        fade.Duration = duration;
+        fade.Callback = callbackAction;
+        EngineTools.InvokeDelayed(this, delay, fade.Start);
+    }
+
+    private void StartTween(FadeRun fade) =>
+        Tweens.To(_getColor, _setColor, fade.Target, fade.Duration).SetEase(FadeEase).SetLink(SceneObject).OnComplete(fade.Done);
+
+    private void Done(FadeRun fade)
+    {
+        var callback = fade.Callback;
+        fade.Callback = null;
+        _freeFades.Push(fade);
+        if (callback != null) EngineTools.InvokeNextFrame(this, callback);
+    }
+
+    // One fade under way, with its steps as delegates made once per record. A record comes back when
+    // its tween completes; one whose wait or tween was dropped is left to the collector, so two fades
+    // never share a record.
+    private readonly Stack<FadeRun> _freeFades = new();
+
+    private sealed class FadeRun
+    {
+        public Color Target;
+        public float Duration;
+        public Action? Callback;
+        public readonly Action Start, Done;
+
+        public FadeRun(VelkFadeColor owner)
+        {
+            Start = () => owner.StartTween(this);
+            Done = () => owner.Done(this);
+        }
     }
 }

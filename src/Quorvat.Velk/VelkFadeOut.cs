@@ -59,8 +59,8 @@ public class VelkFadeOut : Component
             return;
         }
         _image.Enabled = true;
-        Tweens.ToAlpha(_getColor, _setColor, 1f, duration).SetLink(SceneObject)
-            .OnComplete(() => CallNextFrame(callbackAction));
+        var fade = RentFade(callbackAction, duration);
+        Tweens.ToAlpha(_getColor, _setColor, 1f, duration).SetLink(SceneObject).OnComplete(fade.Covered);
     }
 
     public void FadeIn(float duration) => FadeIn(duration, 0f, null);
@@ -73,21 +73,61 @@ public class VelkFadeOut : Component
     /// </summary>
     public void FadeIn(float fadeDuration, float waitingTime, Action? callbackAction)
     {
-        EngineTools.InvokeDelayed(this, waitingTime, () => StartFadeIn(fadeDuration, callbackAction));
+        EngineTools.InvokeDelayed(this, waitingTime, RentFade(callbackAction, fadeDuration).StartFadeIn);
     }
 
-    private void StartFadeIn(float fadeDuration, Action? callbackAction)
+    private void StartFadeIn(FadeRun fade)
     {
         if (_image == null)
         {
-            CallNextFrame(callbackAction);
+            CallNextFrame(fade.TakeCallback());
             return;
         }
-        Tweens.ToAlpha(_getColor, _setColor, 0f, fadeDuration).SetLink(SceneObject).OnComplete(() =>
+        Tweens.ToAlpha(_getColor, _setColor, 0f, fade.Duration).SetLink(SceneObject).OnComplete(fade.Uncovered);
+    }
+
+    private void Uncovered(FadeRun fade)
+    {
+        if (_image != null) _image.Enabled = false;
+        CallNextFrame(fade.TakeCallback());
+    }
+
+    // One fade under way: its callback and length, with its steps as delegates made once per record.
+    // A record comes back when its fade has called back; one whose tween was killed is simply left to
+    // the collector, so a record is never shared by two fades.
+    private readonly Stack<FadeRun> _freeFades = new();
+
+    private FadeRun RentFade(Action? callback, float duration)
+    {
+        var fade = _freeFades.Count > 0 ? _freeFades.Pop() : new FadeRun(this);
+        fade.Callback = callback;
+        fade.Duration = duration;
+        return fade;
+    }
+
+    private sealed class FadeRun
+    {
+        private readonly VelkFadeOut _owner;
+        public Action? Callback;
+        public float Duration;
+        public readonly Action Covered, StartFadeIn, Uncovered;
+
+        public FadeRun(VelkFadeOut owner)
         {
-            _image.Enabled = false;
-            CallNextFrame(callbackAction);
-        });
+            _owner = owner;
+            Covered = () => _owner.CallNextFrame(TakeCallback());
+            StartFadeIn = () => _owner.StartFadeIn(this);
+            Uncovered = () => _owner.Uncovered(this);
+        }
+
+        /// <summary>The callback, with this record handed back for the next fade.</summary>
+        public Action? TakeCallback()
+        {
+            var callback = Callback;
+            Callback = null;
+            _owner._freeFades.Push(this);
+            return callback;
+        }
     }
 
     /// <summary>

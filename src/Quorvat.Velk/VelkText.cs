@@ -1,3 +1,4 @@
+using com.quorvat.tools.toolkit;
 using Nerimo.Platform;
 
 namespace com.quorvat.tools.velk;
@@ -97,13 +98,23 @@ public class VelkText : Component
         var target = _text;
         if (target == null) return;
         text ??= string.Empty;
-        target.Text = TextTransform switch
+        if (TextTransform is not (TextTransformEnum.Uppercase or TextTransformEnum.Lowercase))
         {
-            TextTransformEnum.Uppercase => text.ToUpperInvariant(),
-            TextTransformEnum.Lowercase => text.ToLowerInvariant(),
-            _ => text,
-        };
+            target.Text = text;
+            return;
+        }
+        // A text shown again (enabled again, the same language) reuses its transformed copy.
+        if (!ReferenceEquals(text, _transformedFrom) || TextTransform != _transformedAs)
+        {
+            _transformed = TextTransform == TextTransformEnum.Uppercase ? text.ToUpperInvariant() : text.ToLowerInvariant();
+            _transformedFrom = text;
+            _transformedAs = TextTransform;
+        }
+        target.Text = _transformed!;
     }
+
+    private string? _transformedFrom, _transformed;
+    private TextTransformEnum _transformedAs;
 
     /// <summary>Sets the font size from the font definition named <see cref="FontId"/>.</summary>
     public void InitFont()
@@ -140,11 +151,18 @@ public class VelkText : Component
             else if (_text != null) SetTextInternal(_text.Text); // the scene text, with the case transform
             return;
         }
-        if (!WaitForLocaLoaded)
+        // Once the table is in, waiting for it would resolve at once: shown the same, without a promise.
+        if (!WaitForLocaLoaded || manager.LoadedPromise.State == PromiseAction.StateEnum.Resolved)
         {
             SetTextInternal(manager.GetText(manager.CurrentLanguage, key));
             return;
         }
+        ShowWhenLoaded(manager, key);
+    }
+
+    // Apart, so that the closure the failure needs is made only on this path.
+    private void ShowWhenLoaded(VelkLocalizationManager manager, string key)
+    {
         // The key is the one asked for now, even if another is set before the table arrives.
         manager.GetTextWhenLoaded(key).Then(_showText).Catch(() => SetTextInternal(key));
     }

@@ -29,6 +29,8 @@ public class GameController : Component
     /// <summary>Shows hits (pop, dart, floating points); optional.</summary>
     public HitFeedback? HitFeedback;
 
+    private const int TweensMadeAhead = 128;
+
     // A second start during the black-out of the first would build two levels.
     private bool _matchSetUpPending;
 
@@ -70,8 +72,8 @@ public class GameController : Component
                 if (QuizManager != null)
                 {
                     // The questions come in the language the player reads the game in.
-                    if (GameData.Quiz != null && GameTexts.Manager != null) GameData.Quiz.Language = GameTexts.Language.ToString();
-                    QuizManager.Init(GameData.Quiz!, OnQuizFinished); // the scene's loader always sets a quiz
+                    if (GameData.Quiz != null && GameTexts.Manager != null) GameData.Quiz.Language = QuizLanguageName(GameTexts.Language);
+                    QuizManager.Init(GameData.Quiz!, _onQuizFinished ??= OnQuizFinished); // the scene's loader always sets a quiz
                 }
                 break;
             case GameStateEnum.GameOver:
@@ -82,6 +84,21 @@ public class GameController : Component
         }
         GameState = gameState;
         OnGameStateChanged.Fire(gameState);
+    }
+
+    // The language's name, kept while the language stays, so the frame the quiz starts in builds no text.
+    private Action<int>? _onQuizFinished;
+    private SystemLanguage _quizLanguage;
+    private string? _quizLanguageName;
+
+    private string QuizLanguageName(SystemLanguage language)
+    {
+        if (_quizLanguageName == null || language != _quizLanguage)
+        {
+            _quizLanguage = language;
+            _quizLanguageName = language.ToString();
+        }
+        return _quizLanguageName;
     }
 
     private void OnQuizFinished(int score)
@@ -119,8 +136,21 @@ public class GameController : Component
         MatchData.Init(GameData);
         InitLevel();
         if (RunningUI != null) RunningUI.MatchData = MatchData;
+        PrepareQuiz();
+        // Every item wobbles on two tweens: enough for the busiest moments, made before the clock starts.
+        TweenManager.For(Engine.Current)?.Prewarm(TweensMadeAhead);
         SetGameState(GameStateEnum.Running);
         VelkFadeOut.Singleton?.FadeIn(FadeOutDuration);
+    }
+
+    // The quiz's questions are read while the screen is black before the match, not when the clock runs out.
+    private void PrepareQuiz()
+    {
+        _onQuizFinished ??= OnQuizFinished;
+        var quiz = GameData?.Quiz;
+        if (QuizManager == null || quiz == null) return;
+        if (GameTexts.Manager != null) quiz.Language = QuizLanguageName(GameTexts.Language);
+        QuizManager.Prepare(quiz);
     }
 
     public void InitLevel()
@@ -265,9 +295,13 @@ public class GameController : Component
 
     public void StopPlaylist() => StopPlaylist(null);
 
+    private readonly List<Entity> _entitiesFound = new();
+
     public void ClearEntitesInScene()
     {
-        foreach (var e in Engine.FindObjectsOfType<Entity>()) Engine.Destroy(e.SceneObject);
+        Engine.FindObjectsOfType(_entitiesFound);
+        foreach (var e in _entitiesFound) Engine.Destroy(e.SceneObject);
+        _entitiesFound.Clear();
     }
 
     /// <summary>trunc(P×PF) + trunc(S×SF) + trunc(T×TF) + trunc(Q×QF), each term truncated on its own; held within the int range rather than wrapping.</summary>

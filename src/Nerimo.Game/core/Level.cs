@@ -14,6 +14,8 @@ public class Level : Component
     public MatchData? MatchData;
     private Spawner[] _spawners = Array.Empty<Spawner>();
     private bool _timeOverStarted;
+    // Made with the level, so the frame the clock runs out in allocates nothing.
+    private Action _onCovered = null!;
 
     /// <summary>True from the moment the clock ran out: the field stands still while the screen is covered.</summary>
     public bool IsTimeOver => _timeOverStarted;
@@ -26,6 +28,8 @@ public class Level : Component
 
     public IReadOnlyList<Spawner> Spawners => _spawners;
 
+    protected override void Awake() => _onCovered = OnCovered;
+
     public void Init(GameData gameData, MatchData? matchData)
     {
         GameData = gameData;
@@ -33,7 +37,11 @@ public class Level : Component
         LevelData = gameData.Level;
         // Spawners of later match phases wait inactive; they belong to the level all the same.
         _spawners = GetComponentsInChildren<Spawner>(true).ToArray();
-        foreach (var s in _spawners) s.Init(gameData);
+        foreach (var s in _spawners)
+        {
+            s.Prepare();
+            s.Init(gameData);
+        }
         if (matchData != null) matchData.RemainingTime = gameData.MatchTime;
     }
 
@@ -46,7 +54,7 @@ public class Level : Component
         {
             _timeOverStarted = true;
             var fader = VelkFadeOut.Singleton;
-            if (fader != null) fader.FadeOut(0.5f, OnCovered);
+            if (fader != null) fader.FadeOut(0.5f, _onCovered);
             else OnCovered();
         }
     }

@@ -22,8 +22,18 @@ public class Spawner : Component
         public List<float> SpawnTimes = new();
         public int SpawnIndex;
 
-        /// <summary>Replaces the times by the same values in ascending order (a stable sort).</summary>
-        public void SortSpawnTimes() => SpawnTimes = SpawnTimes.OrderBy(t => t).ToList();
+        /// <summary>Puts the times in ascending order, in place (a stable sort).</summary>
+        public void SortSpawnTimes()
+        {
+            var times = SpawnTimes;
+            for (int i = 1; i < times.Count; i++)
+            {
+                float t = times[i];
+                int j = i - 1;
+                for (; j >= 0 && times[j] > t; j--) times[j + 1] = times[j];
+                times[j + 1] = t;
+            }
+        }
     }
 
     public SpawnDirectionEnum SpawnDirection = SpawnDirectionEnum.Up;
@@ -48,6 +58,12 @@ public class Spawner : Component
     // Only kept with a cap: the entities this spawner made that may still be alive, with the spawn
     // each was, since a destroyed item may come back from its pool as someone else's spawn.
     private readonly List<(Entity Entity, int SpawnId)> _alive = new();
+
+    // Made ready by Prepare before the match: the folder's kinds and a record of drawn times per
+    // exact-number kind, so a spawner switched on late in the match starts without allocating.
+    private List<EntityData>? _preparedKinds;
+    private bool _prepared;
+    private readonly Dictionary<EntityData, ExactSpawnData> _preparedExact = new(ReferenceEqualityComparer.Instance);
 
     public bool UseManual => ManualEntities != null && ManualEntities.Length > 0;
 
@@ -92,9 +108,46 @@ public class Spawner : Component
         }
         else
         {
-            foreach (var kind in LoadKinds(EntitiesResourceFolder))
-                if (!_entityDatas.ContainsKey(kind)) AddKind(kind);
+            var kinds = _preparedKinds ?? LoadKinds(EntitiesResourceFolder);
+            for (int i = 0; i < kinds.Count; i++)
+                if (!_entityDatas.ContainsKey(kinds[i])) AddKind(kinds[i]);
         }
+    }
+
+    // Trees of each item kind built before the first match; later matches go by what earlier ones used.
+    private const int ItemsMadeAhead = 6;
+
+    /// <summary>
+    /// Does ahead of the match what starting will need and draws no random numbers: loads the kinds,
+    /// sizes the lists, and builds item and hit-effect trees, keeping a margin over what earlier matches
+    /// used. A spawner that a match phase switches on then starts without allocating.
+    /// </summary>
+    public void Prepare()
+    {
+        _prepared = true;
+        IReadOnlyList<EntityData> kinds = UseManual ? ManualEntities : _preparedKinds ??= LoadKinds(EntitiesResourceFolder);
+        _kinds.Capacity = Math.Max(_kinds.Capacity, kinds.Count);
+        _entityDatas.EnsureCapacity(kinds.Count);
+        _exactSpawns.Capacity = Math.Max(_exactSpawns.Capacity, kinds.Count);
+        var engine = Engine.Current;
+        foreach (var kind in kinds)
+        {
+            if (kind == null) continue;
+            if (kind.SpawnBehaviour == EntityData.SpawnBehaviourEnum.ExactNumber && !_preparedExact.ContainsKey(kind))
+                _preparedExact[kind] = new ExactSpawnData { EntityData = kind, SpawnTimes = new List<float>(kind.ExactNumber) };
+            if (engine == null) continue;
+            if (kind.TemplateObject is { Pooled: true } item) Reserve(engine.PoolOf(item), ItemsMadeAhead);
+            if (kind.DestroyedEffectObject is { Pooled: true } effect) Reserve(engine.PoolOf(effect), EffectsMadeAhead);
+        }
+    }
+
+    // Several spawners share a pool, and asking again changes nothing. A tree is in use while its item
+    // is out and for the pool's rest after that, which can come near the time out: twice the most that
+    // were out at once, and a margin over the trees a match had to build, cover the busiest matches.
+    private static void Reserve(TemplatePool pool, int ahead)
+    {
+        int grown = pool.BuiltOnDemand > 0 ? pool.BuiltCount + Math.Max(3, pool.BuiltCount / 2) : 0;
+        pool.Reserve(Math.Max(Math.Max(ahead, grown), 2 * pool.PeakHandedOut + 2));
     }
 
     /// <summary>The valid kinds of a resource folder; a record that names no known template is skipped with an error.</summary>
@@ -119,7 +172,7 @@ public class Spawner : Component
     private void AddKind(EntityData kind)
     {
         _kinds.Add(kind);
-        if (kind.DestroyedEffectObject is { Pooled: true } effect) Engine.Current?.PoolOf(effect).Prewarm(EffectsMadeAhead);
+        if (!_prepared && kind.DestroyedEffectObject is { Pooled: true } effect) Engine.Current?.PoolOf(effect).Prewarm(EffectsMadeAhead);
         _entityDatas[kind] = GameRandom.Value * kind.MaxSpawnCooldown;
         if (kind.SpawnBehaviour == EntityData.SpawnBehaviourEnum.ExactNumber) AddEntitySpawnTimes(kind);
         else if (kind.MaxSpawnCooldown <= 0f)
@@ -128,7 +181,8 @@ public class Spawner : Component
 
     public void AddEntitySpawnTimes(EntityData entityData)
     {
-        var data = new ExactSpawnData { EntityData = entityData };
+        if (_preparedExact.Remove(entityData, out var data)) data.SpawnTimes.Clear();
+        else data = new ExactSpawnData { EntityData = entityData };
         float window = (GameData?.MatchTime ?? 120f) * 0.75f;
         for (int i = 0; i < entityData.ExactNumber; i++) data.SpawnTimes.Add(window * GameRandom.Value);
         data.SortSpawnTimes();

@@ -25,7 +25,10 @@ public sealed class RunReport
     private HashSet<string> _unlockedBefore = new(StringComparer.Ordinal);
     private int _ratingShownBefore;
 
-    public List<string> States { get; } = new();
+    private readonly List<GameStateEnum> _states = new();
+
+    /// <summary>The game states in the order they were entered.</summary>
+    public IReadOnlyList<GameStateEnum> States => _states;
     public List<MatchRecord> Matches { get; } = new();
 
     public RunReport(GameScene.Parts parts, int? seed)
@@ -63,6 +66,8 @@ public sealed class RunReport
         _current.Hit[k] = _current.Hit.GetValueOrDefault(k) + 1;
     }
 
+    private const int SpareStates = 64;
+
     private MatchRecord? _awaitingRating;
 
     // The rating request is made by another listener of the same state change, so it is read at the next one.
@@ -76,11 +81,13 @@ public sealed class RunReport
     private void StateChanged(GameStateEnum state)
     {
         SettleRating();
-        States.Add(state.ToString());
+        _states.Add(state);
         var gc = _parts.Controller;
         switch (state)
         {
             case GameStateEnum.Running when _current == null:
+                // Room for the states of the match ahead, so entering them (pauses, the quiz) in the match allocates nothing.
+                if (_states.Capacity - _states.Count < SpareStates) _states.Capacity = _states.Count + 4 * SpareStates;
                 _current = new MatchRecord();
                 _unlockedBefore = UnlockedAchievements();
                 _ratingShownBefore = _parts.Services?.RateRequestsShown ?? 0;
@@ -100,15 +107,20 @@ public sealed class RunReport
                 _current.Stars = stars;
                 break;
             case GameStateEnum.Menu when _current != null:
-                var record = _current;
+                CloseMatch(_current);
                 _current = null;
-                foreach (var id in UnlockedAchievements()) if (!_unlockedBefore.Contains(id)) record.AchievementsUnlocked.Add(id);
-                _awaitingRating = record;
-                var boards = LeaderboardManager.Singleton;
-                if (boards != null) boards.LoadPlayerScore(boards.GetLeaderboardId(0) ?? "", best => record.LeaderboardBest = best);
-                Matches.Add(record);
                 break;
         }
+    }
+
+    // Apart, so that the closure over the record is made only when a match closes, not on every state change.
+    private void CloseMatch(MatchRecord record)
+    {
+        foreach (var id in UnlockedAchievements()) if (!_unlockedBefore.Contains(id)) record.AchievementsUnlocked.Add(id);
+        _awaitingRating = record;
+        var boards = LeaderboardManager.Singleton;
+        if (boards != null) boards.LoadPlayerScore(boards.GetLeaderboardId(0) ?? "", best => record.LeaderboardBest = best);
+        Matches.Add(record);
     }
 
     private static HashSet<string> UnlockedAchievements()
@@ -125,7 +137,7 @@ public sealed class RunReport
     {
         SettleRating();
         var states = new JsonArray();
-        foreach (var s in States) states.Add(JsonValue.Create(s));
+        foreach (var s in _states) states.Add(JsonValue.Create(s.ToString()));
         var matches = new JsonArray();
         foreach (var m in Matches) matches.Add(JsonSerializer.SerializeToNode(m, JsonRecord.Options));
         if (_current != null) matches.Add(JsonSerializer.SerializeToNode(_current, JsonRecord.Options));

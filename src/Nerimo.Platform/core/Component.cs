@@ -97,6 +97,29 @@ public abstract class Component
         return engine.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Calls <paramref name="action"/> as a routine of this component after <paramref name="seconds"/>
+    /// of game time (zero or less: the next frame), with the life of a routine: dropped when the
+    /// object is deactivated or destroyed first. Unlike <see cref="StartRoutine"/> it gives no handle
+    /// and allocates nothing. False when the component is not active.
+    /// </summary>
+    public bool CallAfter(float seconds, Action action) => StartCall(action, seconds, false);
+
+    /// <summary>Like <see cref="CallAfter"/>, calling <paramref name="action"/> at the end of this frame, after drawing.</summary>
+    public bool CallAtEndOfFrame(Action action) => StartCall(action, 0f, true);
+
+    private bool StartCall(Action action, float seconds, bool atEndOfFrame)
+    {
+        var engine = _sceneObject?._engine;
+        if (engine == null || action == null || !_sceneObject!._activeInHierarchy || HasLife(ComponentLife.Destroyed))
+        {
+            Log.Warning("StartRoutine: " + GetType().Name + " on " + (Name ?? "?") + " is not active; routine not started");
+            return false;
+        }
+        engine.Routines.StartCall(this, action, seconds, atEndOfFrame);
+        return true;
+    }
+
     public void StopRoutine(Routine routine)
     {
         routine?.Stop();

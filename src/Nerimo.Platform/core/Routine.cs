@@ -12,6 +12,9 @@ public sealed class Routine
     internal int WaitFrame;
     internal Routine? WaitingFor;
 
+    // Set on records the scheduler reuses: their handle is never given out, and the call comes back with them.
+    internal RoutineCall? Call;
+
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }
 

@@ -10,6 +10,9 @@ internal sealed class RoutineScheduler
     private List<Routine> _endOfFrame = new();
     private List<Routine> _endOfFrameNext = new();
     private bool _inEndOfFrame;
+    // Records of calls made later, free for reuse: such a record leaves the scheduler exactly once
+    // (finished, or stopped and then dropped from its list), and only then comes back here.
+    private readonly Stack<Routine> _freeCalls = new();
 
     public RoutineScheduler(Engine engine) { _engine = engine; }
 
@@ -21,6 +24,35 @@ internal sealed class RoutineScheduler
         owner._routines.Add(r);
         Advance(r);
         return r;
+    }
+
+    /// <summary>Calls <paramref name="action"/> later as a routine of <paramref name="owner"/>, on a reused record.</summary>
+    public void StartCall(Component owner, Action action, float delay, bool atEndOfFrame)
+    {
+        Routine r;
+        if (_freeCalls.Count > 0)
+        {
+            r = _freeCalls.Pop();
+            r.IsDone = false;
+            r.Wait = RoutineWait.NextFrame;
+            r.ResumeAt = 0;
+            r.WaitFrame = 0;
+            r.WaitingFor = null;
+        }
+        else r = new Routine { Call = new RoutineCall() };
+        r.Owner = owner;
+        r.Call!.Set(action, delay, atEndOfFrame);
+        r.Enumerator = r.Call;
+        owner._routines.Add(r);
+        Advance(r);
+    }
+
+    private void Recycle(Routine r)
+    {
+        if (r.Call == null) return;
+        r.Call.Clear();
+        r.Owner = null!;
+        _freeCalls.Push(r);
     }
 
     private void Advance(Routine r)
@@ -45,6 +77,11 @@ internal sealed class RoutineScheduler
                 r.ResumeAt = _engine.Time + w.Seconds;
                 _waiting.Add(r);
                 break;
+            case RoutineCall call:
+                r.Wait = RoutineWait.Seconds;
+                r.ResumeAt = _engine.Time + call.Delay;
+                _waiting.Add(r);
+                break;
             case WaitForEndOfFrame:
                 r.Wait = RoutineWait.EndOfFrame;
                 (_inEndOfFrame ? _endOfFrameNext : _endOfFrame).Add(r);
@@ -66,11 +103,12 @@ internal sealed class RoutineScheduler
         }
     }
 
-    private static void Finish(Routine r)
+    private void Finish(Routine r)
     {
         r.IsDone = true;
         r.Enumerator = null;
         r.Owner._routines.Remove(r);
+        Recycle(r);
     }
 
     /// <summary>Resumes frame and time waits that are over; never one that started waiting in this frame.</summary>
@@ -83,7 +121,11 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var r = _waiting[i];
-            if (r.IsDone) continue;
+            if (r.IsDone)
+            {
+                Recycle(r);
+                continue;
+            }
             bool ready = r.WaitFrame < frame && r.Wait switch
             {
                 RoutineWait.NextFrame => true,
@@ -108,6 +150,7 @@ internal sealed class RoutineScheduler
         {
             var r = list[i];
             if (!r.IsDone) Advance(r);
+            else Recycle(r);
         }
         list.Clear();
         _endOfFrame = _endOfFrameNext;

@@ -32,6 +32,18 @@ public sealed class TemplatePool
         Template = template;
     }
 
+    /// <summary>
+    /// Trees built because none was free when one was asked for, since the pool was last
+    /// <see cref="Reserve"/>d: more were in use at once than were ready.
+    /// </summary>
+    public int BuiltOnDemand { get; private set; }
+
+    /// <summary>Trees handed out now (not yet destroyed and returned).</summary>
+    public int HandedOut { get; private set; }
+
+    /// <summary>The most trees that were handed out at once.</summary>
+    public int PeakHandedOut { get; private set; }
+
     /// <summary>Builds trees ahead of time until <paramref name="count"/> are free.</summary>
     public void Prewarm(int count)
     {
@@ -41,6 +53,24 @@ public sealed class TemplatePool
             if (tree == null) return;
             _free.Enqueue((tree, double.NegativeInfinity));
         }
+        _free.EnsureCapacity(BuiltCount);
+    }
+
+    /// <summary>
+    /// Builds trees ahead of time until <paramref name="total"/> exist, handed out or free, and makes
+    /// room to take every tree back without growing; <see cref="BuiltOnDemand"/> starts again from 0.
+    /// Done while nothing is timed (a loading screen), a busy stretch later builds nothing.
+    /// </summary>
+    public void Reserve(int total)
+    {
+        while (BuiltCount < total && !_refused)
+        {
+            var tree = Build(out _);
+            if (tree == null) break;
+            _free.Enqueue((tree, double.NegativeInfinity));
+        }
+        _free.EnsureCapacity(BuiltCount);
+        BuiltOnDemand = 0;
     }
 
     /// <summary>A detached tree in its built state: a free one, or a new one.</summary>
@@ -50,9 +80,16 @@ public sealed class TemplatePool
         {
             var tree = _free.Dequeue().Tree;
             tree.Restore();
+            CountOut();
             return tree.Root;
         }
         var made = Build(out var root);
+        if (made != null)
+        {
+            CountOut();
+            BuiltOnDemand++;
+            _free.EnsureCapacity(BuiltCount);
+        }
         return made?.Root ?? root;
     }
 
@@ -71,5 +108,14 @@ public sealed class TemplatePool
         return tree;
     }
 
-    internal void Return(PooledTree tree) => _free.Enqueue((tree, _engine.Time + RestSeconds));
+    private void CountOut()
+    {
+        if (++HandedOut > PeakHandedOut) PeakHandedOut = HandedOut;
+    }
+
+    internal void Return(PooledTree tree)
+    {
+        HandedOut--;
+        _free.Enqueue((tree, _engine.Time + RestSeconds));
+    }
 }

@@ -74,7 +74,15 @@ public sealed class ParticleBurst : Component, IReusableComponent
         if (Age >= Lifetime && DestroyWhenDone) Engine.Destroy(SceneObject);
     }
 
-    void IReusableComponent.OnBuilt() => _built = new Settings
+    void IReusableComponent.OnBuilt()
+    {
+        // A tree built ahead of time also has its particles ready, so its first play allocates nothing.
+        _sparePositions = new Vector3[Count];
+        _spareVelocities = new Vector3[Count];
+        RememberSettings();
+    }
+
+    private void RememberSettings() => _built = new Settings
     {
         Count = Count,
         Speed = Speed,

@@ -45,6 +45,17 @@ public sealed class TweenManager : IFrameSystem
         engine.ObjectDestroyed += _onObjectDestroyed;
     }
 
+    /// <summary>
+    /// Makes tween objects ahead of time until <paramref name="count"/> wait in the pool, with room
+    /// in the lists for as many running, so that many tweens started later allocate nothing.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        while (_pool.Count < count) _pool.Push(new Tween());
+        _active.EnsureCapacity(_liveCount + count);
+        _pending.EnsureCapacity(count);
+    }
+
     internal Tween Rent()
     {
         var t = _pool.Count > 0 ? _pool.Pop() : new Tween();
