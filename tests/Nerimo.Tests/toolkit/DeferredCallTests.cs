@@ -75,6 +75,36 @@ public class DeferredCallTests
     }
 
     [Fact]
+    public void WarmDeferredCallsAllocateNothingAndACallDroppedBeforeItsTimeNeverRunsLater()
+    {
+        int delayed = 0, atEnd = 0, dropped = 0;
+        Action onDelayed = () => delayed++, onEnd = () => atEnd++, onDropped = () => dropped++;
+        void Round()
+        {
+            EngineTools.InvokeDelayed(_probe, 0.05f, onDelayed);
+            EngineTools.InvokeDelayed(_probe, -1f, onDelayed);
+            EngineTools.InvokeNextFrame(_probe, onEnd);
+            for (int i = 0; i < 6; i++) _engine.RunFrame(Step);
+        }
+        for (int i = 0; i < 3; i++) Round();
+        // Dropped calls hand their records back; the calls that reuse them must not bring the old action back.
+        EngineTools.InvokeDelayed(_probe, 0.2f, onDropped);
+        EngineTools.InvokeNextFrame(_probe, onDropped);
+        _object.SetActive(false);
+        _engine.RunFrame(Step);
+        _object.SetActive(true);
+        Round(); // the end-of-frame lists take turns: the odd frame above brought the other one in
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < 60; i++) _engine.RunFrame(Step);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((48, 24, 0), (delayed, atEnd, dropped));
+    }
+
+    [Fact]
     public void NextFrameRunsAtTheEndOfTheSameFrame()
     {
         _probe.OnFrame = () =>

@@ -217,6 +217,60 @@ public class EventActionTests
         Assert.NotEqual(0, sum);
     }
 
+    [Fact]
+    public void AddingAndRemovingBetweenFiringsAllocatesNothingOnceTheListHasRoomAndKeepsTheOrder()
+    {
+        var calls = new List<int>(64);
+        var e = new EventAction<int>();
+        Action<int> a = _ => calls.Add(1), b = _ => calls.Add(2), c = _ => calls.Add(3), once = _ => calls.Add(4);
+        e.Add(a);
+        e.Add(b);
+        e.Add(c);
+        e.AddOnce(once);
+        e.Fire(0);
+        calls.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Remove(b);
+        e.Add(b);
+        for (int i = 0; i < 100; i++)
+        {
+            e.Remove(a);
+            e.Add(a);
+        }
+        e.AddOnce(once);
+        e.Fire(0);
+        e.Fire(0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(new[] { 3, 2, 1, 4, 3, 2, 1 }, calls);
+        Assert.Equal(3, e.GetNumberOfListeners());
+    }
+
+    [Fact]
+    public void AChangeMadeInANestedFiringLeavesTheOuterWalkAsItBegan()
+    {
+        var calls = new List<string>();
+        var e = new EventAction();
+        Action late = () => calls.Add("late");
+        int depth = 0;
+        e.Add(() =>
+        {
+            calls.Add("outer" + depth);
+            if (depth++ > 0) return;
+            e.Fire(); // the nested walk ends before the outer one; changes after it must still copy
+            e.Add(late);
+        });
+        e.Add(() => calls.Add("second"));
+
+        e.Fire();
+        Assert.Equal(new[] { "outer0", "outer1", "second", "second" }, calls);
+        calls.Clear();
+        e.Fire();
+        Assert.Equal(new[] { "outer2", "second", "late" }, calls);
+    }
+
     private sealed class Listener : Component
     {
         public int Calls;

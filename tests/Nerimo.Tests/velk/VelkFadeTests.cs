@@ -108,6 +108,41 @@ public class VelkFadeTests
     }
 
     [Fact]
+    public void OverlappingFadesCallBackTheirOwnCallbacksAndWarmFadesAllocateNothing()
+    {
+        using var bed = new VelkTestBed();
+        VelkFadeColor colour = null!;
+        var fade = BuildCover(bed, Color.Black, root =>
+        {
+            var text = UiFactory.CreateText(root, "Warning", "Noch 10 Sekunden", 50, Color.Blue, UiAnchors.Center, Vector2.Zero, new Vector2(600, 100));
+            colour = text.SceneObject.AddComponent<VelkFadeColor>();
+        });
+        int first = 0, second = 0, opened = 0, colourOut = 0, colourIn = 0;
+        Action onFirst = () => first++, onSecond = () => second++, onOpened = () => opened++;
+        Action onColourOut = () => colourOut++, onColourIn = () => colourIn++;
+        void Round()
+        {
+            fade.FadeOut(0.2f, onFirst);
+            colour.FadeOut(0.3f, 0f, onColourOut);
+            bed.Host.RunSeconds(0.1f);
+            fade.FadeOut(0.2f, onSecond); // while the first still runs
+            colour.FadeIn(0.2f, 0.1f, onColourIn);
+            fade.FadeIn(0.2f, 0.3f, onOpened);
+            bed.Host.RunSeconds(1f);
+        }
+        Round();
+        Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((3, 3, 3, 3, 3), (first, second, opened, colourOut, colourIn));
+        Assert.False(fade.IsCovering);
+    }
+
+    [Fact]
     public void AColourFadeMovesToTheFadeOutColourAndBackAfterItsDelay()
     {
         using var bed = new VelkTestBed();
