@@ -228,4 +228,50 @@ public class TemplatePoolTests : IDisposable
         Assert.Equal(4, _host.Engine.PoolOf(item).BuiltCount);
         Assert.Equal(0, holder.Transform.ChildCount);
     }
+
+    private static Template BurstTemplate(string name) => new(name, () =>
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<ParticleBurst>().Count = 12;
+        return o;
+    })
+    { Pooled = true };
+
+    [Fact]
+    public void TreesBuiltAheadPlayTheirFirstUseWithoutAllocatingAndThePoolCountsWhatWasOut()
+    {
+        var holder = new SceneObject("Holder");
+        void Play(Template t, int count)
+        {
+            for (int i = 0; i < count; i++) _host.Engine.Instantiate(t, holder.Transform);
+            _host.RunFrame();
+        }
+        // The engine gets used to six bursts at once on another template of the same shape.
+        var warm = BurstTemplate("Warm");
+        _host.Engine.PoolOf(warm).RestSeconds = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            Play(warm, 6);
+            _host.RunSeconds(1f);
+        }
+        var fresh = BurstTemplate("Fresh");
+        var pool = _host.Engine.PoolOf(fresh);
+        pool.Prewarm(6);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(fresh, 6);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((6, 6, 6, 0), (pool.BuiltCount, pool.HandedOut, pool.PeakHandedOut, pool.BuiltOnDemand));
+        Play(fresh, 1);
+        Assert.Equal((7, 7, 1), (pool.BuiltCount, pool.PeakHandedOut, pool.BuiltOnDemand));
+        _host.RunSeconds(1f);
+        Assert.Equal((0, 7, 7), (pool.HandedOut, pool.PeakHandedOut, pool.FreeCount));
+
+        pool.Reserve(5); // never takes trees away
+        Assert.Equal((7, 0), (pool.BuiltCount, pool.BuiltOnDemand));
+        pool.Reserve(10);
+        Assert.Equal((10, 10), (pool.BuiltCount, pool.FreeCount));
+    }
 }

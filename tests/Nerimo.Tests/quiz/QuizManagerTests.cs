@@ -61,6 +61,43 @@ public class QuizManagerTests
     }
 
     [Fact]
+    public void APreparedRunDrawsWhatAnUnpreparedOneWouldFromThePoolReadAtPreparing()
+    {
+        using var pool = new QuizTestPool();
+        string original = QuizTestPool.File(QuizTestPool.Q("de1"), QuizTestPool.Q("de2"), QuizTestPool.Q("de3"), QuizTestPool.Q("de4"),
+            QuizTestPool.Q("en1", "English"), QuizTestPool.Q("en2", "English"));
+        pool.Write("a.json", original);
+        var data = new QuizData { NumberOfQuestions = 3, Language = "German" };
+
+        List<string> unprepared;
+        using (var host = new HeadlessHost(seed: 7))
+        {
+            var manager = NewManager(host);
+            manager.Init(data, null!);
+            unprepared = Drain(manager);
+        }
+        using (var host = new HeadlessHost(seed: 7))
+        {
+            var manager = NewManager(host);
+            manager.Prepare(data);
+            pool.Write("a.json", QuizTestPool.File(QuizTestPool.Q("later")));
+            manager.Init(data, null!);
+            Assert.Equal(unprepared, Drain(manager)); // the same draw, from the questions read at Prepare
+
+            manager.Init(data, null!); // a second run reads afresh
+            Assert.Equal(new[] { "later" }, Drain(manager));
+
+            pool.Write("a.json", original);
+            manager.Prepare(data);
+            data.Language = "English"; // changed since: the pool is read again, in the new language
+            manager.Init(data, null!);
+            Assert.Equal(new[] { "en1", "en2" }, Drain(manager).Order());
+        }
+        Assert.Equal(3, unprepared.Count);
+        Assert.All(unprepared, t => Assert.StartsWith("de", t));
+    }
+
+    [Fact]
     public void CorrectAnswerLandsAtEachPlaceAboutEquallyOften()
     {
         using var pool = new QuizTestPool();

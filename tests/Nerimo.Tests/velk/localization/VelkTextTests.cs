@@ -73,6 +73,41 @@ public class VelkTextTests
     }
 
     [Theory]
+    [InlineData(true, TextTransformEnum.Uppercase)]
+    [InlineData(true, TextTransformEnum.Standard)]
+    [InlineData(false, TextTransformEnum.Lowercase)]
+    public void ShowingALoadedTextAgainAllocatesNothing(bool wait, TextTransformEnum transform)
+    {
+        using var bed = new LocalizationTestBed();
+        var source = new ManualTableSource();
+        source.Answer.Resolve(LocalizationTestBed.Table);
+        VelkText text = null!, other = null!;
+        bed.Build(source, root =>
+        {
+            text = LocalizationTestBed.Text(root, "Shown", "", "start", transform, wait);
+            other = LocalizationTestBed.Text(root, "Other", "", "quit", transform, wait);
+        });
+        bed.Host.RunFrame();
+        string shown = text.TextComponent.Found().Text;
+        text.SceneObject.SetActive(false);
+        text.SceneObject.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            text.SceneObject.SetActive(false);
+            other.SceneObject.SetActive(false);
+            text.SceneObject.SetActive(true);
+            other.SceneObject.SetActive(true);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(shown, text.TextComponent.Found().Text);
+        Assert.Equal(2, bed.Manager.OnLanguageChanged.GetNumberOfListeners());
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void AWaitingTextKeepsItsSceneTextUntilTheTableArrivesAndShowsItsKeyWhenLoadingFails(bool loads)
