@@ -187,6 +187,41 @@ public class LevelAndSpawnerTests
     }
 
     [Fact]
+    public void PreparingASpawnerDrawsNoRandomNumbersSoItStartsAsItWouldHaveUnprepared()
+    {
+        (float[] Cooldowns, float[] Times, float Next) StartOne(bool prepare)
+        {
+            using var host = new HeadlessHost(seed: 9);
+            var cooldown = CoreFixture.Kind("cooldown");
+            cooldown.MaxSpawnCooldown = 3f;
+            var exact = CoreFixture.Kind("exact");
+            exact.SpawnBehaviour = EntityData.SpawnBehaviourEnum.ExactNumber;
+            exact.ExactNumber = 6;
+            Spawner spawner = null!;
+            host.Engine.LoadScene(() =>
+            {
+                var o = new SceneObject("Late");
+                o.SetActive(false);
+                spawner = o.AddComponent<Spawner>();
+                spawner.ManualEntities = new[] { cooldown, exact };
+            });
+            if (prepare) spawner.Prepare();
+            spawner.SceneObject.SetActive(true);
+            host.RunFrame();
+            return (spawner.Kinds.Select(spawner.CooldownOf).ToArray(), spawner.ExactSpawns.Single().SpawnTimes.ToArray(), GameRandom.Value);
+        }
+
+        var unprepared = StartOne(false);
+        var prepared = StartOne(true);
+
+        Assert.Equal(unprepared.Cooldowns, prepared.Cooldowns);
+        Assert.Equal(unprepared.Times, prepared.Times);
+        Assert.Equal(unprepared.Next, prepared.Next);
+        Assert.Equal(6, prepared.Times.Length);
+        Assert.Equal(prepared.Times.Order(), prepared.Times);
+    }
+
+    [Fact]
     public void AResourceFolderSpawnerSpawnsOnlyWhileTheMatchRuns()
     {
         var root = GameTestBed.NewTempDir();
