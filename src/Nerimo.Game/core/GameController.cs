@@ -295,7 +295,8 @@ public class GameController : Component
 
     public void StopPlaylist() => StopPlaylist(null);
 
-    private readonly List<Entity> _entitiesFound = new();
+    // Far more than a match has items out at once, so clearing them when the clock runs out does not grow it.
+    private readonly List<Entity> _entitiesFound = new(256);
 
     public void ClearEntitesInScene()
     {

@@ -88,7 +88,7 @@ public class Spawner : Component
 
     protected override void Start()
     {
-        _entityContainer = Engine.FindWithTag("EntitiesContainer")?.Transform;
+        _entityContainer = Engine.FindWithTag(EntitiesContainerTag)?.Transform;
         // Never more than the cap are kept, so the list is sized once instead of growing in the match.
         if (MaxAlive > 0 && _alive.Capacity < MaxAlive) _alive.Capacity = MaxAlive;
         if (UseManual)
@@ -139,6 +139,9 @@ public class Spawner : Component
             if (kind.TemplateObject is { Pooled: true } item) Reserve(engine.PoolOf(item), ItemsMadeAhead);
             if (kind.DestroyedEffectObject is { Pooled: true } effect) Reserve(engine.PoolOf(effect), EffectsMadeAhead);
         }
+        // The items go into one container: room for every tree the pools have.
+        if (engine != null && Engine.FindWithTag(EntitiesContainerTag)?.Transform is { } container)
+            container.EnsureChildCapacity(container.ChildCount + engine.PooledTreeCount);
     }
 
     // Several spawners share a pool, and asking again changes nothing. A tree is in use while its item
@@ -165,6 +168,8 @@ public class Spawner : Component
         }
         return result;
     }
+
+    private const string EntitiesContainerTag = "EntitiesContainer";
 
     // Hit effects of each kind made before the match, so its first hits build nothing.
     private const int EffectsMadeAhead = 3;

@@ -26,7 +26,8 @@ public class AutoPlayer : Component
     private int _ratingRequests;
     private bool _wasInGameOver;
     // Kept between taps, so looking for an item allocates nothing in a match.
-    private readonly List<Entity> _candidates = new();
+    // Room for far more items than a match has out at once, so a busy moment does not grow it.
+    private readonly List<Entity> _candidates = new(256);
     private QuizManager.Question? _answeredQuestion;
 
     public int MatchesFinished => _matchesFinished;

@@ -52,6 +52,7 @@ public sealed class Engine
     private readonly Dictionary<Template, TemplatePool> _pools = new(ReferenceEqualityComparer.Instance);
     // Pooled trees destroyed in this pass; free again once the component lists are compacted.
     private readonly List<PooledTree> _returning = new();
+    private int _pooledTrees, _pooledComponents, _pooledColliders;
     private int _buildDepth;
     private bool _needsCompaction;
 
@@ -324,6 +325,26 @@ public sealed class Engine
         if (parent != null) root.Transform.SetParent(parent, false);
         else AttachOne(root);
         return root;
+    }
+
+    /// <summary>Trees built so far by all pools of this engine.</summary>
+    public int PooledTreeCount => _pooledTrees;
+
+    // Every pooled tree may be out at once, and all may be destroyed and come back in one frame (a
+    // match's end clears them): the lists that this fills get their room while trees are built, which
+    // allocates anyway, so a busier moment than any before does not grow them.
+    internal void OnPooledTreeBuilt(PooledTree tree)
+    {
+        _pooledTrees++;
+        _pooledComponents += tree.ComponentCount;
+        _pooledColliders += tree.ColliderCount;
+        _returning.EnsureCapacity(_pooledTrees);
+        _destroyObjects.EnsureCapacity(_pooledTrees);
+        _all.EnsureCapacity(_all.Count + _pooledComponents);
+        _updatables.EnsureCapacity(_updatables.Count + _pooledComponents);
+        Physics.EnsureCapacity(Physics.ColliderCount + _pooledColliders);
+        // A few trees may start in one frame.
+        _pendingStart.EnsureCapacity(4 * tree.ComponentCount);
     }
 
     /// <summary>The pool of a template in this engine (made on first use; used only while the template is pooled).</summary>

@@ -27,6 +27,10 @@ internal sealed class PooledTree
     private int _destroyedNodes;
 
     public TemplatePool Pool { get; }
+
+    /// <summary>Components of the tree, and how many of them are colliders.</summary>
+    public int ComponentCount => _components.Length;
+    public int ColliderCount { get; private set; }
     public SceneObject Root => _nodes[0].Object;
 
     private PooledTree(TemplatePool pool, Node[] nodes, Component[] components, bool[] enabled)
@@ -74,6 +78,7 @@ internal sealed class PooledTree
         var enabled = new bool[components.Count];
         for (int i = 0; i < enabled.Length; i++) enabled[i] = components[i]._enabled;
         var tree = new PooledTree(pool, nodes, components.ToArray(), enabled);
+        for (int i = 0; i < components.Count; i++) if (components[i] is Collider) tree.ColliderCount++;
         for (int i = 0; i < objects.Count; i++) objects[i]._pooledTree = tree;
         for (int i = 0; i < components.Count; i++) ((IReusableComponent)components[i]).OnBuilt();
         return tree;

@@ -105,6 +105,7 @@ public sealed class TemplatePool
             return null;
         }
         BuiltCount++;
+        _engine.OnPooledTreeBuilt(tree);
         return tree;
     }
 

@@ -12,6 +12,8 @@ public sealed class PhysicsWorld
     public IReadOnlyList<Collider> Colliders => _colliders;
 
     // Each collider knows its slot, so adding and removing cost the same for 10 colliders or 10,000.
+    internal void EnsureCapacity(int colliders) => _colliders.EnsureCapacity(colliders);
+
     internal void Add(Collider c)
     {
         if (c._physicsIndex >= 0) return;
