@@ -142,16 +142,27 @@ public sealed class Engine
         IndexTag(obj, newTag);
     }
 
+    // Each tagged object knows its slot in its tag's list; lookups never depend on the list's order,
+    // so removal swaps the last one in.
     private void IndexTag(SceneObject obj, string tag)
     {
         if (tag == SceneObject.Untagged) return;
         if (!_tagged.TryGetValue(tag, out var list)) _tagged[tag] = list = new List<SceneObject>(1);
+        obj._tagSlot = list.Count;
         list.Add(obj);
     }
 
     private void Untag(SceneObject obj, string tag)
     {
-        if (tag != SceneObject.Untagged && _tagged.TryGetValue(tag, out var list)) list.Remove(obj);
+        int i = obj._tagSlot;
+        obj._tagSlot = -1;
+        if (tag == SceneObject.Untagged || i < 0 || !_tagged.TryGetValue(tag, out var list)) return;
+        if (i >= list.Count || !ReferenceEquals(list[i], obj)) { list.Remove(obj); return; }
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[i] = moved;
+        moved._tagSlot = i;
+        list.RemoveAt(last);
     }
 
     internal void AttachRoot(SceneObject obj)
@@ -364,15 +375,56 @@ public sealed class Engine
             var obj = _destroyObjects[i];
             if (obj._destroyed) continue;
             DestroyTree(obj);
-            var t = obj.Transform;
-            if (t._parent != null) t._parent._children.Remove(t);
-            else _roots.Remove(t);
             // Keep the parent link so late readers see where it was, but the tree is gone.
+            LeaveSiblings(obj.Transform);
         }
         _destroyObjects.Clear();
+        DropLeavers();
         if (_needsCompaction) Compact();
         for (int i = 0; i < _returning.Count; i++) _returning[i].Pool.Return(_returning[i]);
         _returning.Clear();
+    }
+
+    // Destroyed tops leave their sibling list. Taking each out with List.Remove shifts the rest, so a pass
+    // that destroys N siblings would cost N squared; the last one leaves at once, the others are marked
+    // and dropped in one ordered pass per list when the queue is done.
+    private readonly List<Transform> _leaverParents = new();
+    private bool _rootsHaveLeavers;
+
+    private void LeaveSiblings(Transform t)
+    {
+        var parent = t._parent;
+        var list = parent != null ? parent._children : _roots;
+        int last = list.Count - 1;
+        if (last >= 0 && ReferenceEquals(list[last], t)) { list.RemoveAt(last); return; }
+        t._leaving = true;
+        if (parent == null) _rootsHaveLeavers = true;
+        else if (!parent._hasLeavers) { parent._hasLeavers = true; _leaverParents.Add(parent); }
+    }
+
+    private void DropLeavers()
+    {
+        if (_rootsHaveLeavers) { DropLeavers(_roots); _rootsHaveLeavers = false; }
+        for (int i = 0; i < _leaverParents.Count; i++)
+        {
+            var p = _leaverParents[i];
+            p._hasLeavers = false;
+            DropLeavers(p._children);
+        }
+        _leaverParents.Clear();
+    }
+
+    private static void DropLeavers(List<Transform> list)
+    {
+        int w = 0;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = list[i];
+            if (t._leaving) { t._leaving = false; continue; }
+            list[w++] = t;
+        }
+        if (w < n) list.RemoveRange(w, n - w);
     }
 
     private void DestroyTree(SceneObject obj)
