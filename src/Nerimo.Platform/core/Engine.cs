@@ -87,6 +87,16 @@ public sealed class Engine
     /// <summary>True while a template or scene is being built: new objects stay detached.</summary>
     public bool IsBuilding => _buildDepth > 0;
 
+    /// <summary>
+    /// Bumped whenever something a UI ray cast reads may have changed: objects entering, leaving,
+    /// moving in or waking and sleeping in the tree; components added, enabled, disabled or destroyed;
+    /// and, through the UI types, rectangles, raycast flags, canvas order and hit shapes. Placement of
+    /// plain transforms does not bump it: the UI cast never reads it.
+    /// </summary>
+    internal int UiVersion;
+
+    internal void TouchUi() => UiVersion++;
+
     public int ComponentCount => _all.Count;
     public int RoutineCount => Routines.Count;
     public IReadOnlyList<Transform> Roots => _roots;
@@ -112,7 +122,7 @@ public sealed class Engine
     /// </summary>
     public void LoadScene(Action build)
     {
-        var before = _roots.Count;
+        UiVersion++;
         var made = new List<SceneObject>();
         _buildDepth++;
         try { BuildCollector = made; build(); }
@@ -171,16 +181,22 @@ public sealed class Engine
         obj._engine = this;
         IndexTag(obj, obj.Tag);
         _roots.Add(obj.Transform);
+        UiVersion++;
         obj._activeInHierarchy = obj.ActiveSelf;
     }
 
     internal void RegisterBuilt(SceneObject obj) => BuildCollector?.Add(obj);
 
-    internal void DetachRoot(Transform t) => _roots.Remove(t);
+    internal void DetachRoot(Transform t)
+    {
+        _roots.Remove(t);
+        UiVersion++;
+    }
 
     internal void AttachRootExisting(Transform t)
     {
         if (!_roots.Contains(t)) _roots.Add(t);
+        UiVersion++;
         RefreshActivation(t.SceneObject);
     }
 
@@ -229,6 +245,7 @@ public sealed class Engine
 
     private void Register(SceneObject obj, List<Component> toWake)
     {
+        UiVersion++;
         obj._engine = this;
         IndexTag(obj, obj.Tag);
         var parent = obj.Transform.Parent;
@@ -276,6 +293,7 @@ public sealed class Engine
 
     internal void OnComponentAdded(Component c)
     {
+        UiVersion++;
         RegisterComponent(c);
         if (c._sceneObject._activeInHierarchy)
         {
@@ -288,6 +306,7 @@ public sealed class Engine
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        UiVersion++;
         if (!c.HasLife(ComponentLife.Awoken) || c.HasLife(ComponentLife.Destroyed) || !c._sceneObject._activeInHierarchy) return;
         if (c._enabled && !c.HasLife(ComponentLife.EnableCalled)) { c.SetLife(ComponentLife.EnableCalled, true); c.InvokeEnable(); }
         else if (!c._enabled && c.HasLife(ComponentLife.EnableCalled)) { c.SetLife(ComponentLife.EnableCalled, false); c.InvokeDisable(); }
@@ -297,6 +316,7 @@ public sealed class Engine
     internal void RefreshActivation(SceneObject obj)
     {
         if (obj._engine == null) return;
+        UiVersion++;
         var woke = RentScratch();
         var slept = RentScratch();
         Reflag(obj, woke, slept);
@@ -353,6 +373,7 @@ public sealed class Engine
         obj._destroyPending = true;
         var engine = obj._engine;
         if (engine == null) { obj._destroyed = true; return; }
+        engine.UiVersion++;
         engine._destroyObjects.Add(obj);
     }
 
@@ -363,6 +384,7 @@ public sealed class Engine
         c.SetLife(ComponentLife.DestroyPending, true);
         var engine = c._sceneObject?._engine;
         if (engine == null) { c.SetLife(ComponentLife.Destroyed, true); return; }
+        engine.UiVersion++;
         engine._destroyComponents.Add(c);
     }
 
@@ -446,6 +468,7 @@ public sealed class Engine
         obj._destroyed = true;
         obj._destroyPending = true;
         obj._activeInHierarchy = false;
+        UiVersion++;
         Untag(obj, obj.Tag);
         _needsCompaction = true;
         if (obj._pooledTree != null && obj._pooledTree.NodeDestroyed()) _returning.Add(obj._pooledTree);
@@ -462,6 +485,7 @@ public sealed class Engine
         c.StopAllRoutines();
         c.SetLife(ComponentLife.Destroyed, true);
         c._sceneObject._components.Remove(c);
+        UiVersion++;
         _needsCompaction = true;
     }
 

@@ -190,6 +190,7 @@ public class Transform
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _owner._engine?.TouchUi();
         MarkChanged();
     }
 

@@ -169,6 +169,8 @@ public class RectTransform : Transform
     /// <summary>Puts the local position where the anchored position says, and does the same for the children.</summary>
     internal void ApplyPlacement()
     {
+        // Size, anchors and pivot change the rectangle even when the local position stays.
+        SceneObject?._engine?.TouchUi();
         var want = AnchorReference(ParentRectOrZero()) + _anchoredPosition;
         var lp = LocalPosition;
         if (lp.X != want.X || lp.Y != want.Y)
@@ -185,6 +187,7 @@ public class RectTransform : Transform
 
     protected override void OnChanged()
     {
+        SceneObject?._engine?.TouchUi();
         if (_syncing) return;
         // Someone moved the local position (or reparented): the anchored position follows.
         var lp = LocalPosition;
