@@ -88,14 +88,24 @@ public sealed class Engine
     public bool IsBuilding => _buildDepth > 0;
 
     /// <summary>
-    /// Bumped whenever something a UI ray cast reads may have changed: objects entering, leaving,
-    /// moving in or waking and sleeping in the tree; components added, enabled, disabled or destroyed;
-    /// and, through the UI types, rectangles, raycast flags, canvas order and hit shapes. Placement of
-    /// plain transforms does not bump it: the UI cast never reads it.
+    /// Bumped whenever something a UI ray cast reads may have changed: the tree (see
+    /// <see cref="UiTreeVersion"/>) or the placement of a rectangle that has raycast targets in it.
+    /// Placement of plain transforms does not bump it: the UI cast never reads it.
     /// </summary>
     internal int UiVersion;
 
-    internal void TouchUi() => UiVersion++;
+    /// <summary>
+    /// Bumped when objects enter, leave, move in, wake or sleep in the tree; components are added,
+    /// enabled, disabled or destroyed; and, through the UI types, raycast flags, canvas order and hit
+    /// shapes change. Rectangles keep what they know of their raycast targets until it moves on.
+    /// </summary>
+    internal int UiTreeVersion;
+
+    internal void TouchUi()
+    {
+        UiVersion++;
+        UiTreeVersion++;
+    }
 
     public int ComponentCount => _all.Count;
     public int RoutineCount => Routines.Count;
@@ -122,7 +132,7 @@ public sealed class Engine
     /// </summary>
     public void LoadScene(Action build)
     {
-        UiVersion++;
+        TouchUi();
         var made = new List<SceneObject>();
         _buildDepth++;
         try { BuildCollector = made; build(); }
@@ -181,7 +191,7 @@ public sealed class Engine
         obj._engine = this;
         IndexTag(obj, obj.Tag);
         _roots.Add(obj.Transform);
-        UiVersion++;
+        TouchUi();
         obj._activeInHierarchy = obj.ActiveSelf;
     }
 
@@ -190,13 +200,13 @@ public sealed class Engine
     internal void DetachRoot(Transform t)
     {
         _roots.Remove(t);
-        UiVersion++;
+        TouchUi();
     }
 
     internal void AttachRootExisting(Transform t)
     {
         if (!_roots.Contains(t)) _roots.Add(t);
-        UiVersion++;
+        TouchUi();
         RefreshActivation(t.SceneObject);
     }
 
@@ -245,7 +255,7 @@ public sealed class Engine
 
     private void Register(SceneObject obj, List<Component> toWake)
     {
-        UiVersion++;
+        TouchUi();
         obj._engine = this;
         IndexTag(obj, obj.Tag);
         var parent = obj.Transform.Parent;
@@ -293,7 +303,7 @@ public sealed class Engine
 
     internal void OnComponentAdded(Component c)
     {
-        UiVersion++;
+        TouchUi();
         RegisterComponent(c);
         if (c._sceneObject._activeInHierarchy)
         {
@@ -306,7 +316,7 @@ public sealed class Engine
 
     internal void OnComponentEnabledChanged(Component c)
     {
-        UiVersion++;
+        TouchUi();
         if (!c.HasLife(ComponentLife.Awoken) || c.HasLife(ComponentLife.Destroyed) || !c._sceneObject._activeInHierarchy) return;
         if (c._enabled && !c.HasLife(ComponentLife.EnableCalled)) { c.SetLife(ComponentLife.EnableCalled, true); c.InvokeEnable(); }
         else if (!c._enabled && c.HasLife(ComponentLife.EnableCalled)) { c.SetLife(ComponentLife.EnableCalled, false); c.InvokeDisable(); }
@@ -316,7 +326,7 @@ public sealed class Engine
     internal void RefreshActivation(SceneObject obj)
     {
         if (obj._engine == null) return;
-        UiVersion++;
+        TouchUi();
         var woke = RentScratch();
         var slept = RentScratch();
         Reflag(obj, woke, slept);
@@ -373,7 +383,7 @@ public sealed class Engine
         obj._destroyPending = true;
         var engine = obj._engine;
         if (engine == null) { obj._destroyed = true; return; }
-        engine.UiVersion++;
+        engine.TouchUi();
         engine._destroyObjects.Add(obj);
     }
 
@@ -384,7 +394,7 @@ public sealed class Engine
         c.SetLife(ComponentLife.DestroyPending, true);
         var engine = c._sceneObject?._engine;
         if (engine == null) { c.SetLife(ComponentLife.Destroyed, true); return; }
-        engine.UiVersion++;
+        engine.TouchUi();
         engine._destroyComponents.Add(c);
     }
 
@@ -468,7 +478,7 @@ public sealed class Engine
         obj._destroyed = true;
         obj._destroyPending = true;
         obj._activeInHierarchy = false;
-        UiVersion++;
+        TouchUi();
         Untag(obj, obj.Tag);
         _needsCompaction = true;
         if (obj._pooledTree != null && obj._pooledTree.NodeDestroyed()) _returning.Add(obj._pooledTree);
@@ -485,7 +495,7 @@ public sealed class Engine
         c.StopAllRoutines();
         c.SetLife(ComponentLife.Destroyed, true);
         c._sceneObject._components.Remove(c);
-        UiVersion++;
+        TouchUi();
         _needsCompaction = true;
     }
 
