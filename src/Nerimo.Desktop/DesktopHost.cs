@@ -125,22 +125,30 @@ public sealed class DesktopHost
         var settings = Task.Run(() => SettingsStore.InFolder(dataDir, _options.DataReadOnly));
         var early = new HostServices { DataDir = _options.DataDir, Seed = _options.Seed, Headless = false };
         var records = Task.Run(() => _game.Prepare(early));
+        var icon = Task.Run(LoadIcon);
+        // The fonts the last start's first frame drew are rasterised on workers while the window opens.
+        var fonts = new RaylibFontCache();
+        var fontSizesPath = Path.Combine(dataDir, "cache", FontStartSizes.FileName);
+        var startSizes = FontStartSizes.Read(fontSizesPath, Path.Combine(Resources.Root, "Fonts", FontStartSizes.FileName));
+        fonts.Prepare(MetricsSizes.Concat(startSizes));
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, _game.Title);
         if (!Raylib.IsWindowReady())
         {
+            fonts.Dispose();
+            if (icon.GetAwaiter().GetResult() is { } unused) Raylib.UnloadImage(unused);
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
-        SetIcon();
+        SetIcon(icon);
         MakeEngine(settings.GetAwaiter().GetResult());
         // Escape belongs to the game (pause), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Application.TargetFrameRate);
 
         var renderer = new RaylibRenderer();
-        renderer.Ui = MakeUiRenderer();
+        renderer.Ui = MakeUiRenderer(fonts);
         var input = new RaylibInput();
         _engine.Renderer = renderer;
         SyncScreenSize();
@@ -178,6 +186,8 @@ public sealed class DesktopHost
         {
             Finish();
             _engine.Renderer = null;
+            if (!_options.DataReadOnly && fonts.FirstFrameComplete && !fonts.FirstFrameSizes.SequenceEqual(startSizes))
+                FontStartSizes.Write(fontSizesPath, fonts.FirstFrameSizes);
             renderer.Ui?.Dispose();
             renderer.Dispose();
             // The manager closes its back end.
@@ -188,19 +198,34 @@ public sealed class DesktopHost
         return 0;
     }
 
-    private void SetIcon()
+    // Decoding needs no window, so it runs on a worker while the window opens.
+    private Image? LoadIcon()
     {
         var path = _game.IconPath;
-        if (string.IsNullOrEmpty(path)) return;
+        if (string.IsNullOrEmpty(path)) return null;
         if (!File.Exists(path))
         {
             Log.Warning("Host: icon not found: " + path);
-            return;
+            return null;
         }
         var image = Raylib.LoadImage(path);
-        if (image.Width == 0) return;
-        Raylib.SetWindowIcon(image);
+        if (image.Width != 0) return image;
         Raylib.UnloadImage(image);
+        return null;
+    }
+
+    private static void SetIcon(Task<Image?> icon)
+    {
+        Image? image;
+        try { image = icon.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Log.Warning("Host: the icon could not be read: " + e.Message);
+            return;
+        }
+        if (image is not { } decoded) return;
+        Raylib.SetWindowIcon(decoded);
+        Raylib.UnloadImage(decoded);
     }
 
     private static void WaitFor(Task preparation)
@@ -210,13 +235,17 @@ public sealed class DesktopHost
         catch (AggregateException e) { Log.Warning("Host: preparing the records failed: " + e.InnerException?.Message); }
     }
 
-    private static RaylibUiRenderer? MakeUiRenderer()
+    private static readonly FontKey[] MetricsSizes =
+        { new(RaylibFontMetrics.ReferenceSize, false), new(RaylibFontMetrics.ReferenceSize, true) };
+
+    private static RaylibUiRenderer? MakeUiRenderer(RaylibFontCache fonts)
     {
         // Without its fonts the UI cannot draw; the 3D scene still runs.
-        try { return new RaylibUiRenderer(); }
+        try { return new RaylibUiRenderer(fonts); }
         catch (Exception e)
         {
             Log.Error("Host: the UI renderer could not start: " + e.Message);
+            fonts.Dispose();
             return null;
         }
     }
