@@ -132,37 +132,44 @@ public sealed class DesktopHost
         var startSizes = FontStartSizes.Read(fontSizesPath, Path.Combine(Resources.Root, "Fonts", FontStartSizes.FileName));
         fonts.Prepare(MetricsSizes.Concat(startSizes));
         RaylibLog.Install();
+        // The engine, the sound device and the scene are made on a worker too when the text metrics can
+        // be had from the prepared fonts; nothing of that needs the window. The fonts are the worker's until it ends.
+        var scene = Task.Run(() => LoadEarly(settings, records, fonts));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, _game.Title);
         if (!Raylib.IsWindowReady())
         {
+            Console.Error.WriteLine(NoDisplayMessage);
+            try
+            {
+                var (_, unusedAudio, built) = scene.GetAwaiter().GetResult();
+                if (built) Finish();
+                if (AudioManager.Instance != null) AudioManager.Instance.Dispose();
+                else unusedAudio.Dispose();
+            }
+            catch (Exception e) { Log.Error("Host: loading the game failed: " + e.Message); }
             fonts.Dispose();
             if (icon.GetAwaiter().GetResult() is { } unused) Raylib.UnloadImage(unused);
-            Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
         SetIcon(icon);
-        MakeEngine(settings.GetAwaiter().GetResult());
+        var (metrics, audio, loaded) = scene.GetAwaiter().GetResult();
         // Escape belongs to the game (pause), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Application.TargetFrameRate);
 
         var renderer = new RaylibRenderer();
-        renderer.Ui = MakeUiRenderer(fonts);
+        renderer.Ui = MakeUiRenderer(fonts, metrics);
         var input = new RaylibInput();
         _engine.Renderer = renderer;
         SyncScreenSize();
-        var audio = new RaylibAudioBackend();
-        WaitFor(records);
-        _game.Load(_engine, new HostServices
+        if (!loaded)
         {
-            DataDir = _options.DataDir,
-            Seed = _options.Seed,
-            Headless = false,
-            Audio = audio,
-            Clipboard = new RaylibClipboard(),
-            DataReadOnly = _options.DataReadOnly,
-        });
+            WaitFor(records);
+            _game.Load(_engine, GameServices(audio));
+        }
+        // The frames run on this thread.
+        Engine.Current = _engine;
         if (_options.DataReadOnly)
             NativeServices.Dialogs?.ShowMessage("Nur lesen", "Ein anderes " + _game.Title + " nutzt schon den Datenordner " + _options.DataDir
                 + ". Dieses Spiel läuft, speichert aber nichts.", "OK", () => { });
@@ -196,6 +203,33 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    private HostServices GameServices(RaylibAudioBackend audio) => new()
+    {
+        DataDir = _options.DataDir,
+        Seed = _options.Seed,
+        Headless = false,
+        Audio = audio,
+        Clipboard = new RaylibClipboard(),
+        DataReadOnly = _options.DataReadOnly,
+    };
+
+    /// <summary>
+    /// On a worker while the window opens: the engine and the sound device, then the text metrics from
+    /// the prepared fonts and the game's scene built with them. Without prepared metrics (a font that
+    /// did not load) the scene is left to the main thread, which then has the window's fonts.
+    /// </summary>
+    private (RaylibFontMetrics? Metrics, RaylibAudioBackend Audio, bool Loaded) LoadEarly(Task<SettingsStore> settings, Task records, RaylibFontCache fonts)
+    {
+        MakeEngine(settings.GetAwaiter().GetResult());
+        var audio = new RaylibAudioBackend();
+        var metrics = RaylibFontMetrics.FromPrepared(fonts);
+        if (metrics == null) return (null, audio, false);
+        UiSystem.FontMetrics = metrics;
+        WaitFor(records);
+        _game.Load(_engine, GameServices(audio));
+        return (metrics, audio, true);
     }
 
     // Decoding needs no window, so it runs on a worker while the window opens.
@@ -238,10 +272,10 @@ public sealed class DesktopHost
     private static readonly FontKey[] MetricsSizes =
         { new(RaylibFontMetrics.ReferenceSize, false), new(RaylibFontMetrics.ReferenceSize, true) };
 
-    private static RaylibUiRenderer? MakeUiRenderer(RaylibFontCache fonts)
+    private static RaylibUiRenderer? MakeUiRenderer(RaylibFontCache fonts, RaylibFontMetrics? metrics)
     {
         // Without its fonts the UI cannot draw; the 3D scene still runs.
-        try { return new RaylibUiRenderer(fonts); }
+        try { return new RaylibUiRenderer(fonts, metrics); }
         catch (Exception e)
         {
             Log.Error("Host: the UI renderer could not start: " + e.Message);

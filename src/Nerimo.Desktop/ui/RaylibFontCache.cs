@@ -29,7 +29,7 @@ internal sealed unsafe class RaylibFontCache : IDisposable
     public const int MinSize = 4;
     public const int MaxSize = 512;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<int, Font> _regular = new();
     private readonly Dictionary<int, Font> _bold = new();
     // Atlases being rasterised on workers, taken by the first Get of their size.
@@ -134,16 +134,21 @@ internal sealed unsafe class RaylibFontCache : IDisposable
     /// The glyph table at a size without making its texture when the size is still being prepared (for
     /// metrics, which need no drawing); valid until this cache is disposed. Otherwise the drawable font.
     /// </summary>
-    public Font GetGlyphs(int pixelSize, bool bold)
+    public Font GetGlyphs(int pixelSize, bool bold) =>
+        TryGetPreparedGlyphs(pixelSize, bold, out var glyphs) ? glyphs : Get(pixelSize, bold);
+
+    /// <summary>The glyph table of a size being prepared, waiting for it; false when the size is not prepared or failed. Needs no window.</summary>
+    public bool TryGetPreparedGlyphs(int pixelSize, bool bold, out Font glyphs)
     {
+        glyphs = default;
         pixelSize = Math.Clamp(pixelSize, MinSize, MaxSize);
-        var key = new FontKey(pixelSize, bold);
-        if ((bold ? _bold : _regular).ContainsKey(pixelSize) || !_pending.TryGetValue(key, out var task)) return Get(pixelSize, bold);
+        if ((bold ? _bold : _regular).ContainsKey(pixelSize) || !_pending.TryGetValue(new FontKey(pixelSize, bold), out var task)) return false;
         FontRaster? raster = null;
         try { raster = task.GetAwaiter().GetResult(); }
         catch (Exception) { }
-        if (raster == null) return Get(pixelSize, bold);
-        return raster.GlyphsOnly();
+        if (raster == null) return false;
+        glyphs = raster.GlyphsOnly();
+        return true;
     }
 
     private Font? TakePrepared(FontKey key)
@@ -175,7 +180,9 @@ internal sealed unsafe class RaylibFontCache : IDisposable
         return adv * drawSize / baseSize + spacing;
     }
 
-    private static bool IsDefault(Font font) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
+    // A glyph table without a texture (a prepared size, measured before the window opens) is never the
+    // built-in font; asking Raylib for that one then would race the window's start.
+    private static bool IsDefault(Font font) => font.Texture.Id != 0 && font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
 
     public void Dispose()
     {

@@ -16,11 +16,22 @@ public sealed class RaylibFontMetrics : IFontMetrics
     private readonly float _fallbackRegular, _fallbackBold;
 
     internal RaylibFontMetrics(RaylibFontCache fonts)
+        : this(fonts.GetGlyphs(ReferenceSize, false), fonts.GetGlyphs(ReferenceSize, true))
     {
-        // Widths need the glyph table only: a prepared size is not made a texture until text is drawn at it.
-        Fill(fonts.GetGlyphs(ReferenceSize, false), _regular, out _fallbackRegular);
-        Fill(fonts.GetGlyphs(ReferenceSize, true), _bold, out _fallbackBold);
     }
+
+    // Widths need the glyph table only: a prepared size is not made a texture until text is drawn at it.
+    private RaylibFontMetrics(Font regular, Font bold)
+    {
+        Fill(regular, _regular, out _fallbackRegular);
+        Fill(bold, _bold, out _fallbackBold);
+    }
+
+    /// <summary>Metrics from the cache's prepared reference sizes, without a window; null when either did not rasterise.</summary>
+    internal static RaylibFontMetrics? FromPrepared(RaylibFontCache fonts) =>
+        fonts.TryGetPreparedGlyphs(ReferenceSize, false, out var regular) && fonts.TryGetPreparedGlyphs(ReferenceSize, true, out var bold)
+            ? new RaylibFontMetrics(regular, bold)
+            : null;
 
     /// <summary>Metrics of DejaVu Sans from the system fonts.</summary>
     public RaylibFontMetrics() : this(new RaylibFontCache()) { }

@@ -31,15 +31,18 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
 
     /// <summary>Needs an open window. Sets <see cref="UiSystem.FontMetrics"/> when <paramref name="installMetrics"/>.</summary>
     public RaylibUiRenderer(bool installMetrics = true, string? regularFont = null, string? boldFont = null)
-        : this(new RaylibFontCache(regularFont, boldFont), installMetrics)
+        : this(new RaylibFontCache(regularFont, boldFont), null, installMetrics)
     {
     }
 
-    /// <summary>Draws with a font cache that may already be preparing sizes; the renderer owns it from here.</summary>
-    internal RaylibUiRenderer(RaylibFontCache fonts, bool installMetrics = true)
+    /// <summary>
+    /// Draws with a font cache that may already be preparing sizes (the renderer owns it from here), and
+    /// with metrics already read from it, or null to read them now.
+    /// </summary>
+    internal RaylibUiRenderer(RaylibFontCache fonts, RaylibFontMetrics? metrics, bool installMetrics = true)
     {
         _fonts = fonts;
-        Metrics = new RaylibFontMetrics(_fonts);
+        Metrics = metrics ?? new RaylibFontMetrics(_fonts);
         if (installMetrics) UiSystem.FontMetrics = Metrics;
     }
 
