@@ -168,8 +168,9 @@ public sealed class DesktopHost
             WaitFor(records);
             _game.Load(_engine, GameServices(audio));
         }
-        // The frames run on this thread.
+        // The frames run on this thread; the dialogs may have been made on the loading worker.
         Engine.Current = _engine;
+        if (NativeServices.Dialogs is UiDialogPresenter dialogs) dialogs.Attach(_engine);
         if (_options.DataReadOnly)
             NativeServices.Dialogs?.ShowMessage("Nur lesen", "Ein anderes " + _game.Title + " nutzt schon den Datenordner " + _options.DataDir
                 + ". Dieses Spiel läuft, speichert aber nichts.", "OK", () => { });
