@@ -4,7 +4,8 @@ namespace Nerimo.Desktop;
 
 /// <summary>
 /// The part of loading a font at a size that needs no graphics context: the glyphs rasterised and
-/// packed into an atlas image, the same steps and settings as Raylib's own font loading. Made on a
+/// packed into an atlas image, the same steps and settings as Raylib's own font loading (the same
+/// atlas and glyph table, without the per-glyph image copies). Made on a
 /// worker while the window opens; <see cref="Upload"/> on the main thread only makes the texture.
 /// </summary>
 internal sealed unsafe class FontRaster : IDisposable
@@ -45,11 +46,12 @@ internal sealed unsafe class FontRaster : IDisposable
             Raylib.UnloadImage(atlas);
             return null;
         }
-        // As Raylib does: each glyph's image becomes its piece of the atlas (what drawing into images uses).
+        // Drawing uses the atlas only. Raylib would keep a copy of each glyph's piece of it for drawing
+        // text into images, which the game never does; without them a start needs a few MB less.
         for (int i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
         return new FontRaster(pixelSize, codepoints.Length, glyphs, recs, atlas);
     }
