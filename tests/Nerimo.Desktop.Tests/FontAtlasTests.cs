@@ -63,6 +63,17 @@ public sealed unsafe class FontAtlasTests : IDisposable
         }
     }
 
+    [Fact]
+    public void WithoutTheFontFilesNoMetricsComeEarlySoTheSceneWaitsForTheWindow()
+    {
+        var missing = new RaylibFontCache(Path.Combine(_dir, "none.ttf"), Path.Combine(_dir, "none-bold.ttf"));
+        missing.Prepare(Keys);
+
+        Assert.Null(RaylibFontMetrics.FromPrepared(missing));
+        Assert.False(missing.TryGetPreparedGlyphs(24, false, out _));
+        missing.Dispose();
+    }
+
     private static void AssertSameFont(FontKey key, Font expected, Font actual)
     {
         string at = key.PixelSize + " px" + (key.Bold ? " bold" : "");
