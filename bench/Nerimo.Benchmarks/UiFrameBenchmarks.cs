@@ -7,7 +7,8 @@ namespace Nerimo.Benchmarks;
 /// <summary>
 /// A headless UI frame of 500 elements (buttons with labels, images) while the pointer moves: pointer
 /// dispatch, hover colours and layout; there is no drawing. The baseline is a hand-written hit test of
-/// the pointer against the same 500 rectangles.
+/// the pointer against the same 500 rectangles. With the pointer resting over a button and nothing
+/// changing, the frame has no hit test to do.
 /// </summary>
 [MemoryDiagnoser]
 public class UiFrameBenchmarks
@@ -39,6 +40,9 @@ public class UiFrameBenchmarks
             if (g.Transform is RectTransform rt) list.Add(rt.ScreenRect);
         if (list.Count < Elements) throw new InvalidOperationException("only " + list.Count + " UI elements");
         _rects = list.ToArray();
+        // The resting row's pointer lies over a button; the moving row moves it on from there.
+        _host.PointerMove(new Vector2(960, 540));
+        _host.RunFrame();
     }
 
     [GlobalCleanup]
@@ -55,6 +59,13 @@ public class UiFrameBenchmarks
         var rects = _rects;
         for (int i = 0; i < rects.Length; i++) if (rects[i].Contains(p)) top = i;
         return top;
+    }
+
+    [Benchmark(Description = "UI frame, 500 elements, pointer resting")]
+    public void UiFrameResting()
+    {
+        Engine.Current = _host.Engine;
+        _host.RunFrame();
     }
 
     [Benchmark(Description = "UI frame, 500 elements, pointer moving")]

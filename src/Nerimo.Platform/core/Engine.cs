@@ -87,6 +87,26 @@ public sealed class Engine
     /// <summary>True while a template or scene is being built: new objects stay detached.</summary>
     public bool IsBuilding => _buildDepth > 0;
 
+    /// <summary>
+    /// Bumped whenever something a UI ray cast reads may have changed: the tree (see
+    /// <see cref="UiTreeVersion"/>) or the placement of a rectangle that has raycast targets in it.
+    /// Placement of plain transforms does not bump it: the UI cast never reads it.
+    /// </summary>
+    internal int UiVersion;
+
+    /// <summary>
+    /// Bumped when objects enter, leave, move in, wake or sleep in the tree; components are added,
+    /// enabled, disabled or destroyed; and, through the UI types, raycast flags, canvas order and hit
+    /// shapes change. Rectangles keep what they know of their raycast targets until it moves on.
+    /// </summary>
+    internal int UiTreeVersion;
+
+    internal void TouchUi()
+    {
+        UiVersion++;
+        UiTreeVersion++;
+    }
+
     public int ComponentCount => _all.Count;
     public int RoutineCount => Routines.Count;
     public IReadOnlyList<Transform> Roots => _roots;
@@ -112,7 +132,7 @@ public sealed class Engine
     /// </summary>
     public void LoadScene(Action build)
     {
-        var before = _roots.Count;
+        TouchUi();
         var made = new List<SceneObject>();
         _buildDepth++;
         try { BuildCollector = made; build(); }
@@ -142,16 +162,27 @@ public sealed class Engine
         IndexTag(obj, newTag);
     }
 
+    // Each tagged object knows its slot in its tag's list; lookups never depend on the list's order,
+    // so removal swaps the last one in.
     private void IndexTag(SceneObject obj, string tag)
     {
         if (tag == SceneObject.Untagged) return;
         if (!_tagged.TryGetValue(tag, out var list)) _tagged[tag] = list = new List<SceneObject>(1);
+        obj._tagSlot = list.Count;
         list.Add(obj);
     }
 
     private void Untag(SceneObject obj, string tag)
     {
-        if (tag != SceneObject.Untagged && _tagged.TryGetValue(tag, out var list)) list.Remove(obj);
+        int i = obj._tagSlot;
+        obj._tagSlot = -1;
+        if (tag == SceneObject.Untagged || i < 0 || !_tagged.TryGetValue(tag, out var list)) return;
+        if (i >= list.Count || !ReferenceEquals(list[i], obj)) { list.Remove(obj); return; }
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[i] = moved;
+        moved._tagSlot = i;
+        list.RemoveAt(last);
     }
 
     internal void AttachRoot(SceneObject obj)
@@ -160,16 +191,22 @@ public sealed class Engine
         obj._engine = this;
         IndexTag(obj, obj.Tag);
         _roots.Add(obj.Transform);
+        TouchUi();
         obj._activeInHierarchy = obj.ActiveSelf;
     }
 
     internal void RegisterBuilt(SceneObject obj) => BuildCollector?.Add(obj);
 
-    internal void DetachRoot(Transform t) => _roots.Remove(t);
+    internal void DetachRoot(Transform t)
+    {
+        _roots.Remove(t);
+        TouchUi();
+    }
 
     internal void AttachRootExisting(Transform t)
     {
         if (!_roots.Contains(t)) _roots.Add(t);
+        TouchUi();
         RefreshActivation(t.SceneObject);
     }
 
@@ -218,6 +255,7 @@ public sealed class Engine
 
     private void Register(SceneObject obj, List<Component> toWake)
     {
+        TouchUi();
         obj._engine = this;
         IndexTag(obj, obj.Tag);
         var parent = obj.Transform.Parent;
@@ -265,6 +303,7 @@ public sealed class Engine
 
     internal void OnComponentAdded(Component c)
     {
+        TouchUi();
         RegisterComponent(c);
         if (c._sceneObject._activeInHierarchy)
         {
@@ -277,6 +316,7 @@ public sealed class Engine
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        TouchUi();
         if (!c.HasLife(ComponentLife.Awoken) || c.HasLife(ComponentLife.Destroyed) || !c._sceneObject._activeInHierarchy) return;
         if (c._enabled && !c.HasLife(ComponentLife.EnableCalled)) { c.SetLife(ComponentLife.EnableCalled, true); c.InvokeEnable(); }
         else if (!c._enabled && c.HasLife(ComponentLife.EnableCalled)) { c.SetLife(ComponentLife.EnableCalled, false); c.InvokeDisable(); }
@@ -286,6 +326,7 @@ public sealed class Engine
     internal void RefreshActivation(SceneObject obj)
     {
         if (obj._engine == null) return;
+        TouchUi();
         var woke = RentScratch();
         var slept = RentScratch();
         Reflag(obj, woke, slept);
@@ -342,6 +383,7 @@ public sealed class Engine
         obj._destroyPending = true;
         var engine = obj._engine;
         if (engine == null) { obj._destroyed = true; return; }
+        engine.TouchUi();
         engine._destroyObjects.Add(obj);
     }
 
@@ -352,6 +394,7 @@ public sealed class Engine
         c.SetLife(ComponentLife.DestroyPending, true);
         var engine = c._sceneObject?._engine;
         if (engine == null) { c.SetLife(ComponentLife.Destroyed, true); return; }
+        engine.TouchUi();
         engine._destroyComponents.Add(c);
     }
 
@@ -364,15 +407,56 @@ public sealed class Engine
             var obj = _destroyObjects[i];
             if (obj._destroyed) continue;
             DestroyTree(obj);
-            var t = obj.Transform;
-            if (t._parent != null) t._parent._children.Remove(t);
-            else _roots.Remove(t);
             // Keep the parent link so late readers see where it was, but the tree is gone.
+            LeaveSiblings(obj.Transform);
         }
         _destroyObjects.Clear();
+        DropLeavers();
         if (_needsCompaction) Compact();
         for (int i = 0; i < _returning.Count; i++) _returning[i].Pool.Return(_returning[i]);
         _returning.Clear();
+    }
+
+    // Destroyed tops leave their sibling list. Taking each out with List.Remove shifts the rest, so a pass
+    // that destroys N siblings would cost N squared; the last one leaves at once, the others are marked
+    // and dropped in one ordered pass per list when the queue is done.
+    private readonly List<Transform> _leaverParents = new();
+    private bool _rootsHaveLeavers;
+
+    private void LeaveSiblings(Transform t)
+    {
+        var parent = t._parent;
+        var list = parent != null ? parent._children : _roots;
+        int last = list.Count - 1;
+        if (last >= 0 && ReferenceEquals(list[last], t)) { list.RemoveAt(last); return; }
+        t._leaving = true;
+        if (parent == null) _rootsHaveLeavers = true;
+        else if (!parent._hasLeavers) { parent._hasLeavers = true; _leaverParents.Add(parent); }
+    }
+
+    private void DropLeavers()
+    {
+        if (_rootsHaveLeavers) { DropLeavers(_roots); _rootsHaveLeavers = false; }
+        for (int i = 0; i < _leaverParents.Count; i++)
+        {
+            var p = _leaverParents[i];
+            p._hasLeavers = false;
+            DropLeavers(p._children);
+        }
+        _leaverParents.Clear();
+    }
+
+    private static void DropLeavers(List<Transform> list)
+    {
+        int w = 0;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = list[i];
+            if (t._leaving) { t._leaving = false; continue; }
+            list[w++] = t;
+        }
+        if (w < n) list.RemoveRange(w, n - w);
     }
 
     private void DestroyTree(SceneObject obj)
@@ -394,6 +478,7 @@ public sealed class Engine
         obj._destroyed = true;
         obj._destroyPending = true;
         obj._activeInHierarchy = false;
+        TouchUi();
         Untag(obj, obj.Tag);
         _needsCompaction = true;
         if (obj._pooledTree != null && obj._pooledTree.NodeDestroyed()) _returning.Add(obj._pooledTree);
@@ -410,6 +495,7 @@ public sealed class Engine
         c.StopAllRoutines();
         c.SetLife(ComponentLife.Destroyed, true);
         c._sceneObject._components.Remove(c);
+        TouchUi();
         _needsCompaction = true;
     }
 

@@ -17,6 +17,8 @@ public class SceneObject
     internal Tween? _firstLinkedTween;
     // The pooled tree this object belongs to, when it was built by a pooled template.
     internal PooledTree? _pooledTree;
+    // Slot in the engine's list for the current tag; -1 when not indexed.
+    internal int _tagSlot = -1;
 
     public string Name;
     private string _tag = Untagged;

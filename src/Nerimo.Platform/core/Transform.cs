@@ -18,6 +18,10 @@ public class Transform
     internal SceneObject _owner = null!;
     internal Transform? _parent;
     internal readonly List<Transform> _children = new();
+    // Destroyed and due to leave its sibling list at the end of the destroy pass.
+    internal bool _leaving;
+    // Some of the children are due to leave at the end of the destroy pass.
+    internal bool _hasLeavers;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -186,6 +190,7 @@ public class Transform
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _owner._engine?.TouchUi();
         MarkChanged();
     }
 
@@ -219,6 +224,8 @@ public class Transform
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         var engine = _owner._engine;
+        // Taken out here, so a pending leave from the old list is done.
+        _leaving = false;
         if (_parent != null) _parent._children.Remove(this);
         else engine?.DetachRoot(this);
         _parent = parent;

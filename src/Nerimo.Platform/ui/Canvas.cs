@@ -30,11 +30,22 @@ public sealed class Canvas : Component
 
     public float ConstantScale = 1f;
 
+    private int _sortOrder;
+    private Camera? _targetCamera;
+
     /// <summary>Canvases draw in ascending order; a higher order is on top and gets the pointer first.</summary>
-    public int SortOrder;
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set { if (_sortOrder != value) { _sortOrder = value; SceneObject?._engine?.TouchUi(); } }
+    }
 
     /// <summary>Camera whose off-screen renders show this canvas; null for the screen.</summary>
-    public Camera? TargetCamera;
+    public Camera? TargetCamera
+    {
+        get => _targetCamera;
+        set { if (!ReferenceEquals(_targetCamera, value)) { _targetCamera = value; SceneObject?._engine?.TouchUi(); } }
+    }
 
     /// <summary>Pixels per canvas unit.</summary>
     public float ScaleFactor => _scaleFactor;

@@ -9,11 +9,22 @@ public sealed class CanvasGroup : Component
     /// <summary>False makes every selectable below non-interactable (it still receives pointer notifications).</summary>
     public bool Interactable = true;
 
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
+
     /// <summary>False lets the pointer pass through the subtree's graphics.</summary>
-    public bool BlocksRaycasts = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set { if (_blocksRaycasts != value) { _blocksRaycasts = value; SceneObject?._engine?.TouchUi(); } }
+    }
 
     /// <summary>Ignore the groups above this one.</summary>
-    public bool IgnoreParentGroups;
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set { if (_ignoreParentGroups != value) { _ignoreParentGroups = value; SceneObject?._engine?.TouchUi(); } }
+    }
 
     /// <summary>True when no enabled group on the object or above turns interaction off.</summary>
     public static bool AllowsInteraction(SceneObject obj)

@@ -17,6 +17,9 @@ public class RectTransform : Transform
     private Vector2 _anchoredPosition;
     private bool _syncing;
     private Transform? _lastParent;
+    // Whether a raycast target is on this rectangle or below it, as of a tree version.
+    private bool _catches;
+    private int _catchesVersion = -1;
 
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; ApplyPlacement(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; ApplyPlacement(); } }
@@ -169,6 +172,8 @@ public class RectTransform : Transform
     /// <summary>Puts the local position where the anchored position says, and does the same for the children.</summary>
     internal void ApplyPlacement()
     {
+        // Size, anchors and pivot change the rectangle even when the local position stays.
+        PlacementChanged();
         var want = AnchorReference(ParentRectOrZero()) + _anchoredPosition;
         var lp = LocalPosition;
         if (lp.X != want.X || lp.Y != want.Y)
@@ -183,8 +188,35 @@ public class RectTransform : Transform
             if (children[i] is RectTransform rt) rt.ApplyPlacement();
     }
 
+    // Only a rectangle with raycast targets in it can change what the pointer is over: floating texts
+    // and bumping counters move every frame without making the UI cast again.
+    private void PlacementChanged()
+    {
+        var engine = SceneObject?._engine;
+        if (engine == null) return;
+        if (_catchesVersion != engine.UiTreeVersion)
+        {
+            _catches = Catches(this);
+            _catchesVersion = engine.UiTreeVersion;
+        }
+        if (_catches) engine.UiVersion++;
+    }
+
+    // The UI cast walks rectangles only, so a plain transform's subtree never catches anything.
+    private static bool Catches(RectTransform rt)
+    {
+        var comps = rt.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UiGraphic g && g.RaycastTarget && g.IsAlive) return true;
+        var children = rt.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform child && Catches(child)) return true;
+        return false;
+    }
+
     protected override void OnChanged()
     {
+        PlacementChanged();
         if (_syncing) return;
         // Someone moved the local position (or reparented): the anchored position follows.
         var lp = LocalPosition;

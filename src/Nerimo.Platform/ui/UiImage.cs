@@ -5,8 +5,20 @@ namespace Nerimo.Platform;
 /// <summary>An image in a UI rectangle: a sprite (texture or shape) tinted by a colour, optionally partly filled.</summary>
 public sealed class UiImage : UiGraphic
 {
+    private Sprite? _sprite;
+
     /// <summary>Null draws a plain rectangle.</summary>
-    public Sprite? Sprite;
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (ReferenceEquals(_sprite, value)) return;
+            _sprite = value;
+            // Round sprites catch the pointer only inside the ellipse.
+            HitShapeChanged();
+        }
+    }
 
     public ImageFillMethod FillMethod = ImageFillMethod.None;
 

@@ -24,6 +24,11 @@ public sealed class UiSystem : IFrameSystem
     private SceneObject? _pressTarget, _clickTarget, _dragTarget;
     private bool _pressed, _dragging;
     private Vector2 _pressPosition, _lastPosition;
+    // What the last hover cast saw; the same pointer over an unchanged UI hits the same thing.
+    private bool _hoverCast;
+    private Vector2 _hoverPosition;
+    private int _hoverVersion;
+    private int _hoverButtons;
 
     /// <summary>Metrics used for text layout; the desktop host sets the real font's, null goes back to the built-in ones.</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
@@ -65,12 +70,14 @@ public sealed class UiSystem : IFrameSystem
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        _engine.TouchUi();
     }
 
     internal void Unregister(Canvas canvas)
     {
         _canvases.Remove(canvas);
         _sorted.Remove(canvas);
+        _engine.TouchUi();
     }
 
     /// <summary>Live root canvases, lowest <see cref="Canvas.SortOrder"/> first (ties: creation order).</summary>
@@ -117,8 +124,16 @@ public sealed class UiSystem : IFrameSystem
                 case InputEventKind.PointerUp when e.Button == 0: PointerUp(e.Position); break;
             }
         }
-        // Things may have moved under a resting pointer.
-        UpdateHover(_engine.Input.PointerPosition);
+        // Things may have moved under a resting pointer; when nothing did, the cast would find the same.
+        var pointer = _engine.Input.PointerPosition;
+        if (_hoverCast && pointer == _hoverPosition && _engine.UiVersion == _hoverVersion && HeldButtons() == _hoverButtons) return;
+        UpdateHover(pointer);
+    }
+
+    private int HeldButtons()
+    {
+        var input = _engine.Input;
+        return (input.GetPointer(0) ? 1 : 0) | (input.GetPointer(1) ? 2 : 0) | (input.GetPointer(2) ? 4 : 0);
     }
 
     // ---------------------------------------------------------------- hit testing
@@ -308,6 +323,11 @@ public sealed class UiSystem : IFrameSystem
 
     private void UpdateHover(Vector2 p)
     {
+        // Taken before the cast: enter and exit handlers that change the UI bump the version past it.
+        _hoverCast = true;
+        _hoverPosition = p;
+        _hoverVersion = _engine.UiVersion;
+        _hoverButtons = HeldButtons();
         var hit = RaycastTop(p)?.SceneObject;
         _chain.Clear();
         for (var t = hit?.Transform; t != null; t = t.Parent) _chain.Add(t.SceneObject);
