@@ -12,7 +12,8 @@ case "$(uname -s)" in
 esac
 rm -rf "$out"
 kind=r2r
-# NativeAOT cannot cross-compile to another OS.
+# NativeAOT cannot cross-compile to another OS. Its trimming and AOT analysis still reports warnings
+# (JsonRecord, RunReport, OnlineGameService, ObjectCopier, SceneMessage); as errors they would stop it.
 if [ "${NERIMO_PUBLISH:-}" != r2r ] && [ "${rid%%-*}" = "$host" ]; then
   if dotnet publish src/Nerimo -c Release -r "$rid" -p:PublishAot=true -p:PublishReadyToRun=false -p:TreatWarningsAsErrors=false -o "$out" \
      && "$out/nerimo" --version >/dev/null; then
