@@ -129,7 +129,7 @@ public sealed class DesktopHost
         // The fonts the last start's first frame drew are rasterised on workers while the window opens.
         var fonts = new RaylibFontCache();
         var fontSizesPath = Path.Combine(dataDir, "cache", FontStartSizes.FileName);
-        var startSizes = FontStartSizes.Read(fontSizesPath, Path.Combine(Resources.Root, "Fonts", FontStartSizes.FileName));
+        var startSizes = FontStartSizes.Read(fontSizesPath, Path.Combine(Resources.Root, "Fonts", FontStartSizes.FileName), out bool rewriteSizes);
         fonts.Prepare(MetricsSizes.Concat(startSizes));
         RaylibLog.Install();
         // The engine, the sound device and the scene are made on a worker too when the text metrics can
@@ -194,7 +194,7 @@ public sealed class DesktopHost
         {
             Finish();
             _engine.Renderer = null;
-            if (!_options.DataReadOnly && fonts.FirstFrameComplete && !fonts.FirstFrameSizes.SequenceEqual(startSizes))
+            if (!_options.DataReadOnly && fonts.FirstFrameComplete && (rewriteSizes || !fonts.FirstFrameSizes.SequenceEqual(startSizes)))
                 FontStartSizes.Write(fontSizesPath, fonts.FirstFrameSizes);
             renderer.Ui?.Dispose();
             renderer.Dispose();

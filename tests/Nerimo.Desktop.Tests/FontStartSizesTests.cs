@@ -27,7 +27,8 @@ public sealed class FontStartSizesTests : IDisposable
     public void WrittenListReadsBackInOrderAndAnEqualListIsNotRewritten()
     {
         Assert.True(FontStartSizes.Write(DataCopy, Sample));
-        Assert.Equal(Sample, FontStartSizes.Read(DataCopy, null));
+        Assert.Equal(Sample, FontStartSizes.Read(DataCopy, null, out bool rewrite));
+        Assert.False(rewrite);
 
         var before = File.GetLastWriteTimeUtc(DataCopy);
         File.SetLastWriteTimeUtc(DataCopy, before.AddHours(-1));
@@ -40,10 +41,13 @@ public sealed class FontStartSizesTests : IDisposable
     public void TheDataFolderCopyWinsAndTheReleaseCopyStandsInWhenItIsMissing()
     {
         Assert.True(FontStartSizes.Write(Shipped, new[] { new FontKey(40, true) }));
-        Assert.Equal(new[] { new FontKey(40, true) }, FontStartSizes.Read(DataCopy, Shipped));
+        // A first start: nothing to write if the first frame draws what the release listed.
+        Assert.Equal(new[] { new FontKey(40, true) }, FontStartSizes.Read(DataCopy, Shipped, out bool rewrite));
+        Assert.False(rewrite);
 
         Assert.True(FontStartSizes.Write(DataCopy, Sample));
-        Assert.Equal(Sample, FontStartSizes.Read(DataCopy, Shipped));
+        Assert.Equal(Sample, FontStartSizes.Read(DataCopy, Shipped, out rewrite));
+        Assert.False(rewrite);
     }
 
     [Theory]
@@ -55,13 +59,14 @@ public sealed class FontStartSizesTests : IDisposable
     [InlineData("font start sizes 1\nbold -40\n")]
     [InlineData("font start sizes 1\nbold 40 extra\n")]
     [InlineData("font start sizes 1\nbold 4O\n")]
-    public void AForeignOrDamagedListIsWarnedAboutAndTheReleaseCopyIsUsed(string text)
+    public void AForeignOrDamagedListIsWarnedAboutAndTheReleaseCopyIsUsedUntilItIsWrittenAgain(string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(DataCopy)!);
         File.WriteAllText(DataCopy, text);
         Assert.True(FontStartSizes.Write(Shipped, new[] { new FontKey(40, true) }));
 
-        Assert.Equal(new[] { new FontKey(40, true) }, FontStartSizes.Read(DataCopy, Shipped));
+        Assert.Equal(new[] { new FontKey(40, true) }, FontStartSizes.Read(DataCopy, Shipped, out bool rewrite));
+        Assert.True(rewrite);
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(DataCopy));
     }
 
@@ -77,17 +82,27 @@ public sealed class FontStartSizesTests : IDisposable
         Assert.Equal(many.Take(FontStartSizes.MaxEntries), stored);
     }
 
-    [Fact]
-    public void ALinkInTheDataFolderIsNotFollowed()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALinkInTheDataFolderIsNeitherFollowedNorWrittenThrough(bool targetExists)
     {
         if (OperatingSystem.IsWindows()) return;
         var outside = Path.Combine(_dir, "elsewhere.txt");
-        File.WriteAllText(outside, FontStartSizes.Format(Sample));
+        var planted = FontStartSizes.Format(Sample);
+        if (targetExists) File.WriteAllText(outside, planted);
         Directory.CreateDirectory(Path.GetDirectoryName(DataCopy)!);
         File.CreateSymbolicLink(DataCopy, outside);
 
-        Assert.Empty(FontStartSizes.Read(DataCopy, null));
+        Assert.Empty(FontStartSizes.Read(DataCopy, null, out bool rewrite));
+        Assert.True(rewrite);
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("link"));
+
+        Assert.True(FontStartSizes.Write(DataCopy, new[] { new FontKey(40, true) }));
+        Assert.Null(new FileInfo(DataCopy).LinkTarget);
+        Assert.Equal(new[] { new FontKey(40, true) }, FontStartSizes.Read(DataCopy, null, out _));
+        if (targetExists) Assert.Equal(planted, File.ReadAllText(outside));
+        else Assert.False(File.Exists(outside));
     }
 
     [Fact]
@@ -95,7 +110,7 @@ public sealed class FontStartSizesTests : IDisposable
     {
         Directory.CreateDirectory(DataCopy);
 
-        Assert.Empty(FontStartSizes.Read(DataCopy, null));
+        Assert.Empty(FontStartSizes.Read(DataCopy, null, out _));
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning);
         Assert.False(FontStartSizes.Write(DataCopy, Sample));
         Assert.True(Directory.Exists(DataCopy));

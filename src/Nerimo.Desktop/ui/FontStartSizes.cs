@@ -17,26 +17,35 @@ internal static class FontStartSizes
     /// <summary>More than any screen draws; a file beyond it is not ours.</summary>
     public const int MaxEntries = 32;
 
-    /// <summary>The sizes from the data folder's copy, else the release's (in the assets); empty when neither can be read.</summary>
-    public static List<FontKey> Read(string? dataCopy, string? shippedCopy)
+    /// <summary>
+    /// The sizes from the data folder's copy, else the release's (in the assets); empty when neither can
+    /// be read. <paramref name="dataCopyUnusable"/> tells that a data folder copy is there but was not
+    /// used (damaged, foreign, a link), so it is to be written again.
+    /// </summary>
+    public static List<FontKey> Read(string? dataCopy, string? shippedCopy, out bool dataCopyUnusable)
     {
+        dataCopyUnusable = false;
         foreach (var path in new[] { dataCopy, shippedCopy })
         {
             if (string.IsNullOrEmpty(path)) continue;
+            bool ours = path == dataCopy;
             if (!IsPlainSmallFile(path))
             {
                 Log.Warning("UI: the font size list " + path + " is a link or too large; it is not read");
+                dataCopyUnusable |= ours;
                 continue;
             }
             var status = SafeFile.TryReadText(path, out var text, out var error);
             if (status == FileReadStatus.Missing) continue;
             if (status != FileReadStatus.Read || text == null)
             {
-                Log.Warning("UI: the font size list " + path + " cannot be read (" + error + "); the sizes are made when drawn");
+                Log.Warning("UI: the font size list " + path + " cannot be read (" + error + "); it is not used");
+                dataCopyUnusable |= ours;
                 continue;
             }
             if (TryParse(text, out var keys)) return keys;
-            Log.Warning("UI: the font size list " + path + " is not one this build wrote; the sizes are made when drawn");
+            Log.Warning("UI: the font size list " + path + " is not one this build wrote; it is not used");
+            dataCopyUnusable |= ours;
         }
         return new List<FontKey>();
     }
@@ -47,7 +56,7 @@ internal static class FontStartSizes
         try
         {
             var info = new FileInfo(path);
-            return !info.Exists || (info.LinkTarget == null && info.Length <= 4096);
+            return info.LinkTarget == null && (!info.Exists || info.Length <= 4096);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
     }
@@ -83,9 +92,11 @@ internal static class FontStartSizes
     public static bool Write(string path, IReadOnlyList<FontKey> keys)
     {
         var text = Format(keys);
-        if (SafeFile.TryReadText(path, out var old, out _) == FileReadStatus.Read && old == text) return true;
         try
         {
+            // A link planted here is removed, not written through: the list never leaves the data folder.
+            if (new FileInfo(path).LinkTarget != null) File.Delete(path);
+            else if (SafeFile.TryReadText(path, out var old, out _) == FileReadStatus.Read && old == text) return true;
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             AtomicFile.WriteAllText(path, text);
