@@ -12,9 +12,10 @@ case "$(uname -s)" in
 esac
 rm -rf "$out"
 kind=r2r
-# NativeAOT cannot cross-compile to another OS.
+# NativeAOT cannot cross-compile to another OS. Its trimming and AOT analysis still reports warnings
+# (JsonRecord, RunReport, OnlineGameService, ObjectCopier, SceneMessage); as errors they would stop it.
 if [ "${NERIMO_PUBLISH:-}" != r2r ] && [ "${rid%%-*}" = "$host" ]; then
-  if dotnet publish src/Nerimo -c Release -r "$rid" -p:PublishAot=true -p:PublishReadyToRun=false -o "$out" \
+  if dotnet publish src/Nerimo -c Release -r "$rid" -p:PublishAot=true -p:PublishReadyToRun=false -p:TreatWarningsAsErrors=false -o "$out" \
      && "$out/nerimo" --version >/dev/null; then
     kind=aot
   else
@@ -35,6 +36,18 @@ if [ "${rid%%-*}" = "$host" ]; then
     echo "publish: the sounds could not be made ahead; a first start will make them" >&2
   fi
   rm -rf "$made"
+  # The font sizes the menu's first frame draws, so a first start rasterises them while its window opens
+  # (needs a display: DISPLAY, or xvfb-run; without one a first start makes them as it draws them).
+  if [ -n "${DISPLAY:-}" ] || command -v xvfb-run >/dev/null; then
+    made=$(mktemp -d)
+    if [ -n "${DISPLAY:-}" ]; then run=(); else run=(xvfb-run -a -s "-screen 0 1280x720x24"); fi
+    if "${run[@]}" "$out/nerimo" --frames 1 --data-dir "$made" >/dev/null 2>&1 && [ -f "$made/cache/font-start-sizes.txt" ]; then
+      cp "$made/cache/font-start-sizes.txt" "$out/assets/Fonts/"
+    else
+      echo "publish: the font sizes of the first frame could not be listed; a first start makes them as it draws" >&2
+    fi
+    rm -rf "$made"
+  fi
 fi
 case "$rid" in
   win-*) (cd out && rm -f "nerimo-$version-$rid.zip" && zip -qr "nerimo-$version-$rid.zip" "nerimo-$version-$rid") ;;

@@ -125,36 +125,52 @@ public sealed class DesktopHost
         var settings = Task.Run(() => SettingsStore.InFolder(dataDir, _options.DataReadOnly));
         var early = new HostServices { DataDir = _options.DataDir, Seed = _options.Seed, Headless = false };
         var records = Task.Run(() => _game.Prepare(early));
+        var icon = Task.Run(LoadIcon);
+        // The fonts the last start's first frame drew are rasterised on workers while the window opens.
+        var fonts = new RaylibFontCache();
+        var fontSizesPath = Path.Combine(dataDir, "cache", FontStartSizes.FileName);
+        var startSizes = FontStartSizes.Read(fontSizesPath, Path.Combine(Resources.Root, "Fonts", FontStartSizes.FileName), out bool rewriteSizes);
+        fonts.Prepare(MetricsSizes.Concat(startSizes));
         RaylibLog.Install();
+        // The engine, the sound device and the scene are made on a worker too when the text metrics can
+        // be had from the prepared fonts; nothing of that needs the window. The fonts are the worker's until it ends.
+        var scene = Task.Run(() => LoadEarly(settings, records, fonts));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, _game.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
+            try
+            {
+                var (_, unusedAudio, built) = scene.GetAwaiter().GetResult();
+                if (built) Finish();
+                if (AudioManager.Instance != null) AudioManager.Instance.Dispose();
+                else unusedAudio.Dispose();
+            }
+            catch (Exception e) { Log.Error("Host: loading the game failed: " + e.Message); }
+            fonts.Dispose();
+            if (icon.GetAwaiter().GetResult() is { } unused) Raylib.UnloadImage(unused);
             return 2;
         }
-        SetIcon();
-        MakeEngine(settings.GetAwaiter().GetResult());
+        SetIcon(icon);
+        var (metrics, audio, loaded) = scene.GetAwaiter().GetResult();
         // Escape belongs to the game (pause), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Application.TargetFrameRate);
 
         var renderer = new RaylibRenderer();
-        renderer.Ui = MakeUiRenderer();
+        renderer.Ui = MakeUiRenderer(fonts, metrics);
         var input = new RaylibInput();
         _engine.Renderer = renderer;
         SyncScreenSize();
-        var audio = new RaylibAudioBackend();
-        WaitFor(records);
-        _game.Load(_engine, new HostServices
+        if (!loaded)
         {
-            DataDir = _options.DataDir,
-            Seed = _options.Seed,
-            Headless = false,
-            Audio = audio,
-            Clipboard = new RaylibClipboard(),
-            DataReadOnly = _options.DataReadOnly,
-        });
+            WaitFor(records);
+            _game.Load(_engine, GameServices(audio));
+        }
+        // The frames run on this thread; the dialogs may have been made on the loading worker.
+        Engine.Current = _engine;
+        if (NativeServices.Dialogs is UiDialogPresenter dialogs) dialogs.Attach(_engine);
         if (_options.DataReadOnly)
             NativeServices.Dialogs?.ShowMessage("Nur lesen", "Ein anderes " + _game.Title + " nutzt schon den Datenordner " + _options.DataDir
                 + ". Dieses Spiel läuft, speichert aber nichts.", "OK", () => { });
@@ -178,6 +194,8 @@ public sealed class DesktopHost
         {
             Finish();
             _engine.Renderer = null;
+            if (!_options.DataReadOnly && fonts.FirstFrameComplete && (rewriteSizes || !fonts.FirstFrameSizes.SequenceEqual(startSizes)))
+                FontStartSizes.Write(fontSizesPath, fonts.FirstFrameSizes);
             renderer.Ui?.Dispose();
             renderer.Dispose();
             // The manager closes its back end.
@@ -188,19 +206,61 @@ public sealed class DesktopHost
         return 0;
     }
 
-    private void SetIcon()
+    private HostServices GameServices(RaylibAudioBackend audio) => new()
+    {
+        DataDir = _options.DataDir,
+        Seed = _options.Seed,
+        Headless = false,
+        Audio = audio,
+        Clipboard = new RaylibClipboard(),
+        DataReadOnly = _options.DataReadOnly,
+    };
+
+    /// <summary>
+    /// On a worker while the window opens: the engine and the sound device, then the text metrics from
+    /// the prepared fonts and the game's scene built with them. Without prepared metrics (a font that
+    /// did not load) the scene is left to the main thread, which then has the window's fonts.
+    /// </summary>
+    private (RaylibFontMetrics? Metrics, RaylibAudioBackend Audio, bool Loaded) LoadEarly(Task<SettingsStore> settings, Task records, RaylibFontCache fonts)
+    {
+        MakeEngine(settings.GetAwaiter().GetResult());
+        var audio = new RaylibAudioBackend();
+        var metrics = RaylibFontMetrics.FromPrepared(fonts);
+        if (metrics == null) return (null, audio, false);
+        UiSystem.FontMetrics = metrics;
+        WaitFor(records);
+        _game.Load(_engine, GameServices(audio));
+        return (metrics, audio, true);
+    }
+
+    // Decoding needs no window, so it runs on a worker while the window opens.
+    private Image? LoadIcon()
     {
         var path = _game.IconPath;
-        if (string.IsNullOrEmpty(path)) return;
+        if (string.IsNullOrEmpty(path)) return null;
         if (!File.Exists(path))
         {
             Log.Warning("Host: icon not found: " + path);
-            return;
+            return null;
         }
         var image = Raylib.LoadImage(path);
-        if (image.Width == 0) return;
-        Raylib.SetWindowIcon(image);
+        if (image.Width != 0) return image;
         Raylib.UnloadImage(image);
+        return null;
+    }
+
+    private static void SetIcon(Task<Image?> icon)
+    {
+        Image? image;
+        try { image = icon.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Log.Warning("Host: the icon could not be read: " + e.Message);
+            return;
+        }
+        if (image is not { } decoded) return;
+        Raylib.SetWindowIcon(decoded);
+        Raylib.UnloadImage(decoded);
     }
 
     private static void WaitFor(Task preparation)
@@ -210,13 +270,17 @@ public sealed class DesktopHost
         catch (AggregateException e) { Log.Warning("Host: preparing the records failed: " + e.InnerException?.Message); }
     }
 
-    private static RaylibUiRenderer? MakeUiRenderer()
+    private static readonly FontKey[] MetricsSizes =
+        { new(RaylibFontMetrics.ReferenceSize, false), new(RaylibFontMetrics.ReferenceSize, true) };
+
+    private static RaylibUiRenderer? MakeUiRenderer(RaylibFontCache fonts, RaylibFontMetrics? metrics)
     {
         // Without its fonts the UI cannot draw; the 3D scene still runs.
-        try { return new RaylibUiRenderer(); }
+        try { return new RaylibUiRenderer(fonts, metrics); }
         catch (Exception e)
         {
             Log.Error("Host: the UI renderer could not start: " + e.Message);
+            fonts.Dispose();
             return null;
         }
     }

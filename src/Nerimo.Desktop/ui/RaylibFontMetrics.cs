@@ -9,24 +9,51 @@ namespace Nerimo.Desktop;
 /// </summary>
 public sealed class RaylibFontMetrics : IFontMetrics
 {
-    private const int ReferenceSize = 64;
+    internal const int ReferenceSize = 64;
     private const int TableSize = 0x2030;
     private readonly float[] _regular = new float[TableSize];
     private readonly float[] _bold = new float[TableSize];
     private readonly float _fallbackRegular, _fallbackBold;
 
     internal RaylibFontMetrics(RaylibFontCache fonts)
+        : this(fonts.GetGlyphs(ReferenceSize, false), fonts.GetGlyphs(ReferenceSize, true))
     {
-        Fill(fonts.Get(ReferenceSize, false), _regular, out _fallbackRegular);
-        Fill(fonts.Get(ReferenceSize, true), _bold, out _fallbackBold);
     }
+
+    // Widths need the glyph table only: a prepared size is not made a texture until text is drawn at it.
+    private RaylibFontMetrics(Font regular, Font bold)
+    {
+        Fill(regular, _regular, out _fallbackRegular);
+        Fill(bold, _bold, out _fallbackBold);
+    }
+
+    /// <summary>Metrics from the cache's prepared reference sizes, without a window; null when either did not rasterise.</summary>
+    internal static RaylibFontMetrics? FromPrepared(RaylibFontCache fonts) =>
+        fonts.TryGetPreparedGlyphs(ReferenceSize, false, out var regular) && fonts.TryGetPreparedGlyphs(ReferenceSize, true, out var bold)
+            ? new RaylibFontMetrics(regular, bold)
+            : null;
 
     /// <summary>Metrics of DejaVu Sans from the system fonts.</summary>
     public RaylibFontMetrics() : this(new RaylibFontCache()) { }
 
-    private static void Fill(Font font, float[] table, out float fallback)
+    private static unsafe void Fill(Font font, float[] table, out float fallback)
     {
-        for (int c = 32; c < TableSize; c++) table[c] = RaylibFontCache.Advance(font, c, 1f);
+        // One pass over the glyphs instead of a glyph search per character: the same index Raylib's
+        // lookup gives (the first glyph of the value, else the last '?', else the first glyph).
+        var index = new int[TableSize];
+        int question = 0;
+        if (font.Glyphs != null)
+        {
+            for (int i = 0; i < font.GlyphCount; i++)
+                if (font.Glyphs[i].Value == '?') question = i;
+            Array.Fill(index, question);
+            for (int i = font.GlyphCount - 1; i >= 0; i--)
+            {
+                int value = font.Glyphs[i].Value;
+                if (value >= 0 && value < TableSize) index[value] = i;
+            }
+        }
+        for (int c = 32; c < TableSize; c++) table[c] = RaylibFontCache.AdvanceAt(font, index[c], 1f);
         fallback = table['?'];
     }
 

@@ -31,11 +31,22 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
 
     /// <summary>Needs an open window. Sets <see cref="UiSystem.FontMetrics"/> when <paramref name="installMetrics"/>.</summary>
     public RaylibUiRenderer(bool installMetrics = true, string? regularFont = null, string? boldFont = null)
+        : this(new RaylibFontCache(regularFont, boldFont), null, installMetrics)
     {
-        _fonts = new RaylibFontCache(regularFont, boldFont);
-        Metrics = new RaylibFontMetrics(_fonts);
+    }
+
+    /// <summary>
+    /// Draws with a font cache that may already be preparing sizes (the renderer owns it from here), and
+    /// with metrics already read from it, or null to read them now.
+    /// </summary>
+    internal RaylibUiRenderer(RaylibFontCache fonts, RaylibFontMetrics? metrics, bool installMetrics = true)
+    {
+        _fonts = fonts;
+        Metrics = metrics ?? new RaylibFontMetrics(_fonts);
         if (installMetrics) UiSystem.FontMetrics = Metrics;
     }
+
+    internal RaylibFontCache Fonts => _fonts;
 
     /// <summary>Draws every active screen canvas, lowest sort order first. Call after the 3D scene.</summary>
     public void Draw(Engine? engine)
@@ -51,6 +62,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             if (c.TargetCamera == null && c.IsActiveAndEnabled) DrawCanvas(c);
         }
         End();
+        _fonts.FirstFrameDrawn();
     }
 
     /// <summary>Draws the canvases that target a camera into the current render target of the given size.</summary>

@@ -112,9 +112,13 @@ public sealed class UiDialogPresenter : IDialogPresenter
         return index < 0 ? null : _view.Buttons[index].SceneObject;
     }
 
-    /// <summary>Attaches to an engine before any dialog is asked for (the host calls this at start-up).</summary>
+    /// <summary>
+    /// Attaches to an engine before any dialog is asked for (the host calls this at start-up, on the
+    /// thread that will run the frames: the presenter may have been made on a loading worker).
+    /// </summary>
     public void Attach(Engine engine)
     {
+        _mainThread = Environment.CurrentManagedThreadId;
         Bind(engine);
         if (_current == null) ShowNext();
         else if (_view == null) BuildView(animate: true);

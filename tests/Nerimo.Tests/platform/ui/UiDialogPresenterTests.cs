@@ -235,6 +235,28 @@ public class UiDialogPresenterTests
     }
 
     [Fact]
+    public void APresenterMadeOnALoadingWorkerShowsDialogsOnTheFrameThreadOnceAttached()
+    {
+        var host = new HeadlessHost(width: 1280, height: 720);
+        using var _ = host;
+        host.RunFrame();
+        UiDialogPresenter? dialogs = null;
+        var loader = new Thread(() => dialogs = new UiDialogPresenter());
+        loader.Start();
+        loader.Join();
+
+        dialogs!.Attach(host.Engine);
+        dialogs.ShowMessage("Nur lesen", "Dieses Spiel speichert nichts.", "OK", null);
+        Assert.True(dialogs.IsShowing);
+        host.RunFrames(2);
+        Assert.True(dialogs.Press("OK"));
+
+        // Asked for in a frame, with nothing shown before: at once, as on a presenter made here.
+        dialogs.ShowConfirm("Beenden?", "Wirklich aufhören?", "Ja", null, "Nein", null);
+        Assert.Equal("Beenden?", dialogs.Title);
+    }
+
+    [Fact]
     public void AnOverlayDestroyedWithTheSceneComesBack()
     {
         var (host, dialogs) = Make();
