@@ -1,7 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Nerimo.Platform;
 
 namespace com.quorvat.tools.toolkit;
@@ -179,6 +181,7 @@ public static class EngineTools
     }
 
     private static readonly Dictionary<(Type, string, Type?), MethodInfo?> ReceiverCache = new();
+    private const DynamicallyAccessedMemberTypes ReceiverMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     /// <summary>
     /// Calls the method <paramref name="_MethodName"/> with <paramref name="_Param"/> on every component
@@ -223,7 +226,8 @@ public static class EngineTools
     }
 
     // A receiver takes the parameter (or anything it can be assigned to) or takes nothing.
-    private static MethodInfo? FindReceiver(Type type, string name, Type? paramType)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The walk goes up a component's bases; Component's annotation keeps the methods of every type derived from it.")]
+    private static MethodInfo? FindReceiver([DynamicallyAccessedMembers(ReceiverMethods)] Type type, string name, Type? paramType)
     {
         var key = (type, name, paramType);
         if (ReceiverCache.TryGetValue(key, out var cached)) return cached;
@@ -266,17 +270,19 @@ public static class EngineTools
 
     // ---- One-field JSON records ----
 
+    private static JsonTypeInfo<T> Info<T>() => (JsonTypeInfo<T>)JsonOptions.GetTypeInfo(typeof(T));
+
     /// <summary>Compact JSON of a <see cref="StringValue"/>: {"Name":"a","Value":"b"}.</summary>
     public static string ToJson(string name, string value) =>
-        JsonSerializer.Serialize(new StringValue { Name = name, Value = value }, JsonOptions);
+        JsonSerializer.Serialize(new StringValue { Name = name, Value = value }, Info<StringValue>());
 
     /// <summary>Compact JSON of an <see cref="IntValue"/>: {"Name":"a","Value":5}.</summary>
     public static string ToJson(string name, int value) =>
-        JsonSerializer.Serialize(new IntValue { Name = name, Value = value }, JsonOptions);
+        JsonSerializer.Serialize(new IntValue { Name = name, Value = value }, Info<IntValue>());
 
     /// <summary>The <c>Value</c> of a <see cref="StringValue"/> text. Text that is no such record throws the reader's <see cref="JsonException"/>.</summary>
-    public static string? StringFromJson(string json) => JsonSerializer.Deserialize<StringValue>(json, JsonOptions)?.Value;
+    public static string? StringFromJson(string json) => JsonSerializer.Deserialize(json, Info<StringValue>())?.Value;
 
     /// <summary>The <c>Value</c> of an <see cref="IntValue"/> text. Text that is no such record throws the reader's <see cref="JsonException"/>.</summary>
-    public static int IntFromJson(string json) => JsonSerializer.Deserialize<IntValue>(json, JsonOptions)?.Value ?? 0;
+    public static int IntFromJson(string json) => JsonSerializer.Deserialize(json, Info<IntValue>())?.Value ?? 0;
 }

@@ -137,10 +137,11 @@ public sealed class RunReport
     {
         SettleRating();
         var states = new JsonArray();
-        foreach (var s in _states) states.Add(JsonValue.Create(s.ToString()));
+        foreach (var s in _states) states.Add((JsonNode)s.ToString());
         var matches = new JsonArray();
-        foreach (var m in Matches) matches.Add(JsonSerializer.SerializeToNode(m, JsonRecord.Options));
-        if (_current != null) matches.Add(JsonSerializer.SerializeToNode(_current, JsonRecord.Options));
+        var info = JsonRecord.TypeInfo<MatchRecord>();
+        foreach (var m in Matches) matches.Add(JsonSerializer.SerializeToNode(m, info));
+        if (_current != null) matches.Add(JsonSerializer.SerializeToNode(_current, info));
         return new JsonObject
         {
             ["version"] = Application.Version,

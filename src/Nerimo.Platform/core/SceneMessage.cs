@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Nerimo.Platform;
@@ -35,8 +36,10 @@ public static class SceneMessage
         return received;
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Components keep their methods in trimmed builds (see the annotation on Component); base types are components too.")]
-    private static MethodInfo? Find(Type type, string name)
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The walk goes up a component's bases; Component's annotation keeps the methods of every type derived from it.")]
+    private static MethodInfo? Find([DynamicallyAccessedMembers(Methods)] Type type, string name)
     {
         if (Cache.TryGetValue((type, name), out var m)) return m;
         for (var t = type; t != null && m == null; t = t.BaseType)

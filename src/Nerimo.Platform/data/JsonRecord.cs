@@ -24,8 +24,16 @@ public static class JsonRecord
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
     };
+
+    static JsonRecord()
+    {
+        // The generated contexts write enums as names themselves; types only reflection describes need the converter.
+        if (JsonSerializer.IsReflectionEnabledByDefault) Options.Converters.Add(MakeEnumConverter());
+    }
+
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Made only where reflection is enabled; trimmed builds use the generated contexts, which carry their own enum converters.")]
+    private static JsonConverter MakeEnumConverter() => new JsonStringEnumConverter();
 
     /// <summary>Adds an assembly's generated record metadata (call from its module initializer).</summary>
     public static void AddContext(IJsonTypeInfoResolver context) => _resolver.Add(context);
@@ -33,18 +41,22 @@ public static class JsonRecord
     /// <summary>True when the type's metadata is generated code, not reflection.</summary>
     public static bool IsGenerated(Type type) => _resolver.IsGenerated(type, Options);
 
-    public static string ToJson(object record) => JsonSerializer.Serialize(record, record?.GetType() ?? typeof(object), Options);
+    /// <summary>The metadata the options use for the type; throws <see cref="NotSupportedException"/> when none describes it.</summary>
+    public static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+
+    public static string ToJson(object record) =>
+        record == null ? "null" : JsonSerializer.Serialize(record, Options.GetTypeInfo(record.GetType()));
 
     public static T? FromJson<T>(string? json)
     {
         if (json == null) throw new JsonException("no text");
-        return JsonSerializer.Deserialize<T>(json, Options);
+        return JsonSerializer.Deserialize(json, TypeInfo<T>());
     }
 
     public static object? FromJson(string json, Type type)
     {
         if (json == null) throw new JsonException("no text");
-        return JsonSerializer.Deserialize(json, type, Options);
+        return JsonSerializer.Deserialize(json, Options.GetTypeInfo(type));
     }
 
     /// <summary>Reads the text and reports failure instead of throwing.</summary>

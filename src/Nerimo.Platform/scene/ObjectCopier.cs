@@ -93,6 +93,7 @@ public static class ObjectCopier
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The walk goes up a transform's bases; Transform's annotation keeps the fields of every type derived from it.")]
     private static Transform CopyTransform(Transform source)
     {
         var type = source.GetType();
@@ -113,6 +114,7 @@ public static class ObjectCopier
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The walk goes up a component's bases to Component; its annotation keeps the fields of every type derived from it.")]
     private static void CopyFields(Component source, Component copy, Dictionary<object, object> map)
     {
         // Every component type derives from Component, so the chain reaches it before running out.
@@ -132,7 +134,12 @@ public static class ObjectCopier
                 object? result;
                 if (IsEngineObject(value)) result = Remap(value, map);
                 else if (value is Array array) result = CopyArray(array, map);
-                else if (IsList(value.GetType())) result = CopyList((IList)value, map);
+                else if (IsList(value.GetType()))
+                {
+                    var list = CopyList((IList)value, f.GetValue(copy), map);
+                    if (list == null) continue;
+                    result = list;
+                }
                 else
                 {
                     var own = f.GetValue(copy);
@@ -158,16 +165,42 @@ public static class ObjectCopier
         return copy;
     }
 
-    private static IList CopyList(IList source, Dictionary<object, object> map)
+    // The fresh component's own list of the same type is filled; a new one is made only when it has none,
+    // and a native build may lack that constructor: then the copy keeps what it made (logged).
+    private static IList? CopyList(IList source, object? own, Dictionary<object, object> map)
     {
-        var copy = (IList)Activator.CreateInstance(source.GetType())!;
+        IList copy;
+        if (own is IList ownList && !ReferenceEquals(own, source) && own.GetType() == source.GetType())
+        {
+            copy = ownList;
+            copy.Clear();
+        }
+        else
+        {
+            var made = MakeList(source.GetType());
+            if (made == null) return null;
+            copy = made;
+        }
         for (int i = 0; i < source.Count; i++) copy.Add(Remap(source[i], map));
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Failure is caught: a build without the constructor keeps the copy's own value.")]
+    private static IList? MakeList(Type type)
+    {
+        try { return (IList)Activator.CreateInstance(type)!; }
+        catch (Exception e) when (e is MissingMethodException or NotSupportedException)
+        {
+            Log.Error("ObjectCopier: cannot make a " + type + " for the copy, it keeps its own value: " + e.Message);
+            return null;
+        }
+    }
+
     private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
 
-    private static FieldInfo[] FieldsOf(Type type)
+    private const DynamicallyAccessedMemberTypes Fields = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Fields)] Type type)
     {
         if (!_fieldsByType.TryGetValue(type, out var fields))
         {
@@ -178,14 +211,22 @@ public static class ObjectCopier
     }
 
     // A record of public fields only is designer data (shared like an asset); anything with private
-    // state is a helper the component owns.
+    // state is a helper the component owns, and so is a type with no fields to see: nothing to share,
+    // and a trimmed build lists no fields of a type nothing annotates, which may well have private state.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Fields a trimmed build dropped from the list make the type read as a helper, the safe side.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Fields a trimmed build dropped from the list make the type read as a helper, the safe side.")]
     private static bool IsPlainRecord(Type type)
     {
         if (_plainRecord.TryGetValue(type, out var plain)) return plain;
         plain = true;
+        bool any = false;
         for (var t = type; t != null && t != typeof(object) && plain; t = t.BaseType)
             foreach (var f in FieldsOf(t))
+            {
+                any = true;
                 if (!f.IsPublic) { plain = false; break; }
+            }
+        plain &= any;
         _plainRecord[type] = plain;
         return plain;
     }

@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Nerimo.Platform;
 
@@ -140,9 +141,9 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         return ServiceResult.Ok();
     }
 
-    private object Register()
+    private JsonObject Register()
     {
-        lock (_gate) return new { playerId = _state.PlayerId, secret = _state.Secret, name = _requestedName };
+        lock (_gate) return new JsonObject { ["playerId"] = _state.PlayerId, ["secret"] = _state.Secret, ["name"] = _requestedName };
     }
 
     public void SignOut(Action<ServiceResult> callback)
@@ -242,7 +243,7 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
 
     private async Task<ServiceResult> SendScoreAsync(string leaderboardId, long score)
     {
-        var reply = await SendAsync(HttpMethod.Post, "api/leaderboards/" + Uri.EscapeDataString(leaderboardId) + "/scores", new { score }, auth: true);
+        var reply = await SendAsync(HttpMethod.Post, "api/leaderboards/" + Uri.EscapeDataString(leaderboardId) + "/scores", new JsonObject { ["score"] = score }, auth: true);
         // Only the API's own answer confirms the score; anything else keeps it queued.
         if (reply.Result.Success && !HasObject(reply.Body, "best")) return Lost("the service's answer is not the game service API");
         if (reply.Result.Success || IsRefusal(reply.Status))
@@ -327,7 +328,7 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         {
             if (NotSignedIn() is { } no) return no;
             // Not queued: steps sent twice would count twice.
-            var reply = await SendAsync(HttpMethod.Post, "api/achievements/" + Uri.EscapeDataString(achievementId) + "/increment", new { steps }, auth: true);
+            var reply = await SendAsync(HttpMethod.Post, "api/achievements/" + Uri.EscapeDataString(achievementId) + "/increment", new JsonObject { ["steps"] = steps }, auth: true);
             return reply.Result;
         }, callback);
 
@@ -448,10 +449,11 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
 
     private readonly record struct Reply(ServiceResult Result, HttpStatusCode Status, JsonElement Body);
 
-    private async Task<Reply> SendAsync(HttpMethod method, string path, object? body, bool auth)
+    // Bodies are built as nodes, so no serializer metadata is needed for them.
+    private async Task<Reply> SendAsync(HttpMethod method, string path, JsonObject? body, bool auth)
     {
         using var request = new HttpRequestMessage(method, path);
-        if (body != null) request.Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
+        if (body != null) request.Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
         if (auth)
         {
             lock (_gate)
