@@ -12,10 +12,9 @@ case "$(uname -s)" in
 esac
 rm -rf "$out"
 kind=r2r
-# NativeAOT cannot cross-compile to another OS. Its trimming and AOT analysis still reports warnings
-# (JsonRecord, RunReport, OnlineGameService, ObjectCopier, SceneMessage); as errors they would stop it.
+# NativeAOT cannot cross-compile to another OS. A trimming or AOT warning fails the native build (warnings are errors).
 if [ "${NERIMO_PUBLISH:-}" != r2r ] && [ "${rid%%-*}" = "$host" ]; then
-  if dotnet publish src/Nerimo -c Release -r "$rid" -p:PublishAot=true -p:PublishReadyToRun=false -p:TreatWarningsAsErrors=false -o "$out" \
+  if dotnet publish src/Nerimo -c Release -r "$rid" -p:PublishAot=true -p:PublishReadyToRun=false -o "$out" \
      && "$out/nerimo" --version >/dev/null; then
     kind=aot
   else
