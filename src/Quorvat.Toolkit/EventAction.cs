@@ -55,14 +55,27 @@ public class EventAction
     {
         // A change made by a listener goes to a new array, so each walk sees its list as it began.
         var permanent = _action.BeginWalk(out int count);
-        try { for (int i = 0; i < count; i++) ListenerArray.Live(permanent, i)?.Invoke(); }
+        try { Walk(permanent, count); }
         finally { _action.EndWalk(); }
 
         if (_onceAction.Count == 0) return;
         var once = _onceAction.BeginWalk(out count);
-        try { for (int i = 0; i < count; i++) ListenerArray.Live(once, i)?.Invoke(); }
+        try { Walk(once, count); }
         finally { _onceAction.EndWalk(); }
         _onceAction.Clear();
+    }
+
+    // Apart from the try in Fire, so the loop's locals stay in registers.
+    private static void Walk(Action?[] list, int count)
+    {
+        var span = new Span<Action?>(list, 0, count);
+        for (int i = 0; i < span.Length; i++)
+        {
+            var listener = span[i];
+            if (listener == null) continue;
+            if (ListenerArray.IsDead(listener)) { span[i] = null; continue; }
+            listener();
+        }
     }
 
     /// <summary>

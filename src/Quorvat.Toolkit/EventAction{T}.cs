@@ -55,14 +55,27 @@ public class EventAction<T>
     {
         // A change made by a listener goes to a new array, so each walk sees its list as it began.
         var permanent = _action.BeginWalk(out int count);
-        try { for (int i = 0; i < count; i++) ListenerArray.Live(permanent, i)?.Invoke(t); }
+        try { Walk(permanent, count, t); }
         finally { _action.EndWalk(); }
 
         if (_onceAction.Count == 0) return;
         var once = _onceAction.BeginWalk(out count);
-        try { for (int i = 0; i < count; i++) ListenerArray.Live(once, i)?.Invoke(t); }
+        try { Walk(once, count, t); }
         finally { _onceAction.EndWalk(); }
         _onceAction.Clear();
+    }
+
+    // Apart from the try in Fire, so the loop's locals stay in registers.
+    private static void Walk(Action<T>?[] list, int count, T t)
+    {
+        var span = new Span<Action<T>?>(list, 0, count);
+        for (int i = 0; i < span.Length; i++)
+        {
+            var listener = span[i];
+            if (listener == null) continue;
+            if (ListenerArray.IsDead(listener)) { span[i] = null; continue; }
+            listener(t);
+        }
     }
 
     /// <summary>
