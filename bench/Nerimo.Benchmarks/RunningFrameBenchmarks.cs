@@ -16,11 +16,13 @@ public class RunningFrameBenchmarks
     // Set in Setup, before any benchmark runs.
     private GameHarness _game = null!;
     private HeadlessHost _plain = null!;
+    private const float WindBackBelow = 0.6f * GameDataBounds.MaxMatchTime;
 
     [GlobalSetup]
     public void Setup()
     {
-        _game = new GameHarness(matchTime: 1e6f);
+        // The longest match the game data allows; the clock is wound back while measuring (see RunningFrame).
+        _game = new GameHarness(matchTime: GameDataBounds.MaxMatchTime);
         if (!_game.StartRunningMatch()) throw new InvalidOperationException("the match did not start");
         var gc = _game.Controller;
         // Items stay on the field and no new ones come: the count holds while measuring.
@@ -63,6 +65,9 @@ public class RunningFrameBenchmarks
     public void RunningFrame()
     {
         Engine.Current = _game.Host.Engine;
+        // Above half time, so the match neither ends nor switches on its busier phases.
+        var match = _game.Controller.MatchData;
+        if (match != null && match.RemainingTime < WindBackBelow) match.RemainingTime = GameDataBounds.MaxMatchTime;
         _game.Host.RunFrame();
     }
 }
