@@ -54,18 +54,16 @@ internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
 
     public void Add(TDelegate listener)
     {
-        int live = LiveCount;
-        if (_walkers > 0 || live + 1 > _items.Length)
+        if (_walkers == 0)
         {
-            var next = new TDelegate?[Math.Max(4, 2 * (live + 1))];
-            int n = CopyLive(next, -1);
-            next[n] = listener;
-            _items = next;
-            _count = n + 1;
-            return;
+            Compact(-1);
+            if (_count < _items.Length) { _items[_count++] = listener; return; }
         }
-        Compact(-1);
-        _items[_count++] = listener;
+        var next = new TDelegate?[Math.Max(4, 2 * (LiveCount + 1))];
+        int n = CopyLive(next, -1);
+        next[n] = listener;
+        _items = next;
+        _count = n + 1;
     }
 
     /// <summary>Removes the last live entry equal to <paramref name="listener"/>; nothing changes when there is none.</summary>

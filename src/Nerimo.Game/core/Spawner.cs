@@ -22,18 +22,8 @@ public class Spawner : Component
         public List<float> SpawnTimes = new();
         public int SpawnIndex;
 
-        /// <summary>Puts the times in ascending order, in place (a stable sort).</summary>
-        public void SortSpawnTimes()
-        {
-            var times = SpawnTimes;
-            for (int i = 1; i < times.Count; i++)
-            {
-                float t = times[i];
-                int j = i - 1;
-                for (; j >= 0 && times[j] > t; j--) times[j + 1] = times[j];
-                times[j + 1] = t;
-            }
-        }
+        /// <summary>Puts the times in ascending order, in place (equal times are alike, so stability does not matter).</summary>
+        public void SortSpawnTimes() => SpawnTimes.Sort();
     }
 
     public SpawnDirectionEnum SpawnDirection = SpawnDirectionEnum.Up;

@@ -86,15 +86,16 @@ public abstract class Component
     /// without running on when the object is deactivated or destroyed (disabling the component alone
     /// does not stop it).
     /// </summary>
-    public Routine? StartRoutine(IEnumerator routine)
+    public Routine? StartRoutine(IEnumerator routine) =>
+        RoutineEngine(routine) is { } engine ? engine.Routines.Start(this, routine) : null;
+
+    // The engine that runs this component's routines, or null (logged) when it cannot start one now.
+    private Engine? RoutineEngine(object? work)
     {
         var engine = _sceneObject?._engine;
-        if (engine == null || routine == null || !_sceneObject!._activeInHierarchy || HasLife(ComponentLife.Destroyed))
-        {
-            Log.Warning("StartRoutine: " + GetType().Name + " on " + (Name ?? "?") + " is not active; routine not started");
-            return null;
-        }
-        return engine.Routines.Start(this, routine);
+        if (engine != null && work != null && _sceneObject!._activeInHierarchy && !HasLife(ComponentLife.Destroyed)) return engine;
+        Log.Warning("StartRoutine: " + GetType().Name + " on " + (Name ?? "?") + " is not active; routine not started");
+        return null;
     }
 
     /// <summary>
@@ -110,12 +111,7 @@ public abstract class Component
 
     private bool StartCall(Action action, float seconds, bool atEndOfFrame)
     {
-        var engine = _sceneObject?._engine;
-        if (engine == null || action == null || !_sceneObject!._activeInHierarchy || HasLife(ComponentLife.Destroyed))
-        {
-            Log.Warning("StartRoutine: " + GetType().Name + " on " + (Name ?? "?") + " is not active; routine not started");
-            return false;
-        }
+        if (RoutineEngine(action) is not { } engine) return false;
         engine.Routines.StartCall(this, action, seconds, atEndOfFrame);
         return true;
     }

@@ -47,13 +47,16 @@ public sealed class TemplatePool
     /// <summary>Builds trees ahead of time until <paramref name="count"/> are free.</summary>
     public void Prewarm(int count)
     {
-        while (_free.Count < count && !_refused)
-        {
-            var tree = Build(out _);
-            if (tree == null) return;
-            _free.Enqueue((tree, double.NegativeInfinity));
-        }
+        while (_free.Count < count && AddFree()) { }
         _free.EnsureCapacity(BuiltCount);
+    }
+
+    // One more tree built and free at once; false when the template cannot be built.
+    private bool AddFree()
+    {
+        if (_refused || Build(out _) is not { } tree) return false;
+        _free.Enqueue((tree, double.NegativeInfinity));
+        return true;
     }
 
     /// <summary>
@@ -63,12 +66,7 @@ public sealed class TemplatePool
     /// </summary>
     public void Reserve(int total)
     {
-        while (BuiltCount < total && !_refused)
-        {
-            var tree = Build(out _);
-            if (tree == null) break;
-            _free.Enqueue((tree, double.NegativeInfinity));
-        }
+        while (BuiltCount < total && AddFree()) { }
         _free.EnsureCapacity(BuiltCount);
         BuiltOnDemand = 0;
     }
