@@ -16,8 +16,11 @@ public sealed class DesktopHost
     /// <summary>Longest frame the game sees, so a stalled frame cannot skip a whole match.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    /// <summary>The runtime's record of the methods compiled in a windowed start, in the data folder.</summary>
+    /// <summary>The runtime's record of the methods compiled in a windowed start, in the cache folder.</summary>
     public const string JitProfileName = "startup.jitprofile";
+
+    /// <summary>The data folder's folder of files that are made again when lost.</summary>
+    public const string CacheFolder = "cache";
 
     private readonly IGame _game;
     private readonly HostOptions _options;
@@ -48,6 +51,8 @@ public sealed class DesktopHost
     /// <summary>Runs until the frame limit, a quit request or the window closing; returns the exit code.</summary>
     public int Run()
     {
+        // In place before anything slow, so a signal early in the start still ends it the normal way.
+        using var signals = new QuitSignals();
         if (!_options.Headless && (!HasDisplay() || !X11Display.CanOpen()))
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -61,24 +66,39 @@ public sealed class DesktopHost
             return 2;
         }
         var dataDir = _options.DataDir!;
-        using var folderLock = DataFolderLock.TryAcquire(dataDir, out _);
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out bool held, out var lockReason);
         if (folderLock == null)
         {
             _options.DataReadOnly = true;
-            Console.Error.WriteLine(_game.Title + ": " + SecondInstanceText(dataDir));
+            Console.Error.WriteLine(_game.Title + ": " + (held ? SecondInstanceText(dataDir) : NoLockText(dataDir, lockReason)));
         }
+        else RemoveStaleTemporaries(dataDir);
         // A second instance keeps its log on the console: the folder belongs to the first.
         using var logFile = folderLock != null ? LogFile.Open(Path.Combine(dataDir, "logs"), _game.Title.ToLowerInvariant()) : null;
         Log.Info("Host: " + _game.Title + " " + _game.Version);
         Application.UrlOpener = SystemBrowser.Open;
-        if (!_options.Headless) return RunWindow(dataDir);
+        if (!_options.Headless) return RunWindow(dataDir, signals);
         if (_options.ScreenshotPath != null) Log.Warning("Host: no screenshot in headless mode (there is no picture)");
-        return HeadlessHost.RunGame(_game, _options);
+        return HeadlessHost.RunGame(_game, _options, signals);
     }
 
     /// <summary>The line a second instance on the same data folder prints.</summary>
     public static string SecondInstanceText(string dataDir) =>
         "another instance is using the data folder " + dataDir + "; this run saves nothing";
+
+    /// <summary>The line of a run that cannot take the data folder's lock although no other game holds it.</summary>
+    public static string NoLockText(string dataDir, string? reason) =>
+        "cannot take the lock on the data folder " + dataDir + ": " + reason + "; this run saves nothing";
+
+    /// <summary>The folders our writers put temporary files in; what a killed run left there is removed.</summary>
+    private static void RemoveStaleTemporaries(string dataDir)
+    {
+        int removed = AtomicFile.RemoveStaleTemporaries(dataDir)
+            + AtomicFile.RemoveStaleTemporaries(Path.Combine(dataDir, CacheFolder))
+            + AtomicFile.RemoveStaleTemporaries(Path.Combine(dataDir, "shared"))
+            + SoundCache.RemoveStaleTemporaries(Path.Combine(dataDir, CacheFolder, "sounds"));
+        if (removed > 0) Log.Info("Host: removed " + removed + " temporary files an earlier run left in " + dataDir);
+    }
 
     /// <summary>True when an X display is named in the environment (the window needs X11 or XWayland).</summary>
     public static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -113,14 +133,9 @@ public sealed class DesktopHost
         };
     }
 
-    private int RunWindow(string dataDir)
+    private int RunWindow(string dataDir, QuitSignals signals)
     {
-        // From the second start on, the runtime compiles the methods of the last start on other cores.
-        if (!_options.DataReadOnly)
-        {
-            ProfileOptimization.SetProfileRoot(dataDir);
-            ProfileOptimization.StartProfile(JitProfileName);
-        }
+        if (!_options.DataReadOnly) StartJitProfile(dataDir);
         // File reads and JSON set-up that the first frame needs, done on workers while the window opens.
         var settings = Task.Run(() => SettingsStore.InFolder(dataDir, _options.DataReadOnly));
         var early = new HostServices { DataDir = _options.DataDir, Seed = _options.Seed, Headless = false };
@@ -174,7 +189,7 @@ public sealed class DesktopHost
         if (_options.DataReadOnly)
             NativeServices.Dialogs?.ShowMessage("Nur lesen", "Ein anderes " + _game.Title + " nutzt schon den Datenordner " + _options.DataDir
                 + ". Dieses Spiel läuft, speichert aber nichts.", "OK", () => { });
-        using var signals = new QuitSignals(_engine);
+        signals.Attach(_engine);
 
         var driver = new WindowDriver(input, SyncScreenSize, Application.TargetFrameRate, MaxFrameTime, ScreenshotDue, SaveScreenshot);
         try
@@ -204,6 +219,37 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// From the second start on, the runtime compiles the methods of the last start on other cores. It
+    /// reads and writes the profile itself (following links, waiting on pipes), so it is only started
+    /// when the name is free or a plain file. Native code has nothing to compile.
+    /// </summary>
+    private static void StartJitProfile(string dataDir)
+    {
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
+        var root = Path.Combine(dataDir, CacheFolder);
+        var path = Path.Combine(root, JitProfileName);
+        try
+        {
+            // Where earlier builds kept it.
+            var old = Path.Combine(dataDir, JitProfileName);
+            if (new FileInfo(old).LinkTarget == null && SafeFile.KindOf(old) == FileKind.Regular) File.Delete(old);
+            Directory.CreateDirectory(root);
+            if (new FileInfo(path).LinkTarget != null || SafeFile.KindOf(path) is not (FileKind.Missing or FileKind.Regular))
+            {
+                Log.Warning("Host: " + path + " is not a plain file; the start-up profile is not used (remove it to have it again)");
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Host: no start-up profile in " + root + ": " + e.Message);
+            return;
+        }
+        ProfileOptimization.SetProfileRoot(root);
+        ProfileOptimization.StartProfile(JitProfileName);
     }
 
     private HostServices GameServices(RaylibAudioBackend audio) => new()

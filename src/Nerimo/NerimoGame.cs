@@ -39,7 +39,8 @@ public sealed class NerimoGame : IGame
             return 2;
         }
         var files = DefaultSoundBank.RenderToWav(directory);
-        if (files == null) return 1;
+        // A folder that cannot take the files is a bad value, like any other.
+        if (files == null) return 2;
         Console.WriteLine(Application.ProductName + ": " + files.Count + " sounds written to " + System.IO.Path.GetFullPath(directory));
         return 0;
     }

@@ -79,8 +79,7 @@ internal sealed unsafe class RaylibFontCache : IDisposable
 
     private static Lazy<byte[]> ReadLater(string path) => new(() =>
     {
-        try { return File.Exists(path) ? File.ReadAllBytes(path) : Array.Empty<byte>(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<byte>(); }
+        return SafeFile.TryReadBytes(path, out var bytes, out _) == FileReadStatus.Read && bytes != null ? bytes : Array.Empty<byte>();
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The sizes asked for up to the end of the first frame, in order: what the next start prepares.</summary>

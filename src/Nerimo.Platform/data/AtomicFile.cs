@@ -43,7 +43,7 @@ public static class AtomicFile
         // A device, a pipe, or a descriptor of this process (/dev/stdout redirected to a file) is written in place.
         if (kind == FileKind.Special || IsSystemPath(target) || IsSystemPath(Path.GetFullPath(path)))
         {
-            using var device = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            using var device = OpenDeviceWaitingBriefly(path);
             device.Write(bytes);
             return;
         }
@@ -64,6 +64,82 @@ public static class AtomicFile
             TryDelete(tmp);
             throw;
         }
+    }
+
+    /// <summary>A pipe gets a moment for its reader to come; after that the write fails instead of hanging.</summary>
+    private static FileStream OpenDeviceWaitingBriefly(string path)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try { return SafeFile.OpenDeviceForWrite(path); }
+            catch (IOException) when (attempt < 40 && SafeFile.KindOf(path) == FileKind.Special) { Thread.Sleep(50); }
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as a new file under the name, whatever link stands there: the link
+    /// itself is replaced and nothing it points to is touched. A folder, pipe or device at the name is left
+    /// alone and refused. No half-written file is ever left under the name or as a temporary file.
+    /// </summary>
+    public static void ReplaceAllBytes(string path, byte[] bytes)
+    {
+        var full = Path.GetFullPath(path);
+        bool link = new FileInfo(full).LinkTarget != null;
+        if (!link)
+        {
+            var kind = SafeFile.KindOf(full);
+            if (kind == FileKind.Directory) throw new NotRegularFileException(full + " is a folder, not a file");
+            if (kind == FileKind.Special) throw new NotRegularFileException(full + " is not a regular file (a pipe, device or socket)");
+        }
+        var tmp = CreateExclusive(Path.GetDirectoryName(full) ?? ".", Path.GetFileName(full), bytes);
+        try { File.Move(tmp, full, overwrite: true); }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    /// <summary>True for the name of a temporary file this writer makes: <c>.NAME.</c> and 12 hex digits and <c>.tmp</c>.</summary>
+    public static bool IsTemporaryName(string fileName)
+    {
+        const int Hex = 12, Suffix = 4;
+        if (fileName.Length < 1 + 1 + 1 + Hex + Suffix || fileName[0] != '.' || !fileName.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        int dot = fileName.Length - Suffix - Hex - 1;
+        if (fileName[dot] != '.') return false;
+        for (int i = dot + 1; i < dot + 1 + Hex; i++)
+            if (fileName[i] is not ((>= '0' and <= '9') or (>= 'a' and <= 'f'))) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Removes temporary files a killed run left in <paramref name="dir"/>: only regular files with this
+    /// writer's name pattern (links and anything else are left alone). Call it only while no other
+    /// writer works in the folder (the data folder's lock is held). Returns how many were removed.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string dir)
+    {
+        int removed = 0;
+        IEnumerable<string> names;
+        try { names = Directory.EnumerateFiles(dir, ".*.tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        try
+        {
+            foreach (var file in names)
+            {
+                if (!IsTemporaryName(Path.GetFileName(file))) continue;
+                var info = new FileInfo(file);
+                if (info.LinkTarget != null || SafeFile.KindOf(file) != FileKind.Regular) continue;
+                try
+                {
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
     }
 
     private static bool IsSystemPath(string full) =>

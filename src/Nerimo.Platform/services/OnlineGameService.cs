@@ -545,12 +545,13 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
 
     private OnlineServiceState LoadState()
     {
-        if (_filePath == null || !File.Exists(_filePath)) return new OnlineServiceState();
-        string text;
-        try { text = File.ReadAllText(_filePath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (_filePath == null) return new OnlineServiceState();
+        // Only a regular file is read: a pipe at the name would hold the start for ever.
+        var status = SafeFile.TryReadText(_filePath, out var text, out var readError);
+        if (status == FileReadStatus.Missing) return new OnlineServiceState();
+        if (status != FileReadStatus.Read || text == null)
         {
-            Log.Warning("OnlineGameService: cannot read " + _filePath + " (" + e.Message + "); starting without a saved player");
+            Log.Warning("OnlineGameService: cannot read " + _filePath + " (" + readError + "); starting without a saved player");
             return new OnlineServiceState();
         }
         if (JsonRecord.TryFromJson<OnlineServiceState>(text, out var state, out var error) && state != null)
