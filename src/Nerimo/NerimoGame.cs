@@ -63,7 +63,7 @@ public sealed class NerimoGame : IGame
     {
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t) || t <= 0f || t > GameDataBounds.MaxMatchTime)
             return Title + ": --match-time needs a number of seconds above 0 and at most "
-                   + GameDataBounds.MaxMatchTime.ToString(CultureInfo.InvariantCulture) + ", not '" + value + "'";
+                   + GameDataBounds.MaxMatchTime.ToString(CultureInfo.InvariantCulture) + ", not '" + HostCommandLine.Echo(value) + "'";
         Options.MatchTime = t;
         return null;
     }
@@ -71,7 +71,7 @@ public sealed class NerimoGame : IGame
     private string? ShowScreen(string? value)
     {
         if (value == null || Array.IndexOf(ScreenVisit.Screens, value) < 0)
-            return Title + ": --show needs one of " + string.Join(", ", ScreenVisit.Screens) + ", not '" + value + "'";
+            return Title + ": --show needs one of " + string.Join(", ", ScreenVisit.Screens) + ", not '" + HostCommandLine.Echo(value) + "'";
         Options.Show = value;
         return null;
     }
