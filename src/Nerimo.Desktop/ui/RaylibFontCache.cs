@@ -26,7 +26,8 @@ internal sealed unsafe class RaylibFontCache : IDisposable
         return File.Exists(system) ? system : shipped;
     }
 
-    public const int MinSize = 4;
+    // Below 7 px accented capitals of the shipped fonts are taller than the size itself, which Raylib warns about per glyph.
+    public const int MinSize = 7;
     public const int MaxSize = 512;
 
     internal static readonly int[] Codepoints = BuildCodepoints();
@@ -91,7 +92,7 @@ internal sealed unsafe class RaylibFontCache : IDisposable
     /// <summary>Ends the record of <see cref="FirstFrameSizes"/>.</summary>
     public void FirstFrameDrawn() => _firstFrameDone = true;
 
-    /// <summary>The font at a pixel size (clamped to 4..512).</summary>
+    /// <summary>The font at a pixel size (clamped to <see cref="MinSize"/>..<see cref="MaxSize"/>).</summary>
     public Font Get(int pixelSize, bool bold)
     {
         pixelSize = Math.Clamp(pixelSize, MinSize, MaxSize);
