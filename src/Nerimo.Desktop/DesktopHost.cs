@@ -72,10 +72,14 @@ public sealed class DesktopHost
             _options.DataReadOnly = true;
             Console.Error.WriteLine(_game.Title + ": " + (held ? SecondInstanceText(dataDir) : NoLockText(dataDir, lockReason)));
         }
-        else RemoveStaleTemporaries(dataDir);
         // A second instance keeps its log on the console: the folder belongs to the first.
         using var logFile = folderLock != null ? LogFile.Open(Path.Combine(dataDir, "logs"), _game.Title.ToLowerInvariant()) : null;
         Log.Info("Host: " + _game.Title + " " + _game.Version);
+        if (folderLock != null)
+        {
+            RemoveStaleTemporaries(dataDir);
+            _options.CacheReadOnly = !PrepareCache(dataDir);
+        }
         Application.UrlOpener = SystemBrowser.Open;
         if (!_options.Headless) return RunWindow(dataDir, signals);
         if (_options.ScreenshotPath != null) Log.Warning("Host: no screenshot in headless mode (there is no picture)");
@@ -89,6 +93,23 @@ public sealed class DesktopHost
     /// <summary>The line of a run that cannot take the data folder's lock although no other game holds it.</summary>
     public static string NoLockText(string dataDir, string? reason) =>
         "cannot take the lock on the data folder " + dataDir + ": " + reason + "; this run saves nothing";
+
+    /// <summary>Makes the cache folder; false (and one line for every user of it) when it cannot be a folder.</summary>
+    private static bool PrepareCache(string dataDir)
+    {
+        var cache = Path.Combine(dataDir, CacheFolder);
+        try
+        {
+            if (SafeFile.KindOf(cache) is FileKind.Regular or FileKind.Special) throw new IOException(cache + " is a file, not a folder");
+            Directory.CreateDirectory(cache);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Host: the cache folder cannot be used (" + e.Message + "); nothing is cached this run, so the start is slower");
+            return false;
+        }
+    }
 
     /// <summary>The folders our writers put temporary files in; what a killed run left there is removed.</summary>
     private static void RemoveStaleTemporaries(string dataDir)
@@ -135,7 +156,7 @@ public sealed class DesktopHost
 
     private int RunWindow(string dataDir, QuitSignals signals)
     {
-        if (!_options.DataReadOnly) StartJitProfile(dataDir);
+        if (!_options.DataReadOnly && !_options.CacheReadOnly) StartJitProfile(dataDir);
         // File reads and JSON set-up that the first frame needs, done on workers while the window opens.
         var settings = Task.Run(() => SettingsStore.InFolder(dataDir, _options.DataReadOnly));
         var early = new HostServices { DataDir = _options.DataDir, Seed = _options.Seed, Headless = false };
@@ -209,7 +230,7 @@ public sealed class DesktopHost
         {
             Finish();
             _engine.Renderer = null;
-            if (!_options.DataReadOnly && fonts.FirstFrameComplete && (rewriteSizes || !fonts.FirstFrameSizes.SequenceEqual(startSizes)))
+            if (!_options.DataReadOnly && !_options.CacheReadOnly && fonts.FirstFrameComplete && (rewriteSizes || !fonts.FirstFrameSizes.SequenceEqual(startSizes)))
                 FontStartSizes.Write(fontSizesPath, fonts.FirstFrameSizes);
             renderer.Ui?.Dispose();
             renderer.Dispose();
@@ -260,6 +281,7 @@ public sealed class DesktopHost
         Audio = audio,
         Clipboard = new RaylibClipboard(),
         DataReadOnly = _options.DataReadOnly,
+        CacheReadOnly = _options.CacheReadOnly,
     };
 
     /// <summary>

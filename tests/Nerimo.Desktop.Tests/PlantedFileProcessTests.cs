@@ -162,4 +162,23 @@ public sealed class PlantedFileProcessTests : IDisposable
         Assert.Contains("SIGTERM received; quitting", result.Output);
         Assert.True(File.Exists(report));
     }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACacheFolderThatIsAFileGivesOneLine(bool headless)
+    {
+        if (!headless) DisplayRequirement.Ensure();
+        File.WriteAllText(Path.Combine(_dir, DesktopHost.CacheFolder), "not a folder");
+        var args = new List<string> { "--frames", "30", "--data-dir", _dir };
+        if (headless) args.Insert(0, "--headless");
+
+        var result = GameProcess.Run(args, headless ? NoDisplay : null, timeoutSeconds: 60);
+
+        Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Output + result.Errors);
+        var lines = result.Output.Split('\n').Where(l => l.StartsWith("[warn]", StringComparison.Ordinal) && !l.Contains("audio device", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count == 1, string.Join("\n", lines));
+        Assert.Contains("cache", lines[0]);
+        Assert.Equal("not a folder", File.ReadAllText(Path.Combine(_dir, DesktopHost.CacheFolder)));
+    }
 }

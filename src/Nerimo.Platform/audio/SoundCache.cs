@@ -17,7 +17,7 @@ public sealed class SoundCache
     private readonly Guid _build;
     private readonly bool _readOnly;
     private int _hits;
-    private int _readWarned;
+    private int _warned;
     private int _writeFailed;
 
     /// <param name="directory">Where made pieces are stored and read.</param>
@@ -67,9 +67,7 @@ public sealed class SoundCache
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            // One line for the cache: a folder that cannot be read fails every sound for the same cause.
-            if (Interlocked.Exchange(ref _readWarned, 1) == 0)
-                Log.Warning("SoundCache: " + path + " cannot be read (" + e.Message + "); the sound is made again (later sounds of the cache like it are not named)");
+            Warn("SoundCache: " + path + " cannot be read (" + e.Message + "); the sound is made again");
             return false;
         }
     }
@@ -89,14 +87,20 @@ public sealed class SoundCache
         }
         catch (NotRegularFileException e)
         {
-            Log.Warning("SoundCache: cannot store " + path + ": " + e.Message);
+            Warn("SoundCache: cannot store " + path + ": " + e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A folder that cannot be written fails every later sound the same way: one line, then no more tries.
-            if (Interlocked.Exchange(ref _writeFailed, 1) == 0)
-                Log.Warning("SoundCache: cannot store sounds in " + _directory + ": " + e.Message + "; they are made again at the next start");
+            // A folder that cannot be written fails every later sound the same way: no more tries.
+            Volatile.Write(ref _writeFailed, 1);
+            Warn("SoundCache: cannot store sounds in " + _directory + ": " + e.Message + "; they are made again at the next start");
         }
+    }
+
+    // One line per cache: a folder that cannot be read or written fails every sound for the same cause.
+    private void Warn(string line)
+    {
+        if (Interlocked.Exchange(ref _warned, 1) == 0) Log.Warning(line + " (further trouble with this cache is not logged)");
     }
 
     /// <summary>Removes the temporary files a killed run of an older build left (NAME.pcm.32-hex-digits.tmp).</summary>

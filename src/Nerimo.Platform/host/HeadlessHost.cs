@@ -80,7 +80,7 @@ public sealed class HeadlessHost : IDisposable
         using var host = new HeadlessHost(options.DataDir, options.Width, options.Height, options.Seed, options.DataReadOnly);
         using var own = signals == null ? new QuitSignals() : null;
         (signals ?? own!).Attach(host.Engine);
-        var services = new HostServices { DataDir = options.DataDir ?? Application.DataPath, Seed = options.Seed, Headless = true, DataReadOnly = options.DataReadOnly };
+        var services = new HostServices { DataDir = options.DataDir ?? Application.DataPath, Seed = options.Seed, Headless = true, DataReadOnly = options.DataReadOnly, CacheReadOnly = options.CacheReadOnly };
         game.Load(host.Engine, services);
         GameLoop.Run(host.Engine, new FixedStepDriver(host.Step), options.Frames);
         try { game.Shutdown(host.Engine); }
