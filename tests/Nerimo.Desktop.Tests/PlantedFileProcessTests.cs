@@ -181,4 +181,61 @@ public sealed class PlantedFileProcessTests : IDisposable
         Assert.Contains("cache", lines[0]);
         Assert.Equal("not a folder", File.ReadAllText(Path.Combine(_dir, DesktopHost.CacheFolder)));
     }
+
+    /// <summary>A small file system of its own that is full (or nearly); root only, always unmounted again.</summary>
+    private sealed class FullDisk : IDisposable
+    {
+        public string Path { get; }
+
+        public FullDisk(string under, string size)
+        {
+            Skip.IfNot(Environment.UserName == "root", "a full disk needs a tmpfs, which only root can mount");
+            Path = Directory.CreateDirectory(System.IO.Path.Combine(under, "disk")).FullName;
+            Tool("mount", "-t", "tmpfs", "-o", "size=" + size, "tmpfs", Path);
+        }
+
+        /// <summary>Fills what is left, so the next write of any size fails.</summary>
+        public void Fill()
+        {
+            using var filler = new FileStream(System.IO.Path.Combine(Path, "filler"), FileMode.Create);
+            var block = new byte[4096];
+            try { while (true) filler.Write(block); }
+            catch (IOException) { }
+        }
+
+        public void Dispose()
+        {
+            using var p = Process.Start(new ProcessStartInfo("umount") { ArgumentList = { Path }, UseShellExecute = false })!;
+            p.WaitForExit();
+            if (p.ExitCode != 0) Tool("umount", "-l", Path);
+        }
+    }
+
+    [SkippableFact]
+    public void AFullDiskLeavesNoHalfWrittenSoundsAndExitsWith2()
+    {
+        using var disk = new FullDisk(_dir, "300k");
+        var outDir = System.IO.Path.Combine(disk.Path, "out");
+        var render = GameProcess.Run(new[] { "--render-sounds", outDir }, NoDisplay, timeoutSeconds: 60);
+
+        Assert.True(render.ExitCode == 2, "exit code " + render.ExitCode + "\n" + render.Output + render.Errors);
+        Assert.Empty(Directory.GetFiles(outDir, ".*"));
+        var written = Directory.GetFiles(outDir, "*.wav");
+        Assert.NotEmpty(written);
+        foreach (var wav in written)
+        {
+            var bytes = File.ReadAllBytes(wav);
+            Assert.True(BitConverter.ToInt32(bytes, 4) == bytes.Length - 8, wav + " is cut short");
+        }
+    }
+
+    [SkippableFact]
+    public void AFullDiskDoesNotStopTheGame()
+    {
+        using var disk = new FullDisk(_dir, "300k");
+        var data = Directory.CreateDirectory(System.IO.Path.Combine(disk.Path, "data")).FullName;
+        disk.Fill();
+        var play = GameProcess.Run(new[] { "--headless", "--frames", "120", "--data-dir", data }, NoDisplay, timeoutSeconds: 60);
+        Assert.True(play.ExitCode == 0, "exit code " + play.ExitCode + "\n" + play.Output + play.Errors);
+    }
 }

@@ -136,7 +136,8 @@ public static class SafeFile
         }
         // Regular files never block; the flag only kept the open itself from waiting.
         NativeSetNonBlocking(handle, 0);
-        return new FileStream(handle, access, bufferSize: 4096);
+        // Unbuffered: a write that fails (a full disk) fails once, not again when the stream is closed.
+        return new FileStream(handle, access, bufferSize: 0);
     }
 
     /// <summary>
