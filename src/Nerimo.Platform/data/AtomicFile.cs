@@ -150,9 +150,7 @@ public static class AtomicFile
     {
         var backup = target + BackupSuffix;
         if (SafeFile.KindOf(backup) is FileKind.Directory or FileKind.Special) return;
-        byte[] current;
-        try { current = File.ReadAllBytes(target); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        if (SafeFile.TryReadBytes(target, out var current, out _) != FileReadStatus.Read || current == null) return;
         var tmp = CreateExclusive(dir, Path.GetFileName(backup), current);
         try { File.Move(tmp, backup, overwrite: true); }
         catch
