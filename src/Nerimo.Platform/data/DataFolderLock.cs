@@ -27,7 +27,7 @@ public sealed class DataFolderLock : IDisposable
         reason = null;
         var path = Path.Combine(dataDir, FileName);
         FileStream stream;
-        try { stream = SafeFile.OpenRegular(path, FileAccess.ReadWrite, create: true, followLinks: false); }
+        try { stream = SafeFile.OpenRegular(path, FileAccess.ReadWrite, create: true, followLinks: false, share: FileShare.None); }
         catch (NotRegularFileException e)
         {
             reason = e.Message + "; remove it";

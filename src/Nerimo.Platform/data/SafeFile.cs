@@ -33,7 +33,10 @@ public static class SafeFile
     private const int TypeLink = 0xA000;
 
     /// <summary>True where files are opened through the C library (Linux, macOS); elsewhere the runtime's own open is used.</summary>
-    private static bool Posix => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
+    private static bool Posix => (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) && !_noLibrary;
+
+    // Set when the C library or the runtime's shim cannot be called; the checks then fall back to a stat before the open.
+    private static volatile bool _noLibrary;
 
     /// <summary>What the path names, following links; a dangling link is missing.</summary>
     public static FileKind KindOf(string path)
@@ -117,14 +120,23 @@ public static class SafeFile
     /// <see cref="FileNotFoundException"/> when it is missing, else an <see cref="IOException"/>
     /// or <see cref="UnauthorizedAccessException"/> that says why.
     /// </summary>
-    public static FileStream OpenRegular(string path, FileAccess access, bool create = false, bool followLinks = true)
+    /// <param name="share">Used only where the C library cannot be called: the runtime's own sharing check then stands in for a lock.</param>
+    public static FileStream OpenRegular(string path, FileAccess access, bool create = false, bool followLinks = true, FileShare share = FileShare.ReadWrite)
     {
-        if (!Posix)
+        if (Posix)
         {
-            if (!followLinks && new FileInfo(path).LinkTarget != null) throw new NotRegularFileException(path + " is a link");
-            if (KindOf(path) is FileKind.Directory) throw new NotRegularFileException(path + " is a folder, not a file");
-            return new FileStream(path, create ? FileMode.OpenOrCreate : FileMode.Open, access, FileShare.ReadWrite);
+            try { return OpenRegularPosix(path, access, create, followLinks); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noLibrary = true; }
         }
+        if (!followLinks && new FileInfo(path).LinkTarget != null) throw new NotRegularFileException(path + " is a link");
+        var kind = KindOf(path);
+        if (kind == FileKind.Directory) throw new NotRegularFileException(path + " is a folder, not a file");
+        if (kind == FileKind.Special) throw new NotRegularFileException(path + " is not a regular file (a pipe, device or socket)");
+        return new FileStream(path, create ? FileMode.OpenOrCreate : FileMode.Open, access, share, 1);
+    }
+
+    private static FileStream OpenRegularPosix(string path, FileAccess access, bool create, bool followLinks)
+    {
         int flags = OpenFlags.Access(access) | OpenFlags.NonBlock | OpenFlags.CloseOnExec | OpenFlags.NoCtty;
         if (create) flags |= OpenFlags.Create;
         if (!followLinks) flags |= OpenFlags.NoFollow;
@@ -146,7 +158,16 @@ public static class SafeFile
     /// </summary>
     public static FileStream OpenDeviceForWrite(string path)
     {
-        if (!Posix) return new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        if (Posix)
+        {
+            try { return OpenDeviceForWritePosix(path); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noLibrary = true; }
+        }
+        return new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+    }
+
+    private static FileStream OpenDeviceForWritePosix(string path)
+    {
         var handle = OpenHandle(path, OpenFlags.Access(FileAccess.Write) | OpenFlags.NonBlock | OpenFlags.CloseOnExec | OpenFlags.NoCtty, out var kind);
         if (kind == FileKind.Directory)
         {
@@ -177,6 +198,7 @@ public static class SafeFile
     /// <summary>An exclusive lock on an open file, not waiting; false when another process holds one.</summary>
     public static bool TryLockExclusive(FileStream stream)
     {
+        // Elsewhere the stream was opened unshared, which is the lock.
         if (!Posix) return true;
         const int LockExclusive = 2, LockNoWait = 4;
         if (NativeFLock(stream.SafeFileHandle, LockExclusive | LockNoWait) == 0) return true;
