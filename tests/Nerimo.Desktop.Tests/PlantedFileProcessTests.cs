@@ -238,4 +238,27 @@ public sealed class PlantedFileProcessTests : IDisposable
         var play = GameProcess.Run(new[] { "--headless", "--frames", "120", "--data-dir", data }, NoDisplay, timeoutSeconds: 60);
         Assert.True(play.ExitCode == 0, "exit code " + play.ExitCode + "\n" + play.Output + play.Errors);
     }
+
+    [SkippableFact]
+    public void TheStartUpProfileLivesInTheCacheAndIsNeverWrittenThroughALink()
+    {
+        DisplayRequirement.Ensure();
+        var victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        var linked = Directory.CreateDirectory(Path.Combine(_dir, "linked")).FullName;
+        Directory.CreateDirectory(Path.Combine(linked, DesktopHost.CacheFolder));
+        File.CreateSymbolicLink(Path.Combine(linked, DesktopHost.JitProfileName), victim);
+        File.CreateSymbolicLink(Path.Combine(linked, DesktopHost.CacheFolder, DesktopHost.JitProfileName), victim);
+        var clean = Path.Combine(_dir, "clean");
+
+        foreach (var data in new[] { linked, clean })
+        {
+            var result = GameProcess.Run(new[] { "--frames", "30", "--data-dir", data }, timeoutSeconds: 60);
+            Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Output + result.Errors);
+        }
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.True(File.Exists(Path.Combine(clean, DesktopHost.CacheFolder, DesktopHost.JitProfileName)));
+        Assert.False(File.Exists(Path.Combine(clean, DesktopHost.JitProfileName)));
+    }
 }
