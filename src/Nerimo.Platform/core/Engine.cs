@@ -482,6 +482,8 @@ public sealed class Engine
 
     private void DestroyTree(SceneObject obj)
     {
+        // A child destroyed earlier in this pass stays in its parent's list until the leavers are dropped.
+        if (obj._destroyed) return;
         var children = obj.Transform._children;
         for (int i = 0; i < obj._components.Count; i++)
         {
