@@ -361,4 +361,47 @@ public class TemplatePoolTests : IDisposable
         Assert.Same(first, _host.Engine.Instantiate(template));
         Assert.Equal(2, pool.BuiltCount);
     }
+
+    private sealed class StartNote : Component, IReusableComponent
+    {
+        public List<string>? Starts;
+        public Action? OnFrame;
+        protected override void Start() => Starts?.Add(Name);
+        protected override void Update() => OnFrame?.Invoke();
+        void IReusableComponent.OnBuilt() { }
+        void IReusableComponent.OnReuse() => Starts = null;
+    }
+
+    [Fact]
+    public void ATreeDestroyedBeforeItStartedStartsInItsNewTurnWhenHandedOutAgainAtOnce()
+    {
+        var template = new Template("Quick", () =>
+        {
+            var o = new SceneObject("Quick");
+            o.AddComponent<StartNote>();
+            return o;
+        })
+        { Pooled = true };
+        _host.Engine.PoolOf(template).RestSeconds = 0f;
+        var starts = new List<string>();
+        SceneObject? quick = null;
+        var maker = new SceneObject("Maker").AddComponent<StartNote>();
+        // Made and destroyed in one frame's updates: it woke but never started.
+        maker.OnFrame = () =>
+        {
+            maker.OnFrame = null;
+            quick = _host.Engine.Instantiate(template)!;
+            Engine.Destroy(quick);
+        };
+        _host.RunFrame();
+        Assert.False(quick!.IsAlive);
+
+        new SceneObject("Other").AddComponent<StartNote>().Starts = starts;
+        var again = _host.Engine.Instantiate(template)!;
+        Assert.Same(quick, again);
+        again.GetComponent<StartNote>()!.Starts = starts;
+        _host.RunFrame();
+
+        Assert.Equal(new[] { "Other", "Quick" }, starts);
+    }
 }
