@@ -506,15 +506,15 @@ public sealed class Engine
         _leavers.Clear();
     }
 
+    // Searched from both ends: objects that leave oldest first or newest first are found at once.
     private static void LeaveOne(List<Transform> list, Transform t)
     {
         t._leaving = false;
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        for (int i = span.Length - 1; i >= 0; i--)
+        for (int lo = 0, hi = span.Length - 1; lo <= hi; lo++, hi--)
         {
-            if (!ReferenceEquals(span[i], t)) continue;
-            list.RemoveAt(i);
-            return;
+            if (ReferenceEquals(span[hi], t)) { list.RemoveAt(hi); return; }
+            if (ReferenceEquals(span[lo], t)) { list.RemoveAt(lo); return; }
         }
     }
 
