@@ -406,6 +406,7 @@ public sealed class Engine
         _pooledColliders += tree.ColliderCount;
         _returning.EnsureCapacity(_pooledTrees);
         _destroyObjects.EnsureCapacity(_pooledTrees);
+        _leavers.EnsureCapacity(_pooledTrees);
         // Gaps left by destroyed components stay until a quarter of a list is gaps, so leave room for them.
         _all.EnsureCapacity(_all.Count + _pooledComponents + (_all.Count + _pooledComponents) / 3 + GapsBeforeCompaction);
         _updatables.EnsureCapacity(_updatables.Count + _pooledComponents + (_updatables.Count + _pooledComponents) / 3 + GapsBeforeCompaction);
