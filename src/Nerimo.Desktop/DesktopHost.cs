@@ -160,7 +160,7 @@ public sealed class DesktopHost
 
         var renderer = new RaylibRenderer();
         renderer.Ui = MakeUiRenderer(fonts, metrics);
-        var input = new RaylibInput();
+        using var input = new RaylibInput();
         _engine.Renderer = renderer;
         SyncScreenSize();
         if (!loaded)
