@@ -49,6 +49,7 @@ public class RunningUIController : Component
     private int _timeWarningStage;
     private int _lastTickedSecond = int.MaxValue;
     private float _infoPanelCooldown;
+    private int _infoUnlockedFrame = -1;
     private string _infoPanelResumeButtonMessage = "";
 
     // Texts are rebuilt only when the shown number changes, so a frame allocates nothing.
@@ -64,6 +65,13 @@ public class RunningUIController : Component
 
     public int TimeWarningStage => _timeWarningStage;
     public float InfoPanelLockRemaining => _infoPanelCooldown;
+
+    /// <summary>
+    /// True while the information panel is open and its close button has not yet been shown open: a key
+    /// closes it no sooner than a click could.
+    /// </summary>
+    public bool IsInfoPanelLocked => InfoPanel != null && InfoPanel.SceneObject.ActiveSelf
+        && (_infoPanelCooldown > 0f || _infoUnlockedFrame == GameTime.FrameCount || (InfoResumeButton != null && !InfoResumeButton.IsEnabled));
 
     protected override void Awake()
     {
@@ -257,9 +265,10 @@ public class RunningUIController : Component
         if (gc.GameState == GameStateEnum.Running) TickLastSeconds(gc, remaining);
         if (InfoPanel != null && InfoPanel.SceneObject.ActiveSelf)
         {
+            // The lock ends in the frame its time runs out, so the button and Escape never disagree.
+            if (_infoPanelCooldown > 0f) _infoPanelCooldown -= GameTime.DeltaTime;
             if (_infoPanelCooldown > 0f)
             {
-                _infoPanelCooldown -= GameTime.DeltaTime;
                 if (InfoResumeButton != null) InfoResumeButton.IsEnabled = false;
                 int label = (int)_infoPanelCooldown + 1;
                 if (label != _shownLock && InfoPanelResumeButtonText != null)
@@ -273,6 +282,7 @@ public class RunningUIController : Component
                 if (InfoResumeButton != null) InfoResumeButton.IsEnabled = true;
                 if (_shownLock != int.MinValue && InfoPanelResumeButtonText != null)
                 {
+                    _infoUnlockedFrame = GameTime.FrameCount;
                     // A localized label shows its key's text again, a plain one its designed text.
                     var velk = InfoPanelResumeButtonText.GetComponent<VelkText>();
                     if (velk != null && !string.IsNullOrEmpty(velk.LocaKey)) velk.SetLocaKey(velk.LocaKey);
