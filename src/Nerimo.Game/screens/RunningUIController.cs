@@ -86,7 +86,8 @@ public class RunningUIController : Component
         Subscribe(QuitButton);
         Subscribe(InfoButton);
         Subscribe(InfoResumeButton);
-        if (TimeWarningText != null) { _timeWarningMessage = TimeWarningText.Text; _warningTexts.Clear(); }
+        // A keyed warning takes its text in Show, which may come before this first update.
+        if (TimeWarningText != null && string.IsNullOrEmpty(TimeWarningKey)) { _timeWarningMessage = TimeWarningText.Text; _warningTexts.Clear(); }
         if (InfoPanelResumeButtonText != null) _infoPanelResumeButtonMessage = InfoPanelResumeButtonText.Text;
     }
 
@@ -100,7 +101,13 @@ public class RunningUIController : Component
 
     public void Show()
     {
-        if (!string.IsNullOrEmpty(TimeWarningKey)) _timeWarningMessage = GameTexts.Get(TimeWarningKey);
+        if (!string.IsNullOrEmpty(TimeWarningKey))
+        {
+            var message = GameTexts.Get(TimeWarningKey);
+            // The kept texts are in the language they were made in.
+            if (message != _timeWarningMessage) _warningTexts.Clear();
+            _timeWarningMessage = message;
+        }
         _shownWarningSeconds = int.MinValue;
         var data = GameData;
         if (InfoBodyText != null && data != null) InfoBodyText.Text = GameTexts.Format("running.infoBody", GameTexts.Duration(data.MatchTime));
@@ -153,9 +160,10 @@ public class RunningUIController : Component
                 InfoPanel?.SceneObject.SetActive(false);
                 break;
             case "quit":
-                if (gc.MatchData != null) gc.MatchData.RemainingTime = 0f;
-                PauseMenu?.SceneObject.SetActive(false);
-                if (gc.GameState == GameStateEnum.Paused) gc.SetGameState(GameStateEnum.Running);
+                var dialogs = NativeServices.Dialogs;
+                if (dialogs == null) EndRound();
+                else dialogs.ShowConfirm(GameTexts.Get("running.endRoundTitle"), GameTexts.Get("running.endRoundMessage"),
+                    GameTexts.Get("running.endRoundYes"), _endRound ??= EndRound, GameTexts.Get("running.endRoundNo"), null);
                 break;
             case "info":
                 if (gc.GameState == GameStateEnum.Running) gc.SetGameState(GameStateEnum.Paused);
@@ -163,6 +171,17 @@ public class RunningUIController : Component
                 InfoPanel?.SceneObject.SetActive(true);
                 break;
         }
+    }
+
+    /// <summary>Ends the match now; the quiz follows as after the clock.</summary>
+    public void EndRound()
+    {
+        var gc = GameController.Singleton;
+        // A late answer to the question, after the match has already ended, changes nothing.
+        if (gc == null || gc.MatchData == null || gc.GameState is not (GameStateEnum.Paused or GameStateEnum.Running)) return;
+        gc.MatchData.RemainingTime = 0f;
+        PauseMenu?.SceneObject.SetActive(false);
+        if (gc.GameState == GameStateEnum.Paused) gc.SetGameState(GameStateEnum.Running);
     }
 
     public void RefreshScores()
@@ -243,7 +262,13 @@ public class RunningUIController : Component
         }
         ApplyBumps(GameTime.DeltaTime);
         float remaining = MatchData?.RemainingTime ?? 0f;
-        if (TimeWarningText != null)
+        // At 00:00, also when the round was ended early, nothing is left to warn of.
+        if (remaining < 1f)
+        {
+            if (TimeWarnings != null) _timeWarningStage = TimeWarnings.Length;
+            if (TimeWarningText != null && TimeWarningText.SceneObject.ActiveSelf) TimeWarningText.SceneObject.SetActive(false);
+        }
+        else if (TimeWarningText != null)
         {
             float shownTime = MathF.Max(0f, remaining);
             int secs = (int)MathF.Floor(shownTime);
@@ -297,4 +322,5 @@ public class RunningUIController : Component
 
     // Made once, not at every warning.
     private Action? _flashBack;
+    private Action? _endRound;
 }

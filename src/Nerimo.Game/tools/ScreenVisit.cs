@@ -82,7 +82,7 @@ public class ScreenVisit : Component
                 break;
             case 4:
                 if (quiz == null || Target == "quiz") return;
-                if (Target == "cancelled") { quiz.ButtonClicked("quit"); _step = 99; return; }
+                if (Target == "cancelled") { quiz.Cancel(); _step = 99; return; }
                 quiz.ButtonClicked("start");
                 _wait = 1f;
                 _step++;
@@ -97,7 +97,7 @@ public class ScreenVisit : Component
                 break;
             case 6:
                 if (Target == "answered" || quiz == null) return;
-                quiz.ButtonClicked("quit");
+                quiz.Cancel();
                 _wait = 1f;
                 _step++;
                 break;

@@ -122,7 +122,9 @@ public class ScreenLayoutTests
         After("quiz start", At(Button("start", quiz.StartPanel!)), () => bed.Click("start", quiz.StartPanel!.SceneObject), () => quiz.QuestionUI!.CurrentQuestion != null);
         After("answer", At(quiz.QuestionUI!.AnswerButtons[0]), () => bed.Click("0", quiz.QuestionUI!.SceneObject), () => quiz.QuestionUI!.NextButton!.SceneObject.ActiveInHierarchy);
         After("next", At(quiz.QuestionUI!.NextButton!), () => bed.Click("next", quiz.QuestionUI!.SceneObject), () => !quiz.QuestionUI!.NextButton!.SceneObject.ActiveInHierarchy);
-        After("cancel", At(quiz.CancelQuizQuizButton!), () => bed.Click("quit", quiz.SceneObject), () => quiz.FinishPanel!.SceneObject.ActiveInHierarchy);
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
+        After("cancel", At(quiz.CancelQuizQuizButton!), () => { bed.Click("quit", quiz.SceneObject); Assert.True(dialogs.Press(dialogs.ButtonLabels[0])); },
+            () => quiz.FinishPanel!.SceneObject.ActiveInHierarchy);
         After("to the result", At(quiz.FinishQuizButton!), () => bed.Click("finish", quiz.FinishPanel!.SceneObject), () => bed.Parts.GameOver.SequenceFinished);
         After("to the menu", At(bed.Parts.GameOver.MenuButton), () => bed.Click("menu", bed.Parts.GameOver.SceneObject), () => bed.State == GameStateEnum.Menu);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -186,6 +188,9 @@ public class ScreenLayoutTests
         problems.AddRange(HudOverlaps(bed, "match"));
         bed.Click("pause");
         Look("pause");
+        bed.Click("quit", bed.Parts.Running.PauseMenu.SceneObject);
+        Look("end round question");
+        Assert.True(dialogs.Press(dialogs.ButtonLabels[1]));
         bed.Click("resume", bed.Parts.Running.PauseMenu.SceneObject);
 
         bed.Controller.MatchData.Found().RemainingTime = 0.05f;
@@ -200,6 +205,8 @@ public class ScreenLayoutTests
         bed.Click("0", quiz.QuestionUI!.SceneObject);
         Look("answered");
         bed.Click("quit", quiz.SceneObject);
+        Look("cancel question");
+        Assert.True(dialogs.Press(dialogs.ButtonLabels[0]));
         Look("quiz cut short");
         bed.Click("finish", quiz.FinishPanel!.SceneObject);
         Assert.True(bed.RunUntilState(GameStateEnum.GameOver, 5));
