@@ -18,12 +18,15 @@ public class RunningUIController : Component
     /// <summary>The running total (the overall score so far); optional.</summary>
     public UiText? OverallScoreText;
 
+    /// <summary>What stays up while playing (score card, clock, pause button): the floating points keep clear of it.</summary>
+    public RectTransform[] Hud = Array.Empty<RectTransform>();
+
     /// <summary>Labels for the points that float up from hits, made ahead of time (used by <see cref="HitFeedback"/>).</summary>
     public UiText[] HitLabels = Array.Empty<UiText>();
 
     /// <summary>Seconds a score text swells when its number changes.</summary>
     public float BumpDuration = 0.3f;
-    public float BumpScale = 1.35f;
+    public float BumpScale = 1.2f;
     public RectTransform PauseMenu = null!;
     public VelkButton PauseButton = null!;
     public VelkButton ResumeButton = null!;
