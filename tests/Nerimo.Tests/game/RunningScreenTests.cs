@@ -92,8 +92,7 @@ public class RunningScreenTests
         var gc = bed.Controller;
         var running = bed.Parts.Running;
         StartMatch(bed);
-        gc.ResumeGame();
-        running.InfoPanel.SceneObject.SetActive(false);
+        bed.CloseInfoPanelWhenUnlocked();
         var shown = new List<string>();
         while (gc.GameState == GameStateEnum.Running)
         {
