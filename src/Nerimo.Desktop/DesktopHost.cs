@@ -27,6 +27,8 @@ public sealed class DesktopHost
     // Made first thing in the window run, before any frame or hook can reach it.
     private Engine _engine = null!;
     private bool _screenshotTaken;
+    // Why the data folder's lock could not be taken although no other game holds it; null when it was taken or is held.
+    private string? _noLockReason;
 
     public DesktopHost(IGame game, HostOptions options)
     {
@@ -71,6 +73,7 @@ public sealed class DesktopHost
         {
             _options.DataReadOnly = true;
             Console.Error.WriteLine(_game.Title + ": " + (held ? SecondInstanceText(dataDir) : NoLockText(dataDir, lockReason)));
+            if (!held) _noLockReason = lockReason ?? "";
         }
         // A second instance keeps its log on the console: the folder belongs to the first.
         using var logFile = folderLock != null ? LogFile.Open(Path.Combine(dataDir, "logs"), _game.Title.ToLowerInvariant()) : null;
@@ -196,7 +199,7 @@ public sealed class DesktopHost
 
         var renderer = new RaylibRenderer();
         renderer.Ui = MakeUiRenderer(fonts, metrics);
-        var input = new RaylibInput();
+        using var input = new RaylibInput();
         _engine.Renderer = renderer;
         SyncScreenSize();
         if (!loaded)
@@ -207,9 +210,8 @@ public sealed class DesktopHost
         // The frames run on this thread; the dialogs may have been made on the loading worker.
         Engine.Current = _engine;
         if (NativeServices.Dialogs is UiDialogPresenter dialogs) dialogs.Attach(_engine);
-        if (_options.DataReadOnly)
-            NativeServices.Dialogs?.ShowMessage("Nur lesen", "Ein anderes " + _game.Title + " nutzt schon den Datenordner " + _options.DataDir
-                + ". Dieses Spiel läuft, speichert aber nichts.", "OK", () => { });
+        // In the second frame: the game's texts take their language in the first one's starts.
+        if (_options.DataReadOnly) _engine.MainThread.Post(() => _engine.MainThread.Post(ShowReadOnlyDialog));
         signals.Attach(_engine);
 
         var driver = new WindowDriver(input, SyncScreenSize, Application.TargetFrameRate, MaxFrameTime, ScreenshotDue, SaveScreenshot);
@@ -271,6 +273,20 @@ public sealed class DesktopHost
         }
         ProfileOptimization.SetProfileRoot(root);
         ProfileOptimization.StartProfile(JitProfileName);
+    }
+
+    private void ShowReadOnlyDialog()
+    {
+        if (_noLockReason != null)
+        {
+            NativeServices.Dialogs?.ShowMessage(PlatformTexts.Get("host.noLockTitle", "Datenordner gesperrt"),
+                PlatformTexts.Get("host.noLockMessage", "{0} kann den Datenordner nicht für sich sperren: {1}. Du kannst hier spielen, aber dieses Fenster speichert nichts: keinen Rekord und keine Einstellungen.")
+                    .Replace("{0}", _game.Title).Replace("{1}", _noLockReason), PlatformTexts.Get("dialog.ok", "OK"), () => { });
+            return;
+        }
+        NativeServices.Dialogs?.ShowMessage(PlatformTexts.Get("host.readOnlyTitle", "Schon geöffnet"),
+            PlatformTexts.Get("host.readOnlyMessage", "{0} läuft schon mit dem Datenordner {1}. Du kannst hier spielen, aber dieses Fenster speichert nichts: keinen Rekord und keine Einstellungen.")
+                .Replace("{0}", _game.Title).Replace("{1}", _options.DataDir), PlatformTexts.Get("dialog.ok", "OK"), () => { });
     }
 
     private HostServices GameServices(RaylibAudioBackend audio) => new()

@@ -261,4 +261,21 @@ public sealed class PlantedFileProcessTests : IDisposable
         Assert.True(File.Exists(Path.Combine(clean, DesktopHost.CacheFolder, DesktopHost.JitProfileName)));
         Assert.False(File.Exists(Path.Combine(clean, DesktopHost.JitProfileName)));
     }
+
+    [SkippableTheory]
+    [InlineData("de_DE.UTF-8", "Datenordner gesperrt")]
+    [InlineData("en_US.UTF-8", "Data folder blocked")]
+    public void ALockThatCannotBeTakenInTheWindowShowsItsOwnDialog(string lang, string title)
+    {
+        DisplayRequirement.Ensure();
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        MakeFifo(Path.Combine(data, DataFolderLock.FileName));
+        var positions = Path.Combine(_dir, "positions.txt");
+        var env = new Dictionary<string, string?> { ["LANGUAGE"] = null, ["LC_ALL"] = null, ["LC_MESSAGES"] = null, ["LANG"] = lang };
+
+        var result = GameProcess.Run(new[] { "--frames", "90", "--data-dir", data, "--debug-positions", positions }, env, timeoutSeconds: 60);
+
+        Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Output + result.Errors);
+        Assert.Contains("dialog " + title + "\n", File.ReadAllText(positions));
+    }
 }
