@@ -148,6 +148,19 @@ public sealed class PlantedFileTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
+    [Fact]
+    public void AWriteToAPipeNobodyReadsFailsInsteadOfWaiting()
+    {
+        var pipe = Path.Combine(_dir, "report.json");
+        FileFaults.MakeFifo(pipe);
+        Assert.ThrowsAny<IOException>(() => Within(() =>
+        {
+            AtomicFile.WriteAllText(pipe, "{}");
+            return 0;
+        }));
+        Assert.True(FileFaults.IsFifo(pipe));
+    }
+
     [Theory]
     [InlineData(".settings.json.0123456789ab.tmp", true)]
     [InlineData(".online-service.json.a1b2c3d4e5f6.tmp", true)]
