@@ -1,7 +1,15 @@
 using Nerimo.Server;
 
 if (args.Contains(LoadRun.Flag)) return await LoadRun.RunAsync(args);
-ServerApp.Create(args).Run();
+try
+{
+    ServerApp.Create(args).Run();
+}
+catch (Exception e) when (StartFailure.Find(e) is { } failure)
+{
+    Console.Error.WriteLine("nerimo-server: " + failure.Message);
+    return StartFailure.ExitCode;
+}
 return 0;
 
 /// <summary>The service's entry point (named for the in-process test host).</summary>

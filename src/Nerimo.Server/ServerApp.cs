@@ -44,21 +44,23 @@ public static class ServerApp
         services.Configure<Microsoft.AspNetCore.Routing.RouteHandlerOptions>(o => o.ThrowOnBadRequest = false);
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.MaxDepth = 16);
 
-        builder.WebHost.ConfigureKestrel((context, kestrel) =>
+        services.AddSingleton(sp => TrustedProxies.Parse(sp.GetRequiredService<ServerSettings>().TrustedProxies));
+        builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            var max = context.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>()?.MaxBodyBytes ?? new ServerSettings().MaxBodyBytes;
-            kestrel.Limits.MaxRequestBodySize = max;
+            var settings = kestrel.ApplicationServices.GetRequiredService<ServerSettings>();
+            kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             kestrel.Limits.MaxRequestLineSize = 4 * 1024;
             kestrel.Limits.MaxRequestHeaderCount = 50;
             kestrel.AddServerHeader = false;
+            ConnectionLimits.Apply(kestrel, settings, kestrel.ApplicationServices.GetRequiredService<TrustedProxies>());
         });
 
-        services.AddOptions<ForwardedHeadersOptions>().Configure<ServerSettings>((o, settings) =>
+        services.AddOptions<ForwardedHeadersOptions>().Configure<TrustedProxies>((o, proxies) =>
         {
             o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
-            foreach (var proxy in settings.TrustedProxies)
-                if (IPAddress.TryParse(proxy, out var ip)) o.KnownProxies.Add(ip);
+            foreach (var ip in proxies.Addresses) o.KnownProxies.Add(ip);
+            foreach (var network in proxies.Networks) o.KnownIPNetworks.Add(network);
         });
         services.AddRateLimiter(_ => { });
         services.AddOptions<RateLimiterOptions>().Configure<ServerSettings>((o, settings) =>
