@@ -39,6 +39,7 @@ public static class ServerApp
         });
         services.AddSingleton<PlayerRateLimiter>();
         services.AddSingleton<PlayerAuthFilter>();
+        services.AddSingleton<StoreUnavailableAnswer>();
         services.AddHostedService<StoreStartup>();
         // A query that does not bind is a 400, in development too (where the framework would throw instead).
         services.Configure<Microsoft.AspNetCore.Routing.RouteHandlerOptions>(o => o.ThrowOnBadRequest = false);
@@ -84,6 +85,8 @@ public static class ServerApp
 
         app.UseForwardedHeaders();
         app.UseExceptionHandler(handler => handler.Run(context => ApiErrors.WriteAsync(context, StatusCodes.Status500InternalServerError, "internal")));
+        var storeUnavailable = app.Services.GetRequiredService<StoreUnavailableAnswer>();
+        app.Use(storeUnavailable.InvokeAsync);
         app.UseStatusCodePages(context => ApiErrors.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode, CodeFor(context.HttpContext.Response.StatusCode)));
         app.Use((context, next) =>
         {

@@ -17,6 +17,12 @@ public sealed class GameStore : IAsyncDisposable
     // The order of a board: higher first, then who got there first, then the id so ranks never tie.
     private const string BoardOrder = "s.score DESC, s.achieved_at ASC, s.player_id ASC";
 
+    /// <summary>
+    /// How long a SQLite statement waits behind a lock, and a write for its turn, at most: together
+    /// well below the game's 5 s time-out, so a busy file is answered 503 while the client still listens.
+    /// </summary>
+    public const int SqliteBusySeconds = 2;
+
     /// <summary>Connections one instance keeps to PostgreSQL at most, unless the connection string says otherwise.</summary>
     public const int DefaultPoolSize = 30;
 
@@ -49,7 +55,7 @@ public sealed class GameStore : IAsyncDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             ForeignKeys = true,
             Pooling = true,
-            DefaultTimeout = 30,
+            DefaultTimeout = SqliteBusySeconds,
         }.ToString();
         return new GameStore(StoreKind.Sqlite, "SQLite " + Path.GetFullPath(filePath), null, cs);
     }
@@ -223,7 +229,8 @@ public sealed class GameStore : IAsyncDisposable
     private async Task<int> WriteAsync(string sql, CancellationToken ct, params (string Name, object? Value)[] args)
     {
         bool gated = Kind == StoreKind.Sqlite;
-        if (gated) await _sqliteWriteGate.WaitAsync(ct);
+        if (gated && !await _sqliteWriteGate.WaitAsync(TimeSpan.FromSeconds(SqliteBusySeconds), ct))
+            throw new StoreUnavailableException("no turn to write to " + Description + " within " + SqliteBusySeconds + " s");
         try
         {
             await using var conn = await OpenAsync(ct);
