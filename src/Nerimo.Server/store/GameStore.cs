@@ -23,6 +23,9 @@ public sealed class GameStore : IAsyncDisposable
     /// </summary>
     public const int SqliteBusySeconds = 2;
 
+    /// <summary>How long a request waits for a PostgreSQL connection (a free one in the pool, or a new one), unless the string says otherwise.</summary>
+    public const int PostgresWaitSeconds = 3;
+
     /// <summary>Connections one instance keeps to PostgreSQL at most, unless the connection string says otherwise.</summary>
     public const int DefaultPoolSize = 30;
 
@@ -66,6 +69,8 @@ public sealed class GameStore : IAsyncDisposable
         // Npgsql's own default (100) lets one instance take every connection a default PostgreSQL has;
         // a smaller pool leaves room for a second instance. A pool size in the string wins.
         if (!connectionString.Contains("Pool Size", StringComparison.OrdinalIgnoreCase)) builder.MaxPoolSize = DefaultPoolSize;
+        // Npgsql waits 15 s for a free pooled connection; the game gives up after 5 s, so a full pool answers 503 before that.
+        if (!new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString }.ContainsKey("Timeout")) builder.Timeout = PostgresWaitSeconds;
         var description = "PostgreSQL " + builder.Host + ":" + builder.Port + "/" + builder.Database;
         return new GameStore(StoreKind.Postgres, description, NpgsqlDataSource.Create(builder.ConnectionString), null);
     }

@@ -1,5 +1,6 @@
 using System.Net;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Nerimo.Server.Tests;
 
@@ -33,5 +34,53 @@ public class StoreUnavailableTests
         var retried = await d.SubmitAsync(http, 100);
         Assert.Equal(HttpStatusCode.OK, retried.StatusCode);
         Assert.Equal(100, (await ServerFactory.JsonAsync(retried)).GetProperty("best").GetProperty("score").GetInt64());
+    }
+
+    [SkippableFact]
+    public async Task APostgresThatRefusesMoreConnectionsIsAnswered503NeverA500()
+    {
+        var admin = Postgres.Require();
+        var schema = Postgres.NewSchema();
+        // "too many clients" as a full server says it: the service's role may hold 3 connections, its pool wants 30.
+        var role = "r_" + Guid.NewGuid().ToString("N");
+        await AdminAsync(admin, "CREATE ROLE " + role + " LOGIN CONNECTION LIMIT 3", "ALTER SCHEMA " + schema.Name + " OWNER TO " + role);
+        try
+        {
+            var cs = new NpgsqlConnectionStringBuilder(schema.ConnectionString) { Username = role }.ConnectionString;
+            using var server = new ServerFactory(new() { ["Nerimo:PostgresConnectionString"] = cs });
+            var http = server.CreateClient();
+            http.Timeout = TimeSpan.FromSeconds(5);
+            var devices = Enumerable.Range(0, 48).Select(i => new Device("P" + i)).ToArray();
+            foreach (var d in devices.Take(4)) Assert.Equal(HttpStatusCode.Created, (await d.RegisterAsync(http)).StatusCode);
+
+            var answers = await Task.WhenAll(devices.Select(async (d, i) => i < 4 ? await d.SubmitAsync(http, i) : await d.RegisterAsync(http)));
+            var statuses = answers.Select(a => a.StatusCode).ToArray();
+            Assert.All(statuses, s => Assert.True(s is HttpStatusCode.OK or HttpStatusCode.Created or HttpStatusCode.ServiceUnavailable, s.ToString()));
+            var refused = answers.Where(a => a.StatusCode == HttpStatusCode.ServiceUnavailable).ToArray();
+            Assert.NotEmpty(refused);
+            foreach (var r in refused)
+            {
+                Assert.Equal("store_busy", await ServerFactory.ErrorCodeAsync(r));
+                Assert.NotNull(r.Headers.RetryAfter);
+            }
+        }
+        finally
+        {
+            NpgsqlConnection.ClearAllPools();
+            schema.Dispose();
+            await AdminAsync(admin, "DROP ROLE " + role);
+        }
+    }
+
+    // Names here are made from GUIDs, never taken from outside.
+    private static async Task AdminAsync(string connectionString, params string[] statements)
+    {
+        await using var conn = new NpgsqlConnection(connectionString);
+        await conn.OpenAsync();
+        foreach (var sql in statements)
+        {
+            await using var cmd = new NpgsqlCommand(sql, conn);
+            await cmd.ExecuteNonQueryAsync();
+        }
     }
 }
