@@ -3,7 +3,9 @@ using Nerimo.Server;
 if (args.Contains(LoadRun.Flag)) return await LoadRun.RunAsync(args);
 try
 {
-    ServerApp.Create(args).Run();
+    var app = ServerApp.Create(args);
+    await app.Services.GetRequiredService<StoreStartup>().ReadyAsync();
+    await app.RunAsync();
 }
 catch (Exception e) when (StartFailure.Find(e) is { } failure)
 {

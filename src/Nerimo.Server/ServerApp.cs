@@ -40,7 +40,8 @@ public static class ServerApp
         services.AddSingleton<PlayerRateLimiter>();
         services.AddSingleton<PlayerAuthFilter>();
         services.AddSingleton<StoreUnavailableAnswer>();
-        services.AddHostedService<StoreStartup>();
+        services.AddSingleton<StoreStartup>();
+        services.AddHostedService(sp => sp.GetRequiredService<StoreStartup>());
         // A query that does not bind is a 400, in development too (where the framework would throw instead).
         services.Configure<Microsoft.AspNetCore.Routing.RouteHandlerOptions>(o => o.ThrowOnBadRequest = false);
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.MaxDepth = 16);
@@ -105,8 +106,27 @@ public static class ServerApp
 
     private static GameStore OpenStore(ServerSettings settings)
     {
-        if (!string.IsNullOrWhiteSpace(settings.PostgresConnectionString)) return GameStore.OpenPostgres(settings.PostgresConnectionString);
-        return GameStore.OpenSqlite(Path.Combine(settings.ResolveDataDir(), DatabaseFileName));
+        if (!string.IsNullOrWhiteSpace(settings.PostgresConnectionString))
+        {
+            try
+            {
+                return GameStore.OpenPostgres(settings.PostgresConnectionString);
+            }
+            catch (ArgumentException e)
+            {
+                // Not Npgsql's words either: they quote parts of the string, which may be a piece of a password.
+                throw new StartFailure("the PostgreSQL connection string cannot be read (a key that is not known, or a value of the wrong kind)", e);
+            }
+        }
+        var dir = settings.ResolveDataDir();
+        try
+        {
+            return GameStore.OpenSqlite(Path.Combine(dir, DatabaseFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartFailure("cannot use the data folder " + Path.GetFullPath(dir) + ": " + e.Message, e);
+        }
     }
 
     private static string CodeFor(int status) => status switch

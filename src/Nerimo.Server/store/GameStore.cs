@@ -85,9 +85,7 @@ public sealed class GameStore : IAsyncDisposable
         await using var tx = await conn.BeginTransactionAsync(ct);
         if (Kind == StoreKind.Postgres) await ExecAsync(conn, tx, "SELECT pg_advisory_xact_lock(@k)", ct, ("k", MigrationLockKey));
         await ExecAsync(conn, tx, "CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL)", ct);
-        int version = Convert.ToInt32(await ScalarAsync(conn, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
-        if (version > Schema.Version)
-            throw new InvalidOperationException("the store has schema version " + version + ", newer than this service's " + Schema.Version);
+        int version = await ReadVersionAsync(conn, tx, ct);
         for (int step = version; step < Schema.Version; step++)
             foreach (var sql in Schema.Steps[step]) await ExecAsync(conn, tx, sql, ct);
         if (version != Schema.Version)
@@ -96,6 +94,39 @@ public sealed class GameStore : IAsyncDisposable
             await ExecAsync(conn, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", Schema.Version));
         }
         await tx.CommitAsync(ct);
+    }
+
+    /// <summary>The one row of schema_version; a store whose row is missing, doubled or not a version number is refused.</summary>
+    private async Task<int> ReadVersionAsync(DbConnection conn, DbTransaction tx, CancellationToken ct)
+    {
+        var rows = new List<object>();
+        await using (var cmd = Command(conn, tx, "SELECT version FROM schema_version"))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            while (await r.ReadAsync(ct)) rows.Add(r.GetValue(0));
+        if (rows.Count == 0)
+        {
+            var others = await ScalarAsync(conn, tx, Kind == StoreKind.Sqlite
+                ? "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name <> 'schema_version' AND name NOT LIKE 'sqlite%'"
+                : "SELECT COUNT(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name <> 'schema_version'", ct);
+            if (Convert.ToInt64(others) == 0) return 0;
+            throw new StartFailure(Description + ": table schema_version has no row, but the store has tables; which version they are cannot be told");
+        }
+        if (rows.Count > 1) throw new StartFailure(Description + ": table schema_version has " + rows.Count + " rows; it must have one");
+        var value = rows[0];
+        if (value is not (long or int or short)) throw new StartFailure(Description + ": table schema_version holds '" + Printable(value) + "', not a version number");
+        long version = Convert.ToInt64(value);
+        if (version < 1) throw new StartFailure(Description + ": table schema_version holds " + version + "; versions start at 1");
+        if (version > Schema.Version)
+            throw new StartFailure(Description + ": the store has schema version " + version + ", newer than this service's " + Schema.Version);
+        return (int)version;
+    }
+
+    // A stored value shown in the start line: short, and on one line whatever it holds.
+    private static string Printable(object value)
+    {
+        var text = Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        if (text.Length > 40) text = text[..40] + "...";
+        return string.Concat(text.Select(c => char.IsControl(c) ? '?' : c));
     }
 
     public async Task<int> SchemaVersionAsync(CancellationToken ct = default)
