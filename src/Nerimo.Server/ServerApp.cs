@@ -40,6 +40,7 @@ public static class ServerApp
         services.AddSingleton<PlayerRateLimiter>();
         services.AddSingleton<PlayerAuthFilter>();
         services.AddSingleton<StoreUnavailableAnswer>();
+        services.AddHealthChecks().AddCheck<StoreHealthCheck>(StoreHealthCheck.Name, tags: new[] { StoreHealthCheck.ReadyTag });
         services.AddSingleton<StoreStartup>();
         services.AddHostedService(sp => sp.GetRequiredService<StoreStartup>());
         // A query that does not bind is a 400, in development too (where the framework would throw instead).
@@ -97,7 +98,7 @@ public static class ServerApp
         app.UseRateLimiter();
 
         app.MapGet("/", PublicBoardPage.Handle);
-        app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
+        app.MapHealthChecks("/health", HealthAnswer.Options(StoreHealthCheck.ReadyTag));
         PlayerEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         AchievementEndpoints.Map(app);

@@ -129,6 +129,15 @@ public sealed class GameStore : IAsyncDisposable
         return string.Concat(text.Select(c => char.IsControl(c) ? '?' : c));
     }
 
+    /// <summary>Reads the schema version and a row of every table: what a health probe asks of the store.</summary>
+    public async Task<int> CheckAsync(CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        foreach (var table in new[] { "players", "scores", "achievements" })
+            await ScalarAsync(conn, null, "SELECT 1 FROM " + table + " LIMIT 1", ct);
+        return Convert.ToInt32(await ScalarAsync(conn, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
+    }
+
     public async Task<int> SchemaVersionAsync(CancellationToken ct = default)
     {
         await using var conn = await OpenAsync(ct);
