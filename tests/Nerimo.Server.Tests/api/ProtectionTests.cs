@@ -49,6 +49,31 @@ public class ProtectionTests
         Assert.Equal(HttpStatusCode.OK, (await first.RegisterAsync(http)).StatusCode);
     }
 
+    [Theory]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2:ffff:1:2:3", false)]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:3::1", true)]
+    [InlineData("::ffff:192.0.2.1", "192.0.2.1", false)]
+    [InlineData("192.0.2.1", "192.0.2.2", true)]
+    public async Task RegistrationsCountPerIpv6SlashSixtyFourAndPerIpv4Address(string first, string second, bool secondMayRegister)
+    {
+        using var server = new ServerFactory(new() { ["Nerimo:RegistrationsPerHour"] = "1" },
+            b => b.ConfigureServices(s => s.AddTransient<IStartupFilter, RemoteAddressFromHeader>()));
+        var http = server.CreateClient();
+        Assert.Equal(HttpStatusCode.Created, (await RegisterFrom(http, first)).StatusCode);
+        Assert.Equal(secondMayRegister ? HttpStatusCode.Created : HttpStatusCode.TooManyRequests, (await RegisterFrom(http, second)).StatusCode);
+    }
+
+    private static Task<HttpResponseMessage> RegisterFrom(HttpClient http, string address)
+    {
+        var d = new Device();
+        var request = new HttpRequestMessage(HttpMethod.Post, "/api/players")
+        {
+            Content = System.Net.Http.Json.JsonContent.Create(new { playerId = d.PlayerId, secret = d.Secret, name = d.Name }),
+        };
+        request.Headers.Add(RemoteAddressFromHeader.Header, address);
+        return http.SendAsync(request);
+    }
+
     [Fact]
     public async Task LogsNeverHoldTheSecretAndFaultsShowNoInternals()
     {
