@@ -31,6 +31,7 @@ public sealed class GameStore : IAsyncDisposable
 
     private readonly NpgsqlDataSource? _postgres;
     private readonly string? _sqliteConnectionString;
+    private Action<SqliteConnection>? _onSqliteOpen;
 
     // SQLite takes one writer at a time; queueing writers here is cheaper than letting them retry on a busy file.
     private readonly SemaphoreSlim _sqliteWriteGate = new(1, 1);
@@ -48,7 +49,10 @@ public sealed class GameStore : IAsyncDisposable
         _sqliteConnectionString = sqlite;
     }
 
-    public static GameStore OpenSqlite(string filePath)
+    public static GameStore OpenSqlite(string filePath) => OpenSqlite(filePath, null);
+
+    /// <summary>With a call on every opened connection, for tests and benchmarks that observe the statements.</summary>
+    internal static GameStore OpenSqlite(string filePath, Action<SqliteConnection>? onOpen)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -60,7 +64,7 @@ public sealed class GameStore : IAsyncDisposable
             Pooling = true,
             DefaultTimeout = SqliteBusySeconds,
         }.ToString();
-        return new GameStore(StoreKind.Sqlite, "SQLite " + Path.GetFullPath(filePath), null, cs);
+        return new GameStore(StoreKind.Sqlite, "SQLite " + Path.GetFullPath(filePath), null, cs) { _onSqliteOpen = onOpen };
     }
 
     public static GameStore OpenPostgres(string connectionString)
@@ -87,7 +91,7 @@ public sealed class GameStore : IAsyncDisposable
         await ExecAsync(conn, tx, "CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL)", ct);
         int version = await ReadVersionAsync(conn, tx, ct);
         for (int step = version; step < Schema.Version; step++)
-            foreach (var sql in Schema.Steps[step]) await ExecAsync(conn, tx, sql, ct);
+            foreach (var sql in Schema.For(Kind, step)) await ExecAsync(conn, tx, sql, ct);
         if (version != Schema.Version)
         {
             await ExecAsync(conn, tx, "DELETE FROM schema_version", ct);
@@ -213,10 +217,58 @@ public sealed class GameStore : IAsyncDisposable
             at = r.GetInt64(1);
             name = r.GetString(2);
         }
+        var rank = await RankAsync(conn, leaderboardId, playerId, score, at, ct);
+        return new StoredScore(rank, playerId, name, score, at);
+    }
+
+    // Players ahead: the counts of every higher score, then the ties that got there first (a range of the rank index).
+    private static async Task<int> RankAsync(DbConnection conn, string leaderboardId, string playerId, long score, long at, CancellationToken ct)
+    {
         var ahead = await ScalarAsync(conn, null,
-            "SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @b AND (s.score > @s OR (s.score = @s AND (s.achieved_at < @t OR (s.achieved_at = @t AND s.player_id < @p))))",
+            "SELECT COALESCE((SELECT SUM(n) FROM score_counts WHERE leaderboard_id = @b AND score > @s), 0) + " +
+            "(SELECT COUNT(*) FROM scores WHERE leaderboard_id = @b AND score = @s AND (achieved_at, player_id) < (@t, @p))",
             ct, ("b", leaderboardId), ("s", score), ("t", at), ("p", playerId));
-        return new StoredScore((int)Math.Min(int.MaxValue, Convert.ToInt64(ahead) + 1), playerId, name, score, at);
+        return (int)Math.Min(int.MaxValue, Convert.ToInt64(ahead) + 1);
+    }
+
+    /// <summary>
+    /// The player's row with up to <paramref name="span"/> rows above and below it, walked from the
+    /// player's place along the rank index (no offset counted from the top); empty without a score.
+    /// </summary>
+    public async Task<List<StoredScore>> AroundAsync(string leaderboardId, string playerId, int span, CancellationToken ct = default)
+    {
+        var own = await FindScoreAsync(leaderboardId, playerId, ct);
+        if (own == null) return new List<StoredScore>();
+        await using var conn = await OpenAsync(ct);
+        const string Select = "SELECT s.player_id, p.name, s.score, s.achieved_at FROM scores s JOIN players p ON p.id = s.player_id WHERE s.leaderboard_id = @b AND ";
+        var args = new (string, object?)[] { ("b", leaderboardId), ("s", own.Score), ("t", own.AchievedAt), ("p", playerId), ("n", span) };
+        var above = await RowsAsync(conn, Select + "s.score = @s AND (s.achieved_at, s.player_id) < (@t, @p) ORDER BY s.achieved_at DESC, s.player_id DESC LIMIT @n", args, ct);
+        if (above.Count < span)
+        {
+            args[4] = ("n", span - above.Count);
+            above.AddRange(await RowsAsync(conn, Select + "s.score > @s ORDER BY s.score ASC, s.achieved_at DESC, s.player_id DESC LIMIT @n", args, ct));
+        }
+        args[4] = ("n", span);
+        var below = await RowsAsync(conn, Select + "s.score = @s AND (s.achieved_at, s.player_id) > (@t, @p) ORDER BY s.achieved_at ASC, s.player_id ASC LIMIT @n", args, ct);
+        if (below.Count < span)
+        {
+            args[4] = ("n", span - below.Count);
+            below.AddRange(await RowsAsync(conn, Select + "s.score < @s ORDER BY " + BoardOrder + " LIMIT @n", args, ct));
+        }
+        var list = new List<StoredScore>(above.Count + 1 + below.Count);
+        for (int i = above.Count - 1; i >= 0; i--) list.Add(above[i] with { Rank = own.Rank - 1 - i });
+        list.Add(own);
+        for (int i = 0; i < below.Count; i++) list.Add(below[i] with { Rank = own.Rank + 1 + i });
+        return list;
+    }
+
+    private static async Task<List<StoredScore>> RowsAsync(DbConnection conn, string sql, (string, object?)[] args, CancellationToken ct)
+    {
+        await using var cmd = Command(conn, null, sql, args);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<StoredScore>();
+        while (await r.ReadAsync(ct)) list.Add(new StoredScore(0, r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3)));
+        return list;
     }
 
     public async Task<long> CountScoresAsync(string leaderboardId, CancellationToken ct = default)
@@ -268,6 +320,7 @@ public sealed class GameStore : IAsyncDisposable
         if (_postgres != null) return await _postgres.OpenConnectionAsync(ct);
         var conn = new SqliteConnection(_sqliteConnectionString);
         await conn.OpenAsync(ct);
+        _onSqliteOpen?.Invoke(conn);
         return conn;
     }
 
