@@ -17,6 +17,12 @@ public class ConnectionFloodTests
             "--Nerimo:DataDir=" + dir.Path, "--Nerimo:MaxConcurrentConnections=100", "--Nerimo:MaxConnectionsPerAddress=8",
         }, openFileLimit: 400);
         var url = await server.ListeningAsync();
+        // The first answer of a fresh process compiles its path; that is not what the 1 s is about.
+        using (var warm = ClientFrom(IPAddress.Parse("127.0.0.2"), url))
+        {
+            warm.Timeout = TimeSpan.FromSeconds(30);
+            Assert.Equal(HttpStatusCode.OK, (await warm.GetAsync("/health")).StatusCode);
+        }
         var flood = new List<Socket>();
         try
         {
