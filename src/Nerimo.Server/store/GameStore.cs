@@ -23,8 +23,16 @@ public sealed class GameStore : IAsyncDisposable
     /// </summary>
     public const int SqliteBusySeconds = 2;
 
-    /// <summary>How long a request waits for a PostgreSQL connection (a free one in the pool, or a new one), unless the string says otherwise.</summary>
-    public const int PostgresWaitSeconds = 3;
+    /// <summary>
+    /// How long a request waits for a PostgreSQL connection (a free one in the pool, or a new one), and
+    /// how long a statement may run, unless the string says otherwise: together below the game's 5 s.
+    /// </summary>
+    public const int PostgresWaitSeconds = 2;
+
+    public const int PostgresStatementSeconds = 2;
+
+    /// <summary>A migration may wait for another instance's and rewrite big tables.</summary>
+    private const int MigrationSeconds = 600;
 
     /// <summary>Connections one instance keeps to PostgreSQL at most, unless the connection string says otherwise.</summary>
     public const int DefaultPoolSize = 30;
@@ -74,7 +82,10 @@ public sealed class GameStore : IAsyncDisposable
         // a smaller pool leaves room for a second instance. A pool size in the string wins.
         if (!connectionString.Contains("Pool Size", StringComparison.OrdinalIgnoreCase)) builder.MaxPoolSize = DefaultPoolSize;
         // Npgsql waits 15 s for a free pooled connection; the game gives up after 5 s, so a full pool answers 503 before that.
-        if (!new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString }.ContainsKey("Timeout")) builder.Timeout = PostgresWaitSeconds;
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!given.ContainsKey("Timeout")) builder.Timeout = PostgresWaitSeconds;
+        // A statement stuck behind a lock is cancelled and answered 503 while the game still listens.
+        if (!given.ContainsKey("Command Timeout") && !given.ContainsKey("CommandTimeout")) builder.CommandTimeout = PostgresStatementSeconds;
         var description = "PostgreSQL " + builder.Host + ":" + builder.Port + "/" + builder.Database;
         return new GameStore(StoreKind.Postgres, description, NpgsqlDataSource.Create(builder.ConnectionString), null);
     }
@@ -358,6 +369,8 @@ public sealed class GameStore : IAsyncDisposable
         var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
         cmd.Transaction = tx;
+        // Only the migration runs in a transaction; on PostgreSQL it gets more than a request's time.
+        if (tx != null && conn is NpgsqlConnection) cmd.CommandTimeout = MigrationSeconds;
         foreach (var (name, value) in args)
         {
             var p = cmd.CreateParameter();

@@ -72,6 +72,35 @@ public class StoreUnavailableTests
         }
     }
 
+    [SkippableFact]
+    public async Task AFullPostgresPoolAndAStatementBehindALockAreAnswered503WithinTheGamesTimeOut()
+    {
+        using var schema = Postgres.NewSchema();
+        var cs = new NpgsqlConnectionStringBuilder(schema.ConnectionString) { MaxPoolSize = 2 }.ConnectionString;
+        using var server = new ServerFactory(new() { ["Nerimo:PostgresConnectionString"] = cs });
+        var http = server.CreateClient();
+        http.Timeout = TimeSpan.FromSeconds(5);
+        var devices = Enumerable.Range(0, 6).Select(i => new Device("P" + i)).ToArray();
+        foreach (var d in devices) Assert.Equal(HttpStatusCode.Created, (await d.RegisterAsync(http)).StatusCode);
+
+        // Another session holds the scores table: two submits take the pool's connections and wait behind it, the rest wait for a connection.
+        await using (var admin = new NpgsqlConnection(schema.ConnectionString))
+        {
+            await admin.OpenAsync();
+            await using var tx = await admin.BeginTransactionAsync();
+            await using (var lockCmd = new NpgsqlCommand("LOCK TABLE scores IN ACCESS EXCLUSIVE MODE", admin, tx)) await lockCmd.ExecuteNonQueryAsync();
+            var answers = await Task.WhenAll(devices.Select((d, i) => d.SubmitAsync(http, i)));
+            foreach (var a in answers)
+            {
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, a.StatusCode);
+                Assert.Equal("store_busy", await ServerFactory.ErrorCodeAsync(a));
+                Assert.NotNull(a.Headers.RetryAfter);
+            }
+            await tx.RollbackAsync();
+        }
+        Assert.Equal(HttpStatusCode.OK, (await devices[0].SubmitAsync(http, 7)).StatusCode);
+    }
+
     // Names here are made from GUIDs, never taken from outside.
     private static async Task AdminAsync(string connectionString, params string[] statements)
     {
