@@ -69,7 +69,7 @@ public static class ServerApp
         services.AddOptions<RateLimiterOptions>().Configure<ServerSettings>((o, settings) =>
         {
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
-                RateLimitPartition.GetFixedWindowLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => new FixedWindowRateLimiterOptions
+                RateLimitPartition.GetFixedWindowLimiter(ClientAddress.Key(http.Connection.RemoteIpAddress), _ => new FixedWindowRateLimiterOptions
                 {
                     PermitLimit = Math.Max(1, settings.AddressPermitsPerMinute),
                     Window = TimeSpan.FromMinutes(1),

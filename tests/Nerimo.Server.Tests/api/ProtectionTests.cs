@@ -36,6 +36,25 @@ public class ProtectionTests
         Assert.Equal("rate_limited", await ServerFactory.ErrorCodeAsync(refused));
     }
 
+    [Theory]
+    [InlineData("2001:db8:7:1::1", "2001:db8:7:1::2", false)]
+    [InlineData("2001:db8:7:1::1", "2001:db8:7:2::1", true)]
+    public async Task TheAddressLimitCountsAnIpv6SlashSixtyFourAsOneClient(string first, string second, bool secondServed)
+    {
+        using var server = new ServerFactory(new() { ["Nerimo:AddressPermitsPerMinute"] = "2" },
+            b => b.ConfigureServices(s => s.AddTransient<IStartupFilter, RemoteAddressFromHeader>()));
+        var http = server.CreateClient();
+        for (int i = 0; i < 2; i++) Assert.Equal(HttpStatusCode.OK, (await GetFrom(http, first)).StatusCode);
+        Assert.Equal(secondServed ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, (await GetFrom(http, second)).StatusCode);
+    }
+
+    private static Task<HttpResponseMessage> GetFrom(HttpClient http, string address)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, "/api/leaderboards");
+        request.Headers.Add(RemoteAddressFromHeader.Header, address);
+        return http.SendAsync(request);
+    }
+
     [Fact]
     public async Task AnAddressCanCreateOnlySoManyPlayers()
     {
