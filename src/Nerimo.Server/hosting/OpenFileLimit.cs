@@ -9,8 +9,14 @@ namespace Nerimo.Server;
 /// </summary>
 public static class OpenFileLimit
 {
-    /// <summary>Descriptors kept free for the store, logs and the runtime's own files.</summary>
-    public const int Reserve = 64;
+    /// <summary>
+    /// Descriptors kept free beside what is open when Kestrel is set up: the runtime opens about 90 more
+    /// files as it serves its first requests, and every pooled store connection holds a few.
+    /// </summary>
+    public const int Reserve = 256;
+
+    /// <summary>Connections taken at least, however low the limit.</summary>
+    public const int Floor = 16;
 
     /// <summary>How many connections fit beside what is open now, or null when that cannot be told.</summary>
     public static int? Headroom()
@@ -27,7 +33,7 @@ public static class OpenFileLimit
             }
             if (soft == null) return null;
             long open = Directory.EnumerateFileSystemEntries("/proc/self/fd").LongCount();
-            return (int)Math.Clamp(soft.Value - open - Reserve, 1, int.MaxValue);
+            return (int)Math.Clamp(soft.Value - open - Reserve, Floor, int.MaxValue);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

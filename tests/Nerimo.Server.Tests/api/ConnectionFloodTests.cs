@@ -11,11 +11,11 @@ public class ConnectionFloodTests
     public async Task AnIdleFloodFromOneAddressLeavesOthersServedAndTheProcessAlive()
     {
         using var dir = new TempDir();
-        // Under 400 descriptors (about 230 go to the runtime's own files) the flood alone would use up every descriptor.
+        // Under 600 descriptors (about 250 go to the runtime's own files) the flood alone would use up every descriptor.
         using var server = ServerProcess.Start(new[]
         {
             "--Nerimo:DataDir=" + dir.Path, "--Nerimo:MaxConcurrentConnections=100", "--Nerimo:MaxConnectionsPerAddress=8",
-        }, openFileLimit: 400);
+        }, openFileLimit: 600);
         var url = await server.ListeningAsync();
         // The first answer of a fresh process compiles its path; that is not what the 1 s is about.
         using (var warm = ClientFrom(IPAddress.Parse("127.0.0.2"), url))
@@ -26,7 +26,7 @@ public class ConnectionFloodTests
         var flood = new List<Socket>();
         try
         {
-            for (int i = 0; i < 350; i++)
+            for (int i = 0; i < 450; i++)
             {
                 var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
                 s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
@@ -53,6 +53,37 @@ public class ConnectionFloodTests
         using var after = ClientFrom(IPAddress.Loopback, url);
         Assert.Equal(HttpStatusCode.OK, (await after.GetAsync("/health")).StatusCode);
         Assert.False(server.HasExited, server.Output);
+    }
+
+    [Fact]
+    public async Task AFloodFromManyAddressesPastTheOpenFileLimitDoesNotEndTheProcess()
+    {
+        using var dir = new TempDir();
+        // The default of 1000 connections does not fit 500 descriptors: the service lowers its limit instead of running out.
+        using var server = ServerProcess.Start(new[] { "--Nerimo:DataDir=" + dir.Path }, openFileLimit: 500);
+        var url = await server.ListeningAsync();
+        var flood = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < 1000; i++)
+            {
+                var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                s.Bind(new IPEndPoint(IPAddress.Parse("127.0.1." + (1 + i % 100)), 0));
+                await s.ConnectAsync(IPAddress.Loopback, url.Port);
+                flood.Add(s);
+            }
+            await Task.Delay(1000);
+            Assert.False(server.HasExited, server.Output);
+        }
+        finally
+        {
+            foreach (var s in flood) s.Dispose();
+        }
+        using var after = ClientFrom(IPAddress.Loopback, url);
+        after.Timeout = TimeSpan.FromSeconds(10);
+        Assert.Equal(HttpStatusCode.OK, (await after.GetAsync("/health")).StatusCode);
+        Assert.False(server.HasExited, server.Output);
+        Assert.Contains("does not fit the open-file limit", server.Output);
     }
 
     [Theory]
