@@ -36,8 +36,9 @@ public static class Schema
                 PRIMARY KEY (player_id, achievement_id))
             """,
         },
-        // Version 2: how many players hold each score, kept by triggers, so a rank is a sum over the
-        // scores above (at most the board's score range) plus the ties before, never a count of the board.
+        // Version 2: how many players hold each score, kept by triggers (a score nobody holds has no row),
+        // so a rank is a sum over the scores held above (at most the board's score range, and at most
+        // the players above) plus the ties before, never a count of the board.
         new[]
         {
             "CREATE TABLE score_counts (leaderboard_id text NOT NULL, score bigint NOT NULL, n bigint NOT NULL, PRIMARY KEY (leaderboard_id, score))",
@@ -65,6 +66,7 @@ public static class Schema
             """
             CREATE TRIGGER scores_count_update AFTER UPDATE OF leaderboard_id, score ON scores BEGIN
                 UPDATE score_counts SET n = n - 1 WHERE leaderboard_id = OLD.leaderboard_id AND score = OLD.score;
+                DELETE FROM score_counts WHERE leaderboard_id = OLD.leaderboard_id AND score = OLD.score AND n = 0;
                 INSERT INTO score_counts (leaderboard_id, score, n) VALUES (NEW.leaderboard_id, NEW.score, 1)
                 ON CONFLICT (leaderboard_id, score) DO UPDATE SET n = n + 1;
             END
@@ -72,6 +74,7 @@ public static class Schema
             """
             CREATE TRIGGER scores_count_delete AFTER DELETE ON scores BEGIN
                 UPDATE score_counts SET n = n - 1 WHERE leaderboard_id = OLD.leaderboard_id AND score = OLD.score;
+                DELETE FROM score_counts WHERE leaderboard_id = OLD.leaderboard_id AND score = OLD.score AND n = 0;
             END
             """,
         },
@@ -88,6 +91,7 @@ public static class Schema
             BEGIN
                 IF TG_OP IN ('UPDATE', 'DELETE') THEN
                     UPDATE score_counts SET n = n - 1 WHERE leaderboard_id = OLD.leaderboard_id AND score = OLD.score;
+                    DELETE FROM score_counts WHERE leaderboard_id = OLD.leaderboard_id AND score = OLD.score AND n = 0;
                 END IF;
                 IF TG_OP IN ('INSERT', 'UPDATE') THEN
                     INSERT INTO score_counts (leaderboard_id, score, n) VALUES (NEW.leaderboard_id, NEW.score, 1)

@@ -49,6 +49,9 @@ public class RankTests
         await bed.AddPlayersAsync(70);
         var sorted = await FillAsync(bed.Store, 70, 11);
         await AssertMatchesAsync(bed.Store, sorted);
+        // A score nobody holds any more leaves no count behind.
+        Assert.Equal(sorted.Select(s => s.Score).Distinct().Count(), await bed.CountAsync("SELECT COUNT(*) FROM score_counts WHERE n > 0"));
+        Assert.Equal(0, await bed.CountAsync("SELECT COUNT(*) FROM score_counts WHERE n <= 0"));
         Assert.Empty(await bed.Store.AroundAsync(Board, StoreBed.Id(99), 5));
         Assert.Empty(await bed.Store.AroundAsync("other", sorted[0].Id, 5));
     }
