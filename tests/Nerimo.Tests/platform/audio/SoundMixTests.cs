@@ -167,6 +167,36 @@ public class SoundMixTests : IClassFixture<SoundBankFixture>
         Assert.Equal(0.1f, MathF.Abs(quiet[^16]) / MathF.Abs(MathF.Sin((quiet.Length - 16 - late) * 0.05f)), 2);
     }
 
+    [Theory]
+    [InlineData(5512.5f, 1.0f, 0.7854f)] // a quarter of the rate, sampled between its crests: the samples read 3 dB low
+    [InlineData(5000f, 1.5f, 0.3f)]
+    [InlineData(9000f, 0.95f, 1.1f)]
+    [InlineData(200f, 2.0f, 0f)]
+    public void TheLimiterHoldsTheTruePeakUnderItsCeiling(float hz, float amplitude, float phase)
+    {
+        // Faded in and out over 10 ms, as every sound is (a jump rings in any reconstruction), with silence after.
+        var x = new float[Rate];
+        int tone = Rate * 9 / 10, fade = Rate / 100;
+        for (int i = 0; i < tone; i++)
+            x[i] = MathF.Min(1f, MathF.Min(i, tone - i) / (float)fade) * amplitude * MathF.Sin(2 * MathF.PI * hz * i / Rate + phase);
+        var limiter = new SoftLimiter(Rate);
+        limiter.Process(x, 1);
+        double tp = AudioMeasure.TruePeakDb(x);
+        Assert.True(tp <= -1.0, $"{hz} Hz at {amplitude}: limited true peak {tp:F2} dBTP");
+        Assert.True(tp >= -2.0, $"{hz} Hz at {amplitude}: pulled down to {tp:F2} dBTP, far more than needed");
+    }
+
+    [Fact]
+    public void TheLimiterPassesWhatIsUnderItsCeilingUntouched()
+    {
+        var x = new float[Rate];
+        for (int i = 0; i < x.Length; i++) x[i] = 0.6f * MathF.Sin(2 * MathF.PI * 1000f * i / Rate) + 0.2f * MathF.Sin(2 * MathF.PI * 3000f * i / Rate);
+        var y = (float[])x.Clone();
+        var limiter = new SoftLimiter(Rate);
+        limiter.Process(y, 1);
+        for (int i = limiter.Latency; i < y.Length; i++) Assert.Equal(x[i - limiter.Latency], y[i]);
+    }
+
     [Fact]
     public void MusicChangesAndLaunchFadeWithoutAStep()
     {
