@@ -12,7 +12,7 @@ public static class SoundSynth
     public const double EffectLoudness = -18;
 
     /// <summary>
-    /// The songs' overall loudness: 9 dB under the effects, so that with the group volumes every
+    /// The songs' overall loudness: 10 dB under the effects, so that with the group volumes every
     /// effect plays about 6 dB over the music's typical moment and stays above its loudest.
     /// </summary>
     public const double MusicLoudness = EffectLoudness - 10;
@@ -150,8 +150,8 @@ public static class SoundSynth
         return Finish(buf);
     }
 
-    /// <summary>The note each hit variation rings on (F♯6, A6, D7): the D major chord the songs are in.</summary>
-    public static readonly int[] HitRingMidi = { 78, 81, 86 };
+    // The note each hit variation rings on (F♯6, A6, D7): the D major chord the songs are in.
+    private static readonly int[] HitRingMidi = { 78, 81, 86 };
 
     /// <summary>
     /// A plop and a short splash with droplets. The variations differ in pitch contour, spray
@@ -179,7 +179,7 @@ public static class SoundSynth
     }
 
     /// <summary>
-    /// A sour, nasal "bonk" with a thud under it: hitting a fish is a mistake. The buzz sits in
+    /// A sour, nasal "bonk" with a light thud under it: hitting a fish is a mistake. The buzz sits in
     /// the mid range, where small speakers play, and two tones a semitone apart make it grate.
     /// </summary>
     public static short[] FishHit()

@@ -30,10 +30,30 @@ public static class AudioMeasure
             }
             for (int j = 0; j < 2 * half; j++) taps[p, j] /= sum;
         }
+        // No interpolated point can exceed the largest sample near it times the taps' absolute sum,
+        // so stretches far under the peak found so far are passed over.
+        double gainBound = 0;
+        for (int p = 1; p < factor; p++)
+        {
+            double sum = 0;
+            for (int j = 0; j < 2 * half; j++) sum += Math.Abs(taps[p, j]);
+            gainBound = Math.Max(gainBound, sum);
+        }
+        const int block = 64;
+        var blockMax = new float[(x.Length + block - 1) / block];
         double peak = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            float a = Math.Abs(x[i]);
+            if (a > blockMax[i / block]) blockMax[i / block] = a;
+            peak = Math.Max(peak, a);
+        }
         for (int m = 0; m < x.Length; m++)
         {
-            peak = Math.Max(peak, Math.Abs(x[m]));
+            int first = Math.Max(0, m - half + 1) / block, last = Math.Min(x.Length - 1, m + half) / block;
+            float near = 0;
+            for (int b = first; b <= last; b++) near = Math.Max(near, blockMax[b]);
+            if (near * gainBound <= peak) continue;
             for (int p = 1; p < factor; p++)
             {
                 double v = 0;

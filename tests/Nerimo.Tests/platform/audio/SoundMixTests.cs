@@ -367,12 +367,9 @@ public class SoundMixTests : IClassFixture<SoundBankFixture>
     [Fact]
     public void EveryRenderedPieceStaysUnderMinusOneDbTruePeak()
     {
-        var over = new List<string>();
-        foreach (var piece in _bank.Backend.Sounds.Concat(_bank.Backend.Music))
-        {
-            double tp = AudioMeasure.TruePeakDb(AudioMeasure.ToFloat(piece.Samples));
-            if (tp > -1.0) over.Add($"{piece.Name}#{piece.Variation}: {tp:F2} dBTP");
-        }
+        var over = _bank.Backend.Sounds.Concat(_bank.Backend.Music).AsParallel()
+            .Select(piece => (piece, tp: AudioMeasure.TruePeakDb(AudioMeasure.ToFloat(piece.Samples))))
+            .Where(r => r.tp > -1.0).Select(r => $"{r.piece.Name}#{r.piece.Variation}: {r.tp:F2} dBTP").ToList();
         Assert.True(over.Count == 0, string.Join(", ", over));
     }
 
