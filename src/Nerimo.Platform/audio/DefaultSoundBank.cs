@@ -57,7 +57,7 @@ public static class DefaultSoundBank
         Group(manager, cache, "timewarning", 0.9f, SoundSynth.TimeWarning);
         Group(manager, cache, "tick", 0.9f, SoundSynth.Tick);
         Group(manager, cache, "click", 0.8f, SoundSynth.Click);
-        var hit = manager.AddGroupWhenReady("hit", 0.65f, 1f, rate,
+        var hit = manager.AddGroupWhenReady("hit", 0.62f, 1f, rate,
             Task.Run(() => new[]
             {
                 Make(cache, "hit-0", () => SoundSynth.Hit(0)), Make(cache, "hit-1", () => SoundSynth.Hit(1)), Make(cache, "hit-2", () => SoundSynth.Hit(2)),

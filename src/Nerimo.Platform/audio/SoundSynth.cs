@@ -12,10 +12,10 @@ public static class SoundSynth
     public const double EffectLoudness = -18;
 
     /// <summary>
-    /// The songs' overall loudness: 10 dB under the effects, so that with the group volumes every
+    /// The songs' overall loudness: 10.5 dB under the effects, so that with the group volumes every
     /// effect plays about 6 dB over the music's typical moment and stays above its loudest.
     /// </summary>
-    public const double MusicLoudness = EffectLoudness - 10;
+    public const double MusicLoudness = EffectLoudness - 10.5;
 
     /// <summary>The star chime's note (E6); the result chord it sounds over is D major.</summary>
     public const int StarMidi = 88;
@@ -151,7 +151,7 @@ public static class SoundSynth
     }
 
     // The note each hit variation rings on (F♯6, A6, D7): the D major chord the songs are in.
-    private static readonly int[] HitRingMidi = { 78, 81, 86 };
+    private static readonly int[] HitRingMidi = { 90, 93, 98 };
 
     /// <summary>
     /// A plop and a short splash with droplets. The variations differ in pitch contour, spray
