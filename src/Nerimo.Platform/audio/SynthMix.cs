@@ -21,13 +21,6 @@ internal static class SynthMix
         for (int i = 0; i < n; i++) dst[i] += src[i] * gain;
     }
 
-    /// <summary>Scales the buffer to the given peak and converts it; levels stay well clear of clipping.</summary>
-    public static short[] ToPcm(float[] buf, float peak)
-    {
-        float current = Peak(buf);
-        return ToPcmWithGain(buf, current > 1e-9f ? peak / current : 0f);
-    }
-
     /// <summary>Every file's true peak stays under this (-1.2 dBTP): -1 dBTP with room for the rounding to 16 bits.</summary>
     public static readonly float FileTruePeak = MathF.Pow(10f, -1.2f / 20f);
 
