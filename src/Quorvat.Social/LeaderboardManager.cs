@@ -31,7 +31,9 @@ public class LeaderboardManager : Component
     private BaseLeaderboards? _localLeaderboards;
     private BaseLeaderboards? _remoteLeaderboards;
     private string _playerId = LocalLeaderboards.AnonymousPlayerId;
+#pragma warning disable IDE0052 // kept with the manager's named state; no friends' scores exist to call it with
     private Action<List<PlayerDetails>>? _nextPlayerScoreCallback;
+#pragma warning restore IDE0052
     private ISignInClient? _subscribedClient;
 
     /// <summary>The player whose scores are read and written.</summary>
