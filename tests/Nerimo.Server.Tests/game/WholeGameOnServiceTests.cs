@@ -70,8 +70,11 @@ public class WholeGameOnServiceTests
         Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn()), "the game did not sign in: " + LastWarning());
         string playerId = game.Service.PlayerId;
 
-        // The first sign-in's synchronisation (the device's 0) is through before the service goes.
-        Assert.True(game.Pump(() => game.Service.PendingScores.Count == 0 && first.Store.FindScoreAsync(Board, playerId).GetAwaiter().GetResult() != null));
+        // The first sign-in's synchronisation is through before the service goes; it sends nothing,
+        // since no match has made a score yet.
+        Assert.True(game.Pump(() => game.Parts.Menu.TopScore.Text == "0"), "menu shows " + game.Parts.Menu.TopScore.Text);
+        Assert.Empty(game.Service.PendingScores);
+        Assert.Null(await first.Store.FindScoreAsync(Board, playerId));
         Assert.True(game.RunUntilState(GameStateEnum.Running));
         await first.DisposeAsync();
         game.PlayToTheEnd();
@@ -132,6 +135,63 @@ public class WholeGameOnServiceTests
         using (var reread = new OnlineGameService(new Uri("http://127.0.0.1:1"), game.DataDir, "x"))
             Assert.Equal(best, Math.Max(game.LocalBest(), reread.PendingScores.GetValueOrDefault(Board, long.MinValue)));
         Assert.Equal(GameStateEnum.Menu, game.Controller.GameState);
+    }
+
+    [Fact]
+    public async Task AFreshOnlineStartShowsTheBestsAndSubmitsNothingBeforeAMatch()
+    {
+        using var serverDir = new TempDir();
+        await using var server = await LiveServer.StartAsync(serverDir.Path);
+        using var http = new HttpClient { BaseAddress = server.Url };
+        var rival = new Device("Cora");
+        Assert.True((await rival.RegisterAsync(http)).IsSuccessStatusCode);
+        Assert.True((await rival.SubmitAsync(http, 250)).IsSuccessStatusCode);
+
+        using var game = new GameOnService(server.Url);
+        game.Options.AutoPlay = false;
+        game.Load();
+        var menu = game.Parts.Menu;
+        Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn() && menu.TopScore.Text == "0" && menu.GlobalTopScore.Text == "250"),
+            "menu shows " + menu.TopScore.Text + " / " + menu.GlobalTopScore.Text + "; " + LastWarning());
+        // Long enough for the sign-in's synchronisation to have sent anything it would send.
+        game.Pump(() => false, 1);
+        Assert.Null(await server.Store.FindScoreAsync(Board, game.Service.PlayerId));
+        Assert.Equal(1, await server.Store.CountScoresAsync(Board));
+        Assert.Empty(game.Service.PendingScores);
+    }
+
+    [Fact]
+    public async Task AServiceLostAfterAMatchStillShowsThatMatchAsTheBestAndComesBackByItself()
+    {
+        using var serverDir = new TempDir();
+        int port = FreePort();
+        var urls = new[] { "--urls", "http://127.0.0.1:" + port };
+        var first = await LiveServer.StartAsync(serverDir.Path, null, urls);
+        using var game = new GameOnService(first.Url) { RetryDelay = TimeSpan.FromMilliseconds(200) };
+        game.Load();
+        Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn()), "the game did not sign in: " + LastWarning());
+        game.PlayToTheEnd();
+        long overall = Assert.Single(game.OverallScores);
+        Assert.True(game.Pump(() => game.Service.PendingScores.Count == 0), "the score was not taken: " + LastWarning());
+        // Held by the device at once, not only after the next synchronisation.
+        Assert.Equal(overall, game.LocalBest());
+
+        await first.DisposeAsync();
+        var menu = game.Parts.Menu;
+        menu.Show();
+        string best = overall.ToString(CultureInfo.InvariantCulture);
+        Assert.True(game.Pump(() => !GameServiceConnectionWrapper.IsSigendIn() && menu.GlobalTopScore.Text == "nicht verbunden" && menu.TopScore.Text == best),
+            "menu shows " + menu.TopScore.Text + " / " + menu.GlobalTopScore.Text);
+        // The player is told what is missing, not that nobody signed in.
+        menu.ButtonClicked("showLeaderboards");
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
+        Assert.True(game.Pump(() => dialogs.IsShowing));
+        Assert.StartsWith("Keine Verbindung zum Spieldienst", dialogs.Message);
+
+        // Back without a click: the client signs in again and the menu reads the board again.
+        await using var second = await LiveServer.StartAsync(serverDir.Path, null, urls);
+        Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn() && menu.GlobalTopScore.Text == best), "menu shows " + menu.GlobalTopScore.Text + "; " + LastWarning());
+        Assert.Equal(best, menu.TopScore.Text);
     }
 
     private static int FreePort()
