@@ -70,6 +70,8 @@ public static class GameServiceConnectionWrapper
             {
                 Log.Warning("Sing in failed: " + result.ErrorMessage);
                 GameServiceLoginFailed = true;
+                // The player wanted in: what is missing now is the connection.
+                SignedOutByPlayer = false;
             }
             Answer(result.Success);
         });

@@ -310,7 +310,8 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         });
     }
 
-    private async Task<ServiceResult> SendScoreAsync(string leaderboardId, long score)
+    /// <param name="quiet">A refusal is summed up by the caller instead of logged here.</param>
+    private async Task<ServiceResult> SendScoreAsync(string leaderboardId, long score, bool quiet = false)
     {
         var reply = await SendAsync(HttpMethod.Post, "api/leaderboards/" + Uri.EscapeDataString(leaderboardId) + "/scores", new JsonObject { ["score"] = score }, auth: true);
         // Only the API's own answer confirms the score; anything else keeps it queued.
@@ -323,7 +324,7 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
             {
                 var kept = "the service answered a best of " + (known ? best.ToString(System.Globalization.CultureInfo.InvariantCulture) : "no score")
                            + " for score " + score + " on " + leaderboardId + "; the score stays queued";
-                Log.Warning("OnlineGameService: " + kept);
+                if (!quiet) Log.Warning("OnlineGameService: " + kept);
                 return ServiceResult.Fail(kept);
             }
             Dequeue(leaderboardId, score);
@@ -333,7 +334,7 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         {
             // Refused for good (unknown board, a score outside the service's bound): sending it again cannot help.
             Dequeue(leaderboardId, score);
-            if (!_refusalsQuiet)
+            if (!quiet)
                 Log.Warning("OnlineGameService: the service refused score " + score + " on " + leaderboardId + " (" + reply.Result.ErrorMessage + "); it is no longer sent, the local record keeps it");
         }
         return reply.Result;
@@ -441,7 +442,7 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         });
     }
 
-    private async Task<ServiceResult> SendUnlockAsync(string achievementId)
+    private async Task<ServiceResult> SendUnlockAsync(string achievementId, bool quiet = false)
     {
         var reply = await SendAsync(HttpMethod.Post, "api/achievements/" + Uri.EscapeDataString(achievementId) + "/unlock", null, auth: true);
         if (reply.Result.Success && !(reply.Body.ValueKind == JsonValueKind.Object && reply.Body.TryGetProperty("unlocked", out var u) && u.ValueKind == JsonValueKind.True))
@@ -452,7 +453,7 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
             {
                 if (_state.PendingUnlocks.Remove(achievementId)) SaveState();
             }
-            if (!reply.Result.Success && !_refusalsQuiet)
+            if (!reply.Result.Success && !quiet)
                 Log.Warning("OnlineGameService: the service refused the unlock of " + achievementId + " (" + reply.Result.ErrorMessage + "); it is no longer sent");
         }
         return reply.Result;
@@ -525,22 +526,22 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
             scores = _state.PendingScores.Select(p => new OnlineServiceState.PendingScore { LeaderboardId = p.LeaderboardId, Score = p.Score }).ToList();
             unlocks = _state.PendingUnlocks.ToList();
         }
-        int sent = 0, refused = 0;
-        string? firstRefusal = null;
+        int sent = 0, refused = 0, unconfirmed = 0;
+        string? firstRefusal = null, firstUnconfirmed = null;
         // The refusals of one flush make one line, however long the queue.
-        _refusalsQuiet = true;
         try
         {
             foreach (var p in scores)
             {
-                var result = await SendScoreAsync(p.LeaderboardId, p.Score);
+                var result = await SendScoreAsync(p.LeaderboardId, p.Score, quiet: true);
                 if (result.Success) sent++;
                 else if (!IsSignedIn) return;
                 else if (!PendingScoresContain(p.LeaderboardId)) { refused++; firstRefusal ??= "score " + p.Score + " on " + p.LeaderboardId + ": " + result.ErrorMessage; }
+                else { unconfirmed++; firstUnconfirmed ??= result.ErrorMessage; }
             }
             foreach (var id in unlocks)
             {
-                var result = await SendUnlockAsync(id);
+                var result = await SendUnlockAsync(id, quiet: true);
                 if (result.Success) sent++;
                 else if (!IsSignedIn) return;
                 else if (!PendingUnlocksContain(id)) { refused++; firstRefusal ??= "the unlock of " + id + ": " + result.ErrorMessage; }
@@ -548,9 +549,9 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         }
         finally
         {
-            _refusalsQuiet = false;
             lock (_gate) _flushing = false;
             if (sent > 0) Log.Info("OnlineGameService: sent " + sent + " waiting score(s) and unlock(s)");
+            if (unconfirmed > 0) Log.Warning("OnlineGameService: " + unconfirmed + " waiting score(s) were not confirmed and stay queued (first: " + firstUnconfirmed + ")");
             if (refused > 0)
                 Log.Warning("OnlineGameService: the service refused " + refused + " waiting score(s) and unlock(s), which are no longer sent (first: " + firstRefusal + "); the local records keep the scores");
         }
@@ -565,9 +566,6 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
     {
         lock (_gate) return _state.PendingUnlocks.Contains(id);
     }
-
-    // Set while a flush runs: its refusals are summed up in one line.
-    private volatile bool _refusalsQuiet;
 
     // ---------------------------------------------------------------- HTTP
 
@@ -685,7 +683,8 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         if (status != FileReadStatus.Read)
         {
             // The player's identity may be whole in there: never replace it, play offline instead.
-            _unusable = "cannot read " + _filePath + " (" + error + "); the online game service is not used this run";
+            // Said once in full below; the sign-in's answer only points at it.
+            _unusable = FileName + " cannot be read; the online game service is not used this run";
             Log.Warning("OnlineGameService: " + _filePath + " cannot be read (" + error + "); it is left as it is, and the game plays offline this run");
             return new OnlineServiceState();
         }
@@ -698,14 +697,14 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         }
         if (_readOnly)
         {
-            _unusable = _filePath + " is unreadable (" + error + "); the online game service is not used this run";
+            _unusable = FileName + " cannot be read; the online game service is not used this run";
             Log.Warning("OnlineGameService: " + _filePath + " is unreadable (" + error + "); another instance owns the data folder, so it is left as it is and this run plays offline");
             return new OnlineServiceState();
         }
         var aside = AtomicFile.MoveAside(_filePath);
         if (aside == null)
         {
-            _unusable = _filePath + " is unreadable and could not be moved aside; the online game service is not used this run";
+            _unusable = FileName + " cannot be read; the online game service is not used this run";
             Log.Warning("OnlineGameService: " + _filePath + " is unreadable (" + error + ") and could not be moved aside; it is left as it is, and the game plays offline this run");
             return new OnlineServiceState();
         }

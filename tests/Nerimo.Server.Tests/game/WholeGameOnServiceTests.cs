@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Text.Json;
+using Microsoft.AspNetCore.Http;
 using com.quorvat.tools.social;
 using Nerimo.Platform;
 
@@ -192,6 +193,43 @@ public class WholeGameOnServiceTests
         await using var second = await LiveServer.StartAsync(serverDir.Path, null, urls);
         Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn() && menu.GlobalTopScore.Text == best), "menu shows " + menu.GlobalTopScore.Text + "; " + LastWarning());
         Assert.Equal(best, menu.TopScore.Text);
+    }
+
+    [Fact]
+    public async Task AScoreTheServiceRefusesStaysInTheLocalRecord()
+    {
+        // A service whose bound is too tight for this match: every score is out of its range.
+        await using var server = await ScriptedServer.StartAsync((http, request) =>
+        {
+            string path = request.Path;
+            if (path.EndsWith("/scores", StringComparison.Ordinal))
+            {
+                http.Response.StatusCode = 422;
+                return http.Response.WriteAsync("{\"status\":422,\"code\":\"score_out_of_range\"}");
+            }
+            return http.Response.WriteAsync(path switch
+            {
+                "/api/players" => "{\"playerId\":\"x\",\"name\":\"Anna\"}",
+                "/api/leaderboards" => "[{\"id\":\"" + Board + "\",\"name\":\"Bestenliste\",\"minScore\":0,\"maxScore\":1}]",
+                "/api/achievements" => "[]",
+                _ when path.EndsWith("/me", StringComparison.Ordinal) => "{\"leaderboardId\":\"" + Board + "\",\"entry\":null}",
+                _ => "{\"leaderboardId\":\"" + Board + "\",\"entries\":[]}",
+            });
+        });
+        using var game = new GameOnService(server.Url);
+        game.Load();
+        Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn()), "the game did not sign in: " + LastWarning());
+        game.PlayToTheEnd();
+        long overall = Assert.Single(game.OverallScores);
+        Assert.True(overall > 0, "the bot scored " + overall);
+
+        // Refused for good, so no longer queued; the device keeps it.
+        Assert.True(game.Pump(() => game.Service.PendingScores.Count == 0 && Log.Contains(LogLevel.Warning, "the service refused score " + overall)), LastWarning());
+        Assert.Equal(overall, game.LocalBest());
+        Assert.True(Log.Entries.Exists(e => e.Level == LogLevel.Warning
+            && e.Message.Contains("the service refused score " + overall, StringComparison.Ordinal)
+            && e.Message.Contains("the local record keeps it", StringComparison.Ordinal)));
+        Assert.True(game.Pump(() => game.Parts.Menu.TopScore.Text == overall.ToString(CultureInfo.InvariantCulture)), "menu shows " + game.Parts.Menu.TopScore.Text);
     }
 
     private static int FreePort()
