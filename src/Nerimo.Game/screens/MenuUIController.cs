@@ -110,6 +110,8 @@ public class MenuUIController : Component
     {
         RefreshTexts();
         if (!GameServiceConnectionWrapper.IsSigendIn()) return;
+        // Signed in by the client itself (the service came back): refreshes may load from it again.
+        GameServiceConnectionWrapper.GameServiceLoginFailed = false;
         AchievementManager.Singleton?.Refresh();
         LeaderboardManager.Singleton?.Refresh();
     }

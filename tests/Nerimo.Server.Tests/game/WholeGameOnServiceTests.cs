@@ -14,6 +14,7 @@ namespace Nerimo.Server.Tests;
 public class WholeGameOnServiceTests
 {
     private const string Board = ServerFactory.Board;
+    private const string Achievement = "5Mh3dAwVtRMflhbmua";
 
     [Fact]
     public async Task AMatchEndsOnTheServiceBoardAndTheViewShowsThePlayersRank()
@@ -193,6 +194,27 @@ public class WholeGameOnServiceTests
         await using var second = await LiveServer.StartAsync(serverDir.Path, null, urls);
         Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn() && menu.GlobalTopScore.Text == best), "menu shows " + menu.GlobalTopScore.Text + "; " + LastWarning());
         Assert.Equal(best, menu.TopScore.Text);
+    }
+
+    [Fact]
+    public async Task AServiceDownAtTheStartIsUsedOnceItComesUpWithTheUnlocksMadeMeanwhile()
+    {
+        using var serverDir = new TempDir();
+        int port = FreePort();
+        var url = new Uri("http://127.0.0.1:" + port + "/");
+        using var game = new GameOnService(url) { RetryDelay = TimeSpan.FromMilliseconds(200) };
+        game.Options.AutoPlay = false;
+        game.Load();
+        Assert.True(game.Pump(() => GameServiceConnectionWrapper.GameServiceLoginFailed), "the first sign-in did not fail");
+        AchievementManager.Singleton!.UnlockAchievement(Achievement);
+        Assert.Equal(new[] { Achievement }, AchievementManager.PendingUnlocks());
+
+        await using var server = await LiveServer.StartAsync(serverDir.Path, null, "--urls", url.AbsoluteUri);
+        var menu = game.Parts.Menu;
+        Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn() && menu.TopScore.Text == "0"), "menu shows " + menu.TopScore.Text + "; " + LastWarning());
+        Assert.True(game.Pump(() => AchievementManager.PendingUnlocks().Count == 0 && game.Service.PendingUnlocks.Count == 0), "the unlock was not sent: " + LastWarning());
+        var progress = await server.Store.ListProgressAsync(game.Service.PlayerId);
+        Assert.Contains(progress, p => p.AchievementId == Achievement && p.UnlockedAt != null);
     }
 
     [Fact]
