@@ -138,9 +138,12 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
     private async Task<ServiceResult> SignInAsync()
     {
         if (_unusable != null) return ServiceResult.Fail(_unusable);
+        // An identity this run cannot keep would leave a stray player on the boards.
+        if (_readOnly && !HasIdentity()) return ServiceResult.Fail(NoKeptIdentity);
         lock (_gate) _retryWanted = true;
         EnsureIdentity();
         var reply = await SendAsync(HttpMethod.Post, "api/players", Register(), auth: false);
+        if (reply.Status == HttpStatusCode.Conflict && _readOnly) return ServiceResult.Fail("the service knows this player id with another secret; " + NoKeptIdentity);
         if (reply.Status == HttpStatusCode.Conflict)
         {
             // The id belongs to another secret (a copied data folder, say): this device becomes a new player.
@@ -197,6 +200,13 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
             if (changed) OnPlayerUpdated?.Invoke();
             callback?.Invoke(ServiceResult.Ok());
         });
+    }
+
+    private const string NoKeptIdentity = "another game owns the data folder, so a new player could not be kept; the online game service is not used this run";
+
+    private bool HasIdentity()
+    {
+        lock (_gate) return !string.IsNullOrEmpty(_state.PlayerId) && !string.IsNullOrEmpty(_state.Secret);
     }
 
     private void EnsureIdentity()

@@ -31,10 +31,14 @@ internal sealed class OnlineServiceState
     {
         int before = PendingScores.Count + PendingUnlocks.Count;
         var best = new List<PendingScore>();
+        var byBoard = new Dictionary<string, PendingScore>(StringComparer.Ordinal);
         foreach (var p in PendingScores)
         {
-            var same = best.Find(b => b.LeaderboardId == p.LeaderboardId);
-            if (same == null) best.Add(p);
+            if (!byBoard.TryGetValue(p.LeaderboardId, out var same))
+            {
+                byBoard[p.LeaderboardId] = p;
+                best.Add(p);
+            }
             else if (p.Score > same.Score) same.Score = p.Score;
         }
         if (best.Count > maxBoards) best.RemoveRange(maxBoards, best.Count - maxBoards);

@@ -142,10 +142,14 @@ public class OnlineClientFaultTests
         using var reread = new OnlineGameService(service.Url, dir.Path, "Anna");
         Assert.Equal(187, reread.PendingScores[Board]);
 
-        // A read-only game on an empty folder makes no file either, though it makes an identity to sign in with.
+        // A read-only game on a folder without a player makes none: it could not keep it, so it stays offline.
         using var empty = new TempDir();
-        using var fresh = new OnlineGameService(service.Url, empty.Path, "Anna", readOnly: true);
-        Assert.True((await Answers.Of(fresh.SignIn)).Success);
+        await using var recorder = await ScriptedServer.StartAsync((http, _) => ScriptedServer.Registered(http));
+        using var fresh = new OnlineGameService(recorder.Url, empty.Path, "Anna", readOnly: true);
+        var signIn = await Answers.Of(fresh.SignIn);
+        Assert.False(signIn.Success);
+        Assert.Contains("another game owns the data folder", signIn.ErrorMessage);
+        Assert.Empty(recorder.Requests);
         Assert.Empty(Directory.GetFileSystemEntries(empty.Path));
     }
 
