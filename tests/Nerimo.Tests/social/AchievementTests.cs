@@ -40,10 +40,12 @@ public class AchievementTests
         Assert.Equal(new[] { true }, bed.AchievementRefreshes);
         Assert.Equal(1, bed.Service.Script.Calls(nameof(LocalGameService.UnlockAchievement)));
         Assert.Empty(AchievementManager.PendingUnlocks());
-        Assert.True(Log.Contains(LogLevel.Info, "achievement.Identifier: " + Quiz));
-        Assert.True(Log.Contains(LogLevel.Info, "achievement.TotalSteps: 5"));
-        Assert.True(Log.Contains(LogLevel.Info, "achievement.Type: Incremental"));
-        Assert.True(Log.Contains(LogLevel.Info, "achievement.State: Revealed"));
+        // The loaded list's details are for debugging; a start does not print them.
+        Assert.True(Log.Contains(LogLevel.Debug, "achievement.Identifier: " + Quiz));
+        Assert.True(Log.Contains(LogLevel.Debug, "achievement.TotalSteps: 5"));
+        Assert.False(Log.Contains(LogLevel.Info, "achievement.Identifier: "));
+        Assert.True(Log.Contains(LogLevel.Debug, "achievement.Type: Incremental"));
+        Assert.True(Log.Contains(LogLevel.Debug, "achievement.State: Revealed"));
 
         bed.Achievements.UnlockAchievement(Quiz);
         bed.Achievements.IncAchievement(Steps, 0);
