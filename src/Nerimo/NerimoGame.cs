@@ -79,7 +79,7 @@ public sealed class NerimoGame : IGame
     private string? SetServiceUrl(string? value)
     {
         if (!Uri.TryCreate(value, UriKind.Absolute, out var url) || !OnlineGameService.IsUsableUrl(url))
-            return Title + ": --service needs an http or https address, not '" + value + "'";
+            return Title + ": --service needs an http or https address, not '" + UrlCredentials.Redact(value ?? "") + "'";
         Options.ServiceUrl = url.AbsoluteUri;
         return null;
     }

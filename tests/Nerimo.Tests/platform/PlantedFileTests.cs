@@ -125,7 +125,7 @@ public sealed class PlantedFileTests : IDisposable
     {
         FileFaults.MakeFifo(Path.Combine(_dir, OnlineGameService.FileName));
         using var service = Within(() => new OnlineGameService(new Uri("http://127.0.0.1:1"), _dir, "x"));
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("cannot read", StringComparison.Ordinal));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(OnlineGameService.FileName, StringComparison.Ordinal));
     }
 
     [Fact]
