@@ -23,7 +23,7 @@ if (args.Length >= 1 && args[0] == "--match-allocations")
 if (args.Length >= 1 && args[0] == "--startup")
     return StartupTiming.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7,
         args.Length >= 3 ? Path.GetFullPath(args[2]) : null, args.Length >= 4 ? Path.GetFullPath(args[3]) : null);
-if (args.Length >= 1 && args[0] == "--bare-window") return StartupTiming.BareWindow();
+if (args.Length >= 1 && args[0] == "--bare-window") return StartupTiming.BareWindow(multisample: !args.Contains("--no-msaa"));
 
 // `-- --draw-frame [ROUNDS] [ITEMS...]` times the window frame against a bare replay of its draw list (under a display).
 if (args.Length >= 1 && args[0] == "--draw-frame")

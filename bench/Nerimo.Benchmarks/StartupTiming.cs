@@ -1,21 +1,20 @@
 using System.Diagnostics;
 using Nerimo.Desktop;
-using Raylib_cs;
 
 namespace Nerimo.Benchmarks;
 
 /// <summary>
 /// Start-up to the first drawn frame, as whole processes under the display: the game with --frames 1
-/// against a bare Raylib window that opens, draws one frame and closes (this program's --bare-window).
-/// Both are `dotnet X.dll`, so the runtime's own start is in both. Given a published game (its `nerimo`
-/// executable), that is started directly instead of the build next to this program; given a published
-/// bare window too (bench/Nerimo.BareWindow's native `nerimo-bare`), the two native programs are compared. Peak memory is the
-/// process's high-water mark of resident memory, read while it runs.
+/// against a bare Raylib window that opens, draws one frame and closes (this program's --bare-window),
+/// multisampled and plain. Both are `dotnet X.dll`, so the runtime's own start is in both. Given a
+/// published game (its `nerimo` executable), that is started directly instead of the build next to this
+/// program; given a published bare window too (bench/Nerimo.BareWindow's native `nerimo-bare`), the two
+/// native programs are compared. Peak memory is the process's high-water mark of resident memory, read while it runs.
 /// </summary>
 public static class StartupTiming
 {
     /// <summary>Opens a window, clears and draws one frame, closes it.</summary>
-    public static int BareWindow() => Nerimo.BareWindow.BareWindow.Run();
+    public static int BareWindow(bool multisample) => Nerimo.BareWindow.BareWindow.Run(multisample);
 
     public static int Run(int rounds, string? published = null, string? publishedBare = null)
     {
@@ -27,6 +26,7 @@ public static class StartupTiming
         var self = typeof(StartupTiming).Assembly.Location;
         string bareProgram = publishedBare ?? self;
         string[] bareArgs = publishedBare != null ? [] : ["--bare-window"];
+        string[] plainArgs = [.. bareArgs, "--no-msaa"];
         var game = published ?? typeof(NerimoGame).Assembly.Location;
         if (published != null && !File.Exists(published))
         {
@@ -44,6 +44,8 @@ public static class StartupTiming
         var bareMemory = new List<double>();
         var fullMemory = new List<double>();
         var first = new List<double>();
+        var plain = new List<double>();
+        var second = new List<double>();
         try
         {
             // One of each first, so both find the files in the cache.
@@ -60,6 +62,9 @@ public static class StartupTiming
                 // A first start: nothing in the data folder yet.
                 var fresh = Path.Combine(data, "first-" + i);
                 first.Add(Time(game, "--frames", "1", "--data-dir", fresh).Ms);
+                // The window's multisampling starts with the second frame: what the first one saved, it pays.
+                second.Add(Time(game, "--frames", "2", "--data-dir", data).Ms);
+                plain.Add(Time(bareProgram, plainArgs).Ms);
             }
         }
         finally
@@ -72,7 +77,9 @@ public static class StartupTiming
         Console.WriteLine("startup: game to its first frame:      median " + g.ToString("F0") + " ms, peak " + (gm / 1024).ToString("F0") + " MB of " + rounds
             + (published != null ? " (" + published + ")" : ""));
         Console.WriteLine("startup: game's first start (empty data folder): median " + Median(first).ToString("F0") + " ms");
-        Console.WriteLine("startup: ratio " + (g / b).ToString("F2") + ", first start " + (Median(first) / b).ToString("F2") + ", peak memory ratio " + (gm / bm).ToString("F2"));
+        Console.WriteLine("startup: game to its second frame: median " + Median(second).ToString("F0") + " ms; bare window without multisampling: median " + Median(plain).ToString("F0") + " ms");
+        Console.WriteLine("startup: ratio " + (g / b).ToString("F2") + ", first start " + (Median(first) / b).ToString("F2") + ", peak memory ratio " + (gm / bm).ToString("F2")
+            + ", against the bare window without multisampling " + (g / Median(plain)).ToString("F2"));
         return 0;
     }
 
