@@ -302,8 +302,6 @@ public sealed class DesktopHost
         }
     }
 
-    private bool FrameLimitReached() => _options.Frames.HasValue && _engine.FrameCount >= _options.Frames.Value;
-
     private bool ScreenshotDue(Engine engine) => ScreenshotDue();
 
     private bool ScreenshotDue()

@@ -13,10 +13,11 @@ public static class AtomicFile
 {
     public const string BackupSuffix = ".bak";
 
-    public static void WriteAllText(string path, string text, bool keepBackup = false) =>
-        Write(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup);
+    /// <param name="mode">The file's mode from its creation on (a file with a secret); null keeps the target's mode.</param>
+    public static void WriteAllText(string path, string text, bool keepBackup = false, UnixFileMode? mode = null) =>
+        Write(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup, mode);
 
-    public static void WriteAllBytes(string path, byte[] bytes, bool keepBackup = false) => Write(path, bytes, keepBackup);
+    public static void WriteAllBytes(string path, byte[] bytes, bool keepBackup = false) => Write(path, bytes, keepBackup, null);
 
     /// <summary>The file a write to <paramref name="path"/> really changes: the end of its chain of links.</summary>
     public static string ResolveTarget(string path)
@@ -35,7 +36,7 @@ public static class AtomicFile
     /// <summary>Where the last good copy of a file is kept.</summary>
     public static string BackupPathOf(string path) => ResolveTarget(path) + BackupSuffix;
 
-    private static void Write(string path, byte[] bytes, bool keepBackup)
+    private static void Write(string path, byte[] bytes, bool keepBackup, UnixFileMode? mode)
     {
         var kind = SafeFile.KindOf(path);
         if (kind == FileKind.Directory) throw new IOException(path + " is a folder");
@@ -49,14 +50,10 @@ public static class AtomicFile
         }
 
         var dir = Path.GetDirectoryName(target) ?? ".";
-        var tmp = CreateExclusive(dir, Path.GetFileName(target), bytes);
+        var tmp = CreateExclusive(dir, Path.GetFileName(target), bytes, mode);
         try
         {
-            if (kind == FileKind.Regular)
-            {
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, File.GetUnixFileMode(target));
-                if (keepBackup) CopyToBackup(target, dir);
-            }
+            if (kind == FileKind.Regular && mode == null && !OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, File.GetUnixFileMode(target));
             File.Move(tmp, target, overwrite: true);
         }
         catch
@@ -64,21 +61,25 @@ public static class AtomicFile
             TryDelete(tmp);
             throw;
         }
+        // Refreshed from what was just written, so the backup is never older than the last write:
+        // either file alone holds the latest state.
+        if (keepBackup) WriteBackup(target, dir, bytes, mode);
     }
 
     private static bool IsSystemPath(string full) =>
         !OperatingSystem.IsWindows() && (full.StartsWith("/dev/", StringComparison.Ordinal) || full.StartsWith("/proc/", StringComparison.Ordinal));
 
-    /// <summary>The current file becomes the backup, itself written through a temporary file so it is always whole.</summary>
-    private static void CopyToBackup(string target, string dir)
+    /// <summary>The backup gets the same text, itself written through a temporary file so it is always whole.</summary>
+    private static void WriteBackup(string target, string dir, byte[] bytes, UnixFileMode? mode)
     {
         var backup = target + BackupSuffix;
         if (SafeFile.KindOf(backup) is FileKind.Directory or FileKind.Special) return;
-        byte[] current;
-        try { current = File.ReadAllBytes(target); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
-        var tmp = CreateExclusive(dir, Path.GetFileName(backup), current);
-        try { File.Move(tmp, backup, overwrite: true); }
+        var tmp = CreateExclusive(dir, Path.GetFileName(backup), bytes, mode);
+        try
+        {
+            if (mode == null && !OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, File.GetUnixFileMode(target));
+            File.Move(tmp, backup, overwrite: true);
+        }
         catch
         {
             TryDelete(tmp);
@@ -86,14 +87,16 @@ public static class AtomicFile
         }
     }
 
-    private static string CreateExclusive(string dir, string name, byte[] bytes)
+    private static string CreateExclusive(string dir, string name, byte[] bytes, UnixFileMode? mode = null)
     {
         for (int attempt = 0; ; attempt++)
         {
             var tmp = Path.Combine(dir, "." + name + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)).ToLowerInvariant() + ".tmp");
             FileStream stream;
             // CreateNew fails on any existing name, a dangling link included, so nothing planted is followed.
-            try { stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (mode is { } m && !OperatingSystem.IsWindows()) options.UnixCreateMode = m;
+            try { stream = new FileStream(tmp, options); }
             catch (IOException) when (attempt < 8 && (File.Exists(tmp) || new FileInfo(tmp).LinkTarget != null)) { continue; }
             using (stream)
             {
