@@ -174,7 +174,8 @@ public sealed class DesktopHost
         // The engine, the sound device and the scene are made on a worker too when the text metrics can
         // be had from the prepared fonts; nothing of that needs the window. The fonts are the worker's until it ends.
         var scene = Task.Run(() => LoadEarly(settings, records, fonts));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Not multisampled: the renderer draws into its own multisampled target from the second frame on.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _game.Title);
         if (!Raylib.IsWindowReady())
         {
