@@ -1,6 +1,7 @@
 using Nerimo.Server;
 
 if (args.Contains(LoadRun.Flag)) return await LoadRun.RunAsync(args);
+if (args.Length > 0 && args[0] == AdminCommand.Verb) return await AdminCommand.RunAsync(args[1..], Console.Out, Console.Error);
 ServerApp.Create(args).Run();
 return 0;
 

@@ -37,6 +37,11 @@ public static class ServerApp
             foreach (var b in content.Boards) log.LogInformation("Leaderboard {Leaderboard} ({Name}) takes scores {Min}..{Max}", b.Id, b.Name, b.MinScore, b.MaxScore);
             return content;
         });
+        services.AddSingleton(sp =>
+        {
+            var log = sp.GetRequiredService<ILogger<NameFilter>>();
+            return new NameFilter(sp.GetRequiredService<ServerSettings>().NameFilterFile, m => log.LogWarning("Name filter: {Problem}", m));
+        });
         services.AddSingleton<PlayerRateLimiter>();
         services.AddSingleton<PlayerAuthFilter>();
         services.AddHostedService<StoreStartup>();
@@ -98,7 +103,7 @@ public static class ServerApp
         return app;
     }
 
-    private static GameStore OpenStore(ServerSettings settings)
+    internal static GameStore OpenStore(ServerSettings settings)
     {
         if (!string.IsNullOrWhiteSpace(settings.PostgresConnectionString)) return GameStore.OpenPostgres(settings.PostgresConnectionString);
         return GameStore.OpenSqlite(Path.Combine(settings.ResolveDataDir(), DatabaseFileName));

@@ -29,6 +29,9 @@ public sealed class ServerSettings
     /// <summary>Proxies whose X-Forwarded-For is believed (loopback is always trusted).</summary>
     public string[] TrustedProxies { get; set; } = Array.Empty<string>();
 
+    /// <summary>A file of words (one a line) that new player names may not contain; none by default.</summary>
+    public string? NameFilterFile { get; set; }
+
     /// <summary>The data folder in use.</summary>
     public string ResolveDataDir()
     {

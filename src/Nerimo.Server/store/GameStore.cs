@@ -17,6 +17,9 @@ public sealed class GameStore : IAsyncDisposable
     // The order of a board: higher first, then who got there first, then the id so ranks never tie.
     private const string BoardOrder = "s.score DESC, s.achieved_at ASC, s.player_id ASC";
 
+    // A player hidden by an admin keeps their rows but is on no board.
+    private const string NotHidden = "NOT EXISTS (SELECT 1 FROM hidden_players h WHERE h.player_id = s.player_id)";
+
     /// <summary>Connections one instance keeps to PostgreSQL at most, unless the connection string says otherwise.</summary>
     public const int DefaultPoolSize = 30;
 
@@ -137,7 +140,7 @@ public sealed class GameStore : IAsyncDisposable
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
             "SELECT s.player_id, p.name, s.score, s.achieved_at FROM scores s JOIN players p ON p.id = s.player_id " +
-            "WHERE s.leaderboard_id = @b ORDER BY " + BoardOrder + " LIMIT @n OFFSET @o",
+            "WHERE s.leaderboard_id = @b AND " + NotHidden + " ORDER BY " + BoardOrder + " LIMIT @n OFFSET @o",
             ("b", leaderboardId), ("n", count), ("o", offset));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var list = new List<StoredScore>();
@@ -165,7 +168,13 @@ public sealed class GameStore : IAsyncDisposable
         var ahead = await ScalarAsync(conn, null,
             "SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @b AND (s.score > @s OR (s.score = @s AND (s.achieved_at < @t OR (s.achieved_at = @t AND s.player_id < @p))))",
             ct, ("b", leaderboardId), ("s", score), ("t", at), ("p", playerId));
-        return new StoredScore((int)Math.Min(int.MaxValue, Convert.ToInt64(ahead) + 1), playerId, name, score, at);
+        // Hidden players are few: counting those ahead from their side keeps the rank query on the board's index.
+        var hiddenAhead = await ScalarAsync(conn, null,
+            "SELECT COUNT(*) FROM hidden_players h JOIN scores s ON s.leaderboard_id = @b AND s.player_id = h.player_id " +
+            "WHERE s.score > @s OR (s.score = @s AND (s.achieved_at < @t OR (s.achieved_at = @t AND s.player_id < @p)))",
+            ct, ("b", leaderboardId), ("s", score), ("t", at), ("p", playerId));
+        long rank = Convert.ToInt64(ahead) - Convert.ToInt64(hiddenAhead) + 1;
+        return new StoredScore((int)Math.Min(int.MaxValue, rank), playerId, name, score, at);
     }
 
     public async Task<long> CountScoresAsync(string leaderboardId, CancellationToken ct = default)
@@ -211,6 +220,9 @@ public sealed class GameStore : IAsyncDisposable
     }
 
     // ---------------------------------------------------------------- plumbing
+
+    /// <summary>An open connection for the admin commands, which write several tables in one transaction.</summary>
+    internal Task<DbConnection> OpenConnectionAsync(CancellationToken ct) => OpenAsync(ct);
 
     private async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
