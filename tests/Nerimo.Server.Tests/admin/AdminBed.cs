@@ -44,9 +44,11 @@ public sealed class AdminBed : IAsyncDisposable
     }
 
     /// <summary>The board's top as (name, rank, score), as the API shows it.</summary>
-    public async Task<List<(string Name, int Rank, long Score)>> TopAsync()
+    public Task<List<(string Name, int Rank, long Score)>> TopAsync() => TopAsync(Http);
+
+    public static async Task<List<(string Name, int Rank, long Score)>> TopAsync(HttpClient http)
     {
-        var json = await Http.GetFromJsonAsync<JsonElement>("/api/leaderboards/" + ServerFactory.Board + "/top?count=100");
+        var json = await http.GetFromJsonAsync<JsonElement>("/api/leaderboards/" + ServerFactory.Board + "/top?count=100");
         return json.GetProperty("entries").EnumerateArray()
             .Select(e => (e.GetProperty("name").GetString()!, e.GetProperty("rank").GetInt32(), e.GetProperty("score").GetInt64())).ToList();
     }
