@@ -42,6 +42,7 @@ public static class ServerApp
             var log = sp.GetRequiredService<ILogger<NameFilter>>();
             return new NameFilter(sp.GetRequiredService<ServerSettings>().NameFilterFile, m => log.LogWarning("Name filter: {Problem}", m));
         });
+        MetricsSetup.AddServices(services);
         services.AddSingleton<PlayerRateLimiter>();
         services.AddSingleton<PlayerAuthFilter>();
         services.AddHostedService<StoreStartup>();
@@ -86,6 +87,7 @@ public static class ServerApp
         var app = builder.Build();
 
         app.UseForwardedHeaders();
+        MetricsSetup.UseOuter(app);
         app.UseExceptionHandler(handler => handler.Run(context => ApiErrors.WriteAsync(context, StatusCodes.Status500InternalServerError, "internal")));
         app.UseStatusCodePages(context => ApiErrors.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode, CodeFor(context.HttpContext.Response.StatusCode)));
         app.Use((context, next) =>
@@ -94,9 +96,11 @@ public static class ServerApp
             return next(context);
         });
         app.UseRateLimiter();
+        MetricsSetup.UseInner(app);
 
         app.MapGet("/", PublicBoardPage.Handle);
         app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
+        MetricsSetup.Map(app);
         PlayerEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         AchievementEndpoints.Map(app);

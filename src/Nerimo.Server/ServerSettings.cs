@@ -32,6 +32,9 @@ public sealed class ServerSettings
     /// <summary>A file of words (one a line) that new player names may not contain; none by default.</summary>
     public string? NameFilterFile { get; set; }
 
+    /// <summary>Lets clients other than loopback read /metrics with "Authorization: Bearer TOKEN"; none by default.</summary>
+    public string? MetricsToken { get; set; }
+
     /// <summary>The data folder in use.</summary>
     public string ResolveDataDir()
     {
