@@ -45,6 +45,7 @@ public static class ServerApp
         MetricsSetup.AddServices(services);
         services.AddSingleton<PlayerRateLimiter>();
         services.AddSingleton<PlayerAuthFilter>();
+        Lifecycle.AddServices(services);
         services.AddHostedService<StoreStartup>();
         // A query that does not bind is a 400, in development too (where the framework would throw instead).
         services.Configure<Microsoft.AspNetCore.Routing.RouteHandlerOptions>(o => o.ThrowOnBadRequest = false);

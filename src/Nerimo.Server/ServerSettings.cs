@@ -35,6 +35,12 @@ public sealed class ServerSettings
     /// <summary>Lets clients other than loopback read /metrics with "Authorization: Bearer TOKEN"; none by default.</summary>
     public string? MetricsToken { get; set; }
 
+    /// <summary>How long a start waits for a PostgreSQL that is not up yet.</summary>
+    public int StoreWaitSeconds { get; set; } = 60;
+
+    /// <summary>How long a stop lets requests in flight finish.</summary>
+    public int ShutdownSeconds { get; set; } = 10;
+
     /// <summary>The data folder in use.</summary>
     public string ResolveDataDir()
     {

@@ -1,0 +1,94 @@
+using System.Net;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace Nerimo.Server.Tests;
+
+/// <summary>Start before the database is up, and a stop under load: as a host's restarts go.</summary>
+public class LifecycleTests
+{
+    [SkippableFact]
+    public async Task StartWaitsForAPostgresThatComesUpLaterAndSaysSo()
+    {
+        using var schema = Postgres.NewSchema();
+        using var forward = new TcpForward(new NpgsqlConnectionStringBuilder(schema.ConnectionString).Port);
+        var cs = new NpgsqlConnectionStringBuilder(schema.ConnectionString) { Port = forward.Port, Timeout = 3 }.ConnectionString;
+        var log = new LogLines();
+        using var dir = new TempDir();
+        var app = ServerApp.Create(new[] { "--urls", "http://127.0.0.1:0", "--Nerimo:DataDir=" + dir.Path, "--Nerimo:PostgresConnectionString=" + cs, "--Nerimo:StoreWaitSeconds=30" },
+            b => b.Logging.AddProvider(log));
+        var start = app.StartAsync();
+        Assert.True(await Answers.Until(() => log.Lines.Any(l => l.Contains("Waiting for the store"))), "no waiting line:\n" + string.Join("\n", log.Lines));
+        Assert.False(start.IsCompleted);
+        forward.Start();
+        await start.WaitAsync(TimeSpan.FromSeconds(30));
+        var waiting = log.Lines.First(l => l.Contains("Waiting for the store"));
+        Assert.Contains(":" + forward.Port + "/", waiting);
+        Assert.DoesNotContain("Password", waiting, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains(log.Lines, l => l.Contains("reached after"));
+        using var http = new HttpClient { BaseAddress = new Uri(app.Urls.First()) };
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/health/ready")).StatusCode);
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+
+    [SkippableFact]
+    public async Task StartGivesUpOnAnAbsentPostgresAfterItsBound()
+    {
+        using var schema = Postgres.NewSchema();
+        using var forward = new TcpForward(new NpgsqlConnectionStringBuilder(schema.ConnectionString).Port);
+        var cs = new NpgsqlConnectionStringBuilder(schema.ConnectionString) { Port = forward.Port, Timeout = 2 }.ConnectionString;
+        var log = new LogLines();
+        using var dir = new TempDir();
+        await using var app = ServerApp.Create(new[] { "--urls", "http://127.0.0.1:0", "--Nerimo:DataDir=" + dir.Path, "--Nerimo:PostgresConnectionString=" + cs, "--Nerimo:StoreWaitSeconds=1" },
+            b => b.Logging.AddProvider(log));
+        await Assert.ThrowsAnyAsync<NpgsqlException>(() => app.StartAsync().WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Contains(log.Lines, l => l.StartsWith("Error: Store PostgreSQL 127.0.0.1:" + forward.Port) && l.Contains("still not reachable"));
+    }
+
+    [Fact]
+    public async Task SigtermUnderLoadFinishesWhatWasAcknowledgedRefusesTheRestAndClosesTheStore()
+    {
+        using var dir = new TempDir();
+        using var service = ServiceProcess.Start(new[]
+        {
+            "--Nerimo:DataDir=" + dir.Path, "--Nerimo:AddressPermitsPerMinute=1000000", "--Nerimo:PlayerPermitsPerMinute=1000000", "--Nerimo:RegistrationsPerHour=1000000",
+        });
+        using var http = new HttpClient { BaseAddress = await service.UrlAsync(), Timeout = TimeSpan.FromSeconds(20) };
+        var devices = Enumerable.Range(0, 8).Select(i => new Device("Kind " + i)).ToArray();
+        foreach (var d in devices) Assert.Equal(HttpStatusCode.Created, (await d.RegisterAsync(http)).StatusCode);
+
+        var acked = new long[devices.Length];
+        var statuses = new System.Collections.Concurrent.ConcurrentBag<HttpStatusCode>();
+        var writers = devices.Select((d, i) => Task.Run(async () =>
+        {
+            for (long score = 1; score <= 2000; score++)
+            {
+                try
+                {
+                    using var r = await d.SubmitAsync(http, score);
+                    statuses.Add(r.StatusCode);
+                    if (r.StatusCode == HttpStatusCode.OK) Volatile.Write(ref acked[i], score);
+                }
+                catch (HttpRequestException)
+                {
+                    return; // the listener is closed: refused, never acknowledged
+                }
+            }
+        })).ToArray();
+        while (acked.Min() < 10) await Task.Delay(5);
+        service.Terminate();
+        Assert.Equal(0, await service.ExitCodeAsync(TimeSpan.FromSeconds(20)));
+        await Task.WhenAll(writers).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.All(statuses, s => Assert.Equal(HttpStatusCode.OK, s));
+        Assert.Contains("Stopping: no new connections; requests in flight get up to 10 s", service.Output);
+        Assert.Contains("Stopped: closing the store", service.Output);
+        // A closed SQLite store has folded its write-ahead log back into the file.
+        Assert.False(File.Exists(Path.Combine(dir.Path, "nerimo.db-wal")), "the store was not closed");
+        await using var store = GameStore.OpenSqlite(Path.Combine(dir.Path, "nerimo.db"));
+        for (int i = 0; i < devices.Length; i++)
+            Assert.True((await store.FindScoreAsync(ServerFactory.Board, devices[i].PlayerId))!.Score >= acked[i], "an acknowledged score is gone");
+    }
+}
