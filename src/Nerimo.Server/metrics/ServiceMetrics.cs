@@ -19,7 +19,11 @@ public sealed class ServiceMetrics : IDisposable
         "Npgsql",
     };
 
+    // Npgsql's pool gauge ends in ".count", which the text format keeps for histograms; it is read here under a name of its own.
+    private const string PoolCountInstrument = "db.client.connection.count";
+
     private readonly IDisposable _meters;
+    private readonly MeterListener _pool = new();
 
     public CollectorRegistry Registry { get; } = Metrics.NewCustomRegistry();
     public IMetricFactory Factory { get; }
@@ -27,6 +31,7 @@ public sealed class ServiceMetrics : IDisposable
     public Counter Scores { get; }
     public Counter RateLimited { get; }
     public Counter StoreErrors { get; }
+    public Gauge StoreConnections { get; }
 
     public ServiceMetrics()
     {
@@ -42,9 +47,34 @@ public sealed class ServiceMetrics : IDisposable
         {
             Registry = Registry,
             MetricFactory = Factory,
-            InstrumentFilterPredicate = instrument => Meters.Contains(instrument.Meter.Name),
+            InstrumentFilterPredicate = instrument => Meters.Contains(instrument.Meter.Name) && instrument.Name != PoolCountInstrument,
         });
+        StoreConnections = Factory.CreateGauge("nerimo_store_connections", "PostgreSQL connections of the pool, by state (idle, used).",
+            new GaugeConfiguration { LabelNames = new[] { "pool", "state" } });
+        _pool.InstrumentPublished = (instrument, listener) =>
+        {
+            if (instrument.Meter.Name == "Npgsql" && instrument.Name == PoolCountInstrument) listener.EnableMeasurementEvents(instrument);
+        };
+        _pool.SetMeasurementEventCallback<int>((_, value, tags, _) => RecordPool(value, tags));
+        _pool.SetMeasurementEventCallback<long>((_, value, tags, _) => RecordPool(value, tags));
+        _pool.Start();
+        Registry.AddBeforeCollectCallback(_pool.RecordObservableInstruments);
     }
 
-    public void Dispose() => _meters.Dispose();
+    private void RecordPool(long value, ReadOnlySpan<KeyValuePair<string, object?>> tags)
+    {
+        string pool = "", state = "";
+        foreach (var tag in tags)
+        {
+            if (tag.Key == "db.client.connection.pool.name") pool = tag.Value as string ?? "";
+            else if (tag.Key == "db.client.connection.state") state = tag.Value as string ?? "";
+        }
+        StoreConnections.WithLabels(pool, state).Set(value);
+    }
+
+    public void Dispose()
+    {
+        _meters.Dispose();
+        _pool.Dispose();
+    }
 }

@@ -64,7 +64,9 @@ public sealed class GameStore : IAsyncDisposable
         // a smaller pool leaves room for a second instance. A pool size in the string wins.
         if (!connectionString.Contains("Pool Size", StringComparison.OrdinalIgnoreCase)) builder.MaxPoolSize = DefaultPoolSize;
         var description = "PostgreSQL " + builder.Host + ":" + builder.Port + "/" + builder.Database;
-        return new GameStore(StoreKind.Postgres, description, NpgsqlDataSource.Create(builder.ConnectionString), null);
+        // The name is what the driver's metrics label the pool with; the default would be the connection string.
+        var source = new NpgsqlDataSourceBuilder(builder.ConnectionString) { Name = description }.Build();
+        return new GameStore(StoreKind.Postgres, description, source, null);
     }
 
     // ---------------------------------------------------------------- schema

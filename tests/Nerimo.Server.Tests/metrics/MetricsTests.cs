@@ -9,11 +9,15 @@ public class MetricsTests
 {
     private const string Scores = "endpoint=\"/api/leaderboards/{id}/scores\"";
 
-    [SkippableFact]
-    public async Task AScrapeUnderLoadPassesPromtoolAndTheCountersMoveWithTheRequests()
+    public static TheoryData<StoreKind> Kinds => new() { StoreKind.Sqlite, StoreKind.Postgres };
+
+    [SkippableTheory]
+    [MemberData(nameof(Kinds))]
+    public async Task AScrapeUnderLoadPassesPromtoolAndTheCountersMoveWithTheRequests(StoreKind kind)
     {
         using var dir = new TempDir();
-        await using var server = await LiveServer.StartAsync(dir.Path, null, "--Nerimo:PlayerPermitsPerMinute=30");
+        using var schema = kind == StoreKind.Postgres ? Postgres.NewSchema() : null;
+        await using var server = await LiveServer.StartAsync(dir.Path, schema?.ConnectionString, "--Nerimo:PlayerPermitsPerMinute=30");
         using var http = new HttpClient { BaseAddress = server.Url };
         var before = await Scrape.TakeAsync(http);
 
@@ -48,6 +52,11 @@ public class MetricsTests
         Assert.Equal(120 + 12 + 25 + 1, after.Sum("http_request_duration_seconds_count", Scores) - before.Sum("http_request_duration_seconds_count", Scores));
         Assert.Equal(after.Sum("http_request_duration_seconds_count", Scores), after.Sum("http_request_duration_seconds_bucket", Scores, "le=\"+Inf\""));
         Assert.Contains("kestrel_active_connections", after.Text);
+        if (kind == StoreKind.Postgres)
+        {
+            Assert.True(after.Sum("nerimo_store_connections", "state=\"idle\"") + after.Sum("nerimo_store_connections", "state=\"used\"") >= 1, "no pool gauge");
+            Assert.DoesNotContain(after.Text.Split('\n'), l => l.Contains("Username=") && l.Contains(schema!.Name));
+        }
         Assert.Contains("# TYPE http_request_duration_seconds histogram", after.Text);
     }
 
