@@ -91,4 +91,24 @@ public class LifecycleTests
         for (int i = 0; i < devices.Length; i++)
             Assert.True((await store.FindScoreAsync(ServerFactory.Board, devices[i].PlayerId))!.Score >= acked[i], "an acknowledged score is gone");
     }
+
+    [Fact]
+    public async Task TheHealthProbeSaysWhetherTheServiceIsReady()
+    {
+        using var dir = new TempDir();
+        await using var server = await LiveServer.StartAsync(dir.Path);
+        Assert.Equal(0, await HealthProbe.RunAsync(new Uri(server.Url, "/health/ready").ToString()));
+        Assert.Equal(1, await HealthProbe.RunAsync(new Uri(server.Url, "/no-such-page").ToString()));
+        using var closed = new TcpForward(1);
+        Assert.Equal(1, await HealthProbe.RunAsync("http://127.0.0.1:" + closed.Port + "/health/ready"));
+        Assert.Equal(2, await HealthProbe.RunAsync("file:///etc/passwd"));
+    }
+
+    [Fact]
+    public void TheVersionIsTheReleaseNumberWithoutTheBuildsCommit()
+    {
+        var props = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "../../../../../Directory.Build.props"));
+        var release = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Equal(release, ServiceVersion.Text);
+    }
 }
