@@ -111,4 +111,54 @@ public class LifecycleTests
         var release = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
         Assert.Equal(release, ServiceVersion.Text);
     }
+
+    [SkippableFact]
+    public async Task APostgresRestartUnderLoadIsSurvivedWithoutRestartingTheService()
+    {
+        using var schema = Postgres.NewSchema();
+        using var forward = new TcpForward(new NpgsqlConnectionStringBuilder(schema.ConnectionString).Port);
+        forward.Start();
+        var cs = new NpgsqlConnectionStringBuilder(schema.ConnectionString) { Port = forward.Port, Timeout = 2 }.ConnectionString;
+        using var dir = new TempDir();
+        await using var server = await LiveServer.StartAsync(dir.Path, cs);
+        using var http = new HttpClient { BaseAddress = server.Url, Timeout = TimeSpan.FromSeconds(20) };
+        var devices = Enumerable.Range(0, 6).Select(i => new Device("Kind " + i)).ToArray();
+        foreach (var d in devices) Assert.Equal(HttpStatusCode.Created, (await d.RegisterAsync(http)).StatusCode);
+
+        var acked = new long[devices.Length];
+        var statuses = new System.Collections.Concurrent.ConcurrentBag<HttpStatusCode>();
+        using var stop = new CancellationTokenSource();
+        var writers = devices.Select((d, i) => Task.Run(async () =>
+        {
+            for (long score = 1; score <= 2000 && !stop.IsCancellationRequested; score++)
+            {
+                using var r = await d.SubmitAsync(http, score);
+                statuses.Add(r.StatusCode);
+                if (r.StatusCode == HttpStatusCode.OK) Volatile.Write(ref acked[i], score);
+                else await Task.Delay(20);
+            }
+        })).ToArray();
+        while (acked.Min() < 20) await Task.Delay(5);
+
+        // The database goes away (every connection dropped, new ones refused), then comes back.
+        forward.Stop();
+        var down = await http.GetAsync("/health/ready");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, down.StatusCode);
+        Assert.True(down.Headers.Contains("Retry-After"));
+        await Task.Delay(500);
+        var beforeBack = acked.Select((_, i) => Volatile.Read(ref acked[i])).ToArray();
+        forward.Start();
+
+        Assert.True(await Answers.Until(() => Enumerable.Range(0, devices.Length).All(i => Volatile.Read(ref acked[i]) > beforeBack[i])),
+            "the service did not take writes again after the database came back");
+        stop.Cancel();
+        await Task.WhenAll(writers);
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/health/ready")).StatusCode);
+        Console.WriteLine("answers during the restart: " + string.Join(", ", statuses.GroupBy(x => x).Select(g => (int)g.Key + " x" + g.Count())));
+        // While the database is away a write fails without being acknowledged (500 until failed connections map to 503).
+        Assert.All(statuses, s => Assert.Contains(s, new[] { HttpStatusCode.OK, HttpStatusCode.InternalServerError, HttpStatusCode.ServiceUnavailable }));
+        await using var store = GameStore.OpenPostgres(schema.ConnectionString);
+        for (int i = 0; i < devices.Length; i++)
+            Assert.True((await store.FindScoreAsync(ServerFactory.Board, devices[i].PlayerId))!.Score >= acked[i], "an acknowledged score is gone");
+    }
 }
