@@ -18,8 +18,7 @@ public class KeyboardControls : Component
                 running?.ButtonClicked("pause");
                 break;
             case GameStateEnum.Paused when running != null:
-                bool infoLocked = running.InfoPanel != null && running.InfoPanel.SceneObject.ActiveSelf && running.InfoPanelLockRemaining > 0f;
-                if (!infoLocked) running.ButtonClicked("resume");
+                if (!running.IsInfoPanelLocked) running.ButtonClicked("resume");
                 break;
             case GameStateEnum.Menu:
                 gc.MenuUI?.ButtonClicked("menu");
