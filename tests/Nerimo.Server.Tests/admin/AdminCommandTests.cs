@@ -132,6 +132,19 @@ public class AdminCommandTests
         Assert.Equal(2, (await bed.AdminAsync("log")).Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(Kinds))]
+    public async Task AdminActionsAtTheSameTimeEachGetTheirOwnAuditRow(StoreKind kind)
+    {
+        await using var bed = await AdminBed.StartAsync(kind);
+        var devices = Enumerable.Range(0, 8).Select(i => new Device("Kind " + i)).ToArray();
+        foreach (var d in devices) await d.RegisterAsync(bed.Http);
+        var results = await Task.WhenAll(devices.Select(d => bed.AdminAsync("hide", d.PlayerId)));
+        Assert.All(results, r => Assert.Equal(0, r.Code));
+        var log = (await bed.AdminAsync("log")).Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(devices.Select(d => d.PlayerId).Order(), log.Select(l => l.Split("  ")[3]).Order());
+    }
+
     [Fact]
     public async Task WithoutAStoreOrWithBadArgumentsTheCommandSaysSoAndCreatesNothing()
     {
