@@ -25,7 +25,7 @@ public sealed class AdminStore
     /// <summary>Players whose name holds <paramref name="filter"/> (any case), newest first.</summary>
     public async Task<List<AdminPlayer>> ListPlayersAsync(string? filter, int limit, CancellationToken ct = default)
     {
-        await using var conn = await _store.OpenConnectionAsync(ct);
+        await using var conn = await Sql.OpenAsync(_store, ct);
         await using var cmd = Sql.Command(conn, null,
             "SELECT p.id, p.name, p.created_at, CASE WHEN h.player_id IS NULL THEN 0 ELSE 1 END FROM players p " +
             "LEFT JOIN hidden_players h ON h.player_id = p.id ORDER BY p.created_at DESC, p.id");
@@ -103,7 +103,7 @@ public sealed class AdminStore
     /// <summary>The last <paramref name="limit"/> audit entries, oldest first.</summary>
     public async Task<List<AuditEntry>> AuditAsync(int limit, CancellationToken ct = default)
     {
-        await using var conn = await _store.OpenConnectionAsync(ct);
+        await using var conn = await Sql.OpenAsync(_store, ct);
         await using var cmd = Sql.Command(conn, null, "SELECT seq, at, actor, action, target, detail FROM audit ORDER BY seq DESC LIMIT @n", ("n", limit));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var list = new List<AuditEntry>();
@@ -115,7 +115,7 @@ public sealed class AdminStore
     /// <summary>Records an action that is not a change of rows (a backup, a restore, a migration).</summary>
     public async Task RecordAsync(string actor, string action, string target, string detail, CancellationToken ct = default)
     {
-        await using var conn = await _store.OpenConnectionAsync(ct);
+        await using var conn = await Sql.OpenAsync(_store, ct);
         await using var tx = await BeginAsync(conn, ct);
         await AppendAuditAsync(conn, tx, actor, action, target, detail, ct);
         await tx.CommitAsync(ct);
@@ -124,7 +124,7 @@ public sealed class AdminStore
     private async Task<AdminOutcome> InTransactionAsync(string actor, string action, string target,
         Func<DbConnection, DbTransaction, Task<(AdminOutcome Outcome, string? AuditDetail)>> work, CancellationToken ct)
     {
-        await using var conn = await _store.OpenConnectionAsync(ct);
+        await using var conn = await Sql.OpenAsync(_store, ct);
         await using var tx = await BeginAsync(conn, ct);
         var (outcome, detail) = await work(conn, tx);
         if (!outcome.Done) return outcome;
@@ -143,7 +143,7 @@ public sealed class AdminStore
         return tx;
     }
 
-    private const long AuditLockKey = 0x6e6572696d6f61;
+    internal const long AuditLockKey = 0x6e6572696d6f61;
 
     private async Task AppendAuditAsync(DbConnection conn, DbTransaction tx, string actor, string action, string target, string detail, CancellationToken ct) =>
         await Sql.ExecAsync(conn, tx,

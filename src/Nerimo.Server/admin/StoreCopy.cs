@@ -64,9 +64,9 @@ public static class StoreCopy
             if (table.Rows > 0) throw new AdminException("the target store is not empty (" + table.Table + " has " + table.Rows + " rows); nothing was copied");
 
         var expected = new List<TableSummary>();
-        await using (var from = await source.OpenConnectionAsync(ct))
+        await using (var from = await Sql.OpenAsync(source, ct))
         await using (var readTx = await SnapshotAsync(from, ct))
-        await using (var to = await target.OpenConnectionAsync(ct))
+        await using (var to = await Sql.OpenAsync(target, ct))
         await using (var writeTx = await to.BeginTransactionAsync(ct))
         {
             foreach (var table in StoredTable.All)
@@ -88,7 +88,7 @@ public static class StoreCopy
     /// <summary>Counts and checksums of every table, read in one snapshot.</summary>
     public static async Task<List<TableSummary>> SummariesAsync(GameStore store, CancellationToken ct = default)
     {
-        await using var conn = await store.OpenConnectionAsync(ct);
+        await using var conn = await Sql.OpenAsync(store, ct);
         await using var tx = await SnapshotAsync(conn, ct);
         var list = new List<TableSummary>();
         foreach (var table in StoredTable.All) list.Add(Summarise(table, await ReadRowsAsync(conn, tx, table, ct)));

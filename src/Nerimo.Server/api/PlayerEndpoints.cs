@@ -37,7 +37,8 @@ public static class PlayerEndpoints
             return Results.Ok(new PlayerView(existing.Id, existing.Name));
         }
         if (filter.Refuses(name)) return ApiErrors.BadRequest(NameFilter.RefusedCode);
-        var address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        // An IPv6 client counts by its /64: it can take a fresh address inside it for every registration.
+        var address = ClientAddress.Key(http.Connection.RemoteIpAddress);
         if (!limits.TryRegistration(address))
         {
             log.LogInformation("Registration limit reached for {Address}", address);

@@ -7,7 +7,7 @@ namespace Nerimo.Server;
 /// clients), trying again with growing pauses for at most StoreWaitSeconds, with a line each time.
 /// Anything else (a wrong password, a missing database) ends the wait at once: waiting will not fix it.
 /// </summary>
-public sealed class StoreWait : IHostedService
+public sealed class StoreWait
 {
     private readonly GameStore _store;
     private readonly ServerSettings _settings;
@@ -21,8 +21,6 @@ public sealed class StoreWait : IHostedService
         _log = log;
         _clock = clock;
     }
-
-    public Task StartAsync(CancellationToken cancellationToken) => WaitAsync(cancellationToken);
 
     public async Task WaitAsync(CancellationToken ct)
     {
@@ -53,6 +51,4 @@ public sealed class StoreWait : IHostedService
             }
         }
     }
-
-    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

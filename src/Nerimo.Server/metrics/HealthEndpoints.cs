@@ -1,25 +1,22 @@
+using Microsoft.Extensions.Diagnostics.HealthChecks;
+
 namespace Nerimo.Server;
 
 /// <summary>
-/// <c>/health/live</c>: the process answers. <c>/health/ready</c>: the store answers too and the service
-/// is not stopping, so a proxy or orchestrator sends it requests; 503 with Retry-After otherwise.
+/// <c>/health/live</c>: the process answers. <c>/health/ready</c>: the store's health check passes too and
+/// the service is not stopping, so a proxy or orchestrator sends it requests; 503 with Retry-After otherwise.
 /// </summary>
 public sealed class HealthEndpoints
 {
-    public static readonly TimeSpan StoreCheckBound = TimeSpan.FromSeconds(2);
-
-    private readonly GameStore _store;
+    private readonly HealthCheckService _checks;
     private readonly ServiceMetrics _metrics;
     private readonly IHostApplicationLifetime _lifetime;
-    private readonly ILogger<HealthEndpoints> _log;
-    private int _lastReady = 1;
 
-    public HealthEndpoints(GameStore store, ServiceMetrics metrics, IHostApplicationLifetime lifetime, ILogger<HealthEndpoints> log)
+    public HealthEndpoints(HealthCheckService checks, ServiceMetrics metrics, IHostApplicationLifetime lifetime)
     {
-        _store = store;
+        _checks = checks;
         _metrics = metrics;
         _lifetime = lifetime;
-        _log = log;
     }
 
     public static IResult Live() => Results.Ok(new { status = "ok" });
@@ -30,25 +27,16 @@ public sealed class HealthEndpoints
         if (_lifetime.ApplicationStopping.IsCancellationRequested) problem = "stopping";
         else
         {
-            using var bound = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted);
-            bound.CancelAfter(StoreCheckBound);
-            try
+            // The store check bounds itself and logs its own changes of state.
+            var report = await _checks.CheckHealthAsync(c => c.Tags.Contains(StoreHealthCheck.ReadyTag), http.RequestAborted);
+            foreach (var entry in report.Entries.Values.Where(e => e.Status == HealthStatus.Unhealthy))
             {
-                await _store.SchemaVersionAsync(bound.Token);
-            }
-            catch (Exception e) when (RequestOutcomes.IsStoreError(e) || e is OperationCanceledException or InvalidOperationException or IOException)
-            {
-                _metrics.StoreErrors.WithLabels(e.GetType().Name).Inc();
+                _metrics.StoreErrors.WithLabels(entry.Exception?.GetType().Name ?? "unhealthy").Inc();
                 problem = "store";
-                // One line per change, not one per probe.
-                if (Interlocked.Exchange(ref _lastReady, 0) == 1) _log.LogWarning("Not ready: the store does not answer ({Error})", e.GetType().Name + ": " + e.Message);
             }
         }
-        if (problem == null)
-        {
-            if (Interlocked.Exchange(ref _lastReady, 1) == 0) _log.LogInformation("Ready again: the store answers");
-            return Results.Ok(new { status = "ok" });
-        }
+        http.Response.Headers.CacheControl = "no-store";
+        if (problem == null) return Results.Ok(new { status = "ok" });
         http.Response.Headers.RetryAfter = "5";
         return Results.Json(new { status = "unavailable", reason = problem }, statusCode: StatusCodes.Status503ServiceUnavailable);
     }

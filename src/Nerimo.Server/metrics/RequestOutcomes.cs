@@ -46,7 +46,7 @@ public sealed class RequestOutcomes
     }
 
     public static bool IsStoreError(Exception e) =>
-        e is DbException || e.GetType().Name == "StoreUnavailableException" || (e is TimeoutException && e.Source == "Npgsql");
+        e is DbException || e is StoreUnavailableException || (e is TimeoutException && e.Source == "Npgsql");
 
     private static string Route(HttpContext http) =>
         (http.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "unmatched";

@@ -15,6 +15,7 @@ public sealed class AdminBed : IAsyncDisposable
     public LiveServer Server { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
     public string DataDir => _dir.Path;
+    public string ConnectionString => _schema?.ConnectionString ?? throw new InvalidOperationException("a SQLite bed");
     public string[] StoreArgs { get; }
 
     private AdminBed(StoreKind kind)

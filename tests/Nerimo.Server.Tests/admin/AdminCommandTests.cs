@@ -43,6 +43,9 @@ public class AdminCommandTests
         Assert.Equal(new[] { ("Bruno", 1, 200L), ("Carla", 2, 100L) }, await bed.TopAsync());
         Assert.DoesNotContain("Anna", await bed.PageAsync());
         Assert.Equal(1, (await MeAsync(bed, bert, "/api/leaderboards/" + Board + "/me")).GetProperty("entry").GetProperty("rank").GetInt32());
+        var around = (await MeAsync(bed, carla, "/api/leaderboards/" + Board + "/around?span=5")).GetProperty("entries").EnumerateArray()
+            .Select(e => (e.GetProperty("name").GetString()!, e.GetProperty("rank").GetInt32()));
+        Assert.Equal(new[] { ("Bruno", 1), ("Carla", 2) }, around);
         Assert.Equal(300, (await bed.Server.Store.FindScoreAsync(Board, anna.PlayerId))!.Score);
         Assert.Contains("hidden", (await bed.AdminAsync("players", "--name", "anna")).Output);
 
@@ -143,6 +146,27 @@ public class AdminCommandTests
         Assert.All(results, r => Assert.Equal(0, r.Code));
         var log = (await bed.AdminAsync("log")).Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(devices.Select(d => d.PlayerId).Order(), log.Select(l => l.Split("  ")[3]).Order());
+    }
+
+    [SkippableFact]
+    public async Task AnAdminActionWaitsForAnotherAdminsTurnLongerThanARequestMay()
+    {
+        await using var bed = await AdminBed.StartAsync(StoreKind.Postgres);
+        var anna = new Device("Anna");
+        Assert.Equal(HttpStatusCode.Created, (await anna.RegisterAsync(bed.Http)).StatusCode);
+        var holdFor = TimeSpan.FromSeconds(GameStore.PostgresStatementSeconds + 1.5);
+        await using var other = new Npgsql.NpgsqlConnection(bed.ConnectionString);
+        await other.OpenAsync();
+        await using var tx = await other.BeginTransactionAsync();
+        // Another admin action in progress: it holds the admin lock past a request's statement bound.
+        await using (var take = new Npgsql.NpgsqlCommand("SELECT pg_advisory_xact_lock(" + AdminStore.AuditLockKey + ")", other, tx)) await take.ExecuteNonQueryAsync();
+        var hide = bed.AdminAsync("hide", anna.PlayerId);
+        await Task.Delay(holdFor);
+        Assert.False(hide.IsCompleted, "the action did not wait for the lock");
+        await tx.CommitAsync();
+        var result = await hide;
+        Assert.True(result.Code == 0, result.Error);
+        Assert.Single((await bed.AdminAsync("log")).Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
@@ -63,7 +65,10 @@ public class BackupTests
         Assert.Equal(0, restored.Code);
         Assert.Equal("ok", await StoreCopy.IntegrityCheckAsync(Path.Combine(fresh.Path, "nerimo.db")));
         await using (var store = GameStore.OpenSqlite(Path.Combine(fresh.Path, "nerimo.db")))
+        {
             AssertSameExceptAudit(expected, await StoreCopy.SummariesAsync(store), auditAdded: 1);
+            await AssertCountsMatchTheScoresAsync(store);
+        }
 
         // A restore never mixes into a store that holds data.
         var twice = await AdminBed.RunAsync("restore", file, "--Nerimo:DataDir=" + fresh.Path);
@@ -73,7 +78,10 @@ public class BackupTests
         using var pg = Postgres.NewSchema();
         Assert.Equal(0, (await AdminBed.RunAsync("restore", file, "--Nerimo:PostgresConnectionString=" + pg.ConnectionString)).Code);
         await using (var store = GameStore.OpenPostgres(pg.ConnectionString))
+        {
             AssertSameExceptAudit(expected, await StoreCopy.SummariesAsync(store), auditAdded: 1);
+            await AssertCountsMatchTheScoresAsync(store);
+        }
     }
 
     [Theory]
@@ -129,12 +137,21 @@ public class BackupTests
 
         await using var onPostgres = await LiveServer.StartAsync(new TempDir().Path, pg.ConnectionString);
         await using (var store = GameStore.OpenPostgres(pg.ConnectionString))
+        {
             AssertSameExceptAudit(source, await StoreCopy.SummariesAsync(store), auditAdded: 1);
+            await AssertCountsMatchTheScoresAsync(store);
+        }
         using var http = new HttpClient { BaseAddress = onPostgres.Url };
         foreach (var d in devices)
             Assert.Equal(HttpStatusCode.OK, (await http.SendAsync(d.Signed(HttpMethod.Get, "/api/players/me"))).StatusCode);
         var pgTop = await AdminBed.TopAsync(http);
         Assert.Equal(top, pgTop);
+        // A player's own rank is read from the score counts: the same place as on the top.
+        foreach (var (name, rank, _) in pgTop)
+        {
+            var own = await http.SendAsync(devices.Single(d => d.Name == name).Signed(HttpMethod.Get, "/api/leaderboards/" + Board + "/me"));
+            Assert.Equal(rank, (await own.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("entry").GetProperty("rank").GetInt32());
+        }
         Assert.Contains("S1", await http.GetStringAsync("/"));
     }
 
@@ -182,6 +199,24 @@ public class BackupTests
 
     private static string FirstAchievement(AdminBed bed) =>
         bed.Server.Services.GetRequiredService<ServiceContent>().Achievements[0].Id;
+
+    // The counts ranks are read from: those of the copied scores, not doubled by a copy of the counts as well.
+    private static async Task AssertCountsMatchTheScoresAsync(GameStore store)
+    {
+        await using var conn = await store.OpenConnectionAsync(default);
+        async Task<List<(string, long, long)>> ReadAsync(string sql)
+        {
+            await using var cmd = conn.CreateCommand();
+            cmd.CommandText = sql;
+            await using var r = await cmd.ExecuteReaderAsync();
+            var rows = new List<(string, long, long)>();
+            while (await r.ReadAsync()) rows.Add((r.GetString(0), r.GetInt64(1), r.GetInt64(2)));
+            return rows;
+        }
+        var fromScores = await ReadAsync("SELECT leaderboard_id, score, COUNT(*) FROM scores GROUP BY leaderboard_id, score ORDER BY 1, 2");
+        Assert.NotEmpty(fromScores);
+        Assert.Equal(fromScores, await ReadAsync("SELECT leaderboard_id, score, n FROM score_counts ORDER BY 1, 2"));
+    }
 
     private static async Task<List<TableSummary>> SummariesOfFileAsync(string file)
     {

@@ -43,7 +43,8 @@ public class LifecycleTests
         using var dir = new TempDir();
         await using var app = ServerApp.Create(new[] { "--urls", "http://127.0.0.1:0", "--Nerimo:DataDir=" + dir.Path, "--Nerimo:PostgresConnectionString=" + cs, "--Nerimo:StoreWaitSeconds=1" },
             b => b.Logging.AddProvider(log));
-        await Assert.ThrowsAnyAsync<NpgsqlException>(() => app.StartAsync().WaitAsync(TimeSpan.FromSeconds(30)));
+        var failure = await Assert.ThrowsAsync<StartFailure>(() => app.StartAsync().WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.IsAssignableFrom<NpgsqlException>(failure.InnerException);
         Assert.Contains(log.Lines, l => l.StartsWith("Error: Store PostgreSQL 127.0.0.1:" + forward.Port) && l.Contains("still not reachable"));
     }
 
@@ -127,6 +128,7 @@ public class LifecycleTests
 
         var acked = new long[devices.Length];
         var statuses = new System.Collections.Concurrent.ConcurrentBag<HttpStatusCode>();
+        var without = new System.Collections.Concurrent.ConcurrentBag<HttpStatusCode>();
         using var stop = new CancellationTokenSource();
         var writers = devices.Select((d, i) => Task.Run(async () =>
         {
@@ -134,6 +136,7 @@ public class LifecycleTests
             {
                 using var r = await d.SubmitAsync(http, score);
                 statuses.Add(r.StatusCode);
+                if (r.StatusCode != HttpStatusCode.OK && r.Headers.RetryAfter == null) without.Add(r.StatusCode);
                 if (r.StatusCode == HttpStatusCode.OK) Volatile.Write(ref acked[i], score);
                 else await Task.Delay(20);
             }
@@ -155,8 +158,10 @@ public class LifecycleTests
         await Task.WhenAll(writers);
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/health/ready")).StatusCode);
         Console.WriteLine("answers during the restart: " + string.Join(", ", statuses.GroupBy(x => x).Select(g => (int)g.Key + " x" + g.Count())));
-        // While the database is away a write fails without being acknowledged (500 until failed connections map to 503).
-        Assert.All(statuses, s => Assert.Contains(s, new[] { HttpStatusCode.OK, HttpStatusCode.InternalServerError, HttpStatusCode.ServiceUnavailable }));
+        // While the database is away a write is refused for now, never failed: 503 with Retry-After, and the game sends it again.
+        Assert.All(statuses, s => Assert.Contains(s, new[] { HttpStatusCode.OK, HttpStatusCode.ServiceUnavailable }));
+        Assert.Empty(without);
+        Assert.Contains(HttpStatusCode.ServiceUnavailable, statuses);
         await using var store = GameStore.OpenPostgres(schema.ConnectionString);
         for (int i = 0; i < devices.Length; i++)
             Assert.True((await store.FindScoreAsync(ServerFactory.Board, devices[i].PlayerId))!.Score >= acked[i], "an acknowledged score is gone");

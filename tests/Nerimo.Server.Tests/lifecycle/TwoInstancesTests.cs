@@ -19,6 +19,8 @@ public class TwoInstancesTests
         {
             "--Nerimo:PostgresConnectionString=" + schema.ConnectionString, "--Nerimo:AddressPermitsPerMinute=1000000",
             "--Nerimo:PlayerPermitsPerMinute=1000000", "--Nerimo:RegistrationsPerHour=" + RegistrationLimit, "--Nerimo:ShutdownSeconds=10",
+            // nginx on this machine, as the README configures it: trusted, so neither the limits nor the connection cap count it as one client.
+            "--Nerimo:TrustedProxies:0=127.0.0.1",
         };
         using var dirA = new TempDir();
         using var dirB = new TempDir();
