@@ -1,8 +1,12 @@
 using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
 
 namespace Nerimo.Server;
 
@@ -65,6 +69,13 @@ public static class ServerApp
             kestrel.AddServerHeader = false;
             ConnectionLimits.Apply(kestrel, settings, kestrel.ApplicationServices.GetRequiredService<TrustedProxies>());
         });
+
+        // Registered after Kestrel's own socket transport, so Kestrel binds through this one.
+        services.AddSingleton(sp => new GatedListenerFactory(
+            ActivatorUtilities.CreateInstance<SocketTransportFactory>(sp),
+            sp.GetRequiredService<IOptions<KestrelServerOptions>>(),
+            sp.GetRequiredService<ILogger<AcceptGate>>()));
+        services.AddSingleton<IConnectionListenerFactory>(sp => sp.GetRequiredService<GatedListenerFactory>());
 
         services.AddOptions<ForwardedHeadersOptions>().Configure<TrustedProxies>((o, proxies) =>
         {

@@ -65,15 +65,26 @@ public class ConnectionFloodTests
         var flood = new List<Socket>();
         try
         {
+            // All at once. Past what the service takes they wait in the listen backlog, and those still waiting
+            // after 3 s are given up; a refused one means the listener is gone.
+            using var giveUp = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+            var connects = new List<Task>();
             for (int i = 0; i < 1000; i++)
             {
                 var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-                s.Bind(new IPEndPoint(IPAddress.Parse("127.0.1." + (1 + i % 100)), 0));
-                await s.ConnectAsync(IPAddress.Loopback, url.Port);
                 flood.Add(s);
+                s.Bind(new IPEndPoint(IPAddress.Parse("127.0.1." + (1 + i % 100)), 0));
+                connects.Add(s.ConnectAsync(IPAddress.Loopback, url.Port, giveUp.Token).AsTask());
             }
+            try { await Task.WhenAll(connects); }
+            catch (OperationCanceledException) { /* judged one by one below */ }
+            catch (SocketException) { /* judged one by one below */ }
+            Assert.DoesNotContain(connects, c => c.Exception?.InnerException is SocketException);
             await Task.Delay(1000);
             Assert.False(server.HasExited, server.Output);
+            // Well past the lowered limit: the sockets it did not take were left in the backlog, not accepted.
+            Assert.True(connects.Count(c => c.IsCompletedSuccessfully) > 300, server.Output);
+            Assert.Contains("connection slots are taken; new connections wait in the listen backlog", server.Output);
         }
         finally
         {
