@@ -14,6 +14,9 @@ public abstract class UiSelectable : Component, IPointerEnterHandler, IPointerEx
 
     public UiColorStates Colors = UiColorStates.Default;
 
+    /// <summary>Takes the keyboard focus before the others when its screen comes up (a dialog's main answer).</summary>
+    public bool FocusFirst;
+
     public bool Interactable
     {
         get => _interactable;
