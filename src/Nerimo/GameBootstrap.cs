@@ -34,6 +34,7 @@ public static class GameBootstrap
                 var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
                 bot.Matches = Math.Max(1, options.Matches);
                 bot.StartFromMenu = !options.AutoStart;
+                bot.Device = options.AutoPlayDevice;
             }
             if (!string.IsNullOrEmpty(options.Show))
                 new SceneObject("ScreenVisit").AddComponent<ScreenVisit>().Target = options.Show;

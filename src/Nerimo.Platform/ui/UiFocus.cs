@@ -219,6 +219,17 @@ public sealed class UiFocus
         if (best != null) SetFocus(best);
     }
 
+    /// <summary>
+    /// Focuses a control and presses it as Enter would (a shortcut key for it); false when it cannot
+    /// take the focus (hidden, covered, disabled).
+    /// </summary>
+    public bool Press(UiSelectable selectable)
+    {
+        if (!SetFocus(selectable)) return false;
+        Submit(selectable);
+        return true;
+    }
+
     private void Submit(UiSelectable selectable)
     {
         if (selectable.Transform is not RectTransform rt) return;
