@@ -10,7 +10,7 @@ public class SeaCursor : Component
 {
     /// <summary>Speeds in screen heights per second: at the first moment of a push, and after <see cref="RampTime"/>.</summary>
     public float StartSpeed = 0.35f;
-    public float TopSpeed = 1.5f;
+    public float TopSpeed = 2.0f;
 
     /// <summary>Seconds of holding until the top speed.</summary>
     public float RampTime = 0.3f;

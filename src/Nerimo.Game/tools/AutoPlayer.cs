@@ -43,6 +43,7 @@ public class AutoPlayer : Component
     private bool _holdLeft, _holdRight, _holdUp, _holdDown;
     private UiSelectable? _lastFocusTry;
     private bool _stepped;
+    private int _entityMask = -1;
 
     public int MatchesFinished => _matchesFinished;
 
@@ -202,10 +203,13 @@ public class AutoPlayer : Component
         float dt = GameTime.DeltaTime;
         _retarget -= dt;
         _tapCooldown -= dt;
-        if (_target == null || !_target.IsAlive || _target.SceneObject.IsDestroyPending || _retarget <= 0f)
+        bool lost = _target == null || !_target.IsAlive || _target.SceneObject.IsDestroyPending;
+        if (lost || _retarget <= 0f)
         {
-            _target = PickTarget(cam, out _);
-            _retarget = 0.5f;
+            // The dice for a mistaken fish are rolled as often as the pointer bot taps, not every frame.
+            bool roll = _retarget <= 0f;
+            _target = PickTarget(cam, out _, roll ? null : false);
+            if (roll) _retarget = 0.25f;
         }
         if (_target == null) { ReleaseSteering(); return; }
         var s = cam.WorldToScreenPoint(_target.Transform.Position);
@@ -214,7 +218,8 @@ public class AutoPlayer : Component
         float near = Screen.Height * 0.02f;
         if (d.Length() < near)
         {
-            if (_tapCooldown <= 0f)
+            // As a player would, it holds the tap while a fish swims between the cursor and the item.
+            if (_tapCooldown <= 0f && !FishInTheWay(cam, cursor.Position))
             {
                 Key(input, Device == InputDevice.Gamepad ? KeyCode.Enter : KeyCode.Space);
                 _tapCooldown = 0.25f;
@@ -228,11 +233,20 @@ public class AutoPlayer : Component
             input.QueuePadStick(stick);
             return;
         }
-        // Keys are all or nothing: hold an axis while far enough off it, and let go near it.
-        Hold(input, ref _holdRight, KeyCode.Right, d.X > near * 0.5f);
-        Hold(input, ref _holdLeft, KeyCode.Left, d.X < -near * 0.5f);
-        Hold(input, ref _holdUp, KeyCode.Up, d.Y > near * 0.5f);
-        Hold(input, ref _holdDown, KeyCode.Down, d.Y < -near * 0.5f);
+        // Keys are all or nothing: hold an axis while far enough off it; on the item, stop to tap.
+        bool on = d.Length() < near;
+        Hold(input, ref _holdRight, KeyCode.Right, !on && d.X > near * 0.5f);
+        Hold(input, ref _holdLeft, KeyCode.Left, !on && d.X < -near * 0.5f);
+        Hold(input, ref _holdUp, KeyCode.Up, !on && d.Y > near * 0.5f);
+        Hold(input, ref _holdDown, KeyCode.Down, !on && d.Y < -near * 0.5f);
+    }
+
+    private bool FishInTheWay(Camera cam, Vector2 point)
+    {
+        if (_target is Fish) return false;
+        if (_entityMask == -1) _entityMask = Layers.GetMask("Entity");
+        return Physics.Raycast(cam.ScreenPointToRay(point), out var hit, InteractionController.MaxTapDistance, _entityMask)
+            && hit.SceneObject?.GetComponent<Fish>() != null;
     }
 
     private static void Hold(InputState input, ref bool held, KeyCode key, bool want)
@@ -268,9 +282,9 @@ public class AutoPlayer : Component
     }
 
     // The item nearest the middle of the screen, away from the edges and the HUD; now and then a fish by mistake.
-    private Entity? PickTarget(Camera cam, out Vector2 bestPoint)
+    private Entity? PickTarget(Camera cam, out Vector2 bestPoint, bool? fish = null)
     {
-        bool wantFish = GameRandom.Value < FishMistakeRate;
+        bool wantFish = fish ?? GameRandom.Value < FishMistakeRate;
         Entity? best = null;
         bestPoint = default;
         float bestScore = float.MaxValue;
