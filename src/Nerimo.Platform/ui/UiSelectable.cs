@@ -20,7 +20,13 @@ public abstract class UiSelectable : Component, IPointerEnterHandler, IPointerEx
     public bool Interactable
     {
         get => _interactable;
-        set { _interactable = value; RefreshTint(); }
+        set
+        {
+            // The keyboard focus looks again for a control when one comes on or goes off.
+            if (_interactable != value) SceneObject?._engine?.TouchUi();
+            _interactable = value;
+            RefreshTint();
+        }
     }
 
     public bool IsHovered { get; private set; }
