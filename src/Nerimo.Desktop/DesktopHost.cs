@@ -135,7 +135,8 @@ public sealed class DesktopHost
         // The engine, the sound device and the scene are made on a worker too when the text metrics can
         // be had from the prepared fonts; nothing of that needs the window. The fonts are the worker's until it ends.
         var scene = Task.Run(() => LoadEarly(settings, records, fonts));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Vsync by default; the stored frame-rate cap (window.fpsCap, 0 for none) comes on top.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, _game.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -156,6 +157,9 @@ public sealed class DesktopHost
         var (metrics, audio, loaded) = scene.GetAwaiter().GetResult();
         // Escape belongs to the game (pause), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
+        var placement = new WindowPlacement();
+        placement.Restore(_engine.Settings, _options);
+        ApplyVideoSettings(_engine.Settings);
         Raylib.SetTargetFPS(Application.TargetFrameRate);
 
         var renderer = new RaylibRenderer();
@@ -176,7 +180,7 @@ public sealed class DesktopHost
                 + ". Dieses Spiel läuft, speichert aber nichts.", "OK", () => { });
         using var signals = new QuitSignals(_engine);
 
-        var driver = new WindowDriver(input, SyncScreenSize, Application.TargetFrameRate, MaxFrameTime, ScreenshotDue, SaveScreenshot);
+        var driver = new WindowDriver(input, SyncScreenSize, Application.TargetFrameRate, MaxFrameTime, ScreenshotDue, SaveScreenshot, placement);
         try
         {
             GameLoop.Run(_engine, driver, _options.Frames);
@@ -192,6 +196,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            if (!_options.DataReadOnly) placement.Save(_engine.Settings);
             Finish();
             _engine.Renderer = null;
             if (!_options.DataReadOnly && fonts.FirstFrameComplete && (rewriteSizes || !fonts.FirstFrameSizes.SequenceEqual(startSizes)))
@@ -204,6 +209,14 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    public const string VsyncKey = "window.vsync", FpsCapKey = "window.fpsCap";
+
+    private static void ApplyVideoSettings(SettingsStore settings)
+    {
+        if (settings.GetInt(VsyncKey, 1) == 0) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        if (settings.HasKey(FpsCapKey)) Application.TargetFrameRate = Math.Clamp(settings.GetInt(FpsCapKey), 0, 1000);
     }
 
     private HostServices GameServices(RaylibAudioBackend audio) => new()

@@ -29,6 +29,7 @@ public static class GameBootstrap
         {
             parts = GameScene.Build(gameData, options.AutoStart);
             new SceneObject("KeyboardControls").AddComponent<KeyboardControls>();
+            new SceneObject("WindowFocusPause").AddComponent<WindowFocusPause>();
             if (options.AutoPlay)
             {
                 var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
