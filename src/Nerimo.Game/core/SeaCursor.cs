@@ -15,12 +15,20 @@ public class SeaCursor : Component
     /// <summary>Seconds of holding until the top speed.</summary>
     public float RampTime = 0.3f;
 
+    /// <summary>
+    /// A tap from keys or a pad goes to the nearest thing within this share of the screen height
+    /// around the cursor (fish too): steering is coarser than pointing.
+    /// </summary>
+    public float AssistRadius = 0.06f;
+
     /// <summary>The ring shown where the cursor is while keys or a pad are in use.</summary>
     public RectTransform? Marker;
 
     private Vector2 _position = new(float.NaN, float.NaN);
     private float _held;
     private bool _active;
+    // Kept between taps, so a tap allocates nothing.
+    private readonly List<Entity> _entities = new(256);
 
     /// <summary>The cursor in screen pixels (origin bottom left).</summary>
     public Vector2 Position => _position;
@@ -79,8 +87,30 @@ public class SeaCursor : Component
         // The key that just pressed a button (the one that resumed the match) is not also a tap.
         bool submitted = UiSystem.Current?.Focus.SubmittedThisFrame ?? false;
         if (!submitted && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Enter)))
-            input.QueueTap(_position, input.LastDevice == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard);
+            input.QueueTap(Aim(_position), input.LastDevice == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard);
         ShowMarker(input.LastDevice != InputDevice.Pointer);
+    }
+
+    private Vector2 Aim(Vector2 at)
+    {
+        var cam = Camera.Main;
+        if (cam == null || AssistRadius <= 0f) return at;
+        float best = AssistRadius * Screen.Height;
+        best *= best;
+        var aim = at;
+        Engine.FindObjectsOfType(_entities);
+        for (int i = 0; i < _entities.Count; i++)
+        {
+            var e = _entities[i];
+            if (e.SceneObject.IsDestroyPending) continue;
+            var s = cam.WorldToScreenPoint(e.Transform.Position);
+            if (s.Z <= 0f) continue;
+            var p = new Vector2(s.X, s.Y);
+            float d = Vector2.DistanceSquared(p, at);
+            if (d < best) { best = d; aim = p; }
+        }
+        _entities.Clear();
+        return aim;
     }
 
     private void ShowMarker(bool show)

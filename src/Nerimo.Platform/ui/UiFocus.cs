@@ -24,6 +24,9 @@ public sealed class UiFocus
     private int _checkedVersion = -1;
     private int _scannedVersion = -1;
     private bool _stickNeutral = true;
+    // The focus was placed by a screen coming up, not by the player: a main control that comes up
+    // later on that screen (a results screen's button at the end of its count) may still take it.
+    private bool _placedBySystem;
 
     internal UiFocus(Engine engine, UiSystem ui)
     {
@@ -53,6 +56,7 @@ public sealed class UiFocus
     public bool SetFocus(UiSelectable? selectable)
     {
         if (selectable != null && !CanFocus(selectable)) return false;
+        _placedBySystem = false;
         _focused = selectable;
         _checkedVersion = _engine.UiVersion;
         return true;
@@ -111,11 +115,13 @@ public sealed class UiFocus
             }
         }
         if (KeysEnabled) StickStep(input.PadStick);
-        if (_focused == null && KeysEnabled && input.LastDevice != InputDevice.Pointer && _scannedVersion != _engine.UiVersion)
+        bool keys = KeysEnabled && input.LastDevice != InputDevice.Pointer;
+        if (keys && _scannedVersion != _engine.UiVersion && (_focused == null || (_placedBySystem && !_focused.FocusFirst)))
         {
             // Something new came up (or went) while keys are in use: its first control takes the focus.
             _scannedVersion = _engine.UiVersion;
-            FocusFirst();
+            var before = _focused;
+            if (FocusFirst() || before != null) _placedBySystem = true;
         }
     }
 

@@ -201,6 +201,40 @@ public class FocusNavigationTests
     }
 
     [Theory]
+    [InlineData(false, "Main")]
+    [InlineData(true, "Share")]
+    public void AMainControlThatComesUpLaterTakesTheFocusUnlessThePlayerMovedIt(bool playerMoved, string expected)
+    {
+        using var host = MakeHost();
+        UiButton main = null!;
+        host.Engine.LoadScene(() =>
+        {
+            var c = UiFactory.CreateCanvas();
+            UiFactory.CreateButton(c.Transform, "Share", "Share", UiAnchors.Center, new Vector2(-300, 0), new Vector2(300, 120));
+            UiFactory.CreateButton(c.Transform, "Other", "Other", UiAnchors.Center, new Vector2(0, 300), new Vector2(300, 120));
+            main = UiFactory.CreateButton(c.Transform, "Main", "Main", UiAnchors.Center, new Vector2(300, 0), new Vector2(300, 120));
+            main.FocusFirst = true;
+            main.SceneObject.SetActive(false);
+        });
+        host.RunFrame();
+        Press(host, KeyCode.Down);
+        Assert.NotNull(Focus(host).Focused);
+        // The focus was lost and placed again by the screen, as when a panel swaps in.
+        Focus(host).Focused!.SceneObject.SetActive(false);
+        host.RunFrame();
+        Assert.NotNull(Focus(host).Focused);
+        if (playerMoved)
+        {
+            Focus(host).SetFocus(Focus(host).Focused!); // a Tab or an arrow lands somewhere
+            Press(host, KeyCode.Down);
+            Assert.Equal("Share", FocusedName(host));
+        }
+        main.SceneObject.SetActive(true);
+        host.RunFrames(2);
+        Assert.Equal(expected, FocusedName(host));
+    }
+
+    [Theory]
     // min, max, whole numbers, start, presses of Right (negative: Left), value after
     [InlineData(0f, 1f, false, 0.5f, 2, 0.7f)]
     [InlineData(0f, 1f, false, 0.5f, -7, 0f)]
