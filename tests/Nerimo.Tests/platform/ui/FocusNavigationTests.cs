@@ -303,8 +303,10 @@ public class FocusNavigationTests
 
     [Theory]
     // button placement (anchor, position, size) on a 1920x1080 screen
-    [InlineData(0f, 1f, 150f, -60f)]      // flush with the top left corner
-    [InlineData(1f, 0f, -150f, 60f)]      // flush with the bottom right corner
+    // (the pivot sits at the anchor, so a zero offset puts the button into the corner)
+    [InlineData(0f, 1f, 0f, 0f)]          // flush with the top left corner
+    [InlineData(1f, 0f, 0f, 0f)]          // flush with the bottom right corner
+    [InlineData(1f, 1f, 40f, 30f)]        // partly outside the top right corner
     [InlineData(0.5f, 0.5f, 0f, 0f)]      // in the middle
     public void TheRingSurroundsTheControlAndStaysOnScreen(float ax, float ay, float x, float y)
     {
@@ -323,6 +325,8 @@ public class FocusNavigationTests
         var r = ((RectTransform)b.Transform).ScreenRect;
         Assert.True(thickness >= 3f);
         Assert.True(ring.XMin >= 0 && ring.YMin >= 0 && ring.XMax <= 1920 && ring.YMax <= 1080, "ring " + ring + " leaves the screen");
-        Assert.True(ring.XMin <= r.XMin && ring.YMin <= r.YMin && ring.XMax >= r.XMax && ring.YMax >= r.YMax, "ring " + ring + " does not surround " + r);
+        // Inside the screen it surrounds the whole button.
+        Assert.True(ring.XMin <= Math.Max(0, r.XMin) && ring.YMin <= Math.Max(0, r.YMin) && ring.XMax >= Math.Min(1920, r.XMax) && ring.YMax >= Math.Min(1080, r.YMax),
+            "ring " + ring + " does not surround " + r);
     }
 }
