@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
@@ -7,8 +8,9 @@ namespace Nerimo.Benchmarks;
 
 /// <summary>
 /// How cost per item grows with the scene: a frame in which N items start (each looks up its container by tag),
-/// a frame in which N items with drift tweens are destroyed, and a tap's ray cast among N colliders.
-/// The figures divided by N are per item divided by N, so a flat curve means the same number at 100 and at 10,000.
+/// and a frame in which N items with drift tweens are destroyed. Each uses up its scene, so every iteration sets
+/// a new one up and measures one frame. The figures divided by N are per item, so a flat curve means the same
+/// number at 100 and at 10,000. Rows that keep their scene are in <see cref="ScaleSteadyBenchmarks"/>.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8, invocationCount: 1)]
@@ -19,7 +21,6 @@ public class ScaleBenchmarks
 
     private HeadlessHost _host = null!;
     private readonly List<SceneObject> _items = new();
-    private Camera _camera = null!;
 
     /// <summary>Looks up a container by tag when it starts, as an item does.</summary>
     private sealed class Item : Component
@@ -38,8 +39,6 @@ public class ScaleBenchmarks
         _items.Clear();
         _host.Engine.LoadScene(() =>
         {
-            _camera = new SceneObject("Camera").AddComponent<Camera>();
-            _camera.Transform.Position = new Vector3(0, 0, -10);
             var container = new SceneObject("Items") { Tag = "Container" };
             var rng = new Random(3);
             for (int i = 0; i < Items; i++)
@@ -55,6 +54,24 @@ public class ScaleBenchmarks
         foreach (var o in _items) o.Transform.MoveTo(o.Transform.Position + Vector3.UnitX, 60f).SetLink(o);
     }
 
+    // One frame per fresh scene would run the code as the JIT first made it: set up and run the frame
+    // until the runtime has had the time and the calls to recompile it hot.
+    private void WarmUp(Action frame)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int round = 0; round < 30 || clock.ElapsedMilliseconds < 2_000; round++)
+        {
+            Setup();
+            frame();
+        }
+    }
+
+    [GlobalSetup(Target = nameof(StartFrame))]
+    public void WarmStart() => WarmUp(StartFrame);
+
+    [GlobalSetup(Target = nameof(DestroyFrame))]
+    public void WarmDestroy() => WarmUp(DestroyFrame);
+
     [Benchmark(Description = "items starting in one frame")]
     public void StartFrame()
     {
@@ -68,14 +85,5 @@ public class ScaleBenchmarks
     {
         foreach (var o in _items) Engine.Destroy(o);
         _host.RunFrame();
-    }
-
-    [Benchmark(Description = "20 tap ray casts")]
-    public bool Raycast()
-    {
-        var ray = _camera.ScreenPointToRay(new Vector2(640, 360));
-        bool any = false;
-        for (int i = 0; i < 20; i++) any |= Physics.Raycast(ray, out _, 100f, ~0);
-        return any;
     }
 }

@@ -164,7 +164,7 @@ public sealed class DesktopHost
 
         var renderer = new RaylibRenderer();
         renderer.Ui = MakeUiRenderer(fonts, metrics);
-        var input = new RaylibInput();
+        using var input = new RaylibInput();
         _engine.Renderer = renderer;
         SyncScreenSize();
         if (!loaded)
@@ -175,9 +175,8 @@ public sealed class DesktopHost
         // The frames run on this thread; the dialogs may have been made on the loading worker.
         Engine.Current = _engine;
         if (NativeServices.Dialogs is UiDialogPresenter dialogs) dialogs.Attach(_engine);
-        if (_options.DataReadOnly)
-            NativeServices.Dialogs?.ShowMessage("Nur lesen", "Ein anderes " + _game.Title + " nutzt schon den Datenordner " + _options.DataDir
-                + ". Dieses Spiel läuft, speichert aber nichts.", "OK", () => { });
+        // In the second frame: the game's texts take their language in the first one's starts.
+        if (_options.DataReadOnly) _engine.MainThread.Post(() => _engine.MainThread.Post(ShowReadOnlyDialog));
         using var signals = new QuitSignals(_engine);
 
         var driver = new WindowDriver(input, SyncScreenSize, Application.TargetFrameRate, MaxFrameTime, ScreenshotDue, SaveScreenshot, placement);
@@ -218,6 +217,11 @@ public sealed class DesktopHost
         if (settings.GetInt(VsyncKey, 1) == 0) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         if (settings.HasKey(FpsCapKey)) Application.TargetFrameRate = Math.Clamp(settings.GetInt(FpsCapKey), 0, 1000);
     }
+
+    private void ShowReadOnlyDialog() =>
+        NativeServices.Dialogs?.ShowMessage(PlatformTexts.Get("host.readOnlyTitle", "Schon geöffnet"),
+            PlatformTexts.Get("host.readOnlyMessage", "{0} läuft schon mit dem Datenordner {1}. Du kannst hier spielen, aber dieses Fenster speichert nichts: keinen Rekord und keine Einstellungen.")
+                .Replace("{0}", _game.Title).Replace("{1}", _options.DataDir), PlatformTexts.Get("dialog.ok", "OK"), () => { });
 
     private HostServices GameServices(RaylibAudioBackend audio) => new()
     {

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Nerimo.Desktop;
 
 /// <summary>Feeds the window's mouse, wheel, keys and typed characters into the engine's input queue.</summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IDisposable
 {
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] _keys = BuildKeyTable();
     private static readonly MouseButton[] _buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
@@ -25,6 +25,10 @@ public sealed class RaylibInput
 
     /// <summary>Set when F11 or Alt+Enter was pressed since the host last cleared it.</summary>
     public bool FullscreenToggleAsked;
+    private readonly X11ButtonWatch? _watch = X11ButtonWatch.TryOpen();
+    private readonly QuickClickKeeper _quickClicks = new(_buttons.Length);
+    private readonly int[] _rawPresses = new int[_buttons.Length];
+    private readonly int[] _rawReleases = new int[_buttons.Length];
 
     /// <summary>Queues what happened since the last frame; call once before each engine frame.</summary>
     public void Feed(InputState input, int screenHeight)
@@ -37,10 +41,21 @@ public sealed class RaylibInput
             input.QueuePointerMove(p);
             _lastPointer = p;
         }
+        _watch?.Drain(_rawPresses, _rawReleases);
+        bool inWindow = Raylib.IsCursorOnScreen();
         for (int b = 0; b < _buttons.Length; b++)
         {
-            if (Raylib.IsMouseButtonPressed(_buttons[b])) input.QueuePointerDown(p, b);
-            if (Raylib.IsMouseButtonReleased(_buttons[b])) input.QueuePointerUp(p, b);
+            bool pressed = Raylib.IsMouseButtonPressed(_buttons[b]), released = Raylib.IsMouseButtonReleased(_buttons[b]);
+            if (pressed) input.QueuePointerDown(p, b);
+            if (released) input.QueuePointerUp(p, b);
+            // A press released before the poll shows neither edge; the display's own count still has it.
+            if (_watch != null && _quickClicks.Step(b, _rawPresses[b], _rawReleases[b], pressed, released, Raylib.IsMouseButtonDown(_buttons[b]), inWindow))
+            {
+                input.QueuePointerDown(p, b);
+                input.QueuePointerUp(p, b);
+            }
+            _rawPresses[b] = 0;
+            _rawReleases[b] = 0;
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.QueueScroll(wheel);
@@ -111,6 +126,8 @@ public sealed class RaylibInput
             _lastStick = stick;
         }
     }
+
+    public void Dispose() => _watch?.Dispose();
 
     private static KeyCode[] BuildReverseTable()
     {

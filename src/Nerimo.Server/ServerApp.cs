@@ -39,32 +39,37 @@ public static class ServerApp
         });
         services.AddSingleton<PlayerRateLimiter>();
         services.AddSingleton<PlayerAuthFilter>();
-        services.AddHostedService<StoreStartup>();
+        services.AddSingleton<StoreUnavailableAnswer>();
+        services.AddHealthChecks().AddCheck<StoreHealthCheck>(StoreHealthCheck.Name, tags: new[] { StoreHealthCheck.ReadyTag });
+        services.AddSingleton<StoreStartup>();
+        services.AddHostedService(sp => sp.GetRequiredService<StoreStartup>());
         // A query that does not bind is a 400, in development too (where the framework would throw instead).
         services.Configure<Microsoft.AspNetCore.Routing.RouteHandlerOptions>(o => o.ThrowOnBadRequest = false);
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.MaxDepth = 16);
 
-        builder.WebHost.ConfigureKestrel((context, kestrel) =>
+        services.AddSingleton(sp => TrustedProxies.Parse(sp.GetRequiredService<ServerSettings>().TrustedProxies));
+        builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            var max = context.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>()?.MaxBodyBytes ?? new ServerSettings().MaxBodyBytes;
-            kestrel.Limits.MaxRequestBodySize = max;
+            var settings = kestrel.ApplicationServices.GetRequiredService<ServerSettings>();
+            kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             kestrel.Limits.MaxRequestLineSize = 4 * 1024;
             kestrel.Limits.MaxRequestHeaderCount = 50;
             kestrel.AddServerHeader = false;
+            ConnectionLimits.Apply(kestrel, settings, kestrel.ApplicationServices.GetRequiredService<TrustedProxies>());
         });
 
-        services.AddOptions<ForwardedHeadersOptions>().Configure<ServerSettings>((o, settings) =>
+        services.AddOptions<ForwardedHeadersOptions>().Configure<TrustedProxies>((o, proxies) =>
         {
             o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
-            foreach (var proxy in settings.TrustedProxies)
-                if (IPAddress.TryParse(proxy, out var ip)) o.KnownProxies.Add(ip);
+            foreach (var ip in proxies.Addresses) o.KnownProxies.Add(ip);
+            foreach (var network in proxies.Networks) o.KnownIPNetworks.Add(network);
         });
         services.AddRateLimiter(_ => { });
         services.AddOptions<RateLimiterOptions>().Configure<ServerSettings>((o, settings) =>
         {
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
-                RateLimitPartition.GetFixedWindowLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => new FixedWindowRateLimiterOptions
+                RateLimitPartition.GetFixedWindowLimiter(ClientAddress.Key(http.Connection.RemoteIpAddress), _ => new FixedWindowRateLimiterOptions
                 {
                     PermitLimit = Math.Max(1, settings.AddressPermitsPerMinute),
                     Window = TimeSpan.FromMinutes(1),
@@ -82,6 +87,8 @@ public static class ServerApp
 
         app.UseForwardedHeaders();
         app.UseExceptionHandler(handler => handler.Run(context => ApiErrors.WriteAsync(context, StatusCodes.Status500InternalServerError, "internal")));
+        var storeUnavailable = app.Services.GetRequiredService<StoreUnavailableAnswer>();
+        app.Use(storeUnavailable.InvokeAsync);
         app.UseStatusCodePages(context => ApiErrors.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode, CodeFor(context.HttpContext.Response.StatusCode)));
         app.Use((context, next) =>
         {
@@ -91,7 +98,7 @@ public static class ServerApp
         app.UseRateLimiter();
 
         app.MapGet("/", PublicBoardPage.Handle);
-        app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
+        app.MapHealthChecks("/health", HealthAnswer.Options(StoreHealthCheck.ReadyTag));
         PlayerEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         AchievementEndpoints.Map(app);
@@ -100,8 +107,27 @@ public static class ServerApp
 
     private static GameStore OpenStore(ServerSettings settings)
     {
-        if (!string.IsNullOrWhiteSpace(settings.PostgresConnectionString)) return GameStore.OpenPostgres(settings.PostgresConnectionString);
-        return GameStore.OpenSqlite(Path.Combine(settings.ResolveDataDir(), DatabaseFileName));
+        if (!string.IsNullOrWhiteSpace(settings.PostgresConnectionString))
+        {
+            try
+            {
+                return GameStore.OpenPostgres(settings.PostgresConnectionString);
+            }
+            catch (ArgumentException e)
+            {
+                // Not Npgsql's words either: they quote parts of the string, which may be a piece of a password.
+                throw new StartFailure("the PostgreSQL connection string cannot be read (a key that is not known, or a value of the wrong kind)", e);
+            }
+        }
+        var dir = settings.ResolveDataDir();
+        try
+        {
+            return GameStore.OpenSqlite(Path.Combine(dir, DatabaseFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartFailure("cannot use the data folder " + Path.GetFullPath(dir) + ": " + e.Message, e);
+        }
     }
 
     private static string CodeFor(int status) => status switch

@@ -29,6 +29,26 @@ public sealed class ServerSettings
     /// <summary>Proxies whose X-Forwarded-For is believed (loopback is always trusted).</summary>
     public string[] TrustedProxies { get; set; } = Array.Empty<string>();
 
+    /// <summary>Open connections at most; kept below what the open-file limit leaves.</summary>
+    public int MaxConcurrentConnections { get; set; } = 1000;
+
+    /// <summary>Open connections one client address (an IPv6 /64) may hold; trusted proxies are not capped.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
+    /// <summary>Upgraded connections (WebSockets) at most; the API uses none.</summary>
+    public int MaxConcurrentUpgradedConnections { get; set; } = 0;
+
+    /// <summary>How long a connection may sit idle, before its first request or between requests.</summary>
+    public int KeepAliveTimeoutSeconds { get; set; } = 10;
+
+    /// <summary>How long a client may take to send a request's headers.</summary>
+    public int RequestHeadersTimeoutSeconds { get; set; } = 5;
+
+    /// <summary>Slowest body upload and download accepted, in bytes per second, after a grace of MinDataRateGraceSeconds.</summary>
+    public int MinDataRateBytesPerSecond { get; set; } = 240;
+
+    public int MinDataRateGraceSeconds { get; set; } = 5;
+
     /// <summary>The data folder in use.</summary>
     public string ResolveDataDir()
     {

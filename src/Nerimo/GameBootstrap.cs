@@ -120,7 +120,7 @@ public static class GameBootstrap
         // Made once per build and kept in the data folder: making them is most of a headless start.
         var dataDir = !string.IsNullOrEmpty(options.DataDir) ? options.DataDir : Application.DataPath;
         // A release ships them in its assets (made by scripts/publish.sh), so even a first start reads them.
-        var cache = string.IsNullOrEmpty(dataDir) ? null : new SoundCache(Path.Combine(dataDir, "cache", "sounds"), Path.Combine(Resources.Root, "Sounds"), readOnly: host.DataReadOnly);
+        var cache = string.IsNullOrEmpty(dataDir) ? null : new SoundCache(Path.Combine(dataDir, "cache", "sounds"), Path.Combine(Resources.Root, "Sounds"), readOnly: host.DataReadOnly, recipes: typeof(DefaultSoundBank));
         DefaultSoundBank.Register(audio, waitForSongs: host.Headless || audio.Backend is SilentAudioBackend, cache);
         AudioManager.Instance = audio;
         engine.AddSystem(new AudioFrameSystem(audio));

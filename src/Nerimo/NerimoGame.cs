@@ -22,7 +22,7 @@ public sealed class NerimoGame : IGame
             new("--service", "URL", "use the online game service at URL (also NERIMO_SERVICE_URL)", SetServiceUrl),
             new("--offline", null, "act as if there were no network", _ => { o.Offline = true; return null; }),
             new("--show", "SCREEN", "walk to one screen and stay there: " + string.Join(", ", ScreenVisit.Screens), ShowScreen),
-            new(RenderSoundsFlag, "DIR", "write every sound and song as a WAV file into DIR and exit", v => Path(v, RenderSoundsFlag, _ => { })),
+            new(RenderSoundsFlag, "DIR", "write every sound and song as a WAV file into DIR, and at their in-game level into DIR/mix, and exit", v => Path(v, RenderSoundsFlag, _ => { })),
             new("--debug-positions", "FILE", "every 6 frames, write the state and the window positions of items and buttons", v => Path(v, "--debug-positions", p => o.DebugPositionsPath = p)),
         };
     }

@@ -35,6 +35,17 @@ public class QuizUIController : QuizManagerUIInterface
     /// <summary>Title of the finish panel after the run was cut short with "quit"; optional.</summary>
     public RectTransform? CancelledTitle;
 
+    /// <summary>Shown on the finish panel only after the last question (a thanks for taking part); optional.</summary>
+    public RectTransform? CompletedHint;
+
+    /// <summary>Shown on the finish panel only after the run was cut short; optional.</summary>
+    public RectTransform? CancelledHint;
+
+    /// <summary>
+    /// Asked before "quit" cuts the run short: gets the cut, to call when the player agrees. Null cuts at once.
+    /// </summary>
+    public Action<Action>? ConfirmCancel;
+
     /// <summary>Cuts the run short ("quit"); visible until the result is shown.</summary>
     public VelkButton? CancelQuizQuizButton;
 
@@ -55,6 +66,7 @@ public class QuizUIController : QuizManagerUIInterface
     private bool _finishing;
     private Action<string>? _onButtonClicked;
     private Action? _endRun;
+    private Action? _cancel;
 
     /// <summary>True from the finish command until the run has been ended.</summary>
     public bool IsFinishing => _finishing;
@@ -100,13 +112,21 @@ public class QuizUIController : QuizManagerUIInterface
                 NextQuestion();
                 break;
             case "quit":
-                ShowResult(cancelled: true);
+                if (ConfirmCancel != null) ConfirmCancel(_cancel ??= Cancel);
+                else Cancel();
                 break;
             case "finish":
                 FinishQuiz();
                 break;
                 // Answer places and the question view's "next" arrive here too; the view handles them.
         }
+    }
+
+    /// <summary>Cuts the run short and shows its result; nothing once the result is on show.</summary>
+    public void Cancel()
+    {
+        if (FinishPanel != null && FinishPanel.SceneObject.ActiveSelf) return;
+        ShowResult(cancelled: true);
     }
 
     /// <summary>Shows the next question of the run, or the result when there is none.</summary>
@@ -139,6 +159,8 @@ public class QuizUIController : QuizManagerUIInterface
         SetActive(FinishPanel, true);
         SetActive(CompletedTitle, !cancelled);
         SetActive(CancelledTitle, cancelled);
+        SetActive(CompletedHint, !cancelled);
+        SetActive(CancelledHint, cancelled);
         if (FinishResultText != null)
         {
             FinishResultText.Text = ResultPattern()

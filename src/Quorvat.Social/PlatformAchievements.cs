@@ -48,11 +48,11 @@ public class PlatformAchievements : BaseAchievements
             _cachedAchievements = achievements == null ? new List<AchievementInfo>() : new List<AchievementInfo>(achievements);
             foreach (var achievement in _cachedAchievements)
             {
-                Log.Info("achievement.Identifier: " + achievement.Identifier);
-                Log.Info("achievement.CurrentSteps: " + achievement.CurrentSteps);
-                Log.Info("achievement.TotalSteps: " + achievement.TotalSteps);
-                Log.Info("achievement.Type: " + achievement.Type);
-                Log.Info("achievement.State: " + achievement.State);
+                Log.Debug("achievement.Identifier: " + achievement.Identifier);
+                Log.Debug("achievement.CurrentSteps: " + achievement.CurrentSteps);
+                Log.Debug("achievement.TotalSteps: " + achievement.TotalSteps);
+                Log.Debug("achievement.Type: " + achievement.Type);
+                Log.Debug("achievement.State: " + achievement.State);
             }
             callback?.Invoke(true);
         });

@@ -39,8 +39,8 @@ public class PlatformLeaderboards : BaseLeaderboards
             {
                 foreach (var leaderboard in leaderboards)
                 {
-                    Log.Info("leaderboard.Identifier: " + leaderboard.Identifier);
-                    Log.Info("leaderboard.Title: " + leaderboard.Title);
+                    Log.Debug("leaderboard.Identifier: " + leaderboard.Identifier);
+                    Log.Debug("leaderboard.Title: " + leaderboard.Title);
                 }
             }
             callback?.Invoke(true);

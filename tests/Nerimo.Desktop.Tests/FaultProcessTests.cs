@@ -66,18 +66,21 @@ public sealed class FaultProcessTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
-    [SkippableFact]
-    public void ASecondInstanceInTheWindowShowsADialog()
+    [SkippableTheory]
+    [InlineData("de_DE.UTF-8", "Schon geöffnet")]
+    [InlineData("en_US.UTF-8", "Already open")]
+    public void ASecondInstanceInTheWindowShowsADialogInTheGamesLanguage(string lang, string title)
     {
         DisplayRequirement.Ensure();
         var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
         var positions = Path.Combine(_dir, "positions.txt");
+        var env = new Dictionary<string, string?> { ["LANGUAGE"] = null, ["LC_ALL"] = null, ["LC_MESSAGES"] = null, ["LANG"] = lang };
         using (DataFolderLock.TryAcquire(data, out _) ?? throw new InvalidOperationException("no lock"))
         {
-            var result = GameProcess.Run(new[] { "--frames", "90", "--data-dir", data, "--debug-positions", positions });
+            var result = GameProcess.Run(new[] { "--frames", "90", "--data-dir", data, "--debug-positions", positions }, env);
             Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Output + result.Errors);
         }
-        Assert.Contains("dialog Nur lesen", File.ReadAllText(positions));
+        Assert.Contains("dialog " + title + "\n", File.ReadAllText(positions));
         Assert.Equal(new[] { DataFolderLock.FileName }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
     }
 

@@ -22,6 +22,9 @@ public sealed class HostProcessTests : IDisposable
         Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Output + result.Errors);
         Assert.DoesNotContain("[error]", result.Output + result.Errors);
         Assert.DoesNotContain("no display", result.Output + result.Errors);
+        // The service's lists are details for debugging, not for every start's console.
+        Assert.DoesNotContain("achievement.Identifier", result.Output);
+        Assert.DoesNotContain("leaderboard.Identifier", result.Output);
     }
 
     [Theory]

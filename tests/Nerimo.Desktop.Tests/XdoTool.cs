@@ -55,8 +55,7 @@ public static class XdoTool
     }
 
     /// <summary>
-    /// A left click at window pixels (origin top left). The button is held for a while: the game's
-    /// window polls input once a frame, and a press and release inside one frame would be lost.
+    /// A left click at window pixels (origin top left), the button held for a while as a person holds it.
     /// </summary>
     public static void Click(string window, int x, int y)
     {

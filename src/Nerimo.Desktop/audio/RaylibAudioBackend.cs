@@ -7,9 +7,10 @@ namespace Nerimo.Desktop;
 /// <summary>
 /// Plays sounds and music through Raylib's audio device. Each loaded sound gets a few aliases
 /// that share its samples, so quick repeats overlap instead of cutting each other off. The music
-/// is one stream rendered here by a <see cref="MusicStreamer"/>, so its fades are smooth to the
-/// sample; a <see cref="SoftLimiter"/> on the device's summed output keeps it below full scale.
-/// Without an audio device every call does nothing.
+/// is one stream rendered by a <see cref="MusicStreamer"/>, so its fades are smooth to the
+/// sample; the device's thread pulls it whenever it needs more, so a slow frame never leaves it
+/// without samples. A <see cref="SoftLimiter"/> on the device's summed output keeps its true peak
+/// under the ceiling. Without an audio device every call does nothing.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -21,7 +22,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly List<Sound> _voices = new();   // VoicesPerSound entries per sound; the first is the source
     private readonly List<int> _voiceIds = new();   // id of the play each entry last started
     private readonly List<int> _nextVoice = new();  // round-robin start per sound
-    // About 46 ms a buffer at the bank's rate: short enough for a prompt fade, long enough for a slow frame.
+    // The device asks for music in its own periods; this only sizes Raylib's internal buffers.
     private const int StreamFrames = 1024;
     // Raylib mixes into float stereo at the device's rate, which it does not report; 48 kHz is the usual one.
     private const int DeviceChannels = 2;
@@ -29,9 +30,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private static readonly SoftLimiter OutputLimiter = new(DeviceRate);
 
+    // Raylib's stream callback carries no context, and there is one device, so one streamer.
+    private static MusicStreamer? _music;
+
     private readonly MusicStreamer _streamer = new(SoundSynth.SampleRate);
-    private readonly float[] _mixBuffer = new float[StreamFrames];
-    private readonly short[] _streamBuffer = new short[StreamFrames];
     private readonly bool _ready;
     private readonly bool _ownsDevice;
     private AudioStream _stream;
@@ -72,6 +74,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     private static void LimitOutput(void* buffer, uint frames) =>
         OutputLimiter.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
+
+    // Runs on the device's thread with Raylib's audio lock held: render only, no Raylib calls.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void FillMusic(void* buffer, uint frames)
+    {
+        var output = new Span<short>(buffer, (int)frames);
+        var music = Volatile.Read(ref _music);
+        if (music != null) music.Render(output);
+        else output.Clear();
+    }
 
     /// <summary>On Linux: a sound card, or a PulseAudio/PipeWire server to talk to; elsewhere always true.</summary>
     private static bool MayHaveAudioDevice()
@@ -191,7 +203,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             return;
         }
         _streamOpen = true;
-        Feed();
+        Volatile.Write(ref _music, _streamer);
+        Raylib.SetAudioStreamCallback(_stream, &FillMusic);
         Raylib.PlayAudioStream(_stream);
     }
 
@@ -202,21 +215,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void SetMusicVolume(float volume) => _streamer.SetVolume(volume);
 
+    // The device pulls the music itself, so a frame has nothing to feed.
     public void Update(float deltaTime)
     {
-        if (IsAvailable && _streamOpen) Feed();
-    }
-
-    // Tops up every buffer the device has played out.
-    private void Feed()
-    {
-        while (Raylib.IsAudioStreamProcessed(_stream))
-        {
-            _streamer.Render(_mixBuffer);
-            for (int i = 0; i < StreamFrames; i++)
-                _streamBuffer[i] = (short)Math.Clamp(MathF.Round(_mixBuffer[i] * 32767f), -32767f, 32767f);
-            fixed (short* data = _streamBuffer) Raylib.UpdateAudioStream(_stream, data, StreamFrames);
-        }
     }
 
     public void Dispose()
@@ -225,8 +226,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         _disposed = true;
         if (!_ready) return;
         if (_limiterAttached) Raylib.DetachAudioMixedProcessor(&LimitOutput);
+        // Unloading takes the stream off the device under its lock, so no callback runs after it.
         if (_streamOpen) Raylib.UnloadAudioStream(_stream);
         _streamOpen = false;
+        Interlocked.CompareExchange(ref _music, null, _streamer);
         // Aliases go before the sound that owns their samples.
         for (int i = 0; i < _voices.Count; i++)
             if (i % VoicesPerSound != 0) Raylib.UnloadSoundAlias(_voices[i]);

@@ -168,6 +168,7 @@ public static class GameScene
         var feedback = effects.AddComponent<HitFeedback>();
         feedback.Labels = parts.Running.HitLabels;
         feedback.Canvas = canvas;
+        feedback.KeepClear = parts.Running.Hud;
         feedback.PrimaryColor = UiKit.Sea;
         feedback.SecondaryColor = UiKit.Teal;
         feedback.TertiaryColor = UiKit.Coral;

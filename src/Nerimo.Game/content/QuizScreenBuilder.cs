@@ -56,6 +56,7 @@ public static class QuizScreenBuilder
         controller.CancelQuizQuizButton = Button(card, "CancelButton", "quiz.cancel", "quit", UiAnchors.TopRight,
             new Vector2(-40f, -40f), new Vector2(300f, 92f), Secondary(), Navy, 40f);
         UiKit.Portrait(controller.CancelQuizQuizButton.Transform, UiAnchors.TopRight, new Vector2(-30f, -40f), new Vector2(280f, 88f));
+        controller.ConfirmCancel = ConfirmCancel;
         controller.AnswerCorrectAudio = "quizright";
         controller.AnswerFalseAudio = "quizwrong";
         controller.QuizFinishedAudio = "quizfinished";
@@ -131,13 +132,25 @@ public static class QuizScreenBuilder
         resultText = Localized(UiFactory.CreateText(panel, "ResultText", "", 56f, Navy, UiAnchors.Top,
             new Vector2(0f, -320f), new Vector2(1240f, 180f), bold: true), "quiz.result");
         UiKit.Portrait(resultText, UiAnchors.Top, new Vector2(0f, -340f), new Vector2(900f, 260f));
-        UiKit.Portrait(Localized(UiFactory.CreateText(panel, "Hint", "", 44f, Muted,
-            UiAnchors.Top, new Vector2(0f, -520f), new Vector2(1240f, 116f)), "quiz.thanks"), UiAnchors.Top, new Vector2(0f, -640f), new Vector2(900f, 150f));
+        var thanks = Localized(UiFactory.CreateText(panel, "Hint", "", 44f, Muted, UiAnchors.Top, new Vector2(0f, -520f), new Vector2(1240f, 116f)), "quiz.thanks");
+        UiKit.Portrait(thanks, UiAnchors.Top, new Vector2(0f, -640f), new Vector2(900f, 150f));
+        var onward = Localized(UiFactory.CreateText(panel, "CancelledHint", "", 44f, Muted, UiAnchors.Top, new Vector2(0f, -520f), new Vector2(1240f, 116f)), "quiz.cancelledHint");
+        UiKit.Portrait(onward, UiAnchors.Top, new Vector2(0f, -640f), new Vector2(900f, 150f));
+        controller.CompletedHint = thanks.RectTransform;
+        controller.CancelledHint = onward.RectTransform;
         finishButton = Button(panel, "FinishButton", "quiz.toResult", "finish", UiAnchors.Top, new Vector2(0f, -650f),
             new Vector2(600f, 150f), Primary(), Color.White, 56f);
         UiKit.Portrait(finishButton.Transform, UiAnchors.Top, new Vector2(0f, -850f), new Vector2(600f, 150f));
         panel.SceneObject.SetActive(false);
         return panel;
+    }
+
+    private static void ConfirmCancel(Action cancel)
+    {
+        var dialogs = NativeServices.Dialogs;
+        if (dialogs == null) cancel();
+        else dialogs.ShowConfirm(GameTexts.Get("quiz.cancelTitle"), GameTexts.Get("quiz.cancelMessage"),
+            GameTexts.Get("quiz.cancelYes"), cancel, GameTexts.Get("quiz.cancelNo"), null);
     }
 
     private static UiText Localized(UiText text, string key)

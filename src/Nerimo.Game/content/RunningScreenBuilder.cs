@@ -55,6 +55,7 @@ public static class RunningScreenBuilder
 
         screen.PauseButton = UiKit.Button(root, "PauseButton", "running.pauseButton", "pause", UiAnchors.TopRight, new Vector2(-36, -36), new Vector2(130, 130), UiKit.Sea, 56f);
         UiKit.Portrait(screen.PauseButton.Transform, UiAnchors.TopRight, new Vector2(-30, -40), new Vector2(130, 130));
+        screen.Hud = new[] { card.RectTransform, clock.RectTransform, (RectTransform)screen.PauseButton.Transform };
 
         // Pause menu.
         var pause = UiFactory.CreateStretched(root, "PauseMenu");
@@ -86,10 +87,17 @@ public static class RunningScreenBuilder
         return screen;
     }
 
+    // The number sits in the space under its caption with room to swell by the screen's bump scale
+    // (about 1.2) without reaching the caption, the card's edge or the next column's number.
     private static UiText ScoreColumn(Transform card, string name, string captionKey, Vector2 position, Color color)
     {
         var col = UiKit.Rect(card, name, UiAnchors.TopLeft, position, new Vector2(170, 150));
-        UiKit.Fit(UiKit.Text(col, "Caption", captionKey, 34, UiKit.Muted, UiAnchors.Top, new Vector2(0, -12), new Vector2(170, 42)));
-        return UiKit.Fit(UiKit.Plain(col, "Value", "0", 68, color, UiAnchors.Bottom, new Vector2(0, 14), new Vector2(170, 84), TextAlignment.Center, true));
+        UiKit.Fit(UiKit.Text(col, "Caption", captionKey, 34, UiKit.Muted, UiAnchors.Top, new Vector2(0, -10), new Vector2(170, 42)));
+        var value = UiKit.Fit(UiKit.Plain(col, "Value", "0", 60, color, UiAnchors.Bottom, new Vector2(0, 16), new Vector2(134, 74), TextAlignment.Center, true));
+        // It swells about its middle, not up from its foot.
+        var rt = (RectTransform)value.Transform;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = new Vector2(0, 16 + 74 / 2f);
+        return value;
     }
 }

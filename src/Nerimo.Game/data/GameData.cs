@@ -38,6 +38,12 @@ public class GameData
     public string ResultShareText = "Ich habe %i Punkte erreicht und habe ein wenig Plastikmüll aus dem Ozean gefischt. Aber es gibt noch viel zu tun! Lade dir \"Nerimo\" herunter und hilf mit!";
     public string RecommendShareLink = "https://nerimo.app";
 
+    /// <summary>
+    /// Where a desktop player rates the game (opened in the browser); empty: the desktop never asks.
+    /// Phones use their store's own page or prompt.
+    /// </summary>
+    public string RatePageUrl = "";
+
     /// <summary>The level's object template.</summary>
     [JsonIgnore]
     public Template? LevelTemplate => Level?.TemplateObject;

@@ -56,7 +56,7 @@ public class GameServiceController : Component
             case GameStateEnum.GameOver:
                 Evaluate(GameController.Singleton?.MatchData);
                 _rateCounter--;
-                _askForRate = _rateCounter < 0 && (!StoredSettings.HasKey(RatedKey) || StoredSettings.GetInt(RatedKey) != 1);
+                _askForRate = _rateCounter < 0 && CanRate && (!StoredSettings.HasKey(RatedKey) || StoredSettings.GetInt(RatedKey) != 1);
                 break;
         }
     }
@@ -100,6 +100,13 @@ public class GameServiceController : Component
             GameTexts.Get("rate.yes"), Rate, GameTexts.Get("rate.no"), Postpone);
     }
 
+    private static bool IsPhone => Application.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+
+    private static string RatePage => GameController.Singleton?.GameData?.RatePageUrl ?? "";
+
+    /// <summary>True where "Bewerten" leads somewhere: a phone's store, or the configured page on the desktop.</summary>
+    public static bool CanRate => IsPhone || !string.IsNullOrWhiteSpace(RatePage);
+
     private void Rate()
     {
         switch (Application.Platform)
@@ -109,6 +116,13 @@ public class GameServiceController : Component
                 break;
             case RuntimePlatform.IPhonePlayer:
                 NativeServices.Store?.ShowRatingPrompt();
+                break;
+            default:
+                // The browser opens beside the window: say so, and name the page in case none opens.
+                var page = RatePage;
+                if (string.IsNullOrWhiteSpace(page)) break;
+                NativeServices.Store?.OpenLink(page);
+                NativeServices.Dialogs?.ShowMessage(GameTexts.Get("rate.thanksTitle"), GameTexts.Format("rate.thanksMessage", page), GameTexts.Get("dialog.ok"), null);
                 break;
         }
         StoredSettings.SetInt(RatedKey, 1);

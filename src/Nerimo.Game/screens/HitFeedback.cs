@@ -36,6 +36,12 @@ public class HitFeedback : Component
     public float LabelDuration = 0.9f;
     public float LabelRise = 120f;
 
+    /// <summary>The label's largest scale during its flight.</summary>
+    public const float LabelPeakScale = 1.2f;
+
+    /// <summary>Screen elements a label must not fly into (the HUD); a hit under one shows its points lower.</summary>
+    public RectTransform[] KeepClear = Array.Empty<RectTransform>();
+
     private readonly Flight[] _flights = new Flight[32];
     private int _flightCount;
     private float[] _labelTime = Array.Empty<float>();
@@ -108,11 +114,39 @@ public class HitFeedback : Component
         label.Color = color;
         _labelColor[pick] = color;
         _labelTime[pick] = 0f;
-        _labelStart[pick] = Canvas.ScreenToCanvas(new Vector2(s.X, s.Y));
+        _labelStart[pick] = ClearOfHud(Canvas.ScreenToCanvas(new Vector2(s.X, s.Y)), label);
         if (label.Transform is RectTransform rt) rt.AnchoredPosition = _labelStart[pick];
         label.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         label.SceneObject.SetActive(true);
         LastLabel = label;
+    }
+
+    // Moves a start down until the whole rise, at the label's peak size, stays under every element it
+    // would cross. A move can bring it under the next element (the clock below the card in portrait),
+    // so it goes round once per element.
+    private Vector2 ClearOfHud(Vector2 start, UiText label)
+    {
+        if (Canvas == null || KeepClear.Length == 0) return start;
+        float hx = 0.5f * label.PreferredWidth * LabelPeakScale;
+        float hy = 0.5f * label.LineHeight * LabelPeakScale;
+        for (int pass = 0; pass < KeepClear.Length; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < KeepClear.Length; i++)
+            {
+                var keep = KeepClear[i];
+                if (keep == null || !keep.SceneObject.ActiveInHierarchy) continue;
+                var r = keep.ScreenRect;
+                var min = Canvas.ScreenToCanvas(r.Min);
+                var max = Canvas.ScreenToCanvas(r.Max);
+                if (start.X + hx <= min.X || start.X - hx >= max.X || start.Y - hy >= max.Y) continue;
+                if (start.Y + LabelRise + hy <= min.Y) continue;
+                start.Y = min.Y - LabelRise - hy;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return start;
     }
 
     private void TakeVisual(Entity entity)
@@ -170,7 +204,7 @@ public class HitFeedback : Component
             if (k >= 1f) { label.SceneObject.SetActive(false); continue; }
             float rise = 1f - (1f - k) * (1f - k);
             if (label.Transform is RectTransform rt) rt.AnchoredPosition = _labelStart[i] + new Vector2(0f, LabelRise * rise);
-            float pop = k < 0.15f ? 0.6f + 0.6f * (k / 0.15f) : MathF.Max(1f, 1.2f - (k - 0.15f) * 2f);
+            float pop = k < 0.15f ? 0.6f + (LabelPeakScale - 0.6f) * (k / 0.15f) : MathF.Max(1f, LabelPeakScale - (k - 0.15f) * 2f);
             label.Transform.LocalScale = new Vector3(pop, pop, 1f);
             var c = _labelColor[i];
             label.Color = new Color(c.R, c.G, c.B, c.A * (k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f));

@@ -18,12 +18,15 @@ public class RunningUIController : Component
     /// <summary>The running total (the overall score so far); optional.</summary>
     public UiText? OverallScoreText;
 
+    /// <summary>What stays up while playing (score card, clock, pause button): the floating points keep clear of it.</summary>
+    public RectTransform[] Hud = Array.Empty<RectTransform>();
+
     /// <summary>Labels for the points that float up from hits, made ahead of time (used by <see cref="HitFeedback"/>).</summary>
     public UiText[] HitLabels = Array.Empty<UiText>();
 
     /// <summary>Seconds a score text swells when its number changes.</summary>
     public float BumpDuration = 0.3f;
-    public float BumpScale = 1.35f;
+    public float BumpScale = 1.2f;
     public RectTransform PauseMenu = null!;
     public VelkButton PauseButton = null!;
     public VelkButton ResumeButton = null!;
@@ -49,6 +52,7 @@ public class RunningUIController : Component
     private int _timeWarningStage;
     private int _lastTickedSecond = int.MaxValue;
     private float _infoPanelCooldown;
+    private int _infoUnlockedFrame = -1;
     private string _infoPanelResumeButtonMessage = "";
 
     // Texts are rebuilt only when the shown number changes, so a frame allocates nothing.
@@ -65,6 +69,13 @@ public class RunningUIController : Component
     public int TimeWarningStage => _timeWarningStage;
     public float InfoPanelLockRemaining => _infoPanelCooldown;
 
+    /// <summary>
+    /// True while the information panel is open and its close button has not yet been shown open: a key
+    /// closes it no sooner than a click could.
+    /// </summary>
+    public bool IsInfoPanelLocked => InfoPanel != null && InfoPanel.SceneObject.ActiveSelf
+        && (_infoPanelCooldown > 0f || _infoUnlockedFrame == GameTime.FrameCount || (InfoResumeButton != null && !InfoResumeButton.IsEnabled));
+
     protected override void Awake()
     {
         ScoreTexts.PrepareNumbers();
@@ -78,7 +89,8 @@ public class RunningUIController : Component
         Subscribe(QuitButton);
         Subscribe(InfoButton);
         Subscribe(InfoResumeButton);
-        if (TimeWarningText != null) { _timeWarningMessage = TimeWarningText.Text; _warningTexts.Clear(); }
+        // A keyed warning takes its text in Show, which may come before this first update.
+        if (TimeWarningText != null && string.IsNullOrEmpty(TimeWarningKey)) { _timeWarningMessage = TimeWarningText.Text; _warningTexts.Clear(); }
         if (InfoPanelResumeButtonText != null) _infoPanelResumeButtonMessage = InfoPanelResumeButtonText.Text;
     }
 
@@ -92,7 +104,13 @@ public class RunningUIController : Component
 
     public void Show()
     {
-        if (!string.IsNullOrEmpty(TimeWarningKey)) _timeWarningMessage = GameTexts.Get(TimeWarningKey);
+        if (!string.IsNullOrEmpty(TimeWarningKey))
+        {
+            var message = GameTexts.Get(TimeWarningKey);
+            // The kept texts are in the language they were made in.
+            if (message != _timeWarningMessage) _warningTexts.Clear();
+            _timeWarningMessage = message;
+        }
         _shownWarningSeconds = int.MinValue;
         var data = GameData;
         if (InfoBodyText != null && data != null) InfoBodyText.Text = GameTexts.Format("running.infoBody", GameTexts.Duration(data.MatchTime));
@@ -145,9 +163,10 @@ public class RunningUIController : Component
                 InfoPanel?.SceneObject.SetActive(false);
                 break;
             case "quit":
-                if (gc.MatchData != null) gc.MatchData.RemainingTime = 0f;
-                PauseMenu?.SceneObject.SetActive(false);
-                if (gc.GameState == GameStateEnum.Paused) gc.SetGameState(GameStateEnum.Running);
+                var dialogs = NativeServices.Dialogs;
+                if (dialogs == null) EndRound();
+                else dialogs.ShowConfirm(GameTexts.Get("running.endRoundTitle"), GameTexts.Get("running.endRoundMessage"),
+                    GameTexts.Get("running.endRoundYes"), _endRound ??= EndRound, GameTexts.Get("running.endRoundNo"), null);
                 break;
             case "info":
                 if (gc.GameState == GameStateEnum.Running) gc.SetGameState(GameStateEnum.Paused);
@@ -155,6 +174,17 @@ public class RunningUIController : Component
                 InfoPanel?.SceneObject.SetActive(true);
                 break;
         }
+    }
+
+    /// <summary>Ends the match now; the quiz follows as after the clock.</summary>
+    public void EndRound()
+    {
+        var gc = GameController.Singleton;
+        // A late answer to the question, after the match has already ended, changes nothing.
+        if (gc == null || gc.MatchData == null || gc.GameState is not (GameStateEnum.Paused or GameStateEnum.Running)) return;
+        gc.MatchData.RemainingTime = 0f;
+        PauseMenu?.SceneObject.SetActive(false);
+        if (gc.GameState == GameStateEnum.Paused) gc.SetGameState(GameStateEnum.Running);
     }
 
     public void RefreshScores()
@@ -235,7 +265,13 @@ public class RunningUIController : Component
         }
         ApplyBumps(GameTime.DeltaTime);
         float remaining = MatchData?.RemainingTime ?? 0f;
-        if (TimeWarningText != null)
+        // At 00:00, also when the round was ended early, nothing is left to warn of.
+        if (remaining < 1f)
+        {
+            if (TimeWarnings != null) _timeWarningStage = TimeWarnings.Length;
+            if (TimeWarningText != null && TimeWarningText.SceneObject.ActiveSelf) TimeWarningText.SceneObject.SetActive(false);
+        }
+        else if (TimeWarningText != null)
         {
             float shownTime = MathF.Max(0f, remaining);
             int secs = (int)MathF.Floor(shownTime);
@@ -257,9 +293,10 @@ public class RunningUIController : Component
         if (gc.GameState == GameStateEnum.Running) TickLastSeconds(gc, remaining);
         if (InfoPanel != null && InfoPanel.SceneObject.ActiveSelf)
         {
+            // The lock ends in the frame its time runs out, so the button and Escape never disagree.
+            if (_infoPanelCooldown > 0f) _infoPanelCooldown -= GameTime.DeltaTime;
             if (_infoPanelCooldown > 0f)
             {
-                _infoPanelCooldown -= GameTime.DeltaTime;
                 if (InfoResumeButton != null) InfoResumeButton.IsEnabled = false;
                 int label = (int)_infoPanelCooldown + 1;
                 if (label != _shownLock && InfoPanelResumeButtonText != null)
@@ -273,6 +310,7 @@ public class RunningUIController : Component
                 if (InfoResumeButton != null) InfoResumeButton.IsEnabled = true;
                 if (_shownLock != int.MinValue && InfoPanelResumeButtonText != null)
                 {
+                    _infoUnlockedFrame = GameTime.FrameCount;
                     // A localized label shows its key's text again, a plain one its designed text.
                     var velk = InfoPanelResumeButtonText.GetComponent<VelkText>();
                     if (velk != null && !string.IsNullOrEmpty(velk.LocaKey)) velk.SetLocaKey(velk.LocaKey);
@@ -287,4 +325,5 @@ public class RunningUIController : Component
 
     // Made once, not at every warning.
     private Action? _flashBack;
+    private Action? _endRound;
 }

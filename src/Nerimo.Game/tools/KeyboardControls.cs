@@ -22,8 +22,7 @@ public class KeyboardControls : Component
                 running?.ButtonClicked("pause");
                 break;
             case GameStateEnum.Paused when running != null:
-                bool infoLocked = running.InfoPanel != null && running.InfoPanel.SceneObject.ActiveSelf && running.InfoPanelLockRemaining > 0f;
-                if (!infoLocked) running.ButtonClicked("resume");
+                if (!running.IsInfoPanelLocked) running.ButtonClicked("resume");
                 break;
             case GameStateEnum.Menu when gc.MenuUI != null:
                 if (gc.MenuUI.StartScreenPanel.SceneObject.ActiveInHierarchy) PressButton(gc.MenuUI.QuitButton);

@@ -11,7 +11,7 @@ public class ScreenVisit : Component
     public static readonly string[] Screens =
     {
         "menu", "options", "info", "leaderboard", "achievements", "quit", "signedout",
-        "running", "hud", "pause", "quiz", "question", "answered", "cancelled", "results",
+        "running", "hud", "swell", "pause", "endround", "quiz", "question", "answered", "cancelquiz", "cancelled", "results",
     };
 
     public string Target = "menu";
@@ -42,6 +42,20 @@ public class ScreenVisit : Component
     private void Once(Func<bool> action)
     {
         if (_step == 0 && action()) _step++;
+    }
+
+    // The widest numbers a match gives, changing as often as they swell: a screenshot catches them mid-swell.
+    private int _swells;
+
+    private void Swell(GameController gc)
+    {
+        var m = gc.MatchData;
+        if (m == null) return;
+        _swells++;
+        m.PrimaryScore = 1880 + _swells % 10;
+        m.SecondaryScore = 10 + _swells % 3;
+        m.TertiaryScore = 8 + _swells % 2;
+        _wait = gc.RunningUI?.BumpDuration ?? 0.3f;
     }
 
     // Through the pointer, as a player would: the panels then open in the order a click opens them.
@@ -75,14 +89,17 @@ public class ScreenVisit : Component
                 break;
             case 3:
                 if (Target == "hud") return;
+                if (Target == "swell") { Swell(gc); return; }
                 if (Target == "pause") { gc.RunningUI?.ButtonClicked("pause"); _step = 99; return; }
+                if (Target == "endround") { gc.RunningUI?.ButtonClicked("pause"); gc.RunningUI?.ButtonClicked("quit"); _step = 99; return; }
                 if (gc.MatchData != null) gc.MatchData.RemainingTime = 0f;
                 _wait = 2.5f;
                 _step++;
                 break;
             case 4:
                 if (quiz == null || Target == "quiz") return;
-                if (Target == "cancelled") { quiz.ButtonClicked("quit"); _step = 99; return; }
+                if (Target == "cancelled") { quiz.Cancel(); _step = 99; return; }
+                if (Target == "cancelquiz") { quiz.ButtonClicked("quit"); _step = 99; return; }
                 quiz.ButtonClicked("start");
                 _wait = 1f;
                 _step++;
@@ -97,7 +114,7 @@ public class ScreenVisit : Component
                 break;
             case 6:
                 if (Target == "answered" || quiz == null) return;
-                quiz.ButtonClicked("quit");
+                quiz.Cancel();
                 _wait = 1f;
                 _step++;
                 break;

@@ -273,7 +273,7 @@ public sealed class AudioManager : IDisposable
         }
         PruneVoices(g);
         int variation = g.Handles.Count == 1 ? 0 : _random.Next(g.Handles.Count);
-        if (g.PitchSpread > 0f) p *= 1f + g.PitchSpread * (2f * (float)_random.NextDouble() - 1f);
+        if (g.PitchSpreadCents > 0f) p *= MathF.Pow(2f, g.PitchSpreadCents * (2f * (float)_random.NextDouble() - 1f) / 1200f);
         int voice = _backend.Play(g.Handles[variation], Clamp01(Clamp01(volume) * g.Volume * _effectsLevel), p * g.Pitch);
         if (voice >= 0) g.Voices.Add(voice);
     }

@@ -17,8 +17,8 @@ public static class DefaultSoundBank
 
     public const int HitVariations = 3;
 
-    /// <summary>A hit plays up to 5 % off its pitch either way, so quick taps do not sound alike.</summary>
-    public const float HitPitchSpread = 0.05f;
+    /// <summary>A hit plays up to a quarter of a semitone off its pitch either way, so quick taps do not sound alike but stay in tune.</summary>
+    public const float HitPitchSpreadCents = 25f;
 
     /// <summary>
     /// Registers everything and returns the milliseconds this call took. Making the sounds takes
@@ -46,25 +46,26 @@ public static class DefaultSoundBank
         manager.AddSongWhenReady("gameover", Task.Run(() => Make(cache, "song-gameover", MusicComposer.GameOver)), rate);
         foreach (var song in SongNames) manager.AddPlaylist(song, song);
 
-        // Every effect is made at the same loudness; these volumes are the mix. The sea bed and
-        // the counting ticks sit back, mistakes are a touch above a good hit so they are not missed.
+        // Every effect is made at the same loudness; these volumes are the mix. Each effect plays
+        // about 6 dB over the song under it; the sea bed sits back, and mistakes stand out over
+        // their good counterpart (hit, right answer) also on small speakers.
         Group(manager, cache, "ambient", 0.5f, SoundSynth.Ambient);
-        Group(manager, cache, "countpoints", 0.5f, SoundSynth.CountPoints);
+        Group(manager, cache, "countpoints", 0.8f, SoundSynth.CountPoints);
         Group(manager, cache, "result", 0.9f, SoundSynth.Result);
         Group(manager, cache, "resultNoScore", 0.8f, SoundSynth.ResultNoScore);
         Group(manager, cache, "topscore", 0.9f, SoundSynth.TopScore);
         Group(manager, cache, "timewarning", 0.9f, SoundSynth.TimeWarning);
-        Group(manager, cache, "tick", 0.6f, SoundSynth.Tick);
-        Group(manager, cache, "click", 0.6f, SoundSynth.Click);
-        var hit = manager.AddGroupWhenReady("hit", 0.8f, 1f, rate,
+        Group(manager, cache, "tick", 0.9f, SoundSynth.Tick);
+        Group(manager, cache, "click", 0.8f, SoundSynth.Click);
+        var hit = manager.AddGroupWhenReady("hit", 0.62f, 1f, rate,
             Task.Run(() => new[]
             {
                 Make(cache, "hit-0", () => SoundSynth.Hit(0)), Make(cache, "hit-1", () => SoundSynth.Hit(1)), Make(cache, "hit-2", () => SoundSynth.Hit(2)),
             }));
-        if (hit != null) hit.PitchSpread = HitPitchSpread;
-        Group(manager, cache, "fishhit", 0.9f, SoundSynth.FishHit);
-        Group(manager, cache, "quizright", 0.8f, SoundSynth.QuizRight);
-        Group(manager, cache, "quizwrong", 0.9f, SoundSynth.QuizWrong);
+        if (hit != null) hit.PitchSpreadCents = HitPitchSpreadCents;
+        Group(manager, cache, "fishhit", 1f, SoundSynth.FishHit);
+        Group(manager, cache, "quizright", 0.65f, SoundSynth.QuizRight);
+        Group(manager, cache, "quizwrong", 1f, SoundSynth.QuizWrong);
         Group(manager, cache, "quizfinished", 0.8f, SoundSynth.QuizFinished);
         Group(manager, cache, "star", 0.8f, SoundSynth.Star);
 
@@ -76,17 +77,23 @@ public static class DefaultSoundBank
         return ms;
     }
 
+    /// <summary>Subfolder of a render that holds every piece at the level the game plays it.</summary>
+    public const string MixFolder = "mix";
+
     /// <summary>
     /// Makes the whole bank and writes every sound variation ("hit-1.wav") and song
-    /// ("song-menu.wav") to <paramref name="directory"/>, to listen to. Returns the files written,
-    /// or null (with a log line) when the directory cannot be written.
+    /// ("song-menu.wav") to <paramref name="directory"/>, to listen to, and the same names to its
+    /// <see cref="MixFolder"/> at their level in the game (group volume and the default sliders
+    /// applied), so the mix can be measured from outside. Returns the files written, or null (with
+    /// a log line) when the directory cannot be written.
     /// </summary>
     public static List<string>? RenderToWav(string directory)
     {
         var written = new List<string>();
         try
         {
-            Directory.CreateDirectory(directory);
+            string mix = Path.Combine(directory, MixFolder);
+            Directory.CreateDirectory(mix);
             var backend = new SilentAudioBackend { Recording = false };
             using var manager = new AudioManager(backend);
             Register(manager, waitForSongs: true);
@@ -95,8 +102,13 @@ public static class DefaultSoundBank
                 var group = manager.GetGroup(sound.Name);
                 string name = group != null && group.VariationCount > 1 ? sound.Name + "-" + sound.Variation : sound.Name;
                 written.Add(Write(directory, name, sound));
+                written.Add(Write(mix, name, Scaled(sound, (group?.Volume ?? 1f) * manager.EffectsLevel)));
             }
-            foreach (var song in backend.Music) written.Add(Write(directory, "song-" + song.Name, song));
+            foreach (var song in backend.Music)
+            {
+                written.Add(Write(directory, "song-" + song.Name, song));
+                written.Add(Write(mix, "song-" + song.Name, Scaled(song, manager.MusicVolume * manager.MusicLevel)));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -104,6 +116,14 @@ public static class DefaultSoundBank
             return null;
         }
         return written;
+    }
+
+    private static LoadedAudio Scaled(LoadedAudio audio, float gain)
+    {
+        if (gain == 1f) return audio;
+        var samples = new short[audio.Samples.Length];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)MathF.Round(audio.Samples[i] * gain);
+        return audio with { Samples = samples };
     }
 
     private static string Write(string directory, string name, LoadedAudio audio)

@@ -22,13 +22,25 @@ public sealed class SoundCache
     /// <param name="shipped">A folder read first and never written, or null.</param>
     /// <param name="build">The identity files must carry; by default this build's.</param>
     /// <param name="readOnly">Read stored pieces but store none (the folder belongs to another running copy).</param>
-    public SoundCache(string directory, string? shipped = null, Guid? build = null, bool readOnly = false)
+    /// <param name="recipes">
+    /// A type of the assembly that holds the recipes, when that is not this one: its build is part
+    /// of the identity too, so a changed recipe is never served from an older file.
+    /// </param>
+    public SoundCache(string directory, string? shipped = null, Guid? build = null, bool readOnly = false, Type? recipes = null)
     {
         _readOnly = readOnly;
         _directory = directory;
         _shipped = shipped;
-        _build = build ?? BuildIdentity();
+        _build = build ?? ModuleIdentity(typeof(SoundCache).Module);
+        if (recipes != null && recipes.Module != typeof(SoundCache).Module && _build != Guid.Empty)
+        {
+            var other = ModuleIdentity(recipes.Module);
+            _build = other == Guid.Empty ? Guid.Empty : Combine(_build, other);
+        }
     }
+
+    /// <summary>The identity stored files must carry to be read.</summary>
+    public Guid Build => _build;
 
     /// <summary>Pieces read from files so far.</summary>
     public int Hits => Volatile.Read(ref _hits);
@@ -93,10 +105,20 @@ public sealed class SoundCache
         }
     }
 
-    // The sounds are made by this assembly's code, so its build identity says whether a file still fits.
-    private static Guid BuildIdentity()
+    // The sounds are made by the synthesis code here and the recipes, so their builds say whether a file still fits.
+    private static Guid ModuleIdentity(System.Reflection.Module module)
     {
-        try { return typeof(SoundCache).Module.ModuleVersionId; }
+        try { return module.ModuleVersionId; }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException) { return Guid.Empty; }
+    }
+
+    private static Guid Combine(Guid a, Guid b)
+    {
+        Span<byte> x = stackalloc byte[16], y = stackalloc byte[16];
+        a.TryWriteBytes(x);
+        b.TryWriteBytes(y);
+        // Rotated, so two builds never cancel out.
+        for (int i = 0; i < 16; i++) x[i] ^= y[(i + 5) % 16];
+        return new Guid(x);
     }
 }

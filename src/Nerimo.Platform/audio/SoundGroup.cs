@@ -22,10 +22,10 @@ public sealed class SoundGroup
     public float Pitch { get; set; }
 
     /// <summary>
-    /// Each play's pitch is off by up to this fraction either way (0.05 = ±5 %), so a sound
+    /// Each play's pitch is off by up to this many cents either way (100 = a semitone), so a sound
     /// repeated quickly does not sound like a machine.
     /// </summary>
-    public float PitchSpread { get; set; }
+    public float PitchSpreadCents { get; set; }
 
     public int VariationCount => Handles.Count;
 }

@@ -11,11 +11,17 @@ public static class SoundSynth
     /// <summary>Every effect's loudest 0.4 s reads this (LUFS, K-weighted); group volumes then set the mix.</summary>
     public const double EffectLoudness = -18;
 
-    /// <summary>The songs' overall loudness: 6 dB under the effects, so feedback stays on top.</summary>
-    public const double MusicLoudness = EffectLoudness - 6;
+    /// <summary>
+    /// The songs' overall loudness: 10.5 dB under the effects, so that with the group volumes every
+    /// effect plays about 6 dB over the music's typical moment and stays above its loudest.
+    /// </summary>
+    public const double MusicLoudness = EffectLoudness - 10.5;
 
     /// <summary>The star chime's note (E6); the result chord it sounds over is D major.</summary>
     public const int StarMidi = 88;
+
+    /// <summary>The star chime's modulator runs at this multiple of its note: an inharmonic, glassy ring.</summary>
+    public const float StarModulatorRatio = 2.76f;
 
     /// <summary>Soft underwater wash with rising bubbles, four seconds.</summary>
     public static short[] Ambient()
@@ -40,6 +46,11 @@ public static class SoundSynth
             float amp = 0.08f + rng.Next01() * 0.18f;
             SynthVoices.Bubble(buf, false, start, freq, amp, 0.02f + rng.Next01() * 0.04f, 0.4f + rng.Next01() * 0.9f);
         }
+        // Filtered noise keeps an offset and rumble no speaker plays: they only eat headroom.
+        var h1 = Biquad.HighPass(30f, SampleRate);
+        var h2 = Biquad.HighPass(30f, SampleRate);
+        h1.Process(buf);
+        h2.Process(buf);
         SynthMix.FadeEdges(buf, 0.5f, 1.2f);
         return SynthMix.ToPcmAtLoudness(buf, EffectLoudness);
     }
@@ -81,13 +92,13 @@ public static class SoundSynth
         return Finish(buf);
     }
 
-    /// <summary>A gentle falling two-note "oh well".</summary>
+    /// <summary>A gentle falling two-note "oh well", down a minor third onto F♯, in the results song's key.</summary>
     public static short[] ResultNoScore()
     {
         var buf = SynthMix.Seconds(1.3f);
         var env = new Adsr(0.03f, 0.2f, 0.7f, 0.3f);
         SynthVoices.Tone(buf, false, 0f, 0.28f, SynthVoices.MidiToHz(69), 0.35f, SynthTables.Soft, env, 0.006f, 5f);
-        SynthVoices.Tone(buf, false, 0.32f, 0.55f, SynthVoices.MidiToHz(65), 0.35f, SynthTables.Soft, env, 0.008f, 4.5f, 0.97f);
+        SynthVoices.Tone(buf, false, 0.32f, 0.55f, SynthVoices.MidiToHz(66), 0.35f, SynthTables.Soft, env, 0.008f, 4.5f);
         SynthFilters.LowPass(buf, 1600f, false);
         AddRoom(buf, 0.3f);
         SynthMix.FadeEdges(buf, 0f, 0.1f);
@@ -139,6 +150,9 @@ public static class SoundSynth
         return Finish(buf);
     }
 
+    // The note each hit variation rings on (F♯6, A6, D7): the D major chord the songs are in.
+    private static readonly int[] HitRingMidi = { 90, 93, 98 };
+
     /// <summary>
     /// A plop and a short splash with droplets. The variations differ in pitch contour, spray
     /// and droplets, and the group also shifts each play's pitch a little.
@@ -148,7 +162,8 @@ public static class SoundSynth
         var buf = SynthMix.Seconds(0.4f);
         int v = variation % 3;
         var rng = new SynthNoise(70 + variation);
-        float basePitch = 480f * MathF.Pow(2f, 3f * v / 12f); // a minor third apart
+        // The plop sits a twelfth under the ring, whose bell is its third partial.
+        float basePitch = SynthVoices.MidiToHz(HitRingMidi[v]) / 3f;
         float[] glide = { 2.2f, 1.6f, 2.8f };
         SynthVoices.Pluck(buf, false, 0f, basePitch, 0.6f, SynthTables.Sine, 0.045f + 0.01f * v, 0.22f, 0.002f, glide[v]);
         float[] lows = { 1200f, 1800f, 900f }, highs = { 4000f, 5500f, 3200f };
@@ -164,7 +179,7 @@ public static class SoundSynth
     }
 
     /// <summary>
-    /// A sour, nasal "bonk" with a thud under it: hitting a fish is a mistake. The buzz sits in
+    /// A sour, nasal "bonk" with a light thud under it: hitting a fish is a mistake. The buzz sits in
     /// the mid range, where small speakers play, and two tones a semitone apart make it grate.
     /// </summary>
     public static short[] FishHit()
@@ -172,14 +187,14 @@ public static class SoundSynth
         var buf = SynthMix.Seconds(0.45f);
         var buzz = SynthMix.Seconds(0.45f);
         var env = new Adsr(0.004f, 0.08f, 0.6f, 0.12f);
-        SynthVoices.Tone(buzz, false, 0.005f, 0.2f, 330f, 0.25f, SynthTables.Square, env, 0f, 5f, 0.8f);
-        SynthVoices.Tone(buzz, false, 0.005f, 0.2f, 349.2f, 0.22f, SynthTables.Square, env, 0f, 5f, 0.8f);
-        SynthVoices.Tone(buzz, false, 0.005f, 0.2f, 660f, 0.08f, SynthTables.Brass, env, 0f, 5f, 0.8f);
+        SynthVoices.Tone(buzz, false, 0.005f, 0.2f, 440f, 0.25f, SynthTables.Square, env, 0f, 5f, 0.8f);
+        SynthVoices.Tone(buzz, false, 0.005f, 0.2f, 466.2f, 0.22f, SynthTables.Square, env, 0f, 5f, 0.8f);
+        SynthVoices.Tone(buzz, false, 0.005f, 0.2f, 880f, 0.08f, SynthTables.Brass, env, 0f, 5f, 0.8f);
         SynthFilters.HighPass(buzz, 250f, false);
         var l1 = Biquad.LowPass(2000f, SampleRate);
         l1.Process(buzz);
         SynthMix.AddInto(buf, buzz, 1f);
-        SynthVoices.Thump(buf, false, 0f, 160f, 55f, 0.04f, 0.25f, 0.1f, 0.3f);
+        SynthVoices.Thump(buf, false, 0f, 160f, 55f, 0.04f, 0.05f, 0.1f, 0.3f);
         SynthVoices.BandNoise(buf, false, 0f, 0.35f, 0.04f, 0.15f, 400f, 1600f, 31);
         return Finish(buf);
     }
@@ -200,19 +215,22 @@ public static class SoundSynth
         return Finish(buf);
     }
 
-    /// <summary>A falling two-step buzzer; its body is in the mid range, a low octave under it.</summary>
+    /// <summary>
+    /// A falling two-step buzzer with a faint low octave. Its body sits above the range small
+    /// speakers lose, so a wrong answer is heard over a right one on any speaker.
+    /// </summary>
     public static short[] QuizWrong()
     {
         var buf = SynthMix.Seconds(0.75f);
         var env = new Adsr(0.01f, 0.08f, 0.8f, 0.08f);
-        float e4 = SynthVoices.MidiToHz(64), c4 = SynthVoices.MidiToHz(60);
-        SynthVoices.Tone(buf, false, 0f, 0.17f, e4, 0.3f, SynthTables.Square, env);
-        SynthVoices.Tone(buf, false, 0f, 0.17f, e4 * 1.012f, 0.2f, SynthTables.Brass, env);
-        SynthVoices.Tone(buf, false, 0f, 0.17f, e4 / 2f, 0.08f, SynthTables.Square, env);
-        SynthVoices.Tone(buf, false, 0.22f, 0.32f, c4, 0.3f, SynthTables.Square, env, 0f, 5f, 0.94f);
-        SynthVoices.Tone(buf, false, 0.22f, 0.32f, c4 * 1.012f, 0.2f, SynthTables.Brass, env, 0f, 5f, 0.94f);
-        SynthVoices.Tone(buf, false, 0.22f, 0.32f, c4 / 2f, 0.08f, SynthTables.Square, env, 0f, 5f, 0.94f);
-        var l1 = Biquad.LowPass(2200f, SampleRate);
+        float high = SynthVoices.MidiToHz(72), low = SynthVoices.MidiToHz(69);
+        SynthVoices.Tone(buf, false, 0f, 0.17f, high, 0.3f, SynthTables.Square, env);
+        SynthVoices.Tone(buf, false, 0f, 0.17f, high * 1.012f, 0.2f, SynthTables.Brass, env);
+        SynthVoices.Tone(buf, false, 0f, 0.17f, high / 2f, 0.03f, SynthTables.Square, env);
+        SynthVoices.Tone(buf, false, 0.22f, 0.32f, low, 0.3f, SynthTables.Square, env, 0f, 5f, 0.97f);
+        SynthVoices.Tone(buf, false, 0.22f, 0.32f, low * 1.012f, 0.2f, SynthTables.Brass, env, 0f, 5f, 0.97f);
+        SynthVoices.Tone(buf, false, 0.22f, 0.32f, low / 2f, 0.03f, SynthTables.Square, env, 0f, 5f, 0.97f);
+        var l1 = Biquad.LowPass(4000f, SampleRate);
         l1.Process(buf);
         return Finish(buf);
     }
@@ -248,8 +266,9 @@ public static class SoundSynth
     {
         var buf = SynthMix.Seconds(1.2f);
         float f = SynthVoices.MidiToHz(StarMidi);
-        SynthVoices.Bell(buf, false, 0f, f, 0.4f, 0.4f, 1.19f, 2.76f, 2f);
-        SynthVoices.Bell(buf, false, 0f, f * 2f, 0.12f, 0.2f, 0.8f, 2f, 1.6f);
+        // High and bright: made band-limited, or its upper sidebands fold back as stray lines.
+        SynthVoices.BandLimitedBell(buf, 0f, f, 0.4f, 0.4f, 1.19f, StarModulatorRatio, 2f);
+        SynthVoices.BandLimitedBell(buf, 0f, f * 2f, 0.12f, 0.2f, 0.8f, 2f, 1.6f);
         SynthVoices.Noise(buf, false, 0f, 0.06f, 0.08f, 0.3f, 5000f, 10000f, 13);
         AddRoom(buf, 0.25f);
         SynthMix.FadeEdges(buf, 0f, 0.1f);

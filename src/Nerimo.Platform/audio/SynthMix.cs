@@ -21,11 +21,29 @@ internal static class SynthMix
         for (int i = 0; i < n; i++) dst[i] += src[i] * gain;
     }
 
-    /// <summary>Scales the buffer to the given peak and converts it; levels stay well clear of clipping.</summary>
-    public static short[] ToPcm(float[] buf, float peak)
+    /// <summary>Every file's true peak stays under this (-1.2 dBTP): -1 dBTP with room for the rounding to 16 bits.</summary>
+    public static readonly float FileTruePeak = MathF.Pow(10f, -1.2f / 20f);
+
+    /// <summary>
+    /// Scales the buffer so its loudest 0.4 s window reads <paramref name="lufs"/> (K-weighted) and
+    /// converts it. The true peak is held below <paramref name="maxTruePeak"/> (by default
+    /// <see cref="FileTruePeak"/>); a sound whose shape cannot reach the target under it comes out
+    /// quieter, which the bank's tests catch.
+    /// </summary>
+    public static short[] ToPcmAtLoudness(float[] buf, double lufs, float maxTruePeak = 0f, bool integrated = false)
     {
-        float current = Peak(buf);
-        float gain = current > 1e-9f ? peak / current : 0f;
+        if (!(maxTruePeak > 0f)) maxTruePeak = FileTruePeak;
+        double measured = integrated
+            ? Loudness.Integrated(buf, SoundSynth.SampleRate)
+            : Loudness.MaxWindowed(buf, SoundSynth.SampleRate);
+        float truePeak = TruePeak.Of(buf);
+        if (measured <= Loudness.Silence || truePeak <= 1e-9f) return ToPcmWithGain(buf, 0f);
+        float gain = (float)Math.Pow(10, (lufs - measured) / 20);
+        return ToPcmWithGain(buf, MathF.Min(gain, maxTruePeak / truePeak));
+    }
+
+    private static short[] ToPcmWithGain(float[] buf, float gain)
+    {
         var pcm = new short[buf.Length];
         for (int i = 0; i < buf.Length; i++)
         {
@@ -33,22 +51,6 @@ internal static class SynthMix
             pcm[i] = (short)Math.Clamp(MathF.Round(v), -32767f, 32767f);
         }
         return pcm;
-    }
-
-    /// <summary>
-    /// Scales the buffer so its loudest 0.4 s window reads <paramref name="lufs"/> (K-weighted) and
-    /// converts it. The peak is held below <paramref name="maxPeak"/>; a sound whose shape cannot
-    /// reach the target under it comes out quieter, which the bank's tests catch.
-    /// </summary>
-    public static short[] ToPcmAtLoudness(float[] buf, double lufs, float maxPeak = 0.97f, bool integrated = false)
-    {
-        double measured = integrated
-            ? Loudness.Integrated(buf, SoundSynth.SampleRate)
-            : Loudness.MaxWindowed(buf, SoundSynth.SampleRate);
-        float peak = Peak(buf);
-        if (measured <= Loudness.Silence || peak <= 1e-9f) return ToPcm(buf, 0f);
-        float gain = (float)Math.Pow(10, (lufs - measured) / 20);
-        return ToPcm(buf, MathF.Min(maxPeak, peak * gain));
     }
 
     /// <summary>

@@ -66,18 +66,74 @@ internal static class SynthVoices
     /// radians; it is reduced for high notes so the sidebands stay below the Nyquist limit.
     /// </summary>
     public static void Bell(float[] buf, bool wrap, float start, float freq, float amp, float decay,
+        float length, float ratio = 3.5f, float index = 2f) =>
+        BellAt(buf, wrap, (int)MathF.Round(start * Rate), Rate, freq, amp, decay, length, ratio, LimitIndex(freq, ratio, index));
+
+    /// <summary>
+    /// The same bell made at four times the rate and filtered down, so the sidebands the index
+    /// rule lets through above the Nyquist limit are removed instead of folding back as stray,
+    /// out-of-tune lines. Costs more; for high, bright bells in one-shots.
+    /// </summary>
+    public static void BandLimitedBell(float[] buf, float start, float freq, float amp, float decay,
         float length, float ratio = 3.5f, float index = 2f)
+    {
+        const int factor = 4;
+        int first = (int)MathF.Round(start * Rate);
+        var high = new float[(int)(length * Rate) * factor + Decimator.Length];
+        BellAt(high, false, 0, Rate * factor, freq, amp, decay, length, ratio, LimitIndex(freq, ratio, index));
+        int half = Decimator.Length / 2;
+        for (int i = 0; ; i++)
+        {
+            int centre = i * factor;
+            if (centre >= high.Length) break;
+            double v = 0;
+            for (int j = 0; j < Decimator.Length; j++)
+            {
+                int k = centre - half + j;
+                if ((uint)k < (uint)high.Length) v += Decimator[j] * high[k];
+            }
+            Add(buf, false, first + i, (float)v);
+        }
+    }
+
+    // Low-pass for a four-times rate: flat to about 9.5 kHz, 70 dB down from the output's Nyquist limit.
+    private static readonly float[] Decimator = BuildDecimator(4 * Rate, 10250f, 321);
+
+    private static float[] BuildDecimator(float rate, float cutoff, int taps)
+    {
+        var h = new float[taps];
+        double fc = cutoff / rate, sum = 0;
+        int mid = taps / 2;
+        var raw = new double[taps];
+        for (int i = 0; i < taps; i++)
+        {
+            int n = i - mid;
+            double sinc = n == 0 ? 2 * fc : Math.Sin(2 * Math.PI * fc * n) / (Math.PI * n);
+            double w = 0.42 - 0.5 * Math.Cos(2 * Math.PI * i / (taps - 1)) + 0.08 * Math.Cos(4 * Math.PI * i / (taps - 1));
+            raw[i] = sinc * w;
+            sum += raw[i];
+        }
+        for (int i = 0; i < taps; i++) h[i] = (float)(raw[i] / sum);
+        return h;
+    }
+
+    private static float LimitIndex(float freq, float ratio, float index)
     {
         float modHz = freq * ratio;
         float maxIndex = MathF.Max(0f, (0.45f * Rate - freq) / modHz - 1f);
-        index = MathF.Min(index, maxIndex) / (2f * MathF.PI);
-        int first = (int)MathF.Round(start * Rate);
-        int n = (int)(length * Rate);
-        float k = MathF.Exp(-1f / (decay * Rate));
-        float kMod = MathF.Exp(-1f / (decay * 0.35f * Rate));
-        int attackSamples = (int)(0.002f * Rate);
-        int fadeSamples = Math.Min(n, (int)(0.02f * Rate));
-        double pc = 0, pm = 0, ic = freq / Rate, im = freq * ratio / Rate;
+        return MathF.Min(index, maxIndex);
+    }
+
+    private static void BellAt(float[] buf, bool wrap, int first, float rate, float freq, float amp, float decay,
+        float length, float ratio, float index)
+    {
+        index /= 2f * MathF.PI;
+        int n = (int)(length * rate);
+        float k = MathF.Exp(-1f / (decay * rate));
+        float kMod = MathF.Exp(-1f / (decay * 0.35f * rate));
+        int attackSamples = (int)(0.002f * rate);
+        int fadeSamples = Math.Min(n, (int)(0.02f * rate));
+        double pc = 0, pm = 0, ic = freq / rate, im = freq * ratio / rate;
         float e = 1f, em = 1f;
         for (int i = 0; i < n; i++)
         {

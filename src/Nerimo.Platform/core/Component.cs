@@ -20,6 +20,8 @@ public abstract class Component
     // One life-cycle value, private to the engine: subclasses in other assemblies cannot shadow or touch it.
     private ComponentLife _life;
     internal readonly List<Routine> _routines = new(0);
+    // Slots in the engine's component lists while registered, so leaving them costs the same in any scene.
+    internal int _allSlot = -1, _updateSlot = -1;
 
     internal bool HasLife(ComponentLife flag) => (_life & flag) != 0;
 

@@ -39,8 +39,10 @@ public sealed class Engine
     }
 
     private readonly List<Transform> _roots = new();
-    private readonly List<Component> _all = new();
-    private readonly List<Component> _updatables = new();
+    // Registration order; a destroyed component leaves a null in its slot until the list is compacted.
+    private readonly List<Component?> _all = new();
+    private readonly List<Component?> _updatables = new();
+    private int _allHoles, _updateHoles;
     private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
@@ -54,7 +56,7 @@ public sealed class Engine
     private readonly List<PooledTree> _returning = new();
     private int _pooledTrees, _pooledComponents, _pooledColliders;
     private int _buildDepth;
-    private bool _needsCompaction;
+    private bool _deadAwaitingStart;
 
     internal RoutineScheduler Routines { get; }
     internal List<Transform> RootList => _roots;
@@ -108,7 +110,7 @@ public sealed class Engine
         UiTreeVersion++;
     }
 
-    public int ComponentCount => _all.Count;
+    public int ComponentCount => _all.Count - _allHoles;
     public int RoutineCount => Routines.Count;
     public IReadOnlyList<Transform> Roots => _roots;
 
@@ -275,8 +277,31 @@ public sealed class Engine
     {
         if (c.HasLife(ComponentLife.Registered)) return;
         c.SetLife(ComponentLife.Registered, true);
+        c._allSlot = _all.Count;
         _all.Add(c);
-        if (HookTable.HasUpdate(c.GetType())) _updatables.Add(c);
+        if (HookTable.HasUpdate(c.GetType()))
+        {
+            c._updateSlot = _updatables.Count;
+            _updatables.Add(c);
+        }
+    }
+
+    // The component's slots empty at once; the lists close their gaps once enough have gathered.
+    private void Unregister(Component c)
+    {
+        if (c._allSlot >= 0)
+        {
+            _all[c._allSlot] = null;
+            c._allSlot = -1;
+            _allHoles++;
+        }
+        if (c._updateSlot >= 0)
+        {
+            _updatables[c._updateSlot] = null;
+            c._updateSlot = -1;
+            _updateHoles++;
+        }
+        if (c.HasLife(ComponentLife.Awoken) && !c.HasLife(ComponentLife.Started)) _deadAwaitingStart = true;
     }
 
     private void RunActivation(List<Component> comps)
@@ -381,8 +406,10 @@ public sealed class Engine
         _pooledColliders += tree.ColliderCount;
         _returning.EnsureCapacity(_pooledTrees);
         _destroyObjects.EnsureCapacity(_pooledTrees);
-        _all.EnsureCapacity(_all.Count + _pooledComponents);
-        _updatables.EnsureCapacity(_updatables.Count + _pooledComponents);
+        _leavers.EnsureCapacity(_pooledTrees);
+        // Gaps left by destroyed components stay until a quarter of a list is gaps, so leave room for them.
+        _all.EnsureCapacity(_all.Count + _pooledComponents + (_all.Count + _pooledComponents) / 3 + GapsBeforeCompaction);
+        _updatables.EnsureCapacity(_updatables.Count + _pooledComponents + (_updatables.Count + _pooledComponents) / 3 + GapsBeforeCompaction);
         Physics.EnsureCapacity(Physics.ColliderCount + _pooledColliders);
         // A few trees may start in one frame.
         _pendingStart.EnsureCapacity(4 * tree.ComponentCount);
@@ -433,16 +460,18 @@ public sealed class Engine
         }
         _destroyObjects.Clear();
         DropLeavers();
-        if (_needsCompaction) Compact();
+        CloseGaps();
         for (int i = 0; i < _returning.Count; i++) _returning[i].Pool.Return(_returning[i]);
         _returning.Clear();
     }
 
-    // Destroyed tops leave their sibling list. Taking each out with List.Remove shifts the rest, so a pass
-    // that destroys N siblings would cost N squared; the last one leaves at once, the others are marked
-    // and dropped in one ordered pass per list when the queue is done.
-    private readonly List<Transform> _leaverParents = new();
-    private bool _rootsHaveLeavers;
+    // Destroyed tops leave their sibling list, in order. The last sibling leaves at once. The others are
+    // marked and leave when the queue is done: a list with a few leavers loses each by a search that
+    // only compares references and one block move; a list with more makes one ordered pass, so a pass
+    // that destroys N siblings never costs N squared.
+    private const int FewLeavers = 4;
+    private readonly List<(Transform Leaver, Transform? Parent)> _leavers = new();
+    private int _rootLeavers;
 
     private void LeaveSiblings(Transform t)
     {
@@ -451,23 +480,46 @@ public sealed class Engine
         int last = list.Count - 1;
         if (last >= 0 && ReferenceEquals(list[last], t)) { list.RemoveAt(last); return; }
         t._leaving = true;
-        if (parent == null) _rootsHaveLeavers = true;
-        else if (!parent._hasLeavers) { parent._hasLeavers = true; _leaverParents.Add(parent); }
+        _leavers.Add((t, parent));
+        if (parent == null) _rootLeavers++;
+        else parent._leaverCount++;
     }
 
     private void DropLeavers()
     {
-        if (_rootsHaveLeavers) { DropLeavers(_roots); _rootsHaveLeavers = false; }
-        for (int i = 0; i < _leaverParents.Count; i++)
+        if (_leavers.Count == 0) return;
+        for (int i = 0; i < _leavers.Count; i++)
         {
-            var p = _leaverParents[i];
-            p._hasLeavers = false;
-            DropLeavers(p._children);
+            var (t, parent) = _leavers[i];
+            // Already gone: moved elsewhere by a hook, or dropped with the rest of its list.
+            if (!t._leaving || t._parent != parent) continue;
+            var list = parent != null ? parent._children : _roots;
+            int leavers = parent != null ? parent._leaverCount : _rootLeavers;
+            if (leavers <= FewLeavers) LeaveOne(list, t);
+            else DropAllLeavers(list);
         }
-        _leaverParents.Clear();
+        for (int i = 0; i < _leavers.Count; i++)
+        {
+            var parent = _leavers[i].Parent;
+            if (parent != null) parent._leaverCount = 0;
+        }
+        _rootLeavers = 0;
+        _leavers.Clear();
     }
 
-    private static void DropLeavers(List<Transform> list)
+    // Searched from both ends: objects that leave oldest first or newest first are found at once.
+    private static void LeaveOne(List<Transform> list, Transform t)
+    {
+        t._leaving = false;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int lo = 0, hi = span.Length - 1; lo <= hi; lo++, hi--)
+        {
+            if (ReferenceEquals(span[hi], t)) { list.RemoveAt(hi); return; }
+            if (ReferenceEquals(span[lo], t)) { list.RemoveAt(lo); return; }
+        }
+    }
+
+    private static void DropAllLeavers(List<Transform> list)
     {
         int w = 0;
         int n = list.Count;
@@ -482,6 +534,8 @@ public sealed class Engine
 
     private void DestroyTree(SceneObject obj)
     {
+        // A child destroyed earlier in this pass stays in its parent's list until the leavers are dropped.
+        if (obj._destroyed) return;
         var children = obj.Transform._children;
         for (int i = 0; i < obj._components.Count; i++)
         {
@@ -495,13 +549,13 @@ public sealed class Engine
             if (c.HasLife(ComponentLife.Awoken)) c.InvokeDestroy();
             c.StopAllRoutines();
             c.SetLife(ComponentLife.Destroyed, true);
+            Unregister(c);
         }
         obj._destroyed = true;
         obj._destroyPending = true;
         obj._activeInHierarchy = false;
         TouchUi();
         Untag(obj, obj.Tag);
-        _needsCompaction = true;
         if (obj._pooledTree != null && obj._pooledTree.NodeDestroyed()) _returning.Add(obj._pooledTree);
         for (int i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
         try { ObjectDestroyed?.Invoke(obj); }
@@ -517,17 +571,50 @@ public sealed class Engine
         c.SetLife(ComponentLife.Destroyed, true);
         c._sceneObject._components.Remove(c);
         TouchUi();
-        _needsCompaction = true;
+        Unregister(c);
     }
 
+    private const int GapsBeforeCompaction = 32;
     private static readonly Predicate<Component> IsDead = c => c.HasLife(ComponentLife.Destroyed);
 
-    private void Compact()
+    // Closing the gaps costs the list's length, once per quarter of it destroyed: a constant per destroy.
+    private void CloseGaps()
     {
-        _all.RemoveAll(IsDead);
-        _updatables.RemoveAll(IsDead);
-        _pendingStart.RemoveAll(IsDead);
-        _needsCompaction = false;
+        if (_allHoles >= GapsBeforeCompaction && 4 * _allHoles >= _all.Count)
+        {
+            CloseGaps(_all, useUpdateSlot: false);
+            _allHoles = 0;
+        }
+        if (_updateHoles >= GapsBeforeCompaction && 4 * _updateHoles >= _updatables.Count)
+        {
+            CloseGaps(_updatables, useUpdateSlot: true);
+            _updateHoles = 0;
+        }
+        // The start list holds only components that have not started yet; it is short, and walked each frame anyway.
+        if (_deadAwaitingStart)
+        {
+            _pendingStart.RemoveAll(IsDead);
+            _deadAwaitingStart = false;
+        }
+    }
+
+    private static void CloseGaps(List<Component?> list, bool useUpdateSlot)
+    {
+        int w = 0;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null) continue;
+            if (w != i)
+            {
+                list[w] = c;
+                if (useUpdateSlot) c._updateSlot = w;
+                else c._allSlot = w;
+            }
+            w++;
+        }
+        list.RemoveRange(w, n - w);
     }
 
     // ---------------------------------------------------------------- lookups
@@ -655,7 +742,7 @@ public sealed class Engine
         for (int i = 0; i < n; i++)
         {
             var c = _updatables[i];
-            if (c.HasLife(ComponentLife.Started) && c._enabled && !c.HasLife(ComponentLife.Destroyed) && c._sceneObject._activeInHierarchy) c.InvokeUpdate();
+            if (c != null && c.HasLife(ComponentLife.Started) && c._enabled && !c.HasLife(ComponentLife.Destroyed) && c._sceneObject._activeInHierarchy) c.InvokeUpdate();
         }
 
         Phase = FramePhase.Routines;

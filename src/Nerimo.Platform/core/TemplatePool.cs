@@ -11,8 +11,10 @@ namespace Nerimo.Platform;
 public sealed class TemplatePool
 {
     private readonly Engine _engine;
-    // Oldest first; each with the engine time from which it may be handed out.
-    private readonly Queue<(PooledTree Tree, double ReadyAt)> _free = new();
+    // Soonest ready first, by the engine time from which a tree may be handed out; the same time in
+    // the order the trees came in. Rest times may differ, so the oldest return is not always the first ready.
+    private readonly PriorityQueue<PooledTree, (double ReadyAt, long Order)> _free = new();
+    private long _arrivals;
     private bool _refused;
 
     public Template Template { get; }
@@ -55,7 +57,7 @@ public sealed class TemplatePool
     private bool AddFree()
     {
         if (_refused || Build(out _) is not { } tree) return false;
-        _free.Enqueue((tree, double.NegativeInfinity));
+        Free(tree, double.NegativeInfinity);
         return true;
     }
 
@@ -74,9 +76,9 @@ public sealed class TemplatePool
     /// <summary>A detached tree in its built state: a free one, or a new one.</summary>
     internal SceneObject? Take()
     {
-        if (_free.Count > 0 && _free.Peek().ReadyAt <= _engine.Time)
+        if (_free.TryPeek(out _, out var next) && next.ReadyAt <= _engine.Time)
         {
-            var tree = _free.Dequeue().Tree;
+            var tree = _free.Dequeue();
             tree.Restore();
             CountOut();
             return tree.Root;
@@ -115,6 +117,8 @@ public sealed class TemplatePool
     internal void Return(PooledTree tree)
     {
         HandedOut--;
-        _free.Enqueue((tree, _engine.Time + RestSeconds));
+        Free(tree, _engine.Time + RestSeconds);
     }
+
+    private void Free(PooledTree tree, double readyAt) => _free.Enqueue(tree, (readyAt, _arrivals++));
 }

@@ -20,8 +20,8 @@ public class Transform
     internal readonly List<Transform> _children = new();
     // Destroyed and due to leave its sibling list at the end of the destroy pass.
     internal bool _leaving;
-    // Some of the children are due to leave at the end of the destroy pass.
-    internal bool _hasLeavers;
+    // How many of the children are due to leave at the end of the destroy pass.
+    internal int _leaverCount;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;

@@ -228,7 +228,7 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
                     var (ownResult, own) = await OwnScoreAsync(id);
                     if (!topResult.Success) result = topResult;
                     else if (!ownResult.Success) result = ownResult;
-                    else pages.Add(new LeaderboardPage { Title = board.Title, Scores = top, PlayerScore = own });
+                    else pages.Add(new LeaderboardPage { Identifier = id, Title = board.Title, Scores = top, PlayerScore = own });
                 }
                 if (result == null && onlyId != null && pages.Count == 0) result = ServiceResult.Fail("unknown leaderboard " + onlyId);
             }

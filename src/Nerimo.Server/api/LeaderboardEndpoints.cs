@@ -45,10 +45,7 @@ public static class LeaderboardEndpoints
         if (FindBoard(content, id, out var board) is { } error) return error;
         int s = span ?? 5;
         if (s < 0 || s > MaxSpan) return ApiErrors.BadRequest("invalid_span");
-        var own = await store.FindScoreAsync(board!.Id, AuthenticatedPlayer.Of(http).Id, http.RequestAborted);
-        if (own == null) return Results.Ok(new ScoreList(board.Id, Array.Empty<ScoreEntry>()));
-        int offset = Math.Max(0, own.Rank - 1 - s);
-        var rows = await store.ListScoresAsync(board.Id, offset, own.Rank - offset + s, http.RequestAborted);
+        var rows = await store.AroundAsync(board!.Id, AuthenticatedPlayer.Of(http).Id, s, http.RequestAborted);
         return Results.Ok(new ScoreList(board.Id, rows.ConvertAll(Entry)));
     }
 

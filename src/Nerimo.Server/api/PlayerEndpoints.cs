@@ -36,7 +36,8 @@ public static class PlayerEndpoints
             if (!Secrets.Matches(body.Secret, existing.SecretHash)) return ApiErrors.Of(StatusCodes.Status409Conflict, "player_exists");
             return Results.Ok(new PlayerView(existing.Id, existing.Name));
         }
-        var address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        // An IPv6 client counts by its /64: it can take a fresh address inside it for every registration.
+        var address = ClientAddress.Key(http.Connection.RemoteIpAddress);
         if (!limits.TryRegistration(address))
         {
             log.LogInformation("Registration limit reached for {Address}", address);

@@ -29,6 +29,8 @@ public static class LoadRun
             "--urls", "http://127.0.0.1:0", "--environment", "Production",
             "--Nerimo:DataDir=" + dataDir,
             "--Nerimo:AddressPermitsPerMinute=100000000", "--Nerimo:PlayerPermitsPerMinute=100000000", "--Nerimo:RegistrationsPerHour=100000000",
+            // Every simulated player comes from this one loopback address.
+            "--Nerimo:MaxConnectionsPerAddress=100000",
             "--Logging:LogLevel:Default=Warning",
         };
         // On PostgreSQL the run gets a schema of its own, so earlier data cannot blur the check.

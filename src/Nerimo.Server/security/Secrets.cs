@@ -41,7 +41,9 @@ public static class Secrets
         try
         {
             var bytes = Convert.FromBase64String(b64);
-            return bytes.Length == ByteLength ? bytes : null;
+            // The last character carries two unused bits; only the spelling with them clear is the secret,
+            // so one secret has one text form.
+            return bytes.Length == ByteLength && ToBase64Url(bytes) == secret ? bytes : null;
         }
         catch (FormatException) { return null; }
     }

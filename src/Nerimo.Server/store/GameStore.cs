@@ -17,11 +17,29 @@ public sealed class GameStore : IAsyncDisposable
     // The order of a board: higher first, then who got there first, then the id so ranks never tie.
     private const string BoardOrder = "s.score DESC, s.achieved_at ASC, s.player_id ASC";
 
+    /// <summary>
+    /// How long a SQLite statement waits behind a lock, and a write for its turn, at most: together
+    /// well below the game's 5 s time-out, so a busy file is answered 503 while the client still listens.
+    /// </summary>
+    public const int SqliteBusySeconds = 2;
+
+    /// <summary>
+    /// How long a request waits for a PostgreSQL connection (a free one in the pool, or a new one), and
+    /// how long a statement may run, unless the string says otherwise: together below the game's 5 s.
+    /// </summary>
+    public const int PostgresWaitSeconds = 2;
+
+    public const int PostgresStatementSeconds = 2;
+
+    /// <summary>A migration may wait for another instance's and rewrite big tables.</summary>
+    private const int MigrationSeconds = 600;
+
     /// <summary>Connections one instance keeps to PostgreSQL at most, unless the connection string says otherwise.</summary>
     public const int DefaultPoolSize = 30;
 
     private readonly NpgsqlDataSource? _postgres;
     private readonly string? _sqliteConnectionString;
+    private Action<SqliteConnection>? _onSqliteOpen;
 
     // SQLite takes one writer at a time; queueing writers here is cheaper than letting them retry on a busy file.
     private readonly SemaphoreSlim _sqliteWriteGate = new(1, 1);
@@ -39,7 +57,10 @@ public sealed class GameStore : IAsyncDisposable
         _sqliteConnectionString = sqlite;
     }
 
-    public static GameStore OpenSqlite(string filePath)
+    public static GameStore OpenSqlite(string filePath) => OpenSqlite(filePath, null);
+
+    /// <summary>With a call on every opened connection, for tests and benchmarks that observe the statements.</summary>
+    internal static GameStore OpenSqlite(string filePath, Action<SqliteConnection>? onOpen)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -49,9 +70,9 @@ public sealed class GameStore : IAsyncDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             ForeignKeys = true,
             Pooling = true,
-            DefaultTimeout = 30,
+            DefaultTimeout = SqliteBusySeconds,
         }.ToString();
-        return new GameStore(StoreKind.Sqlite, "SQLite " + Path.GetFullPath(filePath), null, cs);
+        return new GameStore(StoreKind.Sqlite, "SQLite " + Path.GetFullPath(filePath), null, cs) { _onSqliteOpen = onOpen };
     }
 
     public static GameStore OpenPostgres(string connectionString)
@@ -60,6 +81,11 @@ public sealed class GameStore : IAsyncDisposable
         // Npgsql's own default (100) lets one instance take every connection a default PostgreSQL has;
         // a smaller pool leaves room for a second instance. A pool size in the string wins.
         if (!connectionString.Contains("Pool Size", StringComparison.OrdinalIgnoreCase)) builder.MaxPoolSize = DefaultPoolSize;
+        // Npgsql waits 15 s for a free pooled connection; the game gives up after 5 s, so a full pool answers 503 before that.
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!given.ContainsKey("Timeout")) builder.Timeout = PostgresWaitSeconds;
+        // A statement stuck behind a lock is cancelled and answered 503 while the game still listens.
+        if (!given.ContainsKey("Command Timeout") && !given.ContainsKey("CommandTimeout")) builder.CommandTimeout = PostgresStatementSeconds;
         var description = "PostgreSQL " + builder.Host + ":" + builder.Port + "/" + builder.Database;
         return new GameStore(StoreKind.Postgres, description, NpgsqlDataSource.Create(builder.ConnectionString), null);
     }
@@ -74,17 +100,57 @@ public sealed class GameStore : IAsyncDisposable
         await using var tx = await conn.BeginTransactionAsync(ct);
         if (Kind == StoreKind.Postgres) await ExecAsync(conn, tx, "SELECT pg_advisory_xact_lock(@k)", ct, ("k", MigrationLockKey));
         await ExecAsync(conn, tx, "CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL)", ct);
-        int version = Convert.ToInt32(await ScalarAsync(conn, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
-        if (version > Schema.Version)
-            throw new InvalidOperationException("the store has schema version " + version + ", newer than this service's " + Schema.Version);
+        int version = await ReadVersionAsync(conn, tx, ct);
         for (int step = version; step < Schema.Version; step++)
-            foreach (var sql in Schema.Steps[step]) await ExecAsync(conn, tx, sql, ct);
+            foreach (var sql in Schema.For(Kind, step)) await ExecAsync(conn, tx, sql, ct);
         if (version != Schema.Version)
         {
             await ExecAsync(conn, tx, "DELETE FROM schema_version", ct);
             await ExecAsync(conn, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", Schema.Version));
         }
         await tx.CommitAsync(ct);
+    }
+
+    /// <summary>The one row of schema_version; a store whose row is missing, doubled or not a version number is refused.</summary>
+    private async Task<int> ReadVersionAsync(DbConnection conn, DbTransaction tx, CancellationToken ct)
+    {
+        var rows = new List<object>();
+        await using (var cmd = Command(conn, tx, "SELECT version FROM schema_version"))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            while (await r.ReadAsync(ct)) rows.Add(r.GetValue(0));
+        if (rows.Count == 0)
+        {
+            var others = await ScalarAsync(conn, tx, Kind == StoreKind.Sqlite
+                ? "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name <> 'schema_version' AND name NOT LIKE 'sqlite%'"
+                : "SELECT COUNT(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name <> 'schema_version'", ct);
+            if (Convert.ToInt64(others) == 0) return 0;
+            throw new StartFailure(Description + ": table schema_version has no row, but the store has tables; which version they are cannot be told");
+        }
+        if (rows.Count > 1) throw new StartFailure(Description + ": table schema_version has " + rows.Count + " rows; it must have one");
+        var value = rows[0];
+        if (value is not (long or int or short)) throw new StartFailure(Description + ": table schema_version holds '" + Printable(value) + "', not a version number");
+        long version = Convert.ToInt64(value);
+        if (version < 1) throw new StartFailure(Description + ": table schema_version holds " + version + "; versions start at 1");
+        if (version > Schema.Version)
+            throw new StartFailure(Description + ": the store has schema version " + version + ", newer than this service's " + Schema.Version);
+        return (int)version;
+    }
+
+    // A stored value shown in the start line: short, and on one line whatever it holds.
+    private static string Printable(object value)
+    {
+        var text = Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        if (text.Length > 40) text = text[..40] + "...";
+        return string.Concat(text.Select(c => char.IsControl(c) ? '?' : c));
+    }
+
+    /// <summary>Reads the schema version and a row of every table: what a health probe asks of the store.</summary>
+    public async Task<int> CheckAsync(CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        foreach (var table in new[] { "players", "scores", "achievements" })
+            await ScalarAsync(conn, null, "SELECT 1 FROM " + table + " LIMIT 1", ct);
+        return Convert.ToInt32(await ScalarAsync(conn, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
     }
 
     public async Task<int> SchemaVersionAsync(CancellationToken ct = default)
@@ -162,10 +228,58 @@ public sealed class GameStore : IAsyncDisposable
             at = r.GetInt64(1);
             name = r.GetString(2);
         }
+        var rank = await RankAsync(conn, leaderboardId, playerId, score, at, ct);
+        return new StoredScore(rank, playerId, name, score, at);
+    }
+
+    // Players ahead: the counts of every higher score, then the ties that got there first (a range of the rank index).
+    private static async Task<int> RankAsync(DbConnection conn, string leaderboardId, string playerId, long score, long at, CancellationToken ct)
+    {
         var ahead = await ScalarAsync(conn, null,
-            "SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @b AND (s.score > @s OR (s.score = @s AND (s.achieved_at < @t OR (s.achieved_at = @t AND s.player_id < @p))))",
+            "SELECT COALESCE((SELECT SUM(n) FROM score_counts WHERE leaderboard_id = @b AND score > @s), 0) + " +
+            "(SELECT COUNT(*) FROM scores WHERE leaderboard_id = @b AND score = @s AND (achieved_at, player_id) < (@t, @p))",
             ct, ("b", leaderboardId), ("s", score), ("t", at), ("p", playerId));
-        return new StoredScore((int)Math.Min(int.MaxValue, Convert.ToInt64(ahead) + 1), playerId, name, score, at);
+        return (int)Math.Min(int.MaxValue, Convert.ToInt64(ahead) + 1);
+    }
+
+    /// <summary>
+    /// The player's row with up to <paramref name="span"/> rows above and below it, walked from the
+    /// player's place along the rank index (no offset counted from the top); empty without a score.
+    /// </summary>
+    public async Task<List<StoredScore>> AroundAsync(string leaderboardId, string playerId, int span, CancellationToken ct = default)
+    {
+        var own = await FindScoreAsync(leaderboardId, playerId, ct);
+        if (own == null) return new List<StoredScore>();
+        await using var conn = await OpenAsync(ct);
+        const string Select = "SELECT s.player_id, p.name, s.score, s.achieved_at FROM scores s JOIN players p ON p.id = s.player_id WHERE s.leaderboard_id = @b AND ";
+        var args = new (string, object?)[] { ("b", leaderboardId), ("s", own.Score), ("t", own.AchievedAt), ("p", playerId), ("n", span) };
+        var above = await RowsAsync(conn, Select + "s.score = @s AND (s.achieved_at, s.player_id) < (@t, @p) ORDER BY s.achieved_at DESC, s.player_id DESC LIMIT @n", args, ct);
+        if (above.Count < span)
+        {
+            args[4] = ("n", span - above.Count);
+            above.AddRange(await RowsAsync(conn, Select + "s.score > @s ORDER BY s.score ASC, s.achieved_at DESC, s.player_id DESC LIMIT @n", args, ct));
+        }
+        args[4] = ("n", span);
+        var below = await RowsAsync(conn, Select + "s.score = @s AND (s.achieved_at, s.player_id) > (@t, @p) ORDER BY s.achieved_at ASC, s.player_id ASC LIMIT @n", args, ct);
+        if (below.Count < span)
+        {
+            args[4] = ("n", span - below.Count);
+            below.AddRange(await RowsAsync(conn, Select + "s.score < @s ORDER BY " + BoardOrder + " LIMIT @n", args, ct));
+        }
+        var list = new List<StoredScore>(above.Count + 1 + below.Count);
+        for (int i = above.Count - 1; i >= 0; i--) list.Add(above[i] with { Rank = own.Rank - 1 - i });
+        list.Add(own);
+        for (int i = 0; i < below.Count; i++) list.Add(below[i] with { Rank = own.Rank + 1 + i });
+        return list;
+    }
+
+    private static async Task<List<StoredScore>> RowsAsync(DbConnection conn, string sql, (string, object?)[] args, CancellationToken ct)
+    {
+        await using var cmd = Command(conn, null, sql, args);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<StoredScore>();
+        while (await r.ReadAsync(ct)) list.Add(new StoredScore(0, r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3)));
+        return list;
     }
 
     public async Task<long> CountScoresAsync(string leaderboardId, CancellationToken ct = default)
@@ -217,13 +331,15 @@ public sealed class GameStore : IAsyncDisposable
         if (_postgres != null) return await _postgres.OpenConnectionAsync(ct);
         var conn = new SqliteConnection(_sqliteConnectionString);
         await conn.OpenAsync(ct);
+        _onSqliteOpen?.Invoke(conn);
         return conn;
     }
 
     private async Task<int> WriteAsync(string sql, CancellationToken ct, params (string Name, object? Value)[] args)
     {
         bool gated = Kind == StoreKind.Sqlite;
-        if (gated) await _sqliteWriteGate.WaitAsync(ct);
+        if (gated && !await _sqliteWriteGate.WaitAsync(TimeSpan.FromSeconds(SqliteBusySeconds), ct))
+            throw new StoreUnavailableException("no turn to write to " + Description + " within " + SqliteBusySeconds + " s");
         try
         {
             await using var conn = await OpenAsync(ct);
@@ -253,6 +369,8 @@ public sealed class GameStore : IAsyncDisposable
         var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
         cmd.Transaction = tx;
+        // Only the migration runs in a transaction; on PostgreSQL it gets more than a request's time.
+        if (tx != null && conn is NpgsqlConnection) cmd.CommandTimeout = MigrationSeconds;
         foreach (var (name, value) in args)
         {
             var p = cmd.CreateParameter();

@@ -1,8 +1,9 @@
 namespace Nerimo.Server;
 
 /// <summary>
-/// The tables, the same text for SQLite and PostgreSQL. Each step moves the schema one version
-/// on; a store at version N runs the steps after N at start. Add steps, never change one.
+/// The tables, the same text for SQLite and PostgreSQL where the two agree (triggers do not). Each
+/// step moves the schema one version on; a store at version N runs the steps after N at start.
+/// Add steps, never change one.
 /// </summary>
 public static class Schema
 {
@@ -35,7 +36,72 @@ public static class Schema
                 PRIMARY KEY (player_id, achievement_id))
             """,
         },
+        // Version 2: how many players hold each score, kept by triggers (a score nobody holds has no row),
+        // so a rank is a sum over the scores held above (at most the board's score range, and at most
+        // the players above) plus the ties before, never a count of the board.
+        new[]
+        {
+            "CREATE TABLE score_counts (leaderboard_id text NOT NULL, score bigint NOT NULL, n bigint NOT NULL, PRIMARY KEY (leaderboard_id, score))",
+            "INSERT INTO score_counts (leaderboard_id, score, n) SELECT leaderboard_id, score, COUNT(*) FROM scores GROUP BY leaderboard_id, score",
+        },
     };
 
     public static int Version => Steps.Length;
+
+    /// <summary>The statements of one step on one kind of store: the shared ones, then that kind's own.</summary>
+    public static IEnumerable<string> For(StoreKind kind, int step) =>
+        Steps[step].Concat((kind == StoreKind.Sqlite ? SqliteSteps : PostgresSteps)[step]);
+
+    private static readonly string[][] SqliteSteps =
+    {
+        Array.Empty<string>(),
+        new[]
+        {
+            """
+            CREATE TRIGGER scores_count_insert AFTER INSERT ON scores BEGIN
+                INSERT INTO score_counts (leaderboard_id, score, n) VALUES (NEW.leaderboard_id, NEW.score, 1)
+                ON CONFLICT (leaderboard_id, score) DO UPDATE SET n = n + 1;
+            END
+            """,
+            """
+            CREATE TRIGGER scores_count_update AFTER UPDATE OF leaderboard_id, score ON scores BEGIN
+                UPDATE score_counts SET n = n - 1 WHERE leaderboard_id = OLD.leaderboard_id AND score = OLD.score;
+                DELETE FROM score_counts WHERE leaderboard_id = OLD.leaderboard_id AND score = OLD.score AND n = 0;
+                INSERT INTO score_counts (leaderboard_id, score, n) VALUES (NEW.leaderboard_id, NEW.score, 1)
+                ON CONFLICT (leaderboard_id, score) DO UPDATE SET n = n + 1;
+            END
+            """,
+            """
+            CREATE TRIGGER scores_count_delete AFTER DELETE ON scores BEGIN
+                UPDATE score_counts SET n = n - 1 WHERE leaderboard_id = OLD.leaderboard_id AND score = OLD.score;
+                DELETE FROM score_counts WHERE leaderboard_id = OLD.leaderboard_id AND score = OLD.score AND n = 0;
+            END
+            """,
+        },
+    };
+
+    private static readonly string[][] PostgresSteps =
+    {
+        Array.Empty<string>(),
+        new[]
+        {
+            // The old score's row is taken before the new one's, and scores only rise, so two submits lock in the same order.
+            """
+            CREATE FUNCTION scores_count() RETURNS trigger LANGUAGE plpgsql SET search_path FROM CURRENT AS $$
+            BEGIN
+                IF TG_OP IN ('UPDATE', 'DELETE') THEN
+                    UPDATE score_counts SET n = n - 1 WHERE leaderboard_id = OLD.leaderboard_id AND score = OLD.score;
+                    DELETE FROM score_counts WHERE leaderboard_id = OLD.leaderboard_id AND score = OLD.score AND n = 0;
+                END IF;
+                IF TG_OP IN ('INSERT', 'UPDATE') THEN
+                    INSERT INTO score_counts (leaderboard_id, score, n) VALUES (NEW.leaderboard_id, NEW.score, 1)
+                    ON CONFLICT (leaderboard_id, score) DO UPDATE SET n = score_counts.n + 1;
+                END IF;
+                RETURN NULL;
+            END
+            $$
+            """,
+            "CREATE TRIGGER scores_count AFTER INSERT OR DELETE OR UPDATE OF leaderboard_id, score ON scores FOR EACH ROW EXECUTE FUNCTION scores_count()",
+        },
+    };
 }

@@ -1,22 +1,43 @@
+using System.Data.Common;
+
 namespace Nerimo.Server;
 
-/// <summary>Creates or migrates the schema before the service takes requests.</summary>
+/// <summary>
+/// Creates or migrates the schema before the service takes requests. The program runs it before
+/// the host starts, so a store it cannot use ends the start with one line and no host fault report;
+/// under a test host it runs as a hosted service.
+/// </summary>
 public sealed class StoreStartup : IHostedService
 {
     private readonly GameStore _store;
     private readonly ServiceContent _content;
     private readonly ILogger<StoreStartup> _log;
+    private readonly Lazy<Task> _ready;
 
-    public StoreStartup(GameStore store, ServiceContent content, ILogger<StoreStartup> log)
+    public StoreStartup(GameStore store, ServiceContent content, TrustedProxies proxies, ILogger<StoreStartup> log)
     {
         _store = store;
         _content = content;
         _log = log;
+        _ready = new Lazy<Task>(PrepareAsync);
     }
 
-    public async Task StartAsync(CancellationToken cancellationToken)
+    /// <summary>Migrates once, however often it is asked.</summary>
+    public Task ReadyAsync() => _ready.Value;
+
+    public Task StartAsync(CancellationToken cancellationToken) => ReadyAsync().WaitAsync(cancellationToken);
+
+    private async Task PrepareAsync()
     {
-        await _store.MigrateAsync(cancellationToken);
+        try
+        {
+            await _store.MigrateAsync();
+        }
+        catch (DbException e)
+        {
+            // The store's own words name the fault (a read-only file, a refused login); the description names the store.
+            throw new StartFailure("cannot use the store " + _store.Description + ": " + e.Message, e);
+        }
         _log.LogInformation("Store ready: {Store}, schema version {Version}; {Boards} leaderboards, {Achievements} achievements",
             _store.Description, Schema.Version, _content.Boards.Count, _content.Achievements.Count);
     }

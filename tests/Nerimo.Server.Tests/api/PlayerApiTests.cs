@@ -60,6 +60,31 @@ public class PlayerApiTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public async Task OnlyTheCanonicalSpellingOfASecretSignsOrRegisters(int unusedBits)
+    {
+        using var server = new ServerFactory();
+        var http = server.CreateClient();
+        var device = new Device();
+        await device.RegisterAsync(http);
+        // The last of 43 characters holds 4 bits of the secret and 2 unused ones: set those and the bytes stay the same.
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+        var other = device.Secret[..42] + alphabet[alphabet.IndexOf(device.Secret[42]) | unusedBits];
+        Assert.Null(Secrets.Hash(other));
+        Assert.False(Secrets.Matches(other, Secrets.Hash(device.Secret)!));
+
+        var signed = new HttpRequestMessage(HttpMethod.Get, "/api/players/me");
+        signed.Headers.Add("X-Player-Id", device.PlayerId);
+        signed.Headers.Add("X-Player-Secret", other);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await http.SendAsync(signed)).StatusCode);
+        var register = await http.PostAsJsonAsync("/api/players", new { playerId = device.PlayerId, secret = other, name = "Anna" });
+        Assert.Equal("invalid_secret", await ServerFactory.ErrorCodeAsync(register));
+        Assert.Equal(HttpStatusCode.OK, (await http.SendAsync(device.Signed(HttpMethod.Get, "/api/players/me"))).StatusCode);
+    }
+
+    [Theory]
     [InlineData("Anna", "Anna")]
     [InlineData("  Jörg-Ü_2.  ", "Jörg-Ü_2.")]
     [InlineData("ab", "ab")]

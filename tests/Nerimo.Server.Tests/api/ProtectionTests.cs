@@ -36,6 +36,25 @@ public class ProtectionTests
         Assert.Equal("rate_limited", await ServerFactory.ErrorCodeAsync(refused));
     }
 
+    [Theory]
+    [InlineData("2001:db8:7:1::1", "2001:db8:7:1::2", false)]
+    [InlineData("2001:db8:7:1::1", "2001:db8:7:2::1", true)]
+    public async Task TheAddressLimitCountsAnIpv6SlashSixtyFourAsOneClient(string first, string second, bool secondServed)
+    {
+        using var server = new ServerFactory(new() { ["Nerimo:AddressPermitsPerMinute"] = "2" },
+            b => b.ConfigureServices(s => s.AddTransient<IStartupFilter, RemoteAddressFromHeader>()));
+        var http = server.CreateClient();
+        for (int i = 0; i < 2; i++) Assert.Equal(HttpStatusCode.OK, (await GetFrom(http, first)).StatusCode);
+        Assert.Equal(secondServed ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, (await GetFrom(http, second)).StatusCode);
+    }
+
+    private static Task<HttpResponseMessage> GetFrom(HttpClient http, string address)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, "/api/leaderboards");
+        request.Headers.Add(RemoteAddressFromHeader.Header, address);
+        return http.SendAsync(request);
+    }
+
     [Fact]
     public async Task AnAddressCanCreateOnlySoManyPlayers()
     {
@@ -47,6 +66,31 @@ public class ProtectionTests
         Assert.Equal(HttpStatusCode.TooManyRequests, (await new Device().RegisterAsync(http)).StatusCode);
         // Signing in again as an existing player is not a new registration.
         Assert.Equal(HttpStatusCode.OK, (await first.RegisterAsync(http)).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2:ffff:1:2:3", false)]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:3::1", true)]
+    [InlineData("::ffff:192.0.2.1", "192.0.2.1", false)]
+    [InlineData("192.0.2.1", "192.0.2.2", true)]
+    public async Task RegistrationsCountPerIpv6SlashSixtyFourAndPerIpv4Address(string first, string second, bool secondMayRegister)
+    {
+        using var server = new ServerFactory(new() { ["Nerimo:RegistrationsPerHour"] = "1" },
+            b => b.ConfigureServices(s => s.AddTransient<IStartupFilter, RemoteAddressFromHeader>()));
+        var http = server.CreateClient();
+        Assert.Equal(HttpStatusCode.Created, (await RegisterFrom(http, first)).StatusCode);
+        Assert.Equal(secondMayRegister ? HttpStatusCode.Created : HttpStatusCode.TooManyRequests, (await RegisterFrom(http, second)).StatusCode);
+    }
+
+    private static Task<HttpResponseMessage> RegisterFrom(HttpClient http, string address)
+    {
+        var d = new Device();
+        var request = new HttpRequestMessage(HttpMethod.Post, "/api/players")
+        {
+            Content = System.Net.Http.Json.JsonContent.Create(new { playerId = d.PlayerId, secret = d.Secret, name = d.Name }),
+        };
+        request.Headers.Add(RemoteAddressFromHeader.Header, address);
+        return http.SendAsync(request);
     }
 
     [Fact]

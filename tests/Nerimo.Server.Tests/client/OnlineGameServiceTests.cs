@@ -38,6 +38,8 @@ public class OnlineGameServiceTests
         Assert.True((await Answers.Of(cb => anna.ShowLeaderboard(Board, cb))).Success);
         var page = Assert.Single(views.Pages);
         Assert.Equal("Bestenliste", page.Title);
+        // The views look the title up in the game's language by the board's id.
+        Assert.Equal(Board, page.Identifier);
         Assert.Equal(2, page.PlayerScore!.Rank);
         Assert.Equal(2, page.Scores.Count);
 

@@ -32,6 +32,33 @@ public sealed class StoreBed : IAsyncDisposable
     /// <summary>A second store on the same data, as a second service instance (or a restart) has.</summary>
     public GameStore Reopen() => _dir != null ? GameStore.OpenSqlite(Path.Combine(_dir.Path, "nerimo.db")) : GameStore.OpenPostgres(_schema!.ConnectionString);
 
+    /// <summary>Runs statements on the data from outside the store, as an operator's tool would.</summary>
+    public async Task ExecuteAsync(params string[] statements)
+    {
+        await using System.Data.Common.DbConnection conn = _dir != null
+            ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(_dir.Path, "nerimo.db") + ";Pooling=False")
+            : new Npgsql.NpgsqlConnection(_schema!.ConnectionString);
+        await conn.OpenAsync();
+        foreach (var sql in statements)
+        {
+            await using var cmd = conn.CreateCommand();
+            cmd.CommandText = sql;
+            await cmd.ExecuteNonQueryAsync();
+        }
+    }
+
+    /// <summary>A count read from the data from outside the store.</summary>
+    public async Task<long> CountAsync(string sql)
+    {
+        await using System.Data.Common.DbConnection conn = _dir != null
+            ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(_dir.Path, "nerimo.db") + ";Pooling=False")
+            : new Npgsql.NpgsqlConnection(_schema!.ConnectionString);
+        await conn.OpenAsync();
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+    }
+
     public async Task AddPlayersAsync(int count)
     {
         for (int i = 0; i < count; i++) await Store.CreatePlayerAsync(Id(i), "P" + i, Secrets.Hash(Secrets.Create())!, 1);

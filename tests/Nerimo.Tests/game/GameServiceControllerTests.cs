@@ -98,6 +98,34 @@ public class GameServiceControllerTests
     }
 
     [Fact]
+    public void OnTheDesktopBewertenOpensTheConfiguredPageAndThanks()
+    {
+        using var bed = new GameTestBed();
+        Assert.Equal(RuntimePlatform.LinuxPlayer, Application.Platform);
+        string page = bed.Controller.GameData.RatePageUrl;
+        Assert.StartsWith("https://", page);
+        Assert.True(GameOverAndBack(bed));
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
+        dialogs.Press("Bewerten");
+        bed.Host.RunFrame();
+        Assert.Equal(new[] { page }, ((StoreService)NativeServices.Store!).OpenedLinks);
+        Assert.True(dialogs.IsShowing, "no word after the page was opened");
+        Assert.Equal("Danke!", dialogs.Title);
+        Assert.Contains(page, dialogs.Message);
+        Assert.Equal(1, StoredSettings.GetInt("Rated", 0));
+    }
+
+    [Fact]
+    public void OnTheDesktopWithoutARatingPageNoRatingIsAskedFor()
+    {
+        using var bed = new GameTestBed();
+        bed.Controller.GameData.RatePageUrl = "";
+        for (int i = 0; i < 8; i++) Assert.False(GameOverAndBack(bed));
+        Assert.Equal(0, bed.Services().RateRequestsShown);
+        Assert.False(StoredSettings.HasKey("Rated"));
+    }
+
+    [Fact]
     public void BewertenIsRememberedAcrossARestart()
     {
         var dir = GameTestBed.NewTempDir();

@@ -45,18 +45,89 @@ public class RunningScreenTests
         Assert.Equal("Los geht's!", running.InfoPanelResumeButtonText.Text);
     }
 
-    [Fact]
-    public void QuitFromThePauseMenuEndsTheMatchThroughTimeOverAndTheQuizFollows()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void QuitFromThePauseMenuAsksFirstThenEndsTheMatchThroughTimeOverWithoutAWarning(bool english)
     {
         using var bed = new GameTestBed();
+        if (english) GameTexts.Choose(SystemLanguage.English);
+        var running = bed.Parts.Running;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
         StartMatch(bed);
         bed.CloseInfoPanelWhenUnlocked();
         bed.Click("pause");
+        float left = bed.Controller.MatchData.Found().RemainingTime;
         bed.Click("quit");
-        Assert.False(bed.Parts.Running.PauseMenu.SceneObject.ActiveSelf);
-        Assert.True(bed.RunUntilState(GameStateEnum.Quiz, 1f));
-        Assert.Equal("00:00", bed.Parts.Running.TimeText.Text);
+        Assert.True(dialogs.IsShowing, "the round ended without a question");
+        Assert.Equal(english ? "End the round?" : "Runde beenden?", dialogs.Title);
+        Assert.Equal(new[] { english ? "End round" : "Beenden", english ? "Keep playing" : "Weiterspielen" }, dialogs.ButtonLabels);
+        Assert.True(dialogs.Press(dialogs.ButtonLabels[1]));
+        bed.Host.RunFrames(5);
+        Assert.Equal(GameStateEnum.Paused, bed.State);
+        Assert.True(running.PauseMenu.SceneObject.ActiveSelf);
+        Assert.Equal(left, bed.Controller.MatchData.Found().RemainingTime);
+
+        bed.Click("quit");
+        int warningsBefore = bed.PlayedGroups().Count(g => g == "timewarning");
+        Assert.True(dialogs.Press(dialogs.ButtonLabels[0]));
+        // The clock jumps to 00:00: no warning may flash up on the way to the quiz.
+        for (int frame = 0; frame < 60 && bed.State != GameStateEnum.Quiz; frame++)
+        {
+            bed.Host.RunFrame();
+            var w = running.TimeWarningText;
+            Assert.False(w.SceneObject.ActiveInHierarchy && w.Color.A > 0.01f, "the warning showed '" + w.Text + "' after the round was ended");
+        }
+        Assert.False(running.PauseMenu.SceneObject.ActiveSelf);
+        Assert.Equal(GameStateEnum.Quiz, bed.State);
+        Assert.Equal("00:00", running.TimeText.Text);
         Assert.True(bed.Controller.MatchData.Found().RemainingTime < 0f);
+        Assert.Equal(warningsBefore, bed.PlayedGroups().Count(g => g == "timewarning"));
+    }
+
+    [Fact]
+    public void TheWarningCountsDownToOneSecondAndIsGoneAt0000()
+    {
+        using var bed = new GameTestBed(matchTime: 12f);
+        var gc = bed.Controller;
+        var running = bed.Parts.Running;
+        StartMatch(bed);
+        bed.CloseInfoPanelWhenUnlocked();
+        var shown = new List<string>();
+        while (gc.GameState == GameStateEnum.Running)
+        {
+            bed.Host.RunFrame();
+            var w = running.TimeWarningText;
+            bool visible = w.SceneObject.ActiveInHierarchy && w.Color.A > 0.01f;
+            Assert.False(visible && running.TimeText.Text == "00:00", "the clock reads 00:00 under '" + w.Text + "'");
+            if (visible && (shown.Count == 0 || shown[^1] != w.Text)) shown.Add(w.Text);
+        }
+        Assert.Equal("Noch 1 Sek.!", shown[^1]);
+    }
+
+    [Fact]
+    public void TheNextMatchWarnsInTheLanguageChosenSinceTheLast()
+    {
+        using var bed = new GameTestBed(matchTime: 12f);
+        var gc = bed.Controller;
+        var running = bed.Parts.Running;
+        string WarningAt(float seconds)
+        {
+            bed.States.Clear();
+            StartMatch(bed);
+            bed.CloseInfoPanelWhenUnlocked();
+            while (gc.MatchData.Found().RemainingTime > seconds) bed.Host.RunFrame();
+            bed.Host.RunFrame();
+            string text = running.TimeWarningText.Text;
+            gc.ToMenu();
+            bed.Host.RunFrames(2);
+            return text;
+        }
+        Assert.Equal("Noch 9 Sek.!", WarningAt(9.5f));
+        GameTexts.Choose(SystemLanguage.English);
+        Assert.Equal("9 s left!", WarningAt(9.5f));
+        GameTexts.Choose(SystemLanguage.German);
+        Assert.Equal("Noch 9 Sek.!", WarningAt(9.5f));
     }
 
     [Fact]
@@ -94,7 +165,6 @@ public class RunningScreenTests
         while (gc.GameState == GameStateEnum.Running) { bed.Host.RunFrame(); Watch(); }
         Assert.Equal(3, fired.Count);
         Assert.InRange(fired[2], 11f - 0.04f, 11f);
-        Assert.Equal("0", running.TimeWarningText.Text.Split(' ').First(w => w.All(char.IsDigit)));
     }
 
     [Fact]

@@ -61,6 +61,89 @@ public class ScreenLayoutTests
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
     [InlineData(800, 600)]
+    [InlineData(3440, 1440)]
+    public void SwellingScoresStayOffTheCaptionsAndTheirNeighbours(int width, int height)
+    {
+        using var bed = new GameTestBed(width: width, height: height);
+        bed.Click("start");
+        bed.CloseInfoPanelWhenUnlocked();
+        var running = bed.Parts.Running;
+        var values = new[] { running.PrimaryScoreText, running.SecondaryScoreText, running.TertiaryScoreText, running.OverallScoreText! };
+        var captions = values.Select(v => v.Transform.Parent!.Find("Caption")!.SceneObject.GetComponent<UiText>()!).ToArray();
+        var card = (RectTransform)running.Transform.Find("ScoreCard")!;
+        var problems = new HashSet<string>();
+        // The widest numbers a match gives (the score bound is four digits), all changing at once so all four swell together.
+        var data = bed.Controller.MatchData.Found();
+        data.PrimaryScore = 1888;
+        data.SecondaryScore = 12;
+        data.TertiaryScore = 8;
+        bool swelled = false;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            bed.Host.RunFrame();
+            swelled |= running.IsBumping(0) && running.IsBumping(3);
+            for (int i = 0; i < values.Length; i++)
+            {
+                var v = Content(values[i]);
+                if (!Inside(v, card.ScreenRect)) problems.Add("\"" + values[i].Text + "\" reaches out of the score card");
+                for (int j = 0; j < values.Length; j++)
+                {
+                    if (Overlap(v, Content(captions[j]))) problems.Add("\"" + values[i].Text + "\" covers the caption \"" + captions[j].Text + "\"");
+                    if (j != i && Overlap(v, Content(values[j]))) problems.Add("\"" + values[i].Text + "\" runs into \"" + values[j].Text + "\"");
+                }
+            }
+        }
+        Assert.True(swelled, "the numbers did not swell");
+        Assert.True(problems.Count == 0, width + "x" + height + ":\n" + string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(800, 600)]
+    [InlineData(3440, 1440)]
+    public void FloatingPointsStayClearOfTheScoreCardTheClockAndThePauseButton(int width, int height)
+    {
+        using var bed = new GameTestBed(width: width, height: height);
+        bed.Click("start");
+        bed.CloseInfoPanelWhenUnlocked();
+        var running = bed.Parts.Running;
+        var hud = new[] { "ScoreCard", "Clock", "PauseButton" }.Select(n => (RectTransform)running.Transform.Find(n)!).ToArray();
+        var feedback = bed.Controller.HitFeedback.Found();
+        var camera = Camera.Main.Found();
+        var problems = new HashSet<string>();
+        var used = new HashSet<Entity>();
+        foreach (var target in hud)
+        {
+            Entity? item = null;
+            Assert.True(bed.Host.RunUntil(() => (item = Engine.FindObjectsOfType<Entity>().FirstOrDefault(e => e is not Fish && !e.SceneObject.IsDestroyPending && !used.Contains(e))) != null, 600), "no item came");
+            used.Add(item!);
+            // A hit just under the element, so the points rise towards it.
+            var r = target.ScreenRect;
+            var under = new Vector2(r.Center.X, r.YMin - 12f);
+            float depth = camera.WorldToScreenPoint(item!.Transform.Position).Z;
+            var ray = camera.ScreenPointToRay(under);
+            item.Transform.Position = ray.Origin + ray.Direction * (depth / Vector3.Dot(ray.Direction, camera.Transform.Forward));
+            feedback.Play(item);
+            var label = feedback.LastLabel.Found();
+            Assert.True(label.SceneObject.ActiveSelf, "no points showed for the hit under " + target.SceneObject.Name);
+            Assert.True(Math.Abs(Rt(label).ScreenRect.Center.X - under.X) < 2f, "the points showed away from the hit");
+            for (int frame = 0; frame < 60 && label.SceneObject.ActiveSelf; frame++)
+            {
+                bed.Host.RunFrame();
+                if (!label.SceneObject.ActiveSelf) break;
+                var c = Content(label);
+                foreach (var h in hud)
+                    if (Overlap(c, h.ScreenRect)) problems.Add("\"" + label.Text + "\" from under " + target.SceneObject.Name + " runs into " + h.SceneObject.Name);
+            }
+        }
+        Assert.True(problems.Count == 0, width + "x" + height + ":\n" + string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(800, 600)]
     public void ScoreCardAndClockLetPressesThroughToTheSea(int width, int height)
     {
         using var bed = new GameTestBed(width: width, height: height);
@@ -122,7 +205,9 @@ public class ScreenLayoutTests
         After("quiz start", At(Button("start", quiz.StartPanel!)), () => bed.Click("start", quiz.StartPanel!.SceneObject), () => quiz.QuestionUI!.CurrentQuestion != null);
         After("answer", At(quiz.QuestionUI!.AnswerButtons[0]), () => bed.Click("0", quiz.QuestionUI!.SceneObject), () => quiz.QuestionUI!.NextButton!.SceneObject.ActiveInHierarchy);
         After("next", At(quiz.QuestionUI!.NextButton!), () => bed.Click("next", quiz.QuestionUI!.SceneObject), () => !quiz.QuestionUI!.NextButton!.SceneObject.ActiveInHierarchy);
-        After("cancel", At(quiz.CancelQuizQuizButton!), () => bed.Click("quit", quiz.SceneObject), () => quiz.FinishPanel!.SceneObject.ActiveInHierarchy);
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
+        After("cancel", At(quiz.CancelQuizQuizButton!), () => { bed.Click("quit", quiz.SceneObject); Assert.True(dialogs.Press(dialogs.ButtonLabels[0])); },
+            () => quiz.FinishPanel!.SceneObject.ActiveInHierarchy);
         After("to the result", At(quiz.FinishQuizButton!), () => bed.Click("finish", quiz.FinishPanel!.SceneObject), () => bed.Parts.GameOver.SequenceFinished);
         After("to the menu", At(bed.Parts.GameOver.MenuButton), () => bed.Click("menu", bed.Parts.GameOver.SceneObject), () => bed.State == GameStateEnum.Menu);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -186,6 +271,9 @@ public class ScreenLayoutTests
         problems.AddRange(HudOverlaps(bed, "match"));
         bed.Click("pause");
         Look("pause");
+        bed.Click("quit", bed.Parts.Running.PauseMenu.SceneObject);
+        Look("end round question");
+        Assert.True(dialogs.Press(dialogs.ButtonLabels[1]));
         bed.Click("resume", bed.Parts.Running.PauseMenu.SceneObject);
 
         bed.Controller.MatchData.Found().RemainingTime = 0.05f;
@@ -200,6 +288,8 @@ public class ScreenLayoutTests
         bed.Click("0", quiz.QuestionUI!.SceneObject);
         Look("answered");
         bed.Click("quit", quiz.SceneObject);
+        Look("cancel question");
+        Assert.True(dialogs.Press(dialogs.ButtonLabels[0]));
         Look("quiz cut short");
         bed.Click("finish", quiz.FinishPanel!.SceneObject);
         Assert.True(bed.RunUntilState(GameStateEnum.GameOver, 5));

@@ -164,4 +164,64 @@ public class EngineLifecycleTests
         worker.Join();
         Assert.Null(seenAfter);
     }
+
+    private sealed class Ticker : Component, IReusableComponent
+    {
+        public int Id;
+        public List<int> Ticks = null!;
+        protected override void Update() => Ticks.Add(Id);
+        void IReusableComponent.OnBuilt() { }
+        void IReusableComponent.OnReuse() { }
+    }
+
+    // Destroyed components leave the engine's lists later than they die, and pooled ones come back:
+    // neither may change who runs, how often, or in what order.
+    [Fact]
+    public void FramesAndLookupsKeepRegistrationOrderWhileObjectsComeAndGo()
+    {
+        using var host = new HeadlessHost();
+        var ticks = new List<int>();
+        var alive = new List<Ticker>();
+        var pooled = new Template("Pooled", () =>
+        {
+            var o = new SceneObject("Pooled");
+            o.AddComponent<Ticker>();
+            return o;
+        })
+        { Pooled = true };
+        host.Engine.PoolOf(pooled).RestSeconds = 0f;
+        int next = 0;
+        void Make(bool fromPool)
+        {
+            var t = fromPool ? host.Engine.Instantiate(pooled)!.GetComponent<Ticker>()! : new SceneObject("Plain").AddComponent<Ticker>();
+            t.Id = next++;
+            t.Ticks = ticks;
+            alive.Add(t);
+        }
+        for (int i = 0; i < 40; i++) Make(i % 2 == 0);
+        var rng = new Random(5);
+        var found = new List<Ticker>();
+        for (int frame = 0; frame < 300; frame++)
+        {
+            var doomed = new List<Ticker>();
+            for (int d = rng.Next(frame % 50 == 0 ? 20 : 4); d > 0 && alive.Count > doomed.Count; d--)
+            {
+                var t = alive[rng.Next(alive.Count)];
+                if (!doomed.Contains(t)) doomed.Add(t);
+            }
+            foreach (var t in doomed) Engine.Destroy(t.SceneObject);
+            for (int m = rng.Next(4); m > 0; m--) Make(rng.Next(2) == 0);
+            ticks.Clear();
+
+            host.RunFrame();
+
+            // The doomed still run in the frame they are destroyed in.
+            Assert.Equal(alive.Select(t => t.Id), ticks);
+            alive.RemoveAll(doomed.Contains);
+            Engine.FindObjectsOfType(found);
+            Assert.Equal(alive.Select(t => t.Id), found.Select(t => t.Id));
+            Assert.Equal(alive.Count, host.Engine.ComponentCount);
+        }
+        Assert.True(next > 300, next + " made");
+    }
 }

@@ -274,4 +274,134 @@ public class TemplatePoolTests : IDisposable
         pool.Reserve(10);
         Assert.Equal((10, 10), (pool.BuiltCount, pool.FreeCount));
     }
+
+    private static Template Family() => new("Family", () =>
+    {
+        var root = new SceneObject("Root");
+        root.AddComponent<Part>();
+        foreach (var name in new[] { "A", "B", "Carried" })
+        {
+            var child = new SceneObject(name);
+            child.Transform.SetParent(root.Transform, false);
+            child.AddComponent<Part>();
+        }
+        return root;
+    })
+    { Pooled = true };
+
+    // A child and its parent destroyed in one frame, in either order, the child first or last among its siblings.
+    [Theory]
+    [InlineData("A", true)]
+    [InlineData("A", false)]
+    [InlineData("B", true)]
+    [InlineData("B", false)]
+    public void AChildDestroyedWithItsParentIsDestroyedOnceAndThePoolWaitsForThePartMovedOut(string childName, bool childFirst)
+    {
+        var template = Family();
+        var root = _host.Engine.Instantiate(template)!;
+        var carried = root.Transform.Find("Carried")!;
+        var elsewhere = new SceneObject("Elsewhere");
+        carried.SetParent(elsewhere.Transform, false);
+        _host.RunFrame();
+        var destroyed = new List<string>();
+        _host.Engine.ObjectDestroyed += o => destroyed.Add(o.Name);
+
+        var child = root.Transform.Find(childName)!.SceneObject;
+        Engine.Destroy(childFirst ? child : root);
+        Engine.Destroy(childFirst ? root : child);
+        _host.RunFrame();
+
+        destroyed.Sort(StringComparer.Ordinal);
+        Assert.Equal(new[] { "A", "B", "Root" }, destroyed);
+        var pool = _host.Engine.PoolOf(template);
+        Assert.Equal(0, pool.FreeCount);
+        Assert.True(carried.SceneObject.IsAlive);
+        Assert.Same(elsewhere.Transform, carried.Parent);
+
+        Engine.Destroy(carried.SceneObject);
+        _host.RunFrame();
+        Assert.Equal(1, pool.FreeCount);
+    }
+
+    [Fact]
+    public void ATreeStillRestingDoesNotHideAReadyOneBehindIt()
+    {
+        var template = Item();
+        var pool = _host.Engine.PoolOf(template);
+        var used = _host.Engine.Instantiate(template)!;
+        Engine.Destroy(used);
+        _host.RunFrame();
+        pool.Prewarm(2); // the built-ahead tree queues behind the resting one
+
+        var taken = _host.Engine.Instantiate(template)!;
+
+        Assert.NotSame(used, taken);
+        Assert.Equal((2, 1, 1), (pool.BuiltCount, pool.BuiltOnDemand, pool.FreeCount)); // only the first use was built on demand
+        _host.RunSeconds(pool.RestSeconds);
+        Assert.Same(used, _host.Engine.Instantiate(template));
+    }
+
+    [Fact]
+    public void ReadyTreesAreHandedOutInTheOrderTheyBecameReady()
+    {
+        var template = Item();
+        var pool = _host.Engine.PoolOf(template);
+        var first = _host.Engine.Instantiate(template)!;
+        var second = _host.Engine.Instantiate(template)!;
+        pool.RestSeconds = 2f;
+        Engine.Destroy(first);
+        _host.RunFrame();
+        pool.RestSeconds = 1f; // returned later, ready sooner
+        Engine.Destroy(second);
+        _host.RunFrame();
+
+        _host.RunSeconds(1.5f);
+        Assert.Same(second, _host.Engine.Instantiate(template));
+        _host.RunSeconds(1f);
+        Assert.Same(first, _host.Engine.Instantiate(template));
+        Assert.Equal(2, pool.BuiltCount);
+    }
+
+    private sealed class StartNote : Component, IReusableComponent
+    {
+        public List<string>? Starts;
+        public Action? OnFrame;
+        protected override void Start() => Starts?.Add(Name);
+        protected override void Update() => OnFrame?.Invoke();
+        void IReusableComponent.OnBuilt() { }
+        void IReusableComponent.OnReuse() => Starts = null;
+    }
+
+    [Fact]
+    public void ATreeDestroyedBeforeItStartedStartsInItsNewTurnWhenHandedOutAgainAtOnce()
+    {
+        var template = new Template("Quick", () =>
+        {
+            var o = new SceneObject("Quick");
+            o.AddComponent<StartNote>();
+            return o;
+        })
+        { Pooled = true };
+        _host.Engine.PoolOf(template).RestSeconds = 0f;
+        var starts = new List<string>();
+        SceneObject? quick = null;
+        var maker = new SceneObject("Maker").AddComponent<StartNote>();
+        // Made and destroyed in one frame's updates: it woke but never started.
+        maker.OnFrame = () =>
+        {
+            maker.OnFrame = null;
+            quick = _host.Engine.Instantiate(template)!;
+            Engine.Destroy(quick);
+        };
+        _host.RunFrame();
+        Assert.False(quick!.IsAlive);
+
+        new SceneObject("Other").AddComponent<StartNote>().Starts = starts;
+        var again = _host.Engine.Instantiate(template)!;
+        Assert.Same(quick, again);
+        again.GetComponent<StartNote>()!.Starts = starts;
+        _host.RunFrame();
+
+        Assert.Equal(new[] { "Other", "Quick" }, starts);
+    }
 }

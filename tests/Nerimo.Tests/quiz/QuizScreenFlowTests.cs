@@ -20,8 +20,12 @@ public class QuizScreenFlowTests
         public readonly List<int> Reported = new();
         private readonly AudioManager? _oldAudio = AudioManager.Instance;
 
+        public HeadlessDialogPresenter Dialogs = null!;
+
         public Bed(bool withFader = true)
         {
+            TestBed.ResetServices();
+            Dialogs = (HeadlessDialogPresenter)NativeServices.Dialogs!;
             TestBed.UseAudio(Audio, 1, 8000, 800, "quizright", "quizwrong", "quizfinished", "click");
             VelkFadeOut.Singleton = null;
             Host.Engine.LoadScene(() =>
@@ -74,6 +78,15 @@ public class QuizScreenFlowTests
             Assert.NotNull(q);
             int index = right ? q.CorrectAnswerIndex : (q.CorrectAnswerIndex + 1) % q.Answers.Count;
             Tap(View.AnswerButtons[index]);
+        }
+
+        /// <summary>Taps cancel and agrees to the question it asks.</summary>
+        public void Cancel()
+        {
+            Tap(Screen.CancelQuizQuizButton.Found());
+            Assert.Equal("Quiz abbrechen?", Dialogs.Top.Found().Title);
+            Assert.True(Dialogs.Press("Abbrechen"));
+            Host.RunFrames(2);
         }
 
         public List<string> Sounds() => Audio.Played.Select(p => p.Group).Where(n => n != "click").ToList();
@@ -146,6 +159,8 @@ public class QuizScreenFlowTests
         Assert.Equal("Du hast " + correct + " von 3 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Found().Text);
         Assert.True(Shown(bed.Screen.CompletedTitle.Found()));
         Assert.False(Shown(bed.Screen.CancelledTitle.Found()));
+        Assert.True(Shown(bed.Screen.CompletedHint.Found()));
+        Assert.False(Shown(bed.Screen.CancelledHint.Found()));
         var expected = answers.Select(r => r ? "quizright" : "quizwrong").Append("quizfinished");
         Assert.Equal(expected, bed.Sounds());
 
@@ -191,13 +206,27 @@ public class QuizScreenFlowTests
             bed.Tap(bed.StartButton);
             bed.Answer(right: true);
         }
+        // The first tap only asks; the player can go back to where they were.
         bed.Tap(bed.Screen.CancelQuizQuizButton.Found());
+        var question = bed.Dialogs.Top.Found();
+        Assert.Equal("Quiz abbrechen?", question.Title);
+        Assert.False(Shown(bed.Screen.FinishPanel.Found()));
+        Assert.True(bed.Dialogs.Press("Weitermachen"));
+        bed.Host.RunFrames(2);
+        Assert.False(Shown(bed.Screen.FinishPanel.Found()));
+        Assert.Equal(answerFirst, Shown(bed.View));
+        Assert.Equal(!answerFirst, Shown(bed.Screen.StartPanel.Found()));
+
+        bed.Cancel();
         Assert.Equal("Du hast " + correct + " von 3 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Found().Text);
         Assert.True(Shown(bed.Screen.FinishPanel.Found()));
         // A run cut short is no success.
         Assert.True(Shown(bed.Screen.CancelledTitle.Found()));
         Assert.False(Shown(bed.Screen.CompletedTitle.Found()));
         Assert.Equal("Quiz abgebrochen", bed.Screen.CancelledTitle.Found().SceneObject.GetComponent<UiText>().Found().Text);
+        // No thanks for taking part in a quiz the player broke off.
+        Assert.False(Shown(bed.Screen.CompletedHint.Found()));
+        Assert.True(Shown(bed.Screen.CancelledHint.Found()));
         Assert.False(Shown(bed.Screen.StartPanel.Found()));
         Assert.False(Shown(bed.View));
         Assert.False(Shown(bed.Screen.CancelQuizQuizButton.Found()));
@@ -280,7 +309,7 @@ public class QuizScreenFlowTests
         bed.Start(10, asked: 2);
         Assert.True(Shown(bed.Screen.StartPanel.Found()));
         Assert.True(bed.Screen.FinishQuizButton.Found().IsEnabled);
-        bed.Tap(bed.Screen.CancelQuizQuizButton.Found());
+        bed.Cancel();
         Assert.Equal("Du hast 0 von 2 Fragen richtig beantwortet.", bed.Screen.FinishResultText.Found().Text);
     }
 }

@@ -36,10 +36,12 @@ public class AchievementTests
         bed.Achievements.Refresh();
         bed.Host.RunFrames(2);
         Assert.Equal(new[] { true }, bed.AchievementRefreshes);
-        Assert.True(Log.Contains(LogLevel.Info, "achievement.Identifier: " + Quiz));
-        Assert.True(Log.Contains(LogLevel.Info, "achievement.TotalSteps: 5"));
-        Assert.True(Log.Contains(LogLevel.Info, "achievement.Type: Incremental"));
-        Assert.True(Log.Contains(LogLevel.Info, "achievement.State: Revealed"));
+        // The loaded list's details are for debugging; a start does not print them.
+        Assert.True(Log.Contains(LogLevel.Debug, "achievement.Identifier: " + Quiz));
+        Assert.True(Log.Contains(LogLevel.Debug, "achievement.TotalSteps: 5"));
+        Assert.False(Log.Contains(LogLevel.Info, "achievement.Identifier: "));
+        Assert.True(Log.Contains(LogLevel.Debug, "achievement.Type: Incremental"));
+        Assert.True(Log.Contains(LogLevel.Debug, "achievement.State: Revealed"));
 
         bed.Achievements.UnlockAchievement(Quiz);
         bed.Achievements.IncAchievement(Steps, 0);

@@ -122,8 +122,8 @@ public class LeaderboardManagerTests
         Assert.Equal(new[] { expected }, bed.LeaderboardRefreshes);
         if (expected)
         {
-            Assert.True(Log.Contains(LogLevel.Info, "leaderboard.Identifier: " + Board));
-            Assert.True(Log.Contains(LogLevel.Info, "leaderboard.Title: Bestenliste"));
+            Assert.True(Log.Contains(LogLevel.Debug, "leaderboard.Identifier: " + Board));
+            Assert.True(Log.Contains(LogLevel.Debug, "leaderboard.Title: Bestenliste"));
         }
         else Assert.True(Log.Contains(LogLevel.Warning, "Failed to load leaderboards metadata metadata gone"));
     }

@@ -67,6 +67,22 @@ public class SoundCacheTests : IClassFixture<SoundBankFixture>, IDisposable
         Assert.Equal(fromRelease, new SoundCache(shipped, build: BuildA).GetOrMake("tone", maker.Make));
     }
 
+    [Fact]
+    public void PiecesOfRecipesInAnotherAssemblyAreKeyedByItsBuildToo()
+    {
+        // The same engine build, recipes from two different assemblies: neither reads the other's files.
+        var maker = new Maker();
+        var engineRecipes = new SoundCache(_dir, build: BuildA, recipes: typeof(SoundSynth));
+        var gameRecipes = new SoundCache(_dir, build: BuildA, recipes: typeof(SoundCacheTests));
+        Assert.Equal(BuildA, engineRecipes.Build);
+        Assert.NotEqual(BuildA, gameRecipes.Build);
+        Assert.Equal(1, engineRecipes.GetOrMake("tone", maker.Make)[^1]);
+        Assert.Equal(2, gameRecipes.GetOrMake("tone", maker.Make)[^1]);
+        Assert.Equal(2, new SoundCache(_dir, build: BuildA, recipes: typeof(SoundCacheTests)).GetOrMake("tone", maker.Make)[^1]);
+        Assert.Equal(3, new SoundCache(_dir, build: BuildA).GetOrMake("tone", maker.Make)[^1]);
+        Assert.Equal(3, maker.Calls);
+    }
+
     [Theory]
     [InlineData(0)]   // empty file
     [InlineData(10)]  // cut inside the header
