@@ -40,10 +40,11 @@ public class FocusRingLayoutTests
         Assert.True(bed.Host.RunUntil(() => quiz.QuestionUI!.CurrentQuestion != null, 200));
         Walk(bed, "question", problems);
         bed.Click("quit", quiz.SceneObject);
-        if (NativeServices.Dialogs is UiDialogPresenter { IsShowing: true })
+        if (NativeServices.Dialogs is UiDialogPresenter { IsShowing: true } question)
         {
             Walk(bed, "cancel question", problems);
-            bed.Host.PressKey(KeyCode.Enter);
+            // Tabbing moved the focus round the answers; say yes by its label.
+            Assert.True(question.Press(GameTexts.Get("quiz.cancelYes")));
         }
         Assert.True(bed.Host.RunUntil(() => GameTestBed.FindButton("finish", quiz.FinishPanel!.SceneObject) != null, 300));
         bed.Click("finish", quiz.FinishPanel!.SceneObject);
