@@ -48,8 +48,7 @@ public sealed class KeyboardDrivenWindowTests : IDisposable
         // Menu -> options: a slider changes with Right, Escape leads back.
         WaitFor(s => s.State == "Menu" && s.HasButton("start"), 30, "the menu");
         TabTo("showOptions");
-        Key("Return");
-        WaitFor(s => !s.HasButton("start"), 10, "the options page");
+        ReturnUntil(s => !s.HasButton("start"), "the options page");
         float? before = null;
         for (int i = 0; i < 20 && before == null; i++)
         {
@@ -65,10 +64,9 @@ public sealed class KeyboardDrivenWindowTests : IDisposable
 
         // Start; the information panel's button takes the focus once it unlocks.
         TabTo("start");
-        Key("Return");
+        ReturnUntil(s => s.State != "Menu", "the match to start");
         WaitFor(s => s.State == "Paused" && s.HasButton("resume") && s.Focus == "resume", 20, "the information panel's button unlocked and focused");
-        Key("Return");
-        WaitFor(s => s.State == "Running" && s.Cursor != null, 10, "the running match with the sea cursor");
+        ReturnUntil(s => s.State == "Running" && s.Cursor != null, "the running match with the sea cursor");
 
         // Steer the cursor onto items with the arrows and tap with Space.
         int startScore = Math.Max(0, _last.PrimaryScore), taps = 0, hitsSeen = 0, lastScore = startScore;
@@ -102,7 +100,7 @@ public sealed class KeyboardDrivenWindowTests : IDisposable
 
         // The quiz by number keys.
         WaitFor(s => s.State == "Quiz" && s.Focus == "start", 45, "the quiz with its start button focused");
-        Key("Return");
+        ReturnUntil(s => s.Focus != "start", "the first question");
         int answered = 0;
         for (int q = 0; q < 10; q++)
         {
@@ -113,18 +111,13 @@ public sealed class KeyboardDrivenWindowTests : IDisposable
             WaitFor(s => s.Focus == "next" || s.HasButton("finish"), 10, "the next button focused after an answer");
             answered++;
             if (_last.HasButton("finish")) break;
-            Thread.Sleep(400);
-            Key("Return");
-            WaitFor(s => s.Focus != "next", 10, "the next question");
+            ReturnUntil(s => s.Focus != "next", "the next question");
         }
         Check(answered > 0, "no question was answered");
         WaitFor(s => s.Focus == "finish", 15, "the finish button focused");
-        Thread.Sleep(400);
-        Key("Return");
+        ReturnUntil(s => s.State != "Quiz", "the results");
         WaitFor(s => s.State == "GameOver" && s.Focus == "menu", 40, "the results with the menu button focused");
-        Thread.Sleep(400);
-        Key("Return");
-        WaitFor(s => s.State == "Menu", 15, "the menu after the results");
+        ReturnUntil(s => s.State == "Menu", "the menu after the results");
 
         QuitByKeys();
         Check(_game!.ExitCode == 0, "exit code " + _game.ExitCode);
@@ -240,6 +233,22 @@ public sealed class KeyboardDrivenWindowTests : IDisposable
         XdoTool.Focus(_window);
         XdoTool.Key(key, hold);
         Step("key " + key + (hold != 0.06 ? " for " + hold.ToString("0.00") + " s" : ""));
+    }
+
+    // A button ignores presses for a moment after it appears (as it does clicks): press again until it took one.
+    private void ReturnUntil(Func<DebugSnapshot, bool> done, string what)
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            Key("Return");
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < 1.5)
+            {
+                if (done(Fresh())) { Step("saw " + what); return; }
+                Check(!_game!.HasExited, "the game exited while waiting for " + what);
+            }
+        }
+        Check(false, "Return never led to " + what);
     }
 
     private void TabTo(string command)
