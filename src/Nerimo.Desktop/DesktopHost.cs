@@ -16,14 +16,19 @@ public sealed class DesktopHost
     /// <summary>Longest frame the game sees, so a stalled frame cannot skip a whole match.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    /// <summary>The runtime's record of the methods compiled in a windowed start, in the data folder.</summary>
+    /// <summary>The runtime's record of the methods compiled in a windowed start, in the cache folder.</summary>
     public const string JitProfileName = "startup.jitprofile";
+
+    /// <summary>The data folder's folder of files that are made again when lost.</summary>
+    public const string CacheFolder = "cache";
 
     private readonly IGame _game;
     private readonly HostOptions _options;
     // Made first thing in the window run, before any frame or hook can reach it.
     private Engine _engine = null!;
     private bool _screenshotTaken;
+    // Why the data folder's lock could not be taken although no other game holds it; null when it was taken or is held.
+    private string? _noLockReason;
 
     public DesktopHost(IGame game, HostOptions options)
     {
@@ -48,6 +53,8 @@ public sealed class DesktopHost
     /// <summary>Runs until the frame limit, a quit request or the window closing; returns the exit code.</summary>
     public int Run()
     {
+        // In place before anything slow, so a signal early in the start still ends it the normal way.
+        using var signals = new QuitSignals();
         if (!_options.Headless && (!HasDisplay() || !X11Display.CanOpen()))
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -61,24 +68,61 @@ public sealed class DesktopHost
             return 2;
         }
         var dataDir = _options.DataDir!;
-        using var folderLock = DataFolderLock.TryAcquire(dataDir, out _);
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out bool held, out var lockReason);
         if (folderLock == null)
         {
             _options.DataReadOnly = true;
-            Console.Error.WriteLine(_game.Title + ": " + SecondInstanceText(dataDir));
+            Console.Error.WriteLine(_game.Title + ": " + (held ? SecondInstanceText(dataDir) : NoLockText(dataDir, lockReason)));
+            if (!held) _noLockReason = lockReason ?? "";
         }
         // A second instance keeps its log on the console: the folder belongs to the first.
         using var logFile = folderLock != null ? LogFile.Open(Path.Combine(dataDir, "logs"), _game.Title.ToLowerInvariant()) : null;
         Log.Info("Host: " + _game.Title + " " + _game.Version);
+        if (folderLock != null)
+        {
+            RemoveStaleTemporaries(dataDir);
+            _options.CacheReadOnly = !PrepareCache(dataDir);
+        }
         Application.UrlOpener = SystemBrowser.Open;
-        if (!_options.Headless) return RunWindow(dataDir);
+        if (!_options.Headless) return RunWindow(dataDir, signals);
         if (_options.ScreenshotPath != null) Log.Warning("Host: no screenshot in headless mode (there is no picture)");
-        return HeadlessHost.RunGame(_game, _options);
+        return HeadlessHost.RunGame(_game, _options, signals);
     }
 
     /// <summary>The line a second instance on the same data folder prints.</summary>
     public static string SecondInstanceText(string dataDir) =>
         "another instance is using the data folder " + dataDir + "; this run saves nothing";
+
+    /// <summary>The line of a run that cannot take the data folder's lock although no other game holds it.</summary>
+    public static string NoLockText(string dataDir, string? reason) =>
+        "cannot take the lock on the data folder " + dataDir + ": " + reason + "; this run saves nothing";
+
+    /// <summary>Makes the cache folder; false (and one line for every user of it) when it cannot be a folder.</summary>
+    private static bool PrepareCache(string dataDir)
+    {
+        var cache = Path.Combine(dataDir, CacheFolder);
+        try
+        {
+            if (SafeFile.KindOf(cache) is FileKind.Regular or FileKind.Special) throw new IOException(cache + " is a file, not a folder");
+            Directory.CreateDirectory(cache);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Host: the cache folder cannot be used (" + e.Message + "); nothing is cached this run, so the start is slower");
+            return false;
+        }
+    }
+
+    /// <summary>The folders our writers put temporary files in; what a killed run left there is removed.</summary>
+    private static void RemoveStaleTemporaries(string dataDir)
+    {
+        int removed = AtomicFile.RemoveStaleTemporaries(dataDir)
+            + AtomicFile.RemoveStaleTemporaries(Path.Combine(dataDir, CacheFolder))
+            + AtomicFile.RemoveStaleTemporaries(Path.Combine(dataDir, "shared"))
+            + SoundCache.RemoveStaleTemporaries(Path.Combine(dataDir, CacheFolder, "sounds"));
+        if (removed > 0) Log.Info("Host: removed " + removed + " temporary files an earlier run left in " + dataDir);
+    }
 
     /// <summary>True when an X display is named in the environment (the window needs X11 or XWayland).</summary>
     public static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -113,14 +157,9 @@ public sealed class DesktopHost
         };
     }
 
-    private int RunWindow(string dataDir)
+    private int RunWindow(string dataDir, QuitSignals signals)
     {
-        // From the second start on, the runtime compiles the methods of the last start on other cores.
-        if (!_options.DataReadOnly)
-        {
-            ProfileOptimization.SetProfileRoot(dataDir);
-            ProfileOptimization.StartProfile(JitProfileName);
-        }
+        if (!_options.DataReadOnly && !_options.CacheReadOnly) StartJitProfile(dataDir);
         // File reads and JSON set-up that the first frame needs, done on workers while the window opens.
         var settings = Task.Run(() => SettingsStore.InFolder(dataDir, _options.DataReadOnly));
         var early = new HostServices { DataDir = _options.DataDir, Seed = _options.Seed, Headless = false };
@@ -177,7 +216,7 @@ public sealed class DesktopHost
         if (NativeServices.Dialogs is UiDialogPresenter dialogs) dialogs.Attach(_engine);
         // In the second frame: the game's texts take their language in the first one's starts.
         if (_options.DataReadOnly) _engine.MainThread.Post(() => _engine.MainThread.Post(ShowReadOnlyDialog));
-        using var signals = new QuitSignals(_engine);
+        signals.Attach(_engine);
 
         var driver = new WindowDriver(input, SyncScreenSize, Application.TargetFrameRate, MaxFrameTime, ScreenshotDue, SaveScreenshot, placement);
         try
@@ -198,7 +237,7 @@ public sealed class DesktopHost
             if (!_options.DataReadOnly) placement.Save(_engine.Settings);
             Finish();
             _engine.Renderer = null;
-            if (!_options.DataReadOnly && fonts.FirstFrameComplete && (rewriteSizes || !fonts.FirstFrameSizes.SequenceEqual(startSizes)))
+            if (!_options.DataReadOnly && !_options.CacheReadOnly && fonts.FirstFrameComplete && (rewriteSizes || !fonts.FirstFrameSizes.SequenceEqual(startSizes)))
                 FontStartSizes.Write(fontSizesPath, fonts.FirstFrameSizes);
             renderer.Ui?.Dispose();
             renderer.Dispose();
@@ -218,10 +257,50 @@ public sealed class DesktopHost
         if (settings.HasKey(FpsCapKey)) Application.TargetFrameRate = Math.Clamp(settings.GetInt(FpsCapKey), 0, 1000);
     }
 
-    private void ShowReadOnlyDialog() =>
+    /// <summary>
+    /// From the second start on, the runtime compiles the methods of the last start on other cores. It
+    /// reads and writes the profile itself (following links, waiting on pipes), so it is only started
+    /// when the name is free or a plain file. Native code has nothing to compile.
+    /// </summary>
+    private static void StartJitProfile(string dataDir)
+    {
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
+        var root = Path.Combine(dataDir, CacheFolder);
+        var path = Path.Combine(root, JitProfileName);
+        try
+        {
+            // Where earlier builds kept it.
+            var old = Path.Combine(dataDir, JitProfileName);
+            if (new FileInfo(old).LinkTarget == null && SafeFile.KindOf(old) == FileKind.Regular) File.Delete(old);
+            Directory.CreateDirectory(root);
+            if (new FileInfo(path).LinkTarget != null || SafeFile.KindOf(path) is not (FileKind.Missing or FileKind.Regular))
+            {
+                Log.Warning("Host: " + path + " is not a plain file; the start-up profile is not used (remove it to have it again)");
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Host: no start-up profile in " + root + ": " + e.Message);
+            return;
+        }
+        ProfileOptimization.SetProfileRoot(root);
+        ProfileOptimization.StartProfile(JitProfileName);
+    }
+
+    private void ShowReadOnlyDialog()
+    {
+        if (_noLockReason != null)
+        {
+            NativeServices.Dialogs?.ShowMessage(PlatformTexts.Get("host.noLockTitle", "Datenordner gesperrt"),
+                PlatformTexts.Get("host.noLockMessage", "{0} kann den Datenordner nicht für sich sperren: {1}. Du kannst hier spielen, aber dieses Fenster speichert nichts: keinen Rekord und keine Einstellungen.")
+                    .Replace("{0}", _game.Title).Replace("{1}", _noLockReason), PlatformTexts.Get("dialog.ok", "OK"), () => { });
+            return;
+        }
         NativeServices.Dialogs?.ShowMessage(PlatformTexts.Get("host.readOnlyTitle", "Schon geöffnet"),
             PlatformTexts.Get("host.readOnlyMessage", "{0} läuft schon mit dem Datenordner {1}. Du kannst hier spielen, aber dieses Fenster speichert nichts: keinen Rekord und keine Einstellungen.")
                 .Replace("{0}", _game.Title).Replace("{1}", _options.DataDir), PlatformTexts.Get("dialog.ok", "OK"), () => { });
+    }
 
     private HostServices GameServices(RaylibAudioBackend audio) => new()
     {
@@ -231,6 +310,7 @@ public sealed class DesktopHost
         Audio = audio,
         Clipboard = new RaylibClipboard(),
         DataReadOnly = _options.DataReadOnly,
+        CacheReadOnly = _options.CacheReadOnly,
     };
 
     /// <summary>
@@ -313,8 +393,6 @@ public sealed class DesktopHost
             _engine.ScreenHeight = h;
         }
     }
-
-    private bool FrameLimitReached() => _options.Frames.HasValue && _engine.FrameCount >= _options.Frames.Value;
 
     private bool ScreenshotDue(Engine engine) => ScreenshotDue();
 

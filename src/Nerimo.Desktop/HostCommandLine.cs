@@ -104,7 +104,7 @@ public static class HostCommandLine
             bool hostValueFlag = IsHostValueFlag(flag);
             if (!hostValueFlag && gameFlag == null)
             {
-                message = name + ": unknown flag '" + args[i] + "' (try --help)";
+                message = name + ": unknown flag '" + Echo(args[i]) + "' (try --help)";
                 return false;
             }
             if (gameFlag != null && !gameFlag.TakesValue)
@@ -150,7 +150,7 @@ public static class HostCommandLine
             case "--height": return PositiveInt(name, flag, value, MinWindowSide, MaxWindowSide, v => { o.Height = v; o.SizeGiven = true; });
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                    return name + ": --seed needs a whole number, not '" + value + "'";
+                    return name + ": --seed needs a whole number, not '" + Echo(value) + "'";
                 o.Seed = seed;
                 return null;
         }
@@ -192,11 +192,29 @@ public static class HostCommandLine
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problem = e.Message;
+            // The system's text repeats the path: that part is cut short like the value.
+            problem = Echo(e.Message.Replace(value, Echo(value), StringComparison.Ordinal), 4 * MaxEcho);
         }
-        if (problem != null) return name + ": " + flag + " cannot write '" + value + "': " + problem;
+        if (problem != null) return name + ": " + flag + " cannot write '" + Echo(value) + "': " + problem;
         set(value);
         return null;
+    }
+
+    /// <summary>Longest part of a refused value a message repeats.</summary>
+    public const int MaxEcho = 80;
+
+    /// <summary>
+    /// A refused value as a message repeats it: cut after <see cref="MaxEcho"/> characters (with the
+    /// length told), control characters shown as '?', so a huge or odd value cannot flood or steer the terminal.
+    /// </summary>
+    public static string Echo(string? value, int max = MaxEcho)
+    {
+        if (string.IsNullOrEmpty(value)) return "";
+        var shown = value.Length > max ? value[..max] : value;
+        var sb = new StringBuilder(shown.Length + 32);
+        foreach (var c in shown) sb.Append(char.IsControl(c) ? '?' : c);
+        if (value.Length > max) sb.Append("... (").Append(value.Length.ToString(CultureInfo.InvariantCulture)).Append(" characters)");
+        return sb.ToString();
     }
 
     /// <summary>Reads a whole number in [min, max] or says what was wrong (a helper for games' flags too).</summary>
@@ -207,7 +225,7 @@ public static class HostCommandLine
             var range = max == int.MaxValue
                 ? "of at least " + min.ToString(CultureInfo.InvariantCulture)
                 : "from " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture);
-            return name + ": " + flag + " needs a whole number " + range + ", not '" + value + "'";
+            return name + ": " + flag + " needs a whole number " + range + ", not '" + Echo(value) + "'";
         }
         set(v);
         return null;

@@ -67,7 +67,7 @@ public static class GameBootstrap
     {
         NativeServices.UseHeadless();
         var dataDir = !string.IsNullOrEmpty(options.DataDir) ? options.DataDir : Application.DataPath;
-        var online = OnlineService(options, dataDir);
+        var online = OnlineService(options, dataDir, host.DataReadOnly);
         if (online != null) NativeServices.UseGameService(online);
         else
         {
@@ -93,7 +93,7 @@ public static class GameBootstrap
     public const string PlayerNameVariable = "NERIMO_PLAYER_NAME";
 
     /// <summary>The online service from the flag, the environment or the stored option (in that order); null for the local one.</summary>
-    private static OnlineGameService? OnlineService(GameOptions options, string dataDir)
+    private static OnlineGameService? OnlineService(GameOptions options, string dataDir, bool readOnly)
     {
         var (raw, source) = !string.IsNullOrWhiteSpace(options.ServiceUrl) ? (options.ServiceUrl, "--service")
             : !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(ServiceUrlVariable)) ? (Environment.GetEnvironmentVariable(ServiceUrlVariable), ServiceUrlVariable)
@@ -106,8 +106,9 @@ public static class GameBootstrap
         }
         var name = Environment.GetEnvironmentVariable(PlayerNameVariable);
         if (string.IsNullOrWhiteSpace(name)) name = Environment.UserName;
-        Log.Info("GameBootstrap: online game service at " + url.GetLeftPart(UriPartial.Authority));
-        return new OnlineGameService(url, dataDir, name) { Views = new LocalServiceViews() };
+        Log.Info("GameBootstrap: online game service at " + UrlCredentials.Redact(new Uri(url.GetLeftPart(UriPartial.Authority))));
+        // A second instance on the folder keeps its queue in memory: the first one's file stays the first one's.
+        return new OnlineGameService(url, dataDir, name, readOnly: readOnly) { Views = new LocalServiceViews() };
     }
 
     private static void SetUpAudio(Engine engine, GameOptions options, HostServices host)
@@ -120,7 +121,7 @@ public static class GameBootstrap
         // Made once per build and kept in the data folder: making them is most of a headless start.
         var dataDir = !string.IsNullOrEmpty(options.DataDir) ? options.DataDir : Application.DataPath;
         // A release ships them in its assets (made by scripts/publish.sh), so even a first start reads them.
-        var cache = string.IsNullOrEmpty(dataDir) ? null : new SoundCache(Path.Combine(dataDir, "cache", "sounds"), Path.Combine(Resources.Root, "Sounds"), readOnly: host.DataReadOnly, recipes: typeof(DefaultSoundBank));
+        var cache = string.IsNullOrEmpty(dataDir) ? null : new SoundCache(Path.Combine(dataDir, "cache", "sounds"), Path.Combine(Resources.Root, "Sounds"), readOnly: host.DataReadOnly || host.CacheReadOnly, recipes: typeof(DefaultSoundBank));
         DefaultSoundBank.Register(audio, waitForSongs: host.Headless || audio.Backend is SilentAudioBackend, cache);
         AudioManager.Instance = audio;
         engine.AddSystem(new AudioFrameSystem(audio));

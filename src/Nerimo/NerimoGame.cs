@@ -51,7 +51,8 @@ public sealed class NerimoGame : IGame
             return 2;
         }
         var files = DefaultSoundBank.RenderToWav(directory);
-        if (files == null) return 1;
+        // A folder that cannot take the files is a bad value, like any other.
+        if (files == null) return 2;
         Console.WriteLine(Application.ProductName + ": " + files.Count + " sounds written to " + System.IO.Path.GetFullPath(directory));
         return 0;
     }
@@ -74,7 +75,7 @@ public sealed class NerimoGame : IGame
     {
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t) || t <= 0f || t > GameDataBounds.MaxMatchTime)
             return Title + ": --match-time needs a number of seconds above 0 and at most "
-                   + GameDataBounds.MaxMatchTime.ToString(CultureInfo.InvariantCulture) + ", not '" + value + "'";
+                   + GameDataBounds.MaxMatchTime.ToString(CultureInfo.InvariantCulture) + ", not '" + HostCommandLine.Echo(value) + "'";
         Options.MatchTime = t;
         return null;
     }
@@ -82,7 +83,7 @@ public sealed class NerimoGame : IGame
     private string? ShowScreen(string? value)
     {
         if (value == null || Array.IndexOf(ScreenVisit.Screens, value) < 0)
-            return Title + ": --show needs one of " + string.Join(", ", ScreenVisit.Screens) + ", not '" + value + "'";
+            return Title + ": --show needs one of " + string.Join(", ", ScreenVisit.Screens) + ", not '" + HostCommandLine.Echo(value) + "'";
         Options.Show = value;
         return null;
     }
@@ -90,7 +91,7 @@ public sealed class NerimoGame : IGame
     private string? SetServiceUrl(string? value)
     {
         if (!Uri.TryCreate(value, UriKind.Absolute, out var url) || !OnlineGameService.IsUsableUrl(url))
-            return Title + ": --service needs an http or https address, not '" + value + "'";
+            return Title + ": --service needs an http or https address, not '" + UrlCredentials.Redact(value ?? "") + "'";
         Options.ServiceUrl = url.AbsoluteUri;
         return null;
     }

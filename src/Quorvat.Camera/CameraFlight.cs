@@ -58,7 +58,9 @@ public class CameraFlight : Component
     private float _currentHorizontalStrafeVelocity;
     private float _currentVerticalStrafeVelocity;
     private float _currentHeightOverGround = 1f;
+#pragma warning disable IDE0052 // kept with the component's named state; nothing reads it
     private Vector3 _mousePosition;
+#pragma warning restore IDE0052
 
     /// <summary>Fired in every frame in which a movement key or mouse look is active.</summary>
     public EventAction OnCameraMoved = new();

@@ -6,6 +6,8 @@ namespace com.quorvat.tools.social;
 /// <summary>
 /// Unlocks and increments achievements on the game service and opens its view. Unlocks go to the
 /// platform back end without a sign-in step; they need a refresh that loaded the achievements first.
+/// An unlock while nobody is signed in (or before that load) waits in the stored settings and is
+/// sent after the next refresh that loads them.
 /// </summary>
 public class AchievementManager : Component
 {
@@ -16,6 +18,11 @@ public class AchievementManager : Component
 
     /// <summary>Fired at the end of every refresh with its outcome.</summary>
     public EventAction<bool> OnRefresh = new();
+
+    /// <summary>Stored-settings key of the unlocks that wait for a sign-in, separated by <see cref="PendingSeparator"/>.</summary>
+    public const string PendingUnlocksKey = "PendingAchievementUnlocks";
+    private const char PendingSeparator = ' ';
+    private const int MaxPending = 256;
 
     // Both back ends are made in Awake, before anything can call in.
     private BaseAchievements _localAchievements = null!;
@@ -50,14 +57,59 @@ public class AchievementManager : Component
                 OnRefresh.Fire(localOutcome);
                 return;
             }
-            _remoteAchievements.Load(ok => OnRefresh.Fire(ok));
+            _remoteAchievements.Load(ok =>
+            {
+                if (ok) SendPending();
+                OnRefresh.Fire(ok);
+            });
         });
     }
 
     /// <summary>Nothing to synchronise: the local back end keeps no achievements.</summary>
     public void SynchronizeLocalRemote() { }
 
-    public void UnlockAchievement(string achievementId) => _remoteAchievements.UnlockAchievement(achievementId);
+    public void UnlockAchievement(string achievementId)
+    {
+        if (!GameServiceConnectionWrapper.IsSigendIn() || !IsLoaded(achievementId)) Keep(achievementId);
+        else _remoteAchievements.UnlockAchievement(achievementId);
+    }
+
+    /// <summary>The unlocks waiting for a sign-in, oldest first.</summary>
+    public static List<string> PendingUnlocks()
+    {
+        var list = new List<string>();
+        foreach (var id in StoredSettings.GetString(PendingUnlocksKey, "").Split(PendingSeparator, StringSplitOptions.RemoveEmptyEntries))
+            if (!list.Contains(id)) list.Add(id);
+        return list;
+    }
+
+    private bool IsLoaded(string id)
+    {
+        if (_remoteAchievements is not PlatformAchievements platform) return true;
+        foreach (var a in platform.CachedAchievements)
+            if (a.Identifier == id) return true;
+        // Loaded but unknown: the platform back end says so ("not found").
+        return platform.CachedAchievements.Count > 0;
+    }
+
+    private static void Keep(string achievementId)
+    {
+        if (string.IsNullOrEmpty(achievementId) || achievementId.Contains(PendingSeparator)) return;
+        var pending = PendingUnlocks();
+        if (pending.Contains(achievementId) || pending.Count >= MaxPending) return;
+        pending.Add(achievementId);
+        StoredSettings.SetString(PendingUnlocksKey, string.Join(PendingSeparator, pending));
+        Log.Info("AchievementManager: " + achievementId + " unlocked while not signed in; it is sent at the next sign-in");
+    }
+
+    private void SendPending()
+    {
+        if (!StoredSettings.HasKey(PendingUnlocksKey)) return;
+        var pending = PendingUnlocks();
+        // Handed over once: the client queues what does not get through.
+        StoredSettings.DeleteKey(PendingUnlocksKey);
+        foreach (var id in pending) _remoteAchievements.UnlockAchievement(id);
+    }
 
     public void IncAchievement(string achievementId, int steps) => _remoteAchievements.IncAchievement(achievementId, steps);
 

@@ -15,6 +15,12 @@ public static class GameServiceConnectionWrapper
     /// <summary>The last platform sign-in ended in failure.</summary>
     public static bool GameServiceLoginFailed;
 
+    /// <summary>
+    /// The player signed out and has not signed in since; when false and nobody is signed in, the
+    /// connection is what is missing.
+    /// </summary>
+    public static bool SignedOutByPlayer { get; private set; }
+
     /// <summary>The sign-in client, taken from the native services on first use and kept until the host replaces it.</summary>
     public static ISignInClient? Client
     {
@@ -58,11 +64,14 @@ public static class GameServiceConnectionWrapper
             {
                 Log.Info("Player is signed in");
                 GameServiceLoginFailed = false;
+                SignedOutByPlayer = false;
             }
             else
             {
                 Log.Warning("Sing in failed: " + result.ErrorMessage);
                 GameServiceLoginFailed = true;
+                // The player wanted in: what is missing now is the connection.
+                SignedOutByPlayer = false;
             }
             Answer(result.Success);
         });
@@ -84,7 +93,11 @@ public static class GameServiceConnectionWrapper
         }
         client.SignOut(result =>
         {
-            if (result.Success) Log.Info("Player is signed out");
+            if (result.Success)
+            {
+                Log.Info("Player is signed out");
+                SignedOutByPlayer = true;
+            }
             else Log.Warning("Sing out failed: " + result.ErrorMessage);
             Call(callback, result.Success);
         });
@@ -112,5 +125,6 @@ public static class GameServiceConnectionWrapper
         _callbacks.Clear();
         _client = null;
         GameServiceLoginFailed = false;
+        SignedOutByPlayer = false;
     }
 }

@@ -6,6 +6,8 @@ namespace com.quorvat.tools.social;
 /// <summary>
 /// The single entry point for scores: the platform back end while the player is signed in, the
 /// local one otherwise. On sign-in both are synchronised and anonymous scores move to the player.
+/// The local record always holds the best the device knows: every score goes to it as well, and a
+/// best read from the platform is mirrored into it, so a lost connection never shows a lower one.
 /// Needs <see cref="LocalLeaderboards"/> and <see cref="PlatformLeaderboards"/> on the same object.
 /// </summary>
 public class LeaderboardManager : Component
@@ -31,7 +33,9 @@ public class LeaderboardManager : Component
     private BaseLeaderboards? _localLeaderboards;
     private BaseLeaderboards? _remoteLeaderboards;
     private string _playerId = LocalLeaderboards.AnonymousPlayerId;
+#pragma warning disable IDE0052 // kept with the manager's named state; no friends' scores exist to call it with
     private Action<List<PlayerDetails>>? _nextPlayerScoreCallback;
+#pragma warning restore IDE0052
     private ISignInClient? _subscribedClient;
 
     /// <summary>The player whose scores are read and written.</summary>
@@ -105,8 +109,10 @@ public class LeaderboardManager : Component
             local.LoadPlayerScore(playerId, leaderboardId, localScore =>
                 remote.LoadPlayerScore(playerId, leaderboardId, remoteScore =>
                 {
-                    if (remoteScore < localScore) remote.SetPlayerScore(playerId, leaderboardId, localScore);
-                    else local.SetPlayerScore(playerId, leaderboardId, remoteScore);
+                    // Only a score a match made goes to the platform: no record, no submit (not even a 0).
+                    if (remoteScore < localScore && HasLocalRecord(local, playerId, leaderboardId)) remote.SetPlayerScore(playerId, leaderboardId, localScore);
+                    // -1 is no score at all; writing it would make a record of 0.
+                    else if (remoteScore >= 0) local.SetPlayerScore(playerId, leaderboardId, remoteScore);
                 }));
         }
     }
@@ -129,15 +135,32 @@ public class LeaderboardManager : Component
         GameServiceConnectionWrapper.SignIn(_ => { });
     }
 
-    public void SetPlayerScore(string id, long value) => Current?.SetPlayerScore(_playerId, id, value);
+    /// <summary>The score goes to the local record always (it survives whatever the platform does), and to the platform when signed in.</summary>
+    public void SetPlayerScore(string id, long value)
+    {
+        Local?.SetPlayerScore(_playerId, id, value);
+        if (Current is { } current && current != Local) current.SetPlayerScore(_playerId, id, value);
+    }
 
     public void LoadPlayerScore(string leaderboardId, Action<long> callback) => LoadPlayerScore(_playerId, leaderboardId, callback);
 
+    /// <summary>The best known: the platform's (mirrored into the local record) or the local one, whichever is higher.</summary>
     public void LoadPlayerScore(string playerId, string leaderboardId, Action<long> callback)
     {
-        if (Current == null) callback?.Invoke(-1);
-        else Current.LoadPlayerScore(playerId, leaderboardId, callback);
+        var current = Current;
+        if (current == null) { callback?.Invoke(-1); return; }
+        var local = Local;
+        if (current == local || local == null) { current.LoadPlayerScore(playerId, leaderboardId, callback); return; }
+        current.LoadPlayerScore(playerId, leaderboardId, remoteScore =>
+            local.LoadPlayerScore(playerId, leaderboardId, localScore =>
+            {
+                if (remoteScore > localScore) local.SetPlayerScore(playerId, leaderboardId, remoteScore);
+                callback?.Invoke(Math.Max(remoteScore, localScore));
+            }));
     }
+
+    private static bool HasLocalRecord(BaseLeaderboards local, string playerId, string leaderboardId) =>
+        local is LocalLeaderboards records && records.HasPlayerScore(playerId, leaderboardId);
 
     public void LoadTopScore(string leaderboardId, Action<long> callback)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -29,7 +30,8 @@ public class LocalLeaderboards : BaseLeaderboards
     public override void LoadPlayerScore(string playerId, string leaderboardId, Action<long> callback)
     {
         var record = JSONScore.Create(playerId, leaderboardId);
-        if (playerId != AnonymousPlayerId)
+        // Saved only when there is something to merge: a record must come from a score, never from a read.
+        if (playerId != AnonymousPlayerId && StoredSettings.HasKey(JSONScore.KeyOf(AnonymousPlayerId, leaderboardId)))
         {
             var anonymous = JSONScore.Create(AnonymousPlayerId, leaderboardId);
             record.SetHighscore(anonymous.Score);
@@ -38,6 +40,9 @@ public class LocalLeaderboards : BaseLeaderboards
         }
         callback?.Invoke(record.Score);
     }
+
+    /// <summary>True when a valid record holds a score of the player (one a match made or the platform confirmed).</summary>
+    public bool HasPlayerScore(string playerId, string leaderboardId) => JSONScore.TryLoad(playerId, leaderboardId, out _);
 
     public override void LoadTopScore(string leaderboardId, Action<long> callback) => callback?.Invoke(-1);
 
@@ -60,18 +65,22 @@ public class LocalLeaderboards : BaseLeaderboards
         /// <summary>The stored record when it reads and its hash holds, otherwise a fresh one with score 0 (not yet saved).</summary>
         public static JSONScore Create(string playerId, string leaderboardId)
         {
-            var key = KeyOf(playerId, leaderboardId);
-            if (StoredSettings.HasKey(key)
-                && JsonRecord.TryFromJson<JSONScore>(StoredSettings.GetString(key, ""), out var stored, out _)
-                // A valid record copied under another player's key must not pass as theirs.
-                && stored.PlayerId == playerId && stored.LeaderboardId == leaderboardId
-                && stored.IsValid())
-            {
-                return stored;
-            }
+            if (TryLoad(playerId, leaderboardId, out var stored)) return stored;
             var fresh = new JSONScore { PlayerId = playerId, LeaderboardId = leaderboardId, Score = 0 };
             fresh.Hash = fresh.ComputeHash();
             return fresh;
+        }
+
+        /// <summary>The stored record when it reads and its hash holds.</summary>
+        public static bool TryLoad(string playerId, string leaderboardId, [NotNullWhen(true)] out JSONScore? stored)
+        {
+            var key = KeyOf(playerId, leaderboardId);
+            stored = null;
+            return StoredSettings.HasKey(key)
+                   && JsonRecord.TryFromJson<JSONScore>(StoredSettings.GetString(key, ""), out stored, out _)
+                   // A valid record copied under another player's key must not pass as theirs.
+                   && stored != null && stored.PlayerId == playerId && stored.LeaderboardId == leaderboardId
+                   && stored.IsValid();
         }
 
         public static string KeyOf(string? playerId, string? leaderboardId) => leaderboardId + "_" + playerId;

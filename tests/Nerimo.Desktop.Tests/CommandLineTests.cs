@@ -39,6 +39,26 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--show")]
+    [InlineData("--seed")]
+    [InlineData("--width")]
+    [InlineData("--match-time")]
+    [InlineData("--report")]
+    [InlineData("")]
+    public void AHugeRefusedValueIsEchoedCutShort(string flag)
+    {
+        // A 100 KB value with a terminal escape in it; the unknown-flag case passes it as the flag itself.
+        var value = "\u001b[2J" + new string('x', 100_000);
+        if (flag == "--report") value = "/no-such-dir-" + value + "/r.json";
+        var args = flag == "" ? new[] { value } : new[] { flag, value };
+        Assert.False(CommandLine.TryParse(args, out _, out _, out var message));
+        Assert.NotNull(message);
+        Assert.True(message.Length < 1000, message.Length + " characters: " + message[..Math.Min(200, message.Length)]);
+        Assert.Contains("characters)", message);
+        Assert.DoesNotContain('\u001b', message);
+    }
+
+    [Theory]
     [InlineData("--frames abc", "--frames")]
     [InlineData("--frames 0", "--frames")]
     [InlineData("--frames", "needs a value")]

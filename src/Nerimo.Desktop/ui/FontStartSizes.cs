@@ -96,6 +96,8 @@ internal static class FontStartSizes
         {
             // A link planted here is removed, not written through: the list never leaves the data folder.
             if (new FileInfo(path).LinkTarget != null) File.Delete(path);
+            else if (SafeFile.KindOf(path) is FileKind.Special or FileKind.Directory)
+                throw new NotRegularFileException(path + " is not a regular file; it is left as it is");
             else if (SafeFile.TryReadText(path, out var old, out _) == FileReadStatus.Read && old == text) return true;
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

@@ -26,7 +26,8 @@ internal sealed unsafe class RaylibFontCache : IDisposable
         return File.Exists(system) ? system : shipped;
     }
 
-    public const int MinSize = 4;
+    // Below 7 px accented capitals of the shipped fonts are taller than the size itself, which Raylib warns about per glyph.
+    public const int MinSize = 7;
     public const int MaxSize = 512;
 
     internal static readonly int[] Codepoints = BuildCodepoints();
@@ -79,8 +80,7 @@ internal sealed unsafe class RaylibFontCache : IDisposable
 
     private static Lazy<byte[]> ReadLater(string path) => new(() =>
     {
-        try { return File.Exists(path) ? File.ReadAllBytes(path) : Array.Empty<byte>(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<byte>(); }
+        return SafeFile.TryReadBytes(path, out var bytes, out _) == FileReadStatus.Read && bytes != null ? bytes : Array.Empty<byte>();
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The sizes asked for up to the end of the first frame, in order: what the next start prepares.</summary>
@@ -92,7 +92,7 @@ internal sealed unsafe class RaylibFontCache : IDisposable
     /// <summary>Ends the record of <see cref="FirstFrameSizes"/>.</summary>
     public void FirstFrameDrawn() => _firstFrameDone = true;
 
-    /// <summary>The font at a pixel size (clamped to 4..512).</summary>
+    /// <summary>The font at a pixel size (clamped to <see cref="MinSize"/>..<see cref="MaxSize"/>).</summary>
     public Font Get(int pixelSize, bool bold)
     {
         pixelSize = Math.Clamp(pixelSize, MinSize, MaxSize);

@@ -77,9 +77,8 @@ public static class GameScene
         if (data == null)
         {
             Log.Error("GameScene: " + GameDataPath + " is missing or broken; playing with the default configuration");
-            data = new GameData { Level = new LevelData { Template = LevelTemplate.Name } };
+            data = new GameData { Level = GameDataBounds.BuiltInLevel() };
         }
-        data.Level ??= new LevelData { Template = LevelTemplate.Name };
         data.Quiz ??= new QuizData();
         GameDataBounds.Check(data, GameDataPath);
         return data;

@@ -4,7 +4,7 @@ using com.quorvat.tools.quiz;
 /// The lowest and highest overall score one match can give with the game's content, so a service
 /// can refuse a score no match could have reached. Per spawner and kind, the most items that can
 /// appear: an exact-number kind its <c>ExactNumber</c>; a cooldown kind one at the start and then
-/// one per shortest refill (<c>SpawnCooldownFactor × MinSpawnCooldown / GlobalSpawnFrequence</c>)
+/// one per shortest refill (<c>SpawnCooldownFactor × min(MinSpawnCooldown, MaxSpawnCooldown) / GlobalSpawnFrequence</c>)
 /// over the match time plus a little slack for the last frame. Each score term (primary,
 /// secondary, tertiary, quiz) is bounded on its own: with a positive factor by tapping every
 /// item with positive points of that kind, with a negative one by tapping every item with
@@ -32,7 +32,8 @@ public static class MatchScoreBounds
                 if (kind.SpawnBehaviour == EntityData.SpawnBehaviourEnum.ExactNumber) count = Math.Max(0, kind.ExactNumber);
                 else
                 {
-                    double refill = (double)spawner.CooldownFactor * kind.MinSpawnCooldown / game.GlobalSpawnFrequence;
+                    // A refill is drawn between the two ends; content may give them in either order.
+                    double refill = (double)spawner.CooldownFactor * Math.Min(kind.MinSpawnCooldown, kind.MaxSpawnCooldown) / game.GlobalSpawnFrequence;
                     if (!(refill > 0) || double.IsInfinity(refill)) return null;
                     count = 1 + Math.Floor(runTime / refill);
                 }

@@ -8,7 +8,8 @@ public class GameData
 {
     public string GameName = "";
     public float MatchTime = 120f;
-    public LevelData? Level;
+    // Left out of the file, the shipped level is meant; written as null, it is a fault that is named.
+    public LevelData? Level = GameDataBounds.BuiltInLevel();
     public string TopScoreStorageKey = "TopScore";
     public string OptionsStorageKeyPrefix = "options_";
     public QuizData? Quiz;

@@ -30,11 +30,17 @@ public static class GameDataBounds
         data.EntityVelocityFactor = Float(data.EntityVelocityFactor, 0f, MaxSpeed, d.EntityVelocityFactor, source, nameof(GameData.EntityVelocityFactor));
         data.LevelDimensions = Vector(data.LevelDimensions, d.LevelDimensions, source, nameof(GameData.LevelDimensions));
         data.ResultStarsScoreNeeded ??= Array.Empty<int>();
-        if (data.Level != null)
+        var builtIn = BuiltInLevel();
+        if (data.Level == null)
         {
-            var l = new LevelData();
-            data.Level.InnerBounds = Vector(data.Level.InnerBounds, l.InnerBounds, source, "Level.InnerBounds");
-            data.Level.OuterBounds = Vector(data.Level.OuterBounds, l.OuterBounds, source, "Level.OuterBounds");
+            Log.Error("GameData: " + source + ": Level is missing (null); using the built-in level");
+            data.Level = builtIn;
+        }
+        else
+        {
+            // A bound of 0 or below puts every item outside the field as it appears: nothing could be hit.
+            data.Level.InnerBounds = Bounds(data.Level.InnerBounds, builtIn.InnerBounds, source, "Level.InnerBounds");
+            data.Level.OuterBounds = Bounds(data.Level.OuterBounds, builtIn.OuterBounds, source, "Level.OuterBounds");
         }
         if (data.Quiz != null)
         {
@@ -89,6 +95,17 @@ public static class GameDataBounds
     {
         if (float.IsFinite(value.X) && float.IsFinite(value.Y) && MathF.Abs(value.X) <= 1e6f && MathF.Abs(value.Y) <= 1e6f) return value;
         Log.Error("GameData: " + source + ": " + field + " is not a pair of finite numbers; using the default");
+        return fallback;
+    }
+
+    /// <summary>The level the game ships with: what a missing or broken level record falls back to.</summary>
+    public static LevelData BuiltInLevel() => new() { Template = LevelTemplate.Name, InnerBounds = new Vector2(10, 6), OuterBounds = new Vector2(32, 17) };
+
+    private static Vector2 Bounds(Vector2 value, Vector2 fallback, string source, string field)
+    {
+        if (float.IsFinite(value.X) && float.IsFinite(value.Y) && value.X > 0f && value.Y > 0f && value.X <= 1e6f && value.Y <= 1e6f) return value;
+        Log.Error("GameData: " + source + ": " + field + " = (" + value.X.ToString(CultureInfo.InvariantCulture) + ", " + value.Y.ToString(CultureInfo.InvariantCulture)
+                  + ") is not a pair of positive finite numbers; using (" + fallback.X.ToString(CultureInfo.InvariantCulture) + ", " + fallback.Y.ToString(CultureInfo.InvariantCulture) + ")");
         return fallback;
     }
 

@@ -100,14 +100,18 @@ public class MenuUIController : Component
                 data.QuizScoreFactor.ToString(CultureInfo.InvariantCulture));
     }
 
-    // A failed read comes back as -1; say so instead of showing "-1".
+    // A failed read comes back as -1; say so instead of showing "-1". Signed in, -1 is a board without a score yet.
     private static string ScoreText(long? score) =>
-        score == null ? "..." : score < 0 ? GameTexts.Get("menu.notConnected") : score.Value.ToString(CultureInfo.InvariantCulture);
+        score == null ? "..."
+        : score >= 0 ? score.Value.ToString(CultureInfo.InvariantCulture)
+        : GameServiceConnectionWrapper.IsSigendIn() ? "0" : GameTexts.Get("menu.notConnected");
 
     private void PlayerUpdated()
     {
         RefreshTexts();
         if (!GameServiceConnectionWrapper.IsSigendIn()) return;
+        // Signed in by the client itself (the service came back): refreshes may load from it again.
+        GameServiceConnectionWrapper.GameServiceLoginFailed = false;
         AchievementManager.Singleton?.Refresh();
         LeaderboardManager.Singleton?.Refresh();
     }
@@ -217,13 +221,19 @@ public class MenuUIController : Component
         return false;
     }
 
-    // The views would sign in on their own without a word; a player who signed out is told instead.
+    // The views would sign in on their own without a word; a player who signed out is told instead,
+    // and one whose connection is gone is told that.
     private static bool SignedInOrSay()
     {
         if (GameServiceConnectionWrapper.IsSigendIn()) return true;
-        NativeServices.Dialogs?.ShowMessage(GameTexts.Get("dialog.notSignedInTitle"), GameTexts.Get("dialog.notSignedInMessage"), GameTexts.Get("dialog.ok"), null);
+        if (GameServiceConnectionWrapper.SignedOutByPlayer)
+            NativeServices.Dialogs?.ShowMessage(GameTexts.Get("dialog.notSignedInTitle"), GameTexts.Get("dialog.notSignedInMessage"), GameTexts.Get("dialog.ok"), null);
+        else SayNoConnection();
         return false;
     }
+
+    private static void SayNoConnection() =>
+        NativeServices.Dialogs?.ShowMessage(GameTexts.Get("dialog.noConnectionTitle"), GameTexts.Get("dialog.noConnectionMessage"), GameTexts.Get("dialog.ok"), null);
 
     private void SignedOut(bool succeeded)
     {
@@ -235,6 +245,7 @@ public class MenuUIController : Component
     {
         RefreshTexts();
         if (succeeded) LeaderboardManager.Singleton?.Refresh();
+        else SayNoConnection();
     }
 
     private static void ConfirmQuit()

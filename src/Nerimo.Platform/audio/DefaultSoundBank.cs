@@ -129,7 +129,8 @@ public static class DefaultSoundBank
     private static string Write(string directory, string name, LoadedAudio audio)
     {
         string path = Path.Combine(directory, name + ".wav");
-        File.WriteAllBytes(path, WavEncoder.Encode(audio.Samples, audio.SampleRate));
+        // A link at the name is replaced, not written through; a failed write leaves no half a file.
+        AtomicFile.ReplaceAllBytes(path, WavEncoder.Encode(audio.Samples, audio.SampleRate));
         return path;
     }
 

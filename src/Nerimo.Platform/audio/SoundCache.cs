@@ -17,6 +17,8 @@ public sealed class SoundCache
     private readonly Guid _build;
     private readonly bool _readOnly;
     private int _hits;
+    private int _warned;
+    private int _writeFailed;
 
     /// <param name="directory">Where made pieces are stored and read.</param>
     /// <param name="shipped">A folder read first and never written, or null.</param>
@@ -62,10 +64,12 @@ public sealed class SoundCache
     private bool TryRead(string path, out short[] samples)
     {
         samples = Array.Empty<short>();
-        if (_build == Guid.Empty || !BitConverter.IsLittleEndian || !File.Exists(path)) return false;
+        if (_build == Guid.Empty || !BitConverter.IsLittleEndian) return false;
+        var status = SafeFile.TryReadBytes(path, out var bytes, out var error);
+        if (status == FileReadStatus.Missing) return false;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            if (status != FileReadStatus.Read || bytes == null) throw new IOException(error);
             if (bytes.Length < HeaderBytes) throw new InvalidDataException("too short");
             if (new Guid(bytes.AsSpan(0, 16)) != _build) return false;
             int count = BitConverter.ToInt32(bytes, 16);
@@ -73,36 +77,70 @@ public sealed class SoundCache
             samples = MemoryMarshal.Cast<byte, short>(bytes.AsSpan(HeaderBytes)).ToArray();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            Log.Warning("SoundCache: " + path + " cannot be read (" + e.Message + "); the sound is made again");
+            Warn("SoundCache: " + path + " cannot be read (" + e.Message + "); the sound is made again");
             return false;
         }
     }
 
     private void TryWrite(string path, short[] samples)
     {
-        if (_readOnly || _build == Guid.Empty || !BitConverter.IsLittleEndian) return;
-        // Written aside and moved in, so a reader (or a second copy of the game) never sees half a file.
-        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        if (_readOnly || _build == Guid.Empty || !BitConverter.IsLittleEndian || Volatile.Read(ref _writeFailed) != 0) return;
         try
         {
             Directory.CreateDirectory(_directory);
-            using (var file = File.Create(temp))
-            {
-                Span<byte> header = stackalloc byte[HeaderBytes];
-                _build.TryWriteBytes(header);
-                BitConverter.TryWriteBytes(header[16..], samples.Length);
-                file.Write(header);
-                file.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
-            }
-            File.Move(temp, path, overwrite: true);
+            var bytes = new byte[HeaderBytes + 2L * samples.Length];
+            _build.TryWriteBytes(bytes);
+            BitConverter.TryWriteBytes(bytes.AsSpan(16), samples.Length);
+            MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(bytes.AsSpan(HeaderBytes));
+            // Written aside and moved in, so a reader (or a second copy of the game) never sees half a file.
+            AtomicFile.ReplaceAllBytes(path, bytes);
+        }
+        catch (NotRegularFileException e)
+        {
+            Warn("SoundCache: cannot store " + path + ": " + e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("SoundCache: cannot store " + path + ": " + e.Message);
-            try { File.Delete(temp); } catch (Exception) { }
+            // A folder that cannot be written fails every later sound the same way: no more tries.
+            Volatile.Write(ref _writeFailed, 1);
+            Warn("SoundCache: cannot store sounds in " + _directory + ": " + e.Message + "; they are made again at the next start");
         }
+    }
+
+    // One line per cache: a folder that cannot be read or written fails every sound for the same cause.
+    private void Warn(string line)
+    {
+        if (Interlocked.Exchange(ref _warned, 1) == 0) Log.Warning(line + " (further trouble with this cache is not logged)");
+    }
+
+    /// <summary>Removes the temporary files a killed run of an older build left (NAME.pcm.32-hex-digits.tmp).</summary>
+    public static int RemoveStaleTemporaries(string directory)
+    {
+        int removed = AtomicFile.RemoveStaleTemporaries(directory);
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(directory, "*.pcm.*.tmp"))
+            {
+                var name = Path.GetFileName(file);
+                int end = name.Length - ".tmp".Length;
+                int start = end - 32;
+                if (start < 1 || name[..start] is not { } stem || !stem.EndsWith(".pcm.", StringComparison.Ordinal)) continue;
+                if (!name.AsSpan(start, 32).ContainsAnyExcept("0123456789abcdef") && new FileInfo(file).LinkTarget == null
+                    && SafeFile.KindOf(file) == FileKind.Regular)
+                {
+                    try
+                    {
+                        File.Delete(file);
+                        removed++;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
     }
 
     // The sounds are made by the synthesis code here and the recipes, so their builds say whether a file still fits.

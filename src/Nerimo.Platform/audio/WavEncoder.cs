@@ -36,7 +36,7 @@ public static class WavEncoder
     {
         try
         {
-            File.WriteAllBytes(path, Encode(samples, sampleRate));
+            AtomicFile.ReplaceAllBytes(path, Encode(samples, sampleRate));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -82,7 +82,7 @@ public sealed class Engine
     public Engine(SettingsStore? settings = null)
     {
         Routines = new RoutineScheduler(this);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld();
         Settings = settings ?? new SettingsStore(null);
         Current = this;
     }
@@ -726,7 +726,7 @@ public sealed class Engine
         FrameCount++;
         DeltaTime = deltaTime;
         Time += deltaTime;
-        Input.BeginFrame(this);
+        Input.BeginFrame();
 
         Phase = FramePhase.MainThreadQueue;
         MainThread.Drain();

@@ -80,7 +80,7 @@ public sealed class InputState
         lock (_lock) _queue.Add(e);
     }
 
-    internal void BeginFrame(Engine engine)
+    internal void BeginFrame()
     {
         _frame.Clear();
         lock (_lock)

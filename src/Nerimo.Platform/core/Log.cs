@@ -28,7 +28,8 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message ?? string.Empty);
+        // A password in an address (a service URL, say) never reaches the console or the log file.
+        var entry = new LogEntry(level, UrlCredentials.Redact(message ?? string.Empty));
         lock (_lock)
         {
             if (_entries.Count >= Capacity && Capacity > 0) _entries.RemoveRange(0, _entries.Count / 2);

@@ -86,13 +86,17 @@ public static class Application
     }
 
     /// <summary>$NERIMO_DATA_DIR, else $XDG_DATA_HOME/nerimo, else ~/.local/share/nerimo.</summary>
-    public static string DefaultDataPath()
+    public static string DefaultDataPath() =>
+        DefaultDataPath(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The same from the given environment and home folder. A relative XDG_DATA_HOME is ignored, as the XDG rule says.</summary>
+    public static string DefaultDataPath(Func<string, string?> environment, string home)
     {
-        var env = Environment.GetEnvironmentVariable("NERIMO_DATA_DIR");
+        var env = environment("NERIMO_DATA_DIR");
         if (!string.IsNullOrEmpty(env)) return env;
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        var xdg = environment("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
+            xdg = Path.Combine(home, ".local", "share");
         return Path.Combine(xdg, "nerimo");
     }
 }

@@ -175,9 +175,10 @@ public sealed class SettingsStore
                         + (fromBackup ? "the backup" : "defaults") + " and saves no settings this run");
             return;
         }
-        if (TryParse(text!, problems, out var failure))
+        var repeats = new List<string>();
+        if (TryParse(text!, problems, repeats, out var failure))
         {
-            if (problems.Count > 0) Log.Warning("StoredSettings: " + path + ": " + string.Join("; ", problems) + "; those keys read as their defaults");
+            if (problems.Count + repeats.Count > 0) Log.Warning("StoredSettings: " + path + ": " + Describe(problems, repeats));
             return;
         }
         var aside = AtomicFile.MoveAside(path);
@@ -193,7 +194,7 @@ public sealed class SettingsStore
     {
         var backup = AtomicFile.BackupPathOf(path);
         if (SafeFile.TryReadText(backup, out var text, out _) != FileReadStatus.Read) return false;
-        if (TryParse(text!, problems, out _)) return true;
+        if (TryParse(text!, problems, new List<string>(), out _)) return true;
         Clear();
         return false;
     }
@@ -204,7 +205,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>Reads the three maps; a value of the wrong kind or range is left out and named in <paramref name="problems"/>.</summary>
-    private bool TryParse(string text, List<string> problems, out string? failure)
+    private bool TryParse(string text, List<string> problems, List<string> repeats, out string? failure)
     {
         Clear();
         failure = null;
@@ -212,25 +213,34 @@ public sealed class SettingsStore
         {
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("top level is not an object");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var section in doc.RootElement.EnumerateObject())
             {
                 if (section.Value.ValueKind != JsonValueKind.Object) continue;
+                if (!seen.Add(section.Name) && section.Name is "ints" or "floats" or "strings")
+                {
+                    // As with a repeated key, the last section counts: the earlier one is dropped whole.
+                    repeats.Add("the section " + section.Name + " is given twice");
+                    if (section.Name == "ints") _ints.Clear();
+                    else if (section.Name == "floats") _floats.Clear();
+                    else _strings.Clear();
+                }
                 foreach (var kv in section.Value.EnumerateObject())
                 {
                     var v = kv.Value;
                     switch (section.Name)
                     {
                         case "ints":
-                            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) Put(_ints, kv.Name, i, problems);
+                            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) Put(_ints, kv.Name, i, repeats);
                             else problems.Add("int " + kv.Name + " is not a whole number from " + int.MinValue + " to " + int.MaxValue);
                             break;
                         case "floats":
                             if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)
-                                Put(_floats, kv.Name, d, problems);
+                                Put(_floats, kv.Name, d, repeats);
                             else problems.Add("float " + kv.Name + " is not a finite number");
                             break;
                         case "strings":
-                            if (v.ValueKind == JsonValueKind.String) Put(_strings, kv.Name, v.GetString()!, problems);
+                            if (v.ValueKind == JsonValueKind.String) Put(_strings, kv.Name, v.GetString()!, repeats);
                             else problems.Add("string " + kv.Name + " is not a text");
                             break;
                     }
@@ -246,10 +256,19 @@ public sealed class SettingsStore
         }
     }
 
-    private static void Put<T>(Dictionary<string, T> map, string key, T value, List<string> problems)
+    /// <summary>One line's text: bad values read as the defaults, repeats count the last one.</summary>
+    private static string Describe(List<string> bad, List<string> repeats)
+    {
+        var parts = new List<string>();
+        if (bad.Count > 0) parts.Add(string.Join("; ", bad) + "; those keys read as their defaults");
+        if (repeats.Count > 0) parts.Add(string.Join("; ", repeats) + "; the last one counts");
+        return string.Join("; ", parts);
+    }
+
+    private static void Put<T>(Dictionary<string, T> map, string key, T value, List<string> repeats)
     {
         // A hand-edit may repeat a key; the last one wins, as in most JSON readers.
-        if (map.ContainsKey(key)) problems.Add(key + " is given twice (the last one counts)");
+        if (map.ContainsKey(key)) repeats.Add(key + " is given twice");
         map[key] = value;
     }
 }

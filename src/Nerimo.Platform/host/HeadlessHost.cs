@@ -72,13 +72,15 @@ public sealed class HeadlessHost : IDisposable
     /// Runs a whole game without a window: loads it, steps fixed frames until it quits or the frame
     /// limit is reached, lets it finish, and returns the exit code.
     /// </summary>
-    public static int RunGame(IGame game, HostOptions options)
+    /// <param name="signals">Quit handlers already in place (the host's start puts them in first), or null for new ones.</param>
+    public static int RunGame(IGame game, HostOptions options, QuitSignals? signals = null)
     {
         ArgumentNullException.ThrowIfNull(game);
         options ??= new HostOptions();
         using var host = new HeadlessHost(options.DataDir, options.Width, options.Height, options.Seed, options.DataReadOnly);
-        using var signals = new QuitSignals(host.Engine);
-        var services = new HostServices { DataDir = options.DataDir ?? Application.DataPath, Seed = options.Seed, Headless = true, DataReadOnly = options.DataReadOnly };
+        using var own = signals == null ? new QuitSignals() : null;
+        (signals ?? own!).Attach(host.Engine);
+        var services = new HostServices { DataDir = options.DataDir ?? Application.DataPath, Seed = options.Seed, Headless = true, DataReadOnly = options.DataReadOnly, CacheReadOnly = options.CacheReadOnly };
         game.Load(host.Engine, services);
         GameLoop.Run(host.Engine, new FixedStepDriver(host.Step), options.Frames);
         try { game.Shutdown(host.Engine); }

@@ -22,6 +22,9 @@ public sealed class HostOptions
     /// <summary>Read the data folder but write nothing to it (another instance owns it).</summary>
     public bool DataReadOnly;
 
+    /// <summary>The data folder's cache folder cannot be used (already logged once): nothing is cached this run.</summary>
+    public bool CacheReadOnly;
+
     /// <summary>Window (or headless screen) size in pixels.</summary>
     public int Width = 1280;
     public int Height = 720;

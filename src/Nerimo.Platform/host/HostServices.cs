@@ -11,6 +11,9 @@ public sealed class HostServices
     /// <summary>True when the game must write nothing to the data folder (another instance owns it).</summary>
     public bool DataReadOnly { get; init; }
 
+    /// <summary>True when the cache folder cannot be used (the host has said so once): store nothing in it.</summary>
+    public bool CacheReadOnly { get; init; }
+
     /// <summary>True when no window runs (fixed step, no real devices).</summary>
     public bool Headless { get; init; } = true;
 

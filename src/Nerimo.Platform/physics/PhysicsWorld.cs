@@ -3,10 +3,9 @@ namespace Nerimo.Platform;
 /// <summary>The engine's colliders and the ray queries against them.</summary>
 public sealed class PhysicsWorld
 {
-    private readonly Engine _engine;
     private readonly List<Collider> _colliders = new();
 
-    internal PhysicsWorld(Engine engine) { _engine = engine; }
+    internal PhysicsWorld() { }
 
     public int ColliderCount => _colliders.Count;
     public IReadOnlyList<Collider> Colliders => _colliders;

@@ -64,7 +64,7 @@ public sealed class Picture
         return ms.ToArray();
     }
 
-    public void SavePng(string path) => File.WriteAllBytes(path, EncodePng());
+    public void SavePng(string path) => AtomicFile.WriteAllBytes(path, EncodePng());
 
     private static void WriteChunk(Stream s, string type, byte[] data)
     {

@@ -15,7 +15,9 @@ namespace Nerimo.Platform;
 /// so a score made while the server is away or failing is sent at the next successful sign-in;
 /// unlocks likewise. A failure that means the server is gone (no answer, time-out, 5xx, an
 /// answer that is not the API's, refused credentials) ends the session, so the next sign-in is a
-/// real one. Answers come on the main thread, like a platform's.
+/// real one; a lost session is tried again in the background, with growing pauses. Redirects are
+/// never followed: they would carry the secret to another address. Answers come on the main
+/// thread, like a platform's.
 /// </summary>
 public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAchievementsClient, IDisposable
 {
@@ -26,6 +28,12 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
     private const int MaxNameLength = 20;
     private const int ViewRows = 10;
 
+    // Far beyond what the game's content has; a file with more was written by something else.
+    public const int MaxQueuedBoards = 64;
+    public const int MaxQueuedUnlocks = 512;
+
+    private static readonly TimeSpan MaxRetryDelay = TimeSpan.FromMinutes(5);
+
     private readonly HttpClient _http;
     private readonly string? _filePath;
     private readonly string _requestedName;
@@ -34,6 +42,14 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
     private bool _signedIn;
     private string? _name;
     private bool _flushing;
+    private readonly bool _readOnly;
+    // Why the file cannot be used (it could not be read): the run stays offline and leaves it alone.
+    private string? _unusable;
+    private bool _writeFailing;
+    private bool _retryWanted;
+    private int _retryRound;
+    private CancellationTokenSource? _retry;
+    private bool _disposed;
 
     /// <summary>Draws the leaderboard and achievement views; the host plugs in its in-window panels.</summary>
     public IServiceViews Views { get; set; } = new HeadlessServiceViews();
@@ -46,17 +62,25 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
 
     public event Action? OnPlayerUpdated;
 
+    /// <summary>The pause before the first background sign-in after the service was lost; it doubles each round, up to 5 minutes.</summary>
+    public TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>True when this run writes nothing to the data folder (another instance owns it, or the file could not be read).</summary>
+    public bool IsReadOnly => _readOnly || _unusable != null;
+
     /// <param name="serviceUrl">The server's base address (http or https).</param>
     /// <param name="dataFolder">Folder of the client's file; null keeps everything in memory.</param>
     /// <param name="displayName">The name to register with; cleaned to what the server accepts.</param>
     /// <param name="timeout">Time-out of each request (default 5 s).</param>
     /// <param name="handler">The HTTP handler (tests); null for the default one.</param>
-    public OnlineGameService(Uri serviceUrl, string? dataFolder, string? displayName, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    /// <param name="readOnly">Read the file but never write it (another instance owns the data folder).</param>
+    public OnlineGameService(Uri serviceUrl, string? dataFolder, string? displayName, TimeSpan? timeout = null, HttpMessageHandler? handler = null, bool readOnly = false)
     {
         ArgumentNullException.ThrowIfNull(serviceUrl);
         if (!IsUsableUrl(serviceUrl)) throw new ArgumentException("the service URL must be an absolute http or https address", nameof(serviceUrl));
         ServiceUrl = serviceUrl.AbsoluteUri.EndsWith('/') ? serviceUrl : new Uri(serviceUrl.AbsoluteUri + "/");
-        _http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        // A redirect would resend the secret (in the body or a header) to wherever it points.
+        _http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), AllowAutoRedirect = false })
         {
             BaseAddress = ServiceUrl,
             Timeout = timeout ?? DefaultTimeout,
@@ -64,10 +88,12 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         _http.DefaultRequestHeaders.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
         _filePath = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
         _requestedName = CleanName(displayName);
+        _readOnly = readOnly;
         _state = LoadState();
         if (ServiceUrl.Scheme == Uri.UriSchemeHttp && !ServiceUrl.IsLoopback)
             Log.Warning("OnlineGameService: " + ServiceUrl.Host + " is reached over plain http; the device secret travels unencrypted (use https)");
     }
+
 
     /// <summary>True for an absolute http or https address.</summary>
     public static bool IsUsableUrl(Uri? url) => url != null && url.IsAbsoluteUri && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps);
@@ -111,8 +137,13 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
 
     private async Task<ServiceResult> SignInAsync()
     {
+        if (_unusable != null) return ServiceResult.Fail(_unusable);
+        // An identity this run cannot keep would leave a stray player on the boards.
+        if (_readOnly && !HasIdentity()) return ServiceResult.Fail(NoKeptIdentity);
+        lock (_gate) _retryWanted = true;
         EnsureIdentity();
         var reply = await SendAsync(HttpMethod.Post, "api/players", Register(), auth: false);
+        if (reply.Status == HttpStatusCode.Conflict && _readOnly) return ServiceResult.Fail("the service knows this player id with another secret; " + NoKeptIdentity);
         if (reply.Status == HttpStatusCode.Conflict)
         {
             // The id belongs to another secret (a copied data folder, say): this device becomes a new player.
@@ -125,7 +156,12 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
             EnsureIdentity();
             reply = await SendAsync(HttpMethod.Post, "api/players", Register(), auth: false);
         }
-        if (!reply.Result.Success) return reply.Result;
+        if (!reply.Result.Success)
+        {
+            // Only a service that is away is worth trying again; a refusal stays one.
+            if (reply.Status == 0 || (int)reply.Status >= 500) ScheduleRetry();
+            return reply.Result;
+        }
         string name;
         try { name = reply.Body.GetProperty("name").GetString() ?? _requestedName; }
         catch (Exception e) when (IsShapeFault(e)) { return Lost("the service's answer is not the game service API"); }
@@ -135,6 +171,7 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
             changed = !_signedIn;
             _signedIn = true;
             _name = name;
+            _retryRound = 0;
         }
         if (changed) Post(() => OnPlayerUpdated?.Invoke());
         _ = FlushAsync();
@@ -153,12 +190,23 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         {
             changed = _signedIn;
             _signedIn = false;
+            // A player who signed out is not signed in again behind their back.
+            _retryWanted = false;
+            _retry?.Cancel();
+            _retry = null;
         }
         Post(() =>
         {
             if (changed) OnPlayerUpdated?.Invoke();
             callback?.Invoke(ServiceResult.Ok());
         });
+    }
+
+    private const string NoKeptIdentity = "another game owns the data folder, so a new player could not be kept; the online game service is not used this run";
+
+    private bool HasIdentity()
+    {
+        lock (_gate) return !string.IsNullOrEmpty(_state.PlayerId) && !string.IsNullOrEmpty(_state.Secret);
     }
 
     private void EnsureIdentity()
@@ -170,6 +218,37 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
             _state.Secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
             SaveState();
         }
+    }
+
+    /// <summary>Signs in again after a pause that doubles each round, while the session is wanted and gone.</summary>
+    private void ScheduleRetry()
+    {
+        CancellationToken token;
+        TimeSpan delay;
+        lock (_gate)
+        {
+            if (_disposed || !_retryWanted || _signedIn || _retry != null) return;
+            double factor = Math.Pow(2, Math.Min(_retryRound, 16));
+            delay = TimeSpan.FromTicks((long)Math.Min(MaxRetryDelay.Ticks, RetryDelay.Ticks * factor));
+            _retryRound++;
+            _retry = new CancellationTokenSource();
+            token = _retry.Token;
+        }
+        _ = Task.Run(async () =>
+        {
+            try { await Task.Delay(delay, token); }
+            catch (OperationCanceledException) { return; }
+            lock (_gate)
+            {
+                if (_retry?.Token != token) return;
+                _retry = null;
+                if (_signedIn || !_retryWanted || _disposed) return;
+            }
+            ServiceResult result;
+            try { result = await SignInAsync(); }
+            catch (Exception e) { result = ServiceResult.Fail("unexpected fault: " + e.Message); }
+            if (result.Success) Log.Info("OnlineGameService: the service is back; signed in again");
+        });
     }
 
     // ---------------------------------------------------------------- leaderboards
@@ -241,18 +320,41 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         });
     }
 
-    private async Task<ServiceResult> SendScoreAsync(string leaderboardId, long score)
+    /// <param name="quiet">A refusal is summed up by the caller instead of logged here.</param>
+    private async Task<ServiceResult> SendScoreAsync(string leaderboardId, long score, bool quiet = false)
     {
         var reply = await SendAsync(HttpMethod.Post, "api/leaderboards/" + Uri.EscapeDataString(leaderboardId) + "/scores", new JsonObject { ["score"] = score }, auth: true);
         // Only the API's own answer confirms the score; anything else keeps it queued.
         if (reply.Result.Success && !HasObject(reply.Body, "best")) return Lost("the service's answer is not the game service API");
-        if (reply.Result.Success || IsRefusal(reply.Status))
+        if (reply.Result.Success)
         {
-            // Taken, or refused for good (unknown board, impossible score): either way not worth sending again.
+            // The service keeps the best per player: a best below the score sent means it was not taken.
+            bool known = TryBestScore(reply.Body, out long best);
+            if (!known || best < score)
+            {
+                var kept = "the service answered a best of " + (known ? best.ToString(System.Globalization.CultureInfo.InvariantCulture) : "no score")
+                           + " for score " + score + " on " + leaderboardId + "; the score stays queued";
+                if (!quiet) Log.Warning("OnlineGameService: " + kept);
+                return ServiceResult.Fail(kept);
+            }
             Dequeue(leaderboardId, score);
-            if (!reply.Result.Success) Log.Warning("OnlineGameService: the service refused score " + score + " on " + leaderboardId + ": " + reply.Result.ErrorMessage);
+            return reply.Result;
+        }
+        if (IsRefusal(reply.Status))
+        {
+            // Refused for good (unknown board, a score outside the service's bound): sending it again cannot help.
+            Dequeue(leaderboardId, score);
+            if (!quiet)
+                Log.Warning("OnlineGameService: the service refused score " + score + " on " + leaderboardId + " (" + reply.Result.ErrorMessage + "); it is no longer sent, the local record keeps it");
         }
         return reply.Result;
+    }
+
+    private static bool TryBestScore(JsonElement body, out long best)
+    {
+        best = 0;
+        return HasObject(body, "best") && body.GetProperty("best").TryGetProperty("score", out var s)
+               && s.ValueKind == JsonValueKind.Number && s.TryGetInt64(out best);
     }
 
     private async Task<(ServiceResult, List<LeaderboardInfo>)> BoardsAsync()
@@ -314,12 +416,16 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
 
     public void UnlockAchievement(string achievementId, Action<ServiceResult> callback)
     {
-        if (NotSignedIn() is { } no) { Post(() => callback?.Invoke(no)); return; }
+        // Written down first, signed in or not: the next sign-in sends it.
         lock (_gate)
         {
-            if (!_state.PendingUnlocks.Contains(achievementId)) _state.PendingUnlocks.Add(achievementId);
-            SaveState();
+            if (!_state.PendingUnlocks.Contains(achievementId) && _state.PendingUnlocks.Count < MaxQueuedUnlocks)
+            {
+                _state.PendingUnlocks.Add(achievementId);
+                SaveState();
+            }
         }
+        if (NotSignedIn() is { } no) { Post(() => callback?.Invoke(no)); return; }
         Run(() => SendUnlockAsync(achievementId), callback);
     }
 
@@ -346,7 +452,7 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         });
     }
 
-    private async Task<ServiceResult> SendUnlockAsync(string achievementId)
+    private async Task<ServiceResult> SendUnlockAsync(string achievementId, bool quiet = false)
     {
         var reply = await SendAsync(HttpMethod.Post, "api/achievements/" + Uri.EscapeDataString(achievementId) + "/unlock", null, auth: true);
         if (reply.Result.Success && !(reply.Body.ValueKind == JsonValueKind.Object && reply.Body.TryGetProperty("unlocked", out var u) && u.ValueKind == JsonValueKind.True))
@@ -355,9 +461,10 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         {
             lock (_gate)
             {
-                _state.PendingUnlocks.Remove(achievementId);
-                SaveState();
+                if (_state.PendingUnlocks.Remove(achievementId)) SaveState();
             }
+            if (!reply.Result.Success && !quiet)
+                Log.Warning("OnlineGameService: the service refused the unlock of " + achievementId + " (" + reply.Result.ErrorMessage + "); it is no longer sent");
         }
         return reply.Result;
     }
@@ -397,7 +504,11 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         {
             var pending = _state.PendingScores.Find(p => p.LeaderboardId == leaderboardId);
             // The service keeps the best per board, so only the best unsent score matters.
-            if (pending == null) _state.PendingScores.Add(new OnlineServiceState.PendingScore { LeaderboardId = leaderboardId, Score = score });
+            if (pending == null)
+            {
+                if (_state.PendingScores.Count >= MaxQueuedBoards) return;
+                _state.PendingScores.Add(new OnlineServiceState.PendingScore { LeaderboardId = leaderboardId, Score = score });
+            }
             else if (score > pending.Score) pending.Score = score;
             else return;
             SaveState();
@@ -425,24 +536,45 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
             scores = _state.PendingScores.Select(p => new OnlineServiceState.PendingScore { LeaderboardId = p.LeaderboardId, Score = p.Score }).ToList();
             unlocks = _state.PendingUnlocks.ToList();
         }
+        int sent = 0, refused = 0, unconfirmed = 0;
+        string? firstRefusal = null, firstUnconfirmed = null;
+        // The refusals of one flush make one line, however long the queue.
         try
         {
             foreach (var p in scores)
             {
-                var result = await SendScoreAsync(p.LeaderboardId, p.Score);
-                if (result.Success) Log.Info("OnlineGameService: sent the waiting score " + p.Score + " on " + p.LeaderboardId);
+                var result = await SendScoreAsync(p.LeaderboardId, p.Score, quiet: true);
+                if (result.Success) sent++;
                 else if (!IsSignedIn) return;
+                else if (!PendingScoresContain(p.LeaderboardId)) { refused++; firstRefusal ??= "score " + p.Score + " on " + p.LeaderboardId + ": " + result.ErrorMessage; }
+                else { unconfirmed++; firstUnconfirmed ??= result.ErrorMessage; }
             }
             foreach (var id in unlocks)
             {
-                var result = await SendUnlockAsync(id);
-                if (!result.Success && !IsSignedIn) return;
+                var result = await SendUnlockAsync(id, quiet: true);
+                if (result.Success) sent++;
+                else if (!IsSignedIn) return;
+                else if (!PendingUnlocksContain(id)) { refused++; firstRefusal ??= "the unlock of " + id + ": " + result.ErrorMessage; }
             }
         }
         finally
         {
             lock (_gate) _flushing = false;
+            if (sent > 0) Log.Info("OnlineGameService: sent " + sent + " waiting score(s) and unlock(s)");
+            if (unconfirmed > 0) Log.Warning("OnlineGameService: " + unconfirmed + " waiting score(s) were not confirmed and stay queued (first: " + firstUnconfirmed + ")");
+            if (refused > 0)
+                Log.Warning("OnlineGameService: the service refused " + refused + " waiting score(s) and unlock(s), which are no longer sent (first: " + firstRefusal + "); the local records keep the scores");
         }
+    }
+
+    private bool PendingScoresContain(string leaderboardId)
+    {
+        lock (_gate) return _state.PendingScores.Exists(p => p.LeaderboardId == leaderboardId);
+    }
+
+    private bool PendingUnlocksContain(string id)
+    {
+        lock (_gate) return _state.PendingUnlocks.Contains(id);
     }
 
     // ---------------------------------------------------------------- HTTP
@@ -479,6 +611,15 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         }
         using (response)
         {
+            int status = (int)response.StatusCode;
+            if (status >= 300 && status < 400)
+            {
+                // Following it would hand the player's secret to whatever the answer points at.
+                var where = response.Headers.Location is { } to && to.IsAbsoluteUri ? " to " + to.Host : "";
+                var refused = "the service answered " + status + " (a redirect" + where + "); redirects are not followed with the player's secret, so the session ends";
+                Log.Warning("OnlineGameService: " + refused);
+                return new Reply(Lost(refused, logged: true), response.StatusCode, default);
+            }
             JsonElement json;
             try { json = JsonDocument.Parse(text).RootElement.Clone(); }
             catch (JsonException)
@@ -494,7 +635,7 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
     }
 
     /// <summary>A failure that means the session is over: the next sign-in has to reach the service again.</summary>
-    private ServiceResult Lost(string message)
+    private ServiceResult Lost(string message, bool logged = false)
     {
         bool changed;
         lock (_gate)
@@ -504,8 +645,9 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
         }
         if (changed)
         {
-            Log.Warning("OnlineGameService: lost the service (" + message + "); scores are kept until the next sign-in");
+            if (!logged) Log.Warning("OnlineGameService: lost the service (" + message + "); scores are kept until the next sign-in");
             Post(() => OnPlayerUpdated?.Invoke());
+            ScheduleRetry();
         }
         return ServiceResult.Fail(message);
     }
@@ -545,20 +687,37 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
 
     private OnlineServiceState LoadState()
     {
-        if (_filePath == null || !File.Exists(_filePath)) return new OnlineServiceState();
-        string text;
-        try { text = File.ReadAllText(_filePath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (_filePath == null) return new OnlineServiceState();
+        var status = SafeFile.TryReadText(_filePath, out var text, out var error);
+        if (status == FileReadStatus.Missing) return new OnlineServiceState();
+        if (status != FileReadStatus.Read)
         {
-            Log.Warning("OnlineGameService: cannot read " + _filePath + " (" + e.Message + "); starting without a saved player");
+            // The player's identity may be whole in there: never replace it, play offline instead.
+            // Said once in full below; the sign-in's answer only points at it.
+            _unusable = FileName + " cannot be read; the online game service is not used this run";
+            Log.Warning("OnlineGameService: " + _filePath + " cannot be read (" + error + "); it is left as it is, and the game plays offline this run");
             return new OnlineServiceState();
         }
-        if (JsonRecord.TryFromJson<OnlineServiceState>(text, out var state, out var error) && state != null)
+        if (JsonRecord.TryFromJson<OnlineServiceState>(text!, out var state, out error) && state != null)
         {
             state.Normalize();
+            int dropped = state.Bound(MaxQueuedBoards, MaxQueuedUnlocks);
+            if (dropped > 0) Log.Warning("OnlineGameService: " + _filePath + " held " + dropped + " more waiting item(s) than the game can make; they were dropped");
             return state;
         }
+        if (_readOnly)
+        {
+            _unusable = FileName + " cannot be read; the online game service is not used this run";
+            Log.Warning("OnlineGameService: " + _filePath + " is unreadable (" + error + "); another instance owns the data folder, so it is left as it is and this run plays offline");
+            return new OnlineServiceState();
+        }
         var aside = AtomicFile.MoveAside(_filePath);
+        if (aside == null)
+        {
+            _unusable = FileName + " cannot be read; the online game service is not used this run";
+            Log.Warning("OnlineGameService: " + _filePath + " is unreadable (" + error + ") and could not be moved aside; it is left as it is, and the game plays offline this run");
+            return new OnlineServiceState();
+        }
         Log.Warning("OnlineGameService: " + _filePath + " is unreadable (" + error + "); moved it aside to " + aside + " and started as a new player");
         return new OnlineServiceState();
     }
@@ -566,19 +725,31 @@ public sealed class OnlineGameService : ISignInClient, ILeaderboardsClient, IAch
     /// <summary>Writes the file; call with <see cref="_gate"/> held.</summary>
     private void SaveState()
     {
-        if (_filePath == null) return;
+        if (_filePath == null || IsReadOnly) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
-            AtomicFile.WriteAllText(_filePath, JsonRecord.ToJson(_state));
-            // It holds the device secret: only the player may read it.
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_filePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            // It holds the device secret: only the player may read it, from the first byte on.
+            AtomicFile.WriteAllText(_filePath, JsonRecord.ToJson(_state), mode: UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            if (_writeFailing) Log.Info("OnlineGameService: " + _filePath + " is written again");
+            _writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("OnlineGameService: cannot write " + _filePath + ": " + e.Message);
+            // One line per run of failures; every later change tries again.
+            if (!_writeFailing) Log.Error("OnlineGameService: cannot write " + _filePath + ": " + e.Message);
+            _writeFailing = true;
         }
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            _retry?.Cancel();
+            _retry = null;
+        }
+        _http.Dispose();
+    }
 }

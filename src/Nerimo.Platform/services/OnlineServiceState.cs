@@ -25,4 +25,29 @@ internal sealed class OnlineServiceState
         PendingScores.RemoveAll(p => p == null || string.IsNullOrEmpty(p.LeaderboardId));
         PendingUnlocks.RemoveAll(string.IsNullOrEmpty);
     }
+
+    /// <summary>Keeps one best score per board and each unlock once, at most so many of each; returns how many were dropped.</summary>
+    public int Bound(int maxBoards, int maxUnlocks)
+    {
+        int before = PendingScores.Count + PendingUnlocks.Count;
+        var best = new List<PendingScore>();
+        var byBoard = new Dictionary<string, PendingScore>(StringComparer.Ordinal);
+        foreach (var p in PendingScores)
+        {
+            if (!byBoard.TryGetValue(p.LeaderboardId, out var same))
+            {
+                byBoard[p.LeaderboardId] = p;
+                best.Add(p);
+            }
+            else if (p.Score > same.Score) same.Score = p.Score;
+        }
+        if (best.Count > maxBoards) best.RemoveRange(maxBoards, best.Count - maxBoards);
+        PendingScores = best;
+        var unlocks = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var id in PendingUnlocks)
+            if (unlocks.Count < maxUnlocks && seen.Add(id)) unlocks.Add(id);
+        PendingUnlocks = unlocks;
+        return before - PendingScores.Count - PendingUnlocks.Count;
+    }
 }

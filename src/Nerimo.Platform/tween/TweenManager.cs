@@ -11,7 +11,6 @@ public sealed class TweenManager : IFrameSystem
     private readonly List<Tween> _pending = new(64);
     private readonly Stack<Tween> _pool = new(256);
     private readonly Action<SceneObject> _onObjectDestroyed;
-    private Engine? _engine;
     private int _liveCount;
 
     public FramePhase Phase => FramePhase.Tweens;
@@ -40,7 +39,6 @@ public sealed class TweenManager : IFrameSystem
 
     private void Attach(Engine engine)
     {
-        _engine = engine;
         engine.AddSystem(this);
         engine.ObjectDestroyed += _onObjectDestroyed;
     }

@@ -14,6 +14,7 @@ public sealed class StoreStartup : IHostedService
     private readonly ILogger<StoreStartup> _log;
     private readonly Lazy<Task> _ready;
 
+#pragma warning disable IDE0060 // asking for the proxies parses them, so a bad list ends the start before requests
     public StoreStartup(GameStore store, ServiceContent content, TrustedProxies proxies, ILogger<StoreStartup> log)
     {
         _store = store;
@@ -21,6 +22,7 @@ public sealed class StoreStartup : IHostedService
         _log = log;
         _ready = new Lazy<Task>(PrepareAsync);
     }
+#pragma warning restore IDE0060
 
     /// <summary>Migrates once, however often it is asked.</summary>
     public Task ReadyAsync() => _ready.Value;

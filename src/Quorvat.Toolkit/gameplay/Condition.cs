@@ -70,7 +70,9 @@ public class Condition : Component
         _value = value;
     }
 
+#pragma warning disable IDE0060 // the overload pair shares its signature; this one leaves Name as it is
     public void Init(string name, Func<bool> valueFunc) => _valueFunc = valueFunc;
+#pragma warning restore IDE0060
 
     public void SetValue(bool fulfilled) => _value = fulfilled;
 

@@ -28,7 +28,9 @@ public class FadeToBlack : Component
     public EaseEnum Ease = EaseEnum.SineIn;
     public StateEnum State = StateEnum.Idle;
 
+#pragma warning disable IDE0052 // kept with the component's named state; nothing reads it
     private float _targetValue;
+#pragma warning restore IDE0052
     // A fade is judged from clear, whatever the last fade left: going to any value above 0 is a fade-out.
     private readonly float _startValue = 0f;
     private float _duration;
@@ -109,5 +111,7 @@ public class FadeToBlack : Component
     public void FadeInAndForget() => FadeIn();
 
     /// <summary>No picture effect exists to drive.</summary>
+#pragma warning disable IDE0060 // no picture effect exists; callers keep the signature
     public void SetPostProcessVolumne(float value) { }
+#pragma warning restore IDE0060
 }

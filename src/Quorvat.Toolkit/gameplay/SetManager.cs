@@ -13,7 +13,9 @@ public class SetManager : Component
     public InsertionSequencer? ChangeSetLateInsertions;
 
     private SetController? _activeSet;
+#pragma warning disable IDE0052 // kept with the component's named state; nothing reads it
     private readonly List<SetController> _instantiatedSets = new();
+#pragma warning restore IDE0052
     private int _currentSetIndex = -1;
 
     protected override void Awake()

@@ -46,6 +46,7 @@ public abstract class VelkLayoutBase : Component
         }
     }
 
+#pragma warning disable IDE0060 // children report with themselves as argument; any change refreshes the whole layout
     /// <summary>Marks a refresh unless the layout is arranging (its own moves must not re-trigger it).</summary>
     public void ChildSizeChanged(RectTransform child)
     {
@@ -57,6 +58,7 @@ public abstract class VelkLayoutBase : Component
     {
         if (!Refreshing) RefreshFlag = true;
     }
+#pragma warning restore IDE0060
 
     /// <summary>Arranges the children.</summary>
     public abstract void AutoArrange(AlignAxisEnum alignAxis);

@@ -22,6 +22,7 @@ public class VelkAlertDialog : Component
         FindPopup()?.ShowPopup(title);
     }
 
+#pragma warning disable IDE0060 // callers pass a whole alert; the popup shows no title, hint or preset text
     /// <summary>One-button alert; the title is not shown. Without a popup the callback runs at once.</summary>
     public void Show(string title, string message, string positiveButton, Action callback)
     {
@@ -47,6 +48,7 @@ public class VelkAlertDialog : Component
         if (popup == null) { callback?.Invoke(null); return; }
         popup.ShowInputDialog(message, positiveButton, negativeButton, callback);
     }
+#pragma warning restore IDE0060
 
     /// <summary>Hides the popup.</summary>
     public void Hide()

@@ -26,7 +26,7 @@ public class OnlineRequestBodyTests
         {
             using var reader = new StreamReader(http.Request.Body);
             bodies[http.Request.Path.Value!] = await reader.ReadToEndAsync();
-            await http.Response.WriteAsync("{\"playerId\":\"x\",\"name\":\"J\\u00fcrgen\",\"best\":{}}");
+            await http.Response.WriteAsync("{\"playerId\":\"x\",\"name\":\"J\\u00fcrgen\",\"best\":{\"score\":9876543210}}");
         });
         await app.StartAsync();
         var url = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());

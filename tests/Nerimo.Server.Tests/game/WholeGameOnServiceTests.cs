@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Text.Json;
+using Microsoft.AspNetCore.Http;
 using com.quorvat.tools.social;
 using Nerimo.Platform;
 
@@ -13,6 +14,7 @@ namespace Nerimo.Server.Tests;
 public class WholeGameOnServiceTests
 {
     private const string Board = ServerFactory.Board;
+    private const string Achievement = "5Mh3dAwVtRMflhbmua";
 
     [Fact]
     public async Task AMatchEndsOnTheServiceBoardAndTheViewShowsThePlayersRank()
@@ -70,8 +72,11 @@ public class WholeGameOnServiceTests
         Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn()), "the game did not sign in: " + LastWarning());
         string playerId = game.Service.PlayerId;
 
-        // The first sign-in's synchronisation (the device's 0) is through before the service goes.
-        Assert.True(game.Pump(() => game.Service.PendingScores.Count == 0 && first.Store.FindScoreAsync(Board, playerId).GetAwaiter().GetResult() != null));
+        // The first sign-in's synchronisation is through before the service goes; it sends nothing,
+        // since no match has made a score yet.
+        Assert.True(game.Pump(() => game.Parts.Menu.TopScore.Text == "0"), "menu shows " + game.Parts.Menu.TopScore.Text);
+        Assert.Empty(game.Service.PendingScores);
+        Assert.Null(await first.Store.FindScoreAsync(Board, playerId));
         Assert.True(game.RunUntilState(GameStateEnum.Running));
         await first.DisposeAsync();
         game.PlayToTheEnd();
@@ -132,6 +137,121 @@ public class WholeGameOnServiceTests
         using (var reread = new OnlineGameService(new Uri("http://127.0.0.1:1"), game.DataDir, "x"))
             Assert.Equal(best, Math.Max(game.LocalBest(), reread.PendingScores.GetValueOrDefault(Board, long.MinValue)));
         Assert.Equal(GameStateEnum.Menu, game.Controller.GameState);
+    }
+
+    [Fact]
+    public async Task AFreshOnlineStartShowsTheBestsAndSubmitsNothingBeforeAMatch()
+    {
+        using var serverDir = new TempDir();
+        await using var server = await LiveServer.StartAsync(serverDir.Path);
+        using var http = new HttpClient { BaseAddress = server.Url };
+        var rival = new Device("Cora");
+        Assert.True((await rival.RegisterAsync(http)).IsSuccessStatusCode);
+        Assert.True((await rival.SubmitAsync(http, 250)).IsSuccessStatusCode);
+
+        using var game = new GameOnService(server.Url);
+        game.Options.AutoPlay = false;
+        game.Load();
+        var menu = game.Parts.Menu;
+        Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn() && menu.TopScore.Text == "0" && menu.GlobalTopScore.Text == "250"),
+            "menu shows " + menu.TopScore.Text + " / " + menu.GlobalTopScore.Text + "; " + LastWarning());
+        // Long enough for the sign-in's synchronisation to have sent anything it would send.
+        game.Pump(() => false, 1);
+        Assert.Null(await server.Store.FindScoreAsync(Board, game.Service.PlayerId));
+        Assert.Equal(1, await server.Store.CountScoresAsync(Board));
+        Assert.Empty(game.Service.PendingScores);
+    }
+
+    [Fact]
+    public async Task AServiceLostAfterAMatchStillShowsThatMatchAsTheBestAndComesBackByItself()
+    {
+        using var serverDir = new TempDir();
+        int port = FreePort();
+        var urls = new[] { "--urls", "http://127.0.0.1:" + port };
+        var first = await LiveServer.StartAsync(serverDir.Path, null, urls);
+        using var game = new GameOnService(first.Url) { RetryDelay = TimeSpan.FromMilliseconds(200) };
+        game.Load();
+        Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn()), "the game did not sign in: " + LastWarning());
+        game.PlayToTheEnd();
+        long overall = Assert.Single(game.OverallScores);
+        Assert.True(game.Pump(() => game.Service.PendingScores.Count == 0), "the score was not taken: " + LastWarning());
+        // Held by the device at once, not only after the next synchronisation.
+        Assert.Equal(overall, game.LocalBest());
+
+        await first.DisposeAsync();
+        var menu = game.Parts.Menu;
+        menu.Show();
+        string best = overall.ToString(CultureInfo.InvariantCulture);
+        Assert.True(game.Pump(() => !GameServiceConnectionWrapper.IsSigendIn() && menu.GlobalTopScore.Text == "nicht verbunden" && menu.TopScore.Text == best),
+            "menu shows " + menu.TopScore.Text + " / " + menu.GlobalTopScore.Text);
+        // The player is told what is missing, not that nobody signed in.
+        menu.ButtonClicked("showLeaderboards");
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
+        Assert.True(game.Pump(() => dialogs.IsShowing));
+        Assert.StartsWith("Keine Verbindung zum Spieldienst", dialogs.Message);
+
+        // Back without a click: the client signs in again and the menu reads the board again.
+        await using var second = await LiveServer.StartAsync(serverDir.Path, null, urls);
+        Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn() && menu.GlobalTopScore.Text == best), "menu shows " + menu.GlobalTopScore.Text + "; " + LastWarning());
+        Assert.Equal(best, menu.TopScore.Text);
+    }
+
+    [Fact]
+    public async Task AServiceDownAtTheStartIsUsedOnceItComesUpWithTheUnlocksMadeMeanwhile()
+    {
+        using var serverDir = new TempDir();
+        int port = FreePort();
+        var url = new Uri("http://127.0.0.1:" + port + "/");
+        using var game = new GameOnService(url) { RetryDelay = TimeSpan.FromMilliseconds(200) };
+        game.Options.AutoPlay = false;
+        game.Load();
+        Assert.True(game.Pump(() => GameServiceConnectionWrapper.GameServiceLoginFailed), "the first sign-in did not fail");
+        AchievementManager.Singleton!.UnlockAchievement(Achievement);
+        Assert.Equal(new[] { Achievement }, AchievementManager.PendingUnlocks());
+
+        await using var server = await LiveServer.StartAsync(serverDir.Path, null, "--urls", url.AbsoluteUri);
+        var menu = game.Parts.Menu;
+        Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn() && menu.TopScore.Text == "0"), "menu shows " + menu.TopScore.Text + "; " + LastWarning());
+        Assert.True(game.Pump(() => AchievementManager.PendingUnlocks().Count == 0 && game.Service.PendingUnlocks.Count == 0), "the unlock was not sent: " + LastWarning());
+        var progress = await server.Store.ListProgressAsync(game.Service.PlayerId);
+        Assert.Contains(progress, p => p.AchievementId == Achievement && p.UnlockedAt != null);
+    }
+
+    [Fact]
+    public async Task AScoreTheServiceRefusesStaysInTheLocalRecord()
+    {
+        // A service whose bound is too tight for this match: every score is out of its range.
+        await using var server = await ScriptedServer.StartAsync((http, request) =>
+        {
+            string path = request.Path;
+            if (path.EndsWith("/scores", StringComparison.Ordinal))
+            {
+                http.Response.StatusCode = 422;
+                return http.Response.WriteAsync("{\"status\":422,\"code\":\"score_out_of_range\"}");
+            }
+            return http.Response.WriteAsync(path switch
+            {
+                "/api/players" => "{\"playerId\":\"x\",\"name\":\"Anna\"}",
+                "/api/leaderboards" => "[{\"id\":\"" + Board + "\",\"name\":\"Bestenliste\",\"minScore\":0,\"maxScore\":1}]",
+                "/api/achievements" => "[]",
+                _ when path.EndsWith("/me", StringComparison.Ordinal) => "{\"leaderboardId\":\"" + Board + "\",\"entry\":null}",
+                _ => "{\"leaderboardId\":\"" + Board + "\",\"entries\":[]}",
+            });
+        });
+        using var game = new GameOnService(server.Url);
+        game.Load();
+        Assert.True(game.Pump(() => GameServiceConnectionWrapper.IsSigendIn()), "the game did not sign in: " + LastWarning());
+        game.PlayToTheEnd();
+        long overall = Assert.Single(game.OverallScores);
+        Assert.True(overall > 0, "the bot scored " + overall);
+
+        // Refused for good, so no longer queued; the device keeps it.
+        Assert.True(game.Pump(() => game.Service.PendingScores.Count == 0 && Log.Contains(LogLevel.Warning, "the service refused score " + overall)), LastWarning());
+        Assert.Equal(overall, game.LocalBest());
+        Assert.True(Log.Entries.Exists(e => e.Level == LogLevel.Warning
+            && e.Message.Contains("the service refused score " + overall, StringComparison.Ordinal)
+            && e.Message.Contains("the local record keeps it", StringComparison.Ordinal)));
+        Assert.True(game.Pump(() => game.Parts.Menu.TopScore.Text == overall.ToString(CultureInfo.InvariantCulture)), "menu shows " + game.Parts.Menu.TopScore.Text);
     }
 
     private static int FreePort()

@@ -19,6 +19,9 @@ public sealed class GameOnService : IDisposable
     public GameController Controller => Parts.Controller;
     public List<int> OverallScores { get; } = new();
 
+    /// <summary>The pause before the client's first background sign-in; long by default, so a test's own clicks decide.</summary>
+    public TimeSpan RetryDelay { get; set; } = TimeSpan.FromMinutes(10);
+
     public OnlineGameService Service => (OnlineGameService)NativeServices.SignIn!;
     public LocalServiceViews Views => (LocalServiceViews)Service.Views;
 
@@ -39,6 +42,7 @@ public sealed class GameOnService : IDisposable
     {
         GameBootstrap.LoadScene(Host.Engine, Options, new HostServices { DataDir = DataDir, Seed = Options.Seed, Audio = new SilentAudioBackend { Recording = false } });
         Parts = GameBootstrap.Parts;
+        Service.RetryDelay = RetryDelay;
         Controller.OnGameStateChanged.Add(state =>
         {
             if (state == GameStateEnum.GameOver) OverallScores.Add(Controller.CalculateOverallScore());

@@ -120,6 +120,34 @@ public class MenuAndResultsTests
         Assert.Equal("Abmelden", signIn.Text.Text);
     }
 
+    [Fact]
+    public void AFailedSignInAndTheViewsAfterItSayTheConnectionIsMissing()
+    {
+        using var bed = new GameTestBed();
+        var service = (LocalGameService)NativeServices.SignIn!;
+        var dialogs = (UiDialogPresenter)NativeServices.Dialogs!;
+        GameServiceConnectionWrapper.SignOut(_ => { });
+        bed.Host.RunFrames(3);
+        service.Script.Fail(nameof(LocalGameService.SignIn), "cannot reach the service");
+
+        bed.Parts.Menu.ButtonClicked("logoutGameService");
+        bed.Host.RunFrames(5);
+        Assert.False(GameServiceConnectionWrapper.IsSigendIn());
+        Assert.Equal("Keine Verbindung", dialogs.Title);
+        Assert.StartsWith("Keine Verbindung zum Spieldienst", dialogs.Message);
+        dialogs.Press("OK");
+        bed.Host.RunFrame();
+
+        foreach (var command in new[] { "showLeaderboards", "showAchievements" })
+        {
+            bed.Parts.Menu.ButtonClicked(command);
+            bed.Host.RunFrames(5);
+            Assert.Equal("Keine Verbindung", dialogs.Title);
+            dialogs.Press("OK");
+            bed.Host.RunFrame();
+        }
+    }
+
     [Theory]
     [InlineData(0, "", false, true)]
     [InlineData(1, "0", true, false)]

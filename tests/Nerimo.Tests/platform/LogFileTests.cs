@@ -46,4 +46,35 @@ public sealed class LogFileTests : IDisposable
         Assert.Contains("run 1", File.ReadAllText(Path.Combine(_dir, "game.1.log")));
         Assert.Contains("run 0", File.ReadAllText(Path.Combine(_dir, "game.2.log")));
     }
+
+    [Fact]
+    public void AFullDiskDropsTheLogFileAndTheGameGoesOn()
+    {
+        Log.ToConsole = false;
+        // Every write to /dev/full fails with "no space left on device", the flush on closing too.
+        var log = new LogFile(Path.Combine(_dir, "game.log"), new FileStream("/dev/full", FileMode.Open, FileAccess.Write));
+        Log.Info("the first line fills the disk");
+        Log.Info("later lines are not tried");
+        log.Dispose();
+        Assert.True(Log.Contains(LogLevel.Info, "later lines are not tried"));
+    }
+
+    [Fact]
+    public void AFolderAtAnOlderRunsNameIsSteppedOverAndTheRestStillRotate()
+    {
+        Log.ToConsole = false;
+        var blocker = Directory.CreateDirectory(Path.Combine(_dir, "game.3.log")).FullName;
+        File.WriteAllText(Path.Combine(blocker, "inside.txt"), "mine");
+        for (int run = 0; run < 5; run++)
+        {
+            using var log = LogFile.Open(_dir, "game");
+            Assert.NotNull(log);
+            Log.Info("run " + run);
+        }
+        Assert.Contains("run 4", File.ReadAllText(Path.Combine(_dir, "game.log")));
+        Assert.Contains("run 3", File.ReadAllText(Path.Combine(_dir, "game.1.log")));
+        Assert.Contains("run 2", File.ReadAllText(Path.Combine(_dir, "game.2.log")));
+        Assert.Contains("run 1", File.ReadAllText(Path.Combine(_dir, "game.4.log")));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(blocker, "inside.txt")));
+    }
 }

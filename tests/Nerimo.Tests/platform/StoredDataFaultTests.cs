@@ -79,7 +79,7 @@ public sealed class StoredDataFaultTests : IDisposable
     }
 
     [Fact]
-    public void EveryWriteKeepsThePreviousFileAsBackupWhichIsReadWhenTheMainFileIsBroken()
+    public void EveryWriteRefreshesTheBackupWhichIsReadWhenTheMainFileIsBroken()
     {
         using (var host = new HeadlessHost(_dir))
         {
@@ -88,11 +88,12 @@ public sealed class StoredDataFaultTests : IDisposable
             StoredSettings.SetInt("best", 20);
             host.RunFrame();
         }
-        Assert.Equal(10, JsonNode.Parse(File.ReadAllText(SettingsFile + AtomicFile.BackupSuffix))!["ints"]!["best"]!.GetValue<int>());
+        // Never older than the last write: either file alone holds the latest best.
+        Assert.Equal(20, JsonNode.Parse(File.ReadAllText(SettingsFile + AtomicFile.BackupSuffix))!["ints"]!["best"]!.GetValue<int>());
         File.WriteAllText(SettingsFile, "{\"ints\": {\"best\": 2");
         using (var host = new HeadlessHost(_dir))
         {
-            Assert.Equal(10, StoredSettings.GetInt("best"));
+            Assert.Equal(20, StoredSettings.GetInt("best"));
             Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".corrupt-*"));
             Assert.Equal(1, Log.Count(LogLevel.Warning, "backup"));
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using com.quorvat.tools.quiz;
+using com.quorvat.tools.toolkit;
 using com.quorvat.tools.velk;
 using Nerimo.Platform;
 using Xunit;
@@ -28,6 +29,8 @@ public class QuizScreenFlowTests
             Dialogs = (HeadlessDialogPresenter)NativeServices.Dialogs!;
             TestBed.UseAudio(Audio, 1, 8000, 800, "quizright", "quizwrong", "quizfinished", "click");
             VelkFadeOut.Singleton = null;
+            // A configuration left by another test would hand its stored language to this screen's texts.
+            AppConfig.Singleton = null;
             Host.Engine.LoadScene(() =>
             {
                 // The game's texts, so the screen reads as it does in the game.

@@ -21,14 +21,16 @@ public class AchievementTests
     }
 
     [Fact]
-    public void UnlockBeforeALoadSendsNothingAndAfterALoadReachesTheService()
+    public void AnUnlockBeforeALoadWaitsForItAndAfterALoadReachesTheService()
     {
         using var bed = new SocialTestBed().WithScene();
         bed.SignIn();
         bed.Achievements.UnlockAchievement(Quiz);
         bed.Achievements.IncAchievement(Steps, 2);
         bed.Host.RunFrames(2);
-        Assert.True(Log.Contains(LogLevel.Warning, "UnlockAchievement not found: " + Quiz));
+        Assert.False(Log.Contains(LogLevel.Warning, "UnlockAchievement not found: " + Quiz));
+        Assert.Equal(new[] { Quiz }, AchievementManager.PendingUnlocks());
+        // Steps are not kept: sent twice they would count twice.
         Assert.True(Log.Contains(LogLevel.Warning, "IncAchievement not found: " + Steps));
         Assert.Equal(0, bed.Service.Script.Calls(nameof(LocalGameService.UnlockAchievement)));
         Assert.Equal(0, bed.Service.Script.Calls(nameof(LocalGameService.IncrementAchievement)));
@@ -36,6 +38,8 @@ public class AchievementTests
         bed.Achievements.Refresh();
         bed.Host.RunFrames(2);
         Assert.Equal(new[] { true }, bed.AchievementRefreshes);
+        Assert.Equal(1, bed.Service.Script.Calls(nameof(LocalGameService.UnlockAchievement)));
+        Assert.Empty(AchievementManager.PendingUnlocks());
         // The loaded list's details are for debugging; a start does not print them.
         Assert.True(Log.Contains(LogLevel.Debug, "achievement.Identifier: " + Quiz));
         Assert.True(Log.Contains(LogLevel.Debug, "achievement.TotalSteps: 5"));
@@ -104,5 +108,34 @@ public class AchievementTests
 
         local.UnlockAchievement("x");
         Assert.True(Log.Contains(LogLevel.Info, "Local set achievement is not implemented yet id -> x"));
+    }
+
+    [Fact]
+    public void AnUnlockWhileOfflineIsKeptOverARestartAndSentAtTheNextSignIn()
+    {
+        var dir = TestBed.NewTempDir("nerimo-social-");
+        try
+        {
+            using (var bed = new SocialTestBed(dir).WithScene())
+            {
+                bed.Network.IsReachable = false;
+                bed.Achievements.Refresh();
+                bed.Achievements.UnlockAchievement(Quiz);
+                bed.Achievements.UnlockAchievement(Quiz);
+                bed.Host.RunFrames(2);
+                Assert.False(Log.Contains(LogLevel.Warning, "UnlockAchievement not found"));
+                Assert.Equal(1, Log.Count(LogLevel.Info, Quiz + " unlocked while not signed in"));
+                StoredSettings.Save();
+            }
+            using (var bed = new SocialTestBed(dir).WithScene())
+            {
+                Assert.Equal(new[] { Quiz }, AchievementManager.PendingUnlocks());
+                bed.Achievements.Refresh();
+                bed.Host.RunFrames(4);
+                Assert.Equal(AchievementState.Unlocked, ServiceView(bed, Quiz).Found().State);
+                Assert.Empty(AchievementManager.PendingUnlocks());
+            }
+        }
+        finally { TestBed.DeleteDir(dir); }
     }
 }

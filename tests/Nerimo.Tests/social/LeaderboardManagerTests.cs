@@ -74,7 +74,7 @@ public class LeaderboardManagerTests
     }
 
     [Fact]
-    public void ScoresGoToThePlatformOnlyWhileSignedIn()
+    public void ScoresGoToThePlatformWhileSignedInAndToTheLocalRecordAlways()
     {
         using var bed = new SocialTestBed().WithScene();
         bed.SignIn();
@@ -84,7 +84,8 @@ public class LeaderboardManagerTests
         bed.Host.RunFrames(2);
         Assert.Equal(700, bed.ServiceScore());
         Assert.True(Log.Contains(LogLevel.Info, "Score submitted successfully"));
-        Assert.Equal(0, LocalLeaderboards.JSONScore.Create(player, Board).Score);
+        // The device's record holds it at once: a platform lost later cannot take it.
+        Assert.Equal(700, LocalLeaderboards.JSONScore.Create(player, Board).Score);
 
         long top = 0, own = 0;
         bed.Leaderboards.LoadTopScore(Board, s => top = s);
@@ -142,5 +143,91 @@ public class LeaderboardManagerTests
 
         Assert.Null(bed.Leaderboards.GetLeaderboardId(3));
         Assert.True(Log.Contains(LogLevel.Error, "LeaderboardManager: no leaderboard at index 3"));
+    }
+
+    // made: what the device played before its first sign-in (null: nothing, so no record at all).
+    [Theory]
+    [InlineData(null, -1L)]
+    [InlineData(0L, 0L)]
+    [InlineData(120L, 120L)]
+    public void OnlyAScoreAMatchMadeReachesThePlatform(long? made, long onPlatform)
+    {
+        using var bed = new SocialTestBed().WithScene();
+        if (made.HasValue) bed.Leaderboards.SetPlayerScore(Board, made.Value);
+        // Reads before the sign-in make no record.
+        bed.Leaderboards.LoadPlayerScore(Board, _ => { });
+        bed.SignIn();
+        bed.Host.RunFrames(4);
+        bed.Leaderboards.SynchronizeLocalRemote();
+        bed.Host.RunFrames(4);
+
+        Assert.Equal(onPlatform, bed.ServiceScore());
+        Assert.Equal(made.HasValue ? 1 : 0, bed.Service.Script.Calls(nameof(LocalGameService.SubmitScore)));
+        Assert.Equal(made.HasValue, StoredSettings.HasKey(LocalLeaderboards.JSONScore.KeyOf(bed.Leaderboards.PlayerId, Board)));
+    }
+
+    [Fact]
+    public void TheLocalRecordHoldsTheBestKnownWhenThePlatformIsGone()
+    {
+        using var bed = new SocialTestBed().WithScene();
+        bed.SignIn();
+        bed.Host.RunFrames(4);
+        var player = bed.Leaderboards.PlayerId;
+        // A best made on another device, known only to the platform.
+        bed.Service.SubmitScore(Board, 705, 0, _ => { });
+        bed.Host.RunFrames(2);
+        long read = 0;
+        bed.Leaderboards.LoadPlayerScore(Board, s => read = s);
+        bed.Host.RunFrames(2);
+        Assert.Equal(705, read);
+        Assert.Equal(705, LocalLeaderboards.JSONScore.Create(player, Board).Score);
+
+        // Signed in, but the platform's read fails: the best known, not "no score".
+        bed.Service.Script.Fail(nameof(LocalGameService.LoadPlayerScore), "timeout");
+        bed.Leaderboards.LoadPlayerScore(Board, s => read = s);
+        bed.Host.RunFrames(2);
+        Assert.Equal(705, read);
+
+        // Gone: a lower score is no record, and the best stays.
+        GameServiceConnectionWrapper.SignOut(_ => { });
+        bed.Host.RunFrames(2);
+        bed.Leaderboards.SetPlayerScore(Board, 643);
+        bed.Leaderboards.LoadPlayerScore(Board, s => read = s);
+        bed.Host.RunFrames(2);
+        Assert.Equal(705, read);
+    }
+
+    [Fact]
+    public void ABestMadeWhileTheServiceFileCannotBeWrittenSurvivesTheRestart()
+    {
+        var dir = TestBed.NewTempDir("nerimo-social-");
+        try
+        {
+            // The local game service cannot read its file, so it saves nothing this run.
+            Directory.CreateDirectory(Path.Combine(dir, LocalGameService.FileName));
+            using (var bed = new SocialTestBed(dir).WithScene())
+            {
+                Assert.True(bed.Service.IsReadOnly);
+                bed.SignIn();
+                bed.Host.RunFrames(4);
+                bed.Leaderboards.SetPlayerScore(Board, 166);
+                bed.Leaderboards.SetPlayerScore(Board, 187);
+                bed.Host.RunFrames(2);
+                StoredSettings.Save();
+            }
+            using (var bed = new SocialTestBed(dir).WithScene())
+            {
+                // As the game does: the id kept in the settings comes back for a player the service lost.
+                bed.Service.RememberedPlayerId = StoredSettings.GetString(LeaderboardManager.PlayerIdKey, "");
+                bed.SignIn();
+                bed.Host.RunFrames(4);
+                long best = 0;
+                bed.Leaderboards.LoadPlayerScore(Board, s => best = s);
+                bed.Host.RunFrames(2);
+                Assert.Equal(187, best);
+                Assert.Equal(187, LocalLeaderboards.JSONScore.Create(bed.Leaderboards.PlayerId, Board).Score);
+            }
+        }
+        finally { TestBed.DeleteDir(dir); }
     }
 }

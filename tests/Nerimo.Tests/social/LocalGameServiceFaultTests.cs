@@ -70,7 +70,26 @@ public sealed class LocalGameServiceFaultTests : IDisposable
         Assert.True(Log.Contains(LogLevel.Warning, "backup"));
         Run(bed, bed.Service.SignIn);
         Assert.Equal(id, bed.Service.PlayerId);
-        Assert.Equal(300, bed.ServiceScore());
+        // The backup is as new as the last write, so nothing of it is lost.
+        Assert.Equal(400, bed.ServiceScore());
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("truncated")]
+    public void GarbageInTheMainFileAfterAnyWriteStillGivesTheLatestBest(string damage)
+    {
+        // Each a new best, so each is a write.
+        foreach (var score in new long[] { 124, 166, 187, 339, 512 })
+        {
+            PlayWith(score);
+            if (damage == "garbage") File.WriteAllBytes(ServiceFile, new byte[] { 0x00, 0xff, 0x13, 0x37 });
+            else File.WriteAllText(ServiceFile, File.ReadAllText(ServiceFile)[..20]);
+
+            using var bed = new SocialTestBed(_dir, "anna");
+            Run(bed, bed.Service.SignIn);
+            Assert.Equal(score, bed.ServiceScore());
+        }
     }
 
     [Theory]

@@ -22,7 +22,9 @@ public class EngineToolsHierarchyTests : IDisposable
     {
         public static readonly List<string> Calls = new();
         public void Ping(string text) => Calls.Add(Name + ":" + text);
+#pragma warning disable IDE0051 // reached by name through the broadcast
         private void Reset() => Calls.Add(Name + ":reset");
+#pragma warning restore IDE0051
     }
 
     private sealed class OtherReceiver : Component

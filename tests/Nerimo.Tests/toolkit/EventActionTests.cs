@@ -275,9 +275,9 @@ public class EventActionTests
     {
         public int Calls;
         public void On() => Calls++;
-        public void On1(int v) => Calls++;
-        public void On2(int v, string s) => Calls++;
-        public void On3(int v, string s, bool b) => Calls++;
+        public void On1(int _) => Calls++;
+        public void On2(int _, string _1) => Calls++;
+        public void On3(int _, string _1, bool _2) => Calls++;
     }
 
     [Fact]

@@ -44,6 +44,31 @@ public sealed class ContentBoundsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("null", "Level", 10f, 6f, 32f, 17f)]
+    [InlineData("{\"Template\":\"SeaLevel\",\"InnerBounds\":{\"X\":10,\"Y\":6},\"OuterBounds\":{\"X\":-32,\"Y\":17}}", "Level.OuterBounds", 10f, 6f, 32f, 17f)]
+    [InlineData("{\"Template\":\"SeaLevel\",\"InnerBounds\":{\"X\":0,\"Y\":6},\"OuterBounds\":{\"X\":30,\"Y\":15}}", "Level.InnerBounds", 10f, 6f, 30f, 15f)]
+    [InlineData("{\"Template\":\"SeaLevel\",\"InnerBounds\":{\"X\":8,\"Y\":-1},\"OuterBounds\":{\"X\":30,\"Y\":15}}", "Level.InnerBounds", 10f, 6f, 30f, 15f)]
+    public void ALevelRecordThatLeavesNoFieldIsNamedAndTheDefaultUsed(string level, string field, float innerX, float innerY, float outerX, float outerY)
+    {
+        Resources.Register(GameScene.GameDataPath, JsonRecord.FromJson<GameData>("{\"Level\":" + level + "}")!);
+        var data = GameScene.LoadGameData();
+        Assert.NotNull(data.Level);
+        Assert.Equal((new System.Numerics.Vector2(innerX, innerY), new System.Numerics.Vector2(outerX, outerY)), (data.Level.InnerBounds, data.Level.OuterBounds));
+        var line = Assert.Single(Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(GameScene.GameDataPath, line.Message);
+        Assert.Contains(field, line.Message);
+    }
+
+    [Fact]
+    public void ALevelLeftOutOfTheFileIsTheShippedOneWithoutALine()
+    {
+        Resources.Register(GameScene.GameDataPath, JsonRecord.FromJson<GameData>("{\"MatchTime\":60}")!);
+        var data = GameScene.LoadGameData();
+        Assert.Equal((new System.Numerics.Vector2(10, 6), new System.Numerics.Vector2(32, 17)), (data.Level!.InnerBounds, data.Level.OuterBounds));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
     [InlineData("ExactNumber", "2000000000", 10)]
     [InlineData("ExactNumber", "-1", 10)]
     [InlineData("PrimaryPoints", "2147483647", 0)]

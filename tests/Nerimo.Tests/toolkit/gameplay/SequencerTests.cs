@@ -9,7 +9,9 @@ public class SequencerTests : IDisposable
     private sealed class Bell : Component
     {
         public readonly List<int> Rung = new();
+#pragma warning disable IDE0051 // reached by name through the sequencer's message
         private void Ring() => Rung.Add(GameTime.FrameCount);
+#pragma warning restore IDE0051
     }
 
     /// <summary>An insertion the test settles by hand.</summary>
