@@ -56,7 +56,8 @@ public static unsafe class DrawFrameTiming
     /// <summary>The game's side: builds the scene, draws it through the game's renderer and prints the median frame.</summary>
     public static int Game(int items, string? dumpPath, string? screenshot)
     {
-        OpenWindow();
+        // Plain, as the game opens it: the renderer multisamples into its own target.
+        OpenWindow(multisampled: false);
         Log.ToConsole = false;
         var engine = new Engine();
         Engine.Current = engine;
@@ -82,7 +83,7 @@ public static unsafe class DrawFrameTiming
     public static int Bare(string listPath, string? screenshot)
     {
         var list = DrawListFile.Read(listPath);
-        OpenWindow();
+        OpenWindow(multisampled: true);
         var meshes = new Mesh[RaylibRenderer.MeshCount];
         for (int i = 0; i < meshes.Length; i++) if (i != (int)PrimitiveShape.Capsule) meshes[i] = RaylibRenderer.BuildMesh(i);
         var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
@@ -131,10 +132,10 @@ public static unsafe class DrawFrameTiming
         return 0;
     }
 
-    private static void OpenWindow()
+    private static void OpenWindow(bool multisampled)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(multisampled ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "draw");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window");
         Raylib.SetTargetFPS(0);

@@ -19,10 +19,11 @@ if (args.Length >= 1 && args[0] == "--match-timing")
 if (args.Length >= 1 && args[0] == "--match-allocations")
     return MatchAllocations.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2);
 
-// `-- --startup [ROUNDS] [PUBLISHED_NERIMO]` times start-up against a bare Raylib window (under a display).
+// `-- --startup [ROUNDS] [PUBLISHED_NERIMO [PUBLISHED_BARE]]` times start-up against a bare Raylib window (under a display).
 if (args.Length >= 1 && args[0] == "--startup")
-    return StartupTiming.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7, args.Length >= 3 ? Path.GetFullPath(args[2]) : null);
-if (args.Length >= 1 && args[0] == "--bare-window") return StartupTiming.BareWindow();
+    return StartupTiming.Run(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7,
+        args.Length >= 3 ? Path.GetFullPath(args[2]) : null, args.Length >= 4 ? Path.GetFullPath(args[3]) : null);
+if (args.Length >= 1 && args[0] == "--bare-window") return StartupTiming.BareWindow(multisample: !args.Contains("--no-msaa"));
 
 // `-- --draw-frame [ROUNDS] [ITEMS...]` times the window frame against a bare replay of its draw list (under a display).
 if (args.Length >= 1 && args[0] == "--draw-frame")

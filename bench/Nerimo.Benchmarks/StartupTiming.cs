@@ -1,34 +1,22 @@
 using System.Diagnostics;
 using Nerimo.Desktop;
-using Raylib_cs;
 
 namespace Nerimo.Benchmarks;
 
 /// <summary>
 /// Start-up to the first drawn frame, as whole processes under the display: the game with --frames 1
-/// against a bare Raylib window that opens, draws one frame and closes (this program's --bare-window).
-/// Both are `dotnet X.dll`, so the runtime's own start is in both. Given a published game (its `nerimo`
-/// executable), that is started directly instead of the build next to this program. Peak memory is the
-/// process's high-water mark of resident memory, read while it runs.
+/// against a bare Raylib window that opens, draws one frame and closes (this program's --bare-window),
+/// multisampled and plain. Both are `dotnet X.dll`, so the runtime's own start is in both. Given a
+/// published game (its `nerimo` executable), that is started directly instead of the build next to this
+/// program; given a published bare window too (bench/Nerimo.BareWindow's native `nerimo-bare`), the two
+/// native programs are compared. Peak memory is the process's high-water mark of resident memory, read while it runs.
 /// </summary>
 public static class StartupTiming
 {
     /// <summary>Opens a window, clears and draws one frame, closes it.</summary>
-    public static int BareWindow()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "bare");
-        if (!Raylib.IsWindowReady()) return 2;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-        Raylib.DrawText("bare", 20, 20, 20, Raylib_cs.Color.Black);
-        Raylib.EndDrawing();
-        Raylib.CloseWindow();
-        return 0;
-    }
+    public static int BareWindow(bool multisample) => Nerimo.BareWindow.BareWindow.Run(multisample);
 
-    public static int Run(int rounds, string? published = null)
+    public static int Run(int rounds, string? published = null, string? publishedBare = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -36,10 +24,18 @@ public static class StartupTiming
             return 2;
         }
         var self = typeof(StartupTiming).Assembly.Location;
+        string bareProgram = publishedBare ?? self;
+        string[] bareArgs = publishedBare != null ? [] : ["--bare-window"];
+        string[] plainArgs = [.. bareArgs, "--no-msaa"];
         var game = published ?? typeof(NerimoGame).Assembly.Location;
         if (published != null && !File.Exists(published))
         {
             Console.Error.WriteLine("startup: no published game at " + published);
+            return 2;
+        }
+        if (publishedBare != null && !File.Exists(publishedBare))
+        {
+            Console.Error.WriteLine("startup: no published bare window at " + publishedBare);
             return 2;
         }
         var data = Directory.CreateTempSubdirectory("nerimo-startup-").FullName;
@@ -48,14 +44,16 @@ public static class StartupTiming
         var bareMemory = new List<double>();
         var fullMemory = new List<double>();
         var first = new List<double>();
+        var plain = new List<double>();
+        var second = new List<double>();
         try
         {
             // One of each first, so both find the files in the cache.
-            Time(self, "--bare-window");
+            Time(bareProgram, bareArgs);
             Time(game, "--frames", "1", "--data-dir", data);
             for (int i = 0; i < rounds; i++)
             {
-                var (ms, kb) = Time(self, "--bare-window");
+                var (ms, kb) = Time(bareProgram, bareArgs);
                 bare.Add(ms);
                 bareMemory.Add(kb);
                 (ms, kb) = Time(game, "--frames", "1", "--data-dir", data);
@@ -64,6 +62,9 @@ public static class StartupTiming
                 // A first start: nothing in the data folder yet.
                 var fresh = Path.Combine(data, "first-" + i);
                 first.Add(Time(game, "--frames", "1", "--data-dir", fresh).Ms);
+                // The window's multisampling starts with the second frame: what the first one saved, it pays.
+                second.Add(Time(game, "--frames", "2", "--data-dir", data).Ms);
+                plain.Add(Time(bareProgram, plainArgs).Ms);
             }
         }
         finally
@@ -71,11 +72,14 @@ public static class StartupTiming
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
         double b = Median(bare), g = Median(full), bm = Median(bareMemory), gm = Median(fullMemory);
-        Console.WriteLine("startup: bare Raylib window, one frame: median " + b.ToString("F0") + " ms, peak " + (bm / 1024).ToString("F0") + " MB of " + rounds);
+        Console.WriteLine("startup: bare Raylib window, one frame: median " + b.ToString("F0") + " ms, peak " + (bm / 1024).ToString("F0") + " MB of " + rounds
+            + (publishedBare != null ? " (" + publishedBare + ")" : ""));
         Console.WriteLine("startup: game to its first frame:      median " + g.ToString("F0") + " ms, peak " + (gm / 1024).ToString("F0") + " MB of " + rounds
             + (published != null ? " (" + published + ")" : ""));
         Console.WriteLine("startup: game's first start (empty data folder): median " + Median(first).ToString("F0") + " ms");
-        Console.WriteLine("startup: ratio " + (g / b).ToString("F2") + ", first start " + (Median(first) / b).ToString("F2") + ", peak memory ratio " + (gm / bm).ToString("F2"));
+        Console.WriteLine("startup: game to its second frame: median " + Median(second).ToString("F0") + " ms; bare window without multisampling: median " + Median(plain).ToString("F0") + " ms");
+        Console.WriteLine("startup: ratio " + (g / b).ToString("F2") + ", first start " + (Median(first) / b).ToString("F2") + ", peak memory ratio " + (gm / bm).ToString("F2")
+            + ", against the bare window without multisampling " + (g / Median(plain)).ToString("F2"));
         return 0;
     }
 

@@ -174,8 +174,9 @@ public sealed class DesktopHost
         // The engine, the sound device and the scene are made on a worker too when the text metrics can
         // be had from the prepared fonts; nothing of that needs the window. The fonts are the worker's until it ends.
         var scene = Task.Run(() => LoadEarly(settings, records, fonts));
+        // Not multisampled: the renderer draws into its own multisampled target from the second frame on.
         // Vsync by default; the stored frame-rate cap (window.fpsCap, 0 for none) comes on top.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, _game.Title);
         if (!Raylib.IsWindowReady())
         {

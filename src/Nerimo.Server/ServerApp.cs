@@ -37,8 +37,15 @@ public static class ServerApp
             foreach (var b in content.Boards) log.LogInformation("Leaderboard {Leaderboard} ({Name}) takes scores {Min}..{Max}", b.Id, b.Name, b.MinScore, b.MaxScore);
             return content;
         });
+        services.AddSingleton(sp =>
+        {
+            var log = sp.GetRequiredService<ILogger<NameFilter>>();
+            return new NameFilter(sp.GetRequiredService<ServerSettings>().NameFilterFile, m => log.LogWarning("Name filter: {Problem}", m));
+        });
+        MetricsSetup.AddServices(services);
         services.AddSingleton<PlayerRateLimiter>();
         services.AddSingleton<PlayerAuthFilter>();
+        Lifecycle.AddServices(services);
         services.AddSingleton<StoreUnavailableAnswer>();
         services.AddHealthChecks().AddCheck<StoreHealthCheck>(StoreHealthCheck.Name, tags: new[] { StoreHealthCheck.ReadyTag });
         services.AddSingleton<StoreStartup>();
@@ -86,6 +93,7 @@ public static class ServerApp
         var app = builder.Build();
 
         app.UseForwardedHeaders();
+        MetricsSetup.UseOuter(app);
         app.UseExceptionHandler(handler => handler.Run(context => ApiErrors.WriteAsync(context, StatusCodes.Status500InternalServerError, "internal")));
         var storeUnavailable = app.Services.GetRequiredService<StoreUnavailableAnswer>();
         app.Use(storeUnavailable.InvokeAsync);
@@ -96,16 +104,18 @@ public static class ServerApp
             return next(context);
         });
         app.UseRateLimiter();
+        MetricsSetup.UseInner(app);
 
         app.MapGet("/", PublicBoardPage.Handle);
         app.MapHealthChecks("/health", HealthAnswer.Options(StoreHealthCheck.ReadyTag));
+        MetricsSetup.Map(app);
         PlayerEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         AchievementEndpoints.Map(app);
         return app;
     }
 
-    private static GameStore OpenStore(ServerSettings settings)
+    internal static GameStore OpenStore(ServerSettings settings)
     {
         if (!string.IsNullOrWhiteSpace(settings.PostgresConnectionString))
         {

@@ -29,6 +29,18 @@ public sealed class ServerSettings
     /// <summary>Proxies whose X-Forwarded-For is believed (loopback is always trusted).</summary>
     public string[] TrustedProxies { get; set; } = Array.Empty<string>();
 
+    /// <summary>A file of words (one a line) that new player names may not contain; none by default.</summary>
+    public string? NameFilterFile { get; set; }
+
+    /// <summary>Lets clients other than loopback read /metrics with "Authorization: Bearer TOKEN"; none by default.</summary>
+    public string? MetricsToken { get; set; }
+
+    /// <summary>How long a start waits for a PostgreSQL that is not up yet.</summary>
+    public int StoreWaitSeconds { get; set; } = 60;
+
+    /// <summary>How long a stop lets requests in flight finish.</summary>
+    public int ShutdownSeconds { get; set; } = 10;
+
     /// <summary>Open connections at most; kept below what the open-file limit leaves.</summary>
     public int MaxConcurrentConnections { get; set; } = 1000;
 

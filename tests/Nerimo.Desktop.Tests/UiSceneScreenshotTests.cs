@@ -32,7 +32,7 @@ public sealed class UiSceneScreenshotTests
         UiDialogPresenter? dialogs = null;
         Rect positiveButton = default, card = default;
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // Plain, as the game's window (a multisampling flag would also stay set for later windows in this process).
         Raylib.InitWindow(Width, Height, "Nerimo UI test");
         Assert.True(Raylib.IsWindowReady(), "the window did not open");
         var ui = new RaylibUiRenderer();

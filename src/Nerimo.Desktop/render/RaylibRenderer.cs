@@ -42,6 +42,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Shader _instancedShader;
     private readonly bool _lit;
     private readonly bool _instanced;
+    private readonly MultisampleTarget? _target;
+    private bool _firstFrameDrawn;
     private bool _disposed;
 
     private readonly int[] _locs = new int[LocCount];
@@ -117,6 +119,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Log.Warning("Renderer: the lighting shader did not compile; drawing unlit colours");
         }
+        _target = MultisampleTarget.TryCreate();
     }
 
     /// <summary>
@@ -162,22 +165,36 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw calls issued by the last drawn scene (an instanced group counts once).</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>True when frames after the first are drawn multisampled into the renderer's own target.</summary>
+    public bool HasMultisampleTarget => _target != null;
+
     public void Render(Engine engine)
     {
-        var camera = Camera.Main;
-        if (camera != null)
+        // The first frame goes straight to the plain window: with smooth edges, its rasteriser set-up
+        // would cost most of the time to the first picture.
+        bool multisampled = _firstFrameDrawn && _target != null && _target.Begin();
+        _firstFrameDrawn = true;
+        try
         {
-            Raylib.ClearBackground(ToRl(camera.BackgroundColor));
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            DrawScene(engine, camera, w > 0 && h > 0 ? w / (float)h : 16f / 9f);
-        }
-        else
-        {
-            Raylib.ClearBackground(RlColor.Black);
-        }
+            var camera = Camera.Main;
+            if (camera != null)
+            {
+                Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                DrawScene(engine, camera, w > 0 && h > 0 ? w / (float)h : 16f / 9f);
+            }
+            else
+            {
+                Raylib.ClearBackground(RlColor.Black);
+            }
 
-        // The UI pass: canvases over the 3D scene.
-        Ui?.Draw(engine);
+            // The UI pass: canvases over the 3D scene.
+            Ui?.Draw(engine);
+        }
+        finally
+        {
+            if (multisampled) _target!.End();
+        }
     }
 
     public Picture RenderCamera(Camera camera, int width, int height)
@@ -196,6 +213,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Ui?.DrawCameraCanvases(engine, camera, width, height);
             }
             Raylib.EndTextureMode();
+            // Inside a frame, the rest of it belongs in the multisampled target again.
+            _target?.Rebind();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try
             {
@@ -562,6 +581,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _target?.Dispose();
         for (int i = 0; i < MeshCount; i++)
             if (i != (int)PrimitiveShape.Capsule) Raylib.UnloadMesh(_meshes[i]);
         // Unloading a material also unloads its (non-default) shader.

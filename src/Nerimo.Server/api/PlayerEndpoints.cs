@@ -20,7 +20,7 @@ public static class PlayerEndpoints
     /// again (a retry after a lost answer creates nobody twice). An id taken by another secret is refused.
     /// </summary>
     private static async Task<IResult> Register(HttpContext http, GameStore store, ServerSettings settings, PlayerRateLimiter limits,
-        TimeProvider clock, ILogger<GameStore> log)
+        NameFilter filter, TimeProvider clock, ILogger<GameStore> log)
     {
         var (body, error) = await JsonBody.ReadAsync<RegisterRequest>(http, settings.MaxBodyBytes);
         if (error != null) return error;
@@ -36,6 +36,7 @@ public static class PlayerEndpoints
             if (!Secrets.Matches(body.Secret, existing.SecretHash)) return ApiErrors.Of(StatusCodes.Status409Conflict, "player_exists");
             return Results.Ok(new PlayerView(existing.Id, existing.Name));
         }
+        if (filter.Refuses(name)) return ApiErrors.BadRequest(NameFilter.RefusedCode);
         // An IPv6 client counts by its /64: it can take a fresh address inside it for every registration.
         var address = ClientAddress.Key(http.Connection.RemoteIpAddress);
         if (!limits.TryRegistration(address))
@@ -54,13 +55,14 @@ public static class PlayerEndpoints
         return Results.Created("/api/players/me", new PlayerView(body.PlayerId!, name));
     }
 
-    private static async Task<IResult> Rename(HttpContext http, GameStore store, ServerSettings settings)
+    private static async Task<IResult> Rename(HttpContext http, GameStore store, ServerSettings settings, NameFilter filter)
     {
         var player = AuthenticatedPlayer.Of(http);
         var (body, error) = await JsonBody.ReadAsync<RenameRequest>(http, settings.MaxBodyBytes);
         if (error != null) return error;
         var name = DisplayNames.Validate(body!.Name, out var nameError);
         if (name == null) return ApiErrors.BadRequest(nameError!);
+        if (filter.Refuses(name)) return ApiErrors.BadRequest(NameFilter.RefusedCode);
         await store.RenamePlayerAsync(player.Id, name, http.RequestAborted);
         return Results.Ok(new PlayerView(player.Id, name));
     }

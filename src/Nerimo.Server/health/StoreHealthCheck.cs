@@ -27,17 +27,20 @@ public sealed class StoreHealthCheck : IHealthCheck
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         cts.CancelAfter(Bound);
         string? problem;
+        Exception? fault = null;
         try
         {
             int version = await _store.CheckAsync(cts.Token);
             problem = version == Schema.Version ? null : "schema version " + version + " where " + Schema.Version + " is expected";
         }
-        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
+        catch (OperationCanceledException e) when (!cancellationToken.IsCancellationRequested)
         {
+            fault = e;
             problem = "no answer within " + Bound.TotalSeconds + " s";
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException or FormatException or InvalidCastException)
         {
+            fault = e;
             problem = e.Message;
         }
         // One line when the state changes, not one per probe.
@@ -48,6 +51,6 @@ public sealed class StoreHealthCheck : IHealthCheck
             if (problem == null) _log.LogInformation("Store {Store} answers again", _store.Description);
             else _log.LogWarning("Store {Store} is not usable: {Problem}", _store.Description, problem);
         }
-        return problem == null ? HealthCheckResult.Healthy() : HealthCheckResult.Unhealthy(problem);
+        return problem == null ? HealthCheckResult.Healthy() : HealthCheckResult.Unhealthy(problem, fault);
     }
 }

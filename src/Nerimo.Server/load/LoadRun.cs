@@ -11,7 +11,9 @@ namespace Nerimo.Server;
 /// A bounded load run on loopback: starts the service on a free port (SQLite in a temp folder, or
 /// the PostgreSQL given with --postgres), lets N simulated players submit scores and read the top
 /// 100 at the same time, then checks that every player's stored best is the highest it sent.
-/// <c>nerimo-server --load-run [--players 200] [--rounds 10] [--postgres CONNECTION]</c>
+/// <c>nerimo-server --load-run [--players 200] [--rounds 10] [--postgres CONNECTION]</c>. With
+/// <c>--url URL --postgres CONNECTION</c> it loads service instances already running there (behind a proxy,
+/// say) on that store instead, and checks the store they share.
 /// </summary>
 public static class LoadRun
 {
@@ -23,6 +25,12 @@ public static class LoadRun
         int players = IntArg(args, "--players", 200, 1, 2000);
         int rounds = IntArg(args, "--rounds", 10, 1, 100);
         string? postgres = StringArg(args, "--postgres");
+        string? target = StringArg(args, "--url");
+        if (target != null && postgres == null)
+        {
+            Console.Error.WriteLine("load run: --url needs --postgres, the store the instances there share");
+            return 2;
+        }
         var dataDir = Path.Combine(Path.GetTempPath(), "nerimo-load-" + Guid.NewGuid().ToString("N"));
         var serverArgs = new List<string>
         {
@@ -35,19 +43,20 @@ public static class LoadRun
         };
         // On PostgreSQL the run gets a schema of its own, so earlier data cannot blur the check.
         string? schema = null;
-        if (postgres != null)
+        if (postgres != null && target == null)
         {
             schema = "load_" + Guid.NewGuid().ToString("N");
             await PostgresAdminAsync(postgres, "CREATE SCHEMA " + schema);
             serverArgs.Add("--Nerimo:PostgresConnectionString=" + new Npgsql.NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ConnectionString);
         }
-        var app = ServerApp.Create(serverArgs.ToArray());
-        await app.StartAsync();
+        var app = target == null ? ServerApp.Create(serverArgs.ToArray()) : null;
+        if (app != null) await app.StartAsync();
+        await using var remoteStore = target != null ? GameStore.OpenPostgres(postgres!) : null;
         try
         {
-            var url = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
-            var store = app.Services.GetRequiredService<GameStore>();
-            var board = app.Services.GetRequiredService<ServiceContent>().Boards[0];
+            var url = app != null ? new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()) : new Uri(target!);
+            var store = remoteStore ?? app!.Services.GetRequiredService<GameStore>();
+            var board = app != null ? app.Services.GetRequiredService<ServiceContent>().Boards[0] : await FirstBoardAsync(url);
             using var cts = new CancellationTokenSource(Bound);
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(30) };
 
@@ -110,12 +119,22 @@ public static class LoadRun
         }
         finally
         {
-            await app.StopAsync();
-            await app.DisposeAsync();
+            if (app != null)
+            {
+                await app.StopAsync();
+                await app.DisposeAsync();
+            }
             try { Directory.Delete(dataDir, recursive: true); }
             catch (IOException) { }
             if (schema != null) await PostgresAdminAsync(postgres!, "DROP SCHEMA " + schema + " CASCADE");
         }
+    }
+
+    private static async Task<BoardView> FirstBoardAsync(Uri url)
+    {
+        using var http = new HttpClient { BaseAddress = url, Timeout = TimeSpan.FromSeconds(10) };
+        var boards = await http.GetFromJsonAsync<BoardView[]>("api/leaderboards");
+        return boards is { Length: > 0 } ? boards[0] : throw new InvalidOperationException("the service at " + url + " lists no leaderboards");
     }
 
     // The schema name is made here from a GUID, never taken from outside.

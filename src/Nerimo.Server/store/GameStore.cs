@@ -17,6 +17,9 @@ public sealed class GameStore : IAsyncDisposable
     // The order of a board: higher first, then who got there first, then the id so ranks never tie.
     private const string BoardOrder = "s.score DESC, s.achieved_at ASC, s.player_id ASC";
 
+    // A player hidden by an admin keeps their rows but is on no board.
+    private const string NotHidden = "NOT EXISTS (SELECT 1 FROM hidden_players h WHERE h.player_id = s.player_id)";
+
     /// <summary>
     /// How long a SQLite statement waits behind a lock, and a write for its turn, at most: together
     /// well below the game's 5 s time-out, so a busy file is answered 503 while the client still listens.
@@ -87,7 +90,9 @@ public sealed class GameStore : IAsyncDisposable
         // A statement stuck behind a lock is cancelled and answered 503 while the game still listens.
         if (!given.ContainsKey("Command Timeout") && !given.ContainsKey("CommandTimeout")) builder.CommandTimeout = PostgresStatementSeconds;
         var description = "PostgreSQL " + builder.Host + ":" + builder.Port + "/" + builder.Database;
-        return new GameStore(StoreKind.Postgres, description, NpgsqlDataSource.Create(builder.ConnectionString), null);
+        // The name is what the driver's metrics label the pool with; the default would be the connection string.
+        var source = new NpgsqlDataSourceBuilder(builder.ConnectionString) { Name = description }.Build();
+        return new GameStore(StoreKind.Postgres, description, source, null);
     }
 
     // ---------------------------------------------------------------- schema
@@ -148,7 +153,7 @@ public sealed class GameStore : IAsyncDisposable
     public async Task<int> CheckAsync(CancellationToken ct = default)
     {
         await using var conn = await OpenAsync(ct);
-        foreach (var table in new[] { "players", "scores", "achievements" })
+        foreach (var table in new[] { "players", "scores", "achievements", "score_counts", "hidden_players", "archived_scores", "audit" })
             await ScalarAsync(conn, null, "SELECT 1 FROM " + table + " LIMIT 1", ct);
         return Convert.ToInt32(await ScalarAsync(conn, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
     }
@@ -203,7 +208,7 @@ public sealed class GameStore : IAsyncDisposable
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
             "SELECT s.player_id, p.name, s.score, s.achieved_at FROM scores s JOIN players p ON p.id = s.player_id " +
-            "WHERE s.leaderboard_id = @b ORDER BY " + BoardOrder + " LIMIT @n OFFSET @o",
+            "WHERE s.leaderboard_id = @b AND " + NotHidden + " ORDER BY " + BoardOrder + " LIMIT @n OFFSET @o",
             ("b", leaderboardId), ("n", count), ("o", offset));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var list = new List<StoredScore>();
@@ -239,7 +244,12 @@ public sealed class GameStore : IAsyncDisposable
             "SELECT COALESCE((SELECT SUM(n) FROM score_counts WHERE leaderboard_id = @b AND score > @s), 0) + " +
             "(SELECT COUNT(*) FROM scores WHERE leaderboard_id = @b AND score = @s AND (achieved_at, player_id) < (@t, @p))",
             ct, ("b", leaderboardId), ("s", score), ("t", at), ("p", playerId));
-        return (int)Math.Min(int.MaxValue, Convert.ToInt64(ahead) + 1);
+        // Hidden players are few: counted from their side (one key lookup each), so the board is never scanned.
+        var hiddenAhead = await ScalarAsync(conn, null,
+            "SELECT COUNT(*) FROM hidden_players h WHERE EXISTS (SELECT 1 FROM scores s WHERE s.leaderboard_id = @b AND s.player_id = h.player_id " +
+            "AND (s.score > @s OR (s.score = @s AND (s.achieved_at < @t OR (s.achieved_at = @t AND s.player_id < @p)))))",
+            ct, ("b", leaderboardId), ("s", score), ("t", at), ("p", playerId));
+        return (int)Math.Min(int.MaxValue, Convert.ToInt64(ahead) - Convert.ToInt64(hiddenAhead) + 1);
     }
 
     /// <summary>
@@ -251,7 +261,7 @@ public sealed class GameStore : IAsyncDisposable
         var own = await FindScoreAsync(leaderboardId, playerId, ct);
         if (own == null) return new List<StoredScore>();
         await using var conn = await OpenAsync(ct);
-        const string Select = "SELECT s.player_id, p.name, s.score, s.achieved_at FROM scores s JOIN players p ON p.id = s.player_id WHERE s.leaderboard_id = @b AND ";
+        const string Select = "SELECT s.player_id, p.name, s.score, s.achieved_at FROM scores s JOIN players p ON p.id = s.player_id WHERE s.leaderboard_id = @b AND " + NotHidden + " AND ";
         var args = new (string, object?)[] { ("b", leaderboardId), ("s", own.Score), ("t", own.AchievedAt), ("p", playerId), ("n", span) };
         var above = await RowsAsync(conn, Select + "s.score = @s AND (s.achieved_at, s.player_id) < (@t, @p) ORDER BY s.achieved_at DESC, s.player_id DESC LIMIT @n", args, ct);
         if (above.Count < span)
@@ -325,6 +335,9 @@ public sealed class GameStore : IAsyncDisposable
     }
 
     // ---------------------------------------------------------------- plumbing
+
+    /// <summary>An open connection for the admin commands, which write several tables in one transaction.</summary>
+    internal Task<DbConnection> OpenConnectionAsync(CancellationToken ct) => OpenAsync(ct);
 
     private async Task<DbConnection> OpenAsync(CancellationToken ct)
     {

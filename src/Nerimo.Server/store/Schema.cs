@@ -44,6 +44,38 @@ public static class Schema
             "CREATE TABLE score_counts (leaderboard_id text NOT NULL, score bigint NOT NULL, n bigint NOT NULL, PRIMARY KEY (leaderboard_id, score))",
             "INSERT INTO score_counts (leaderboard_id, score, n) SELECT leaderboard_id, score, COUNT(*) FROM scores GROUP BY leaderboard_id, score",
         },
+        // Version 3: moderation (hidden players), past seasons and the admin audit.
+        new[]
+        {
+            // Hidden players keep their rows in scores; the boards leave them out.
+            """
+            CREATE TABLE hidden_players (
+                player_id text PRIMARY KEY REFERENCES players (id),
+                hidden_at bigint NOT NULL)
+            """,
+            // A reset board's rows, kept under the season's label; the name as it was (a rename changes it too).
+            """
+            CREATE TABLE archived_scores (
+                season text NOT NULL,
+                leaderboard_id text NOT NULL,
+                player_id text NOT NULL,
+                name text NOT NULL,
+                score bigint NOT NULL,
+                achieved_at bigint NOT NULL,
+                archived_at bigint NOT NULL,
+                PRIMARY KEY (season, leaderboard_id, player_id))
+            """,
+            "CREATE INDEX archived_scores_rank ON archived_scores (season, leaderboard_id, score DESC, achieved_at, player_id)",
+            """
+            CREATE TABLE audit (
+                seq bigint PRIMARY KEY,
+                at bigint NOT NULL,
+                actor text NOT NULL,
+                action text NOT NULL,
+                target text NOT NULL,
+                detail text NOT NULL)
+            """,
+        },
     };
 
     public static int Version => Steps.Length;
@@ -78,6 +110,7 @@ public static class Schema
             END
             """,
         },
+        Array.Empty<string>(),
     };
 
     private static readonly string[][] PostgresSteps =
@@ -103,5 +136,6 @@ public static class Schema
             """,
             "CREATE TRIGGER scores_count AFTER INSERT OR DELETE OR UPDATE OF leaderboard_id, score ON scores FOR EACH ROW EXECUTE FUNCTION scores_count()",
         },
+        Array.Empty<string>(),
     };
 }

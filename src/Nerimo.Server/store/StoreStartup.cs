@@ -3,21 +3,24 @@ using System.Data.Common;
 namespace Nerimo.Server;
 
 /// <summary>
-/// Creates or migrates the schema before the service takes requests. The program runs it before
+/// Waits for a PostgreSQL that is not up yet, then creates or migrates the schema before the service
+/// takes requests. The program runs it before
 /// the host starts, so a store it cannot use ends the start with one line and no host fault report;
 /// under a test host it runs as a hosted service.
 /// </summary>
 public sealed class StoreStartup : IHostedService
 {
     private readonly GameStore _store;
+    private readonly StoreWait _wait;
     private readonly ServiceContent _content;
     private readonly ILogger<StoreStartup> _log;
     private readonly Lazy<Task> _ready;
 
 #pragma warning disable IDE0060 // asking for the proxies parses them, so a bad list ends the start before requests
-    public StoreStartup(GameStore store, ServiceContent content, TrustedProxies proxies, ILogger<StoreStartup> log)
+    public StoreStartup(GameStore store, StoreWait wait, ServiceContent content, TrustedProxies proxies, ILogger<StoreStartup> log)
     {
         _store = store;
+        _wait = wait;
         _content = content;
         _log = log;
         _ready = new Lazy<Task>(PrepareAsync);
@@ -33,6 +36,7 @@ public sealed class StoreStartup : IHostedService
     {
         try
         {
+            await _wait.WaitAsync(CancellationToken.None);
             await _store.MigrateAsync();
         }
         catch (DbException e)

@@ -32,6 +32,8 @@ public static class PublicBoardPage
         td.date { color: #4a6a7c; white-space: nowrap; }
         tr:nth-child(-n+3) td.rank { color: #b5651d; }
         p.empty { color: #4a6a7c; margin: 0; }
+        nav.seasons h2 { font-size: 1rem; }
+        nav.seasons a { color: #0b4f6c; }
         @media (max-width: 30rem) {
           header h1 { font-size: 1.3rem; }
           th.date, td.date { display: none; }
@@ -39,7 +41,11 @@ public static class PublicBoardPage
         }
         """;
 
-    public static string Render(IReadOnlyList<(BoardView Board, IReadOnlyList<StoredScore> Rows)> boards)
+    public static string Render(IReadOnlyList<(BoardView Board, IReadOnlyList<StoredScore> Rows)> boards) =>
+        Render(boards, null, Array.Empty<Season>());
+
+    /// <summary>The page for the current boards (<paramref name="season"/> null) or for one past season, with links to the past seasons.</summary>
+    public static string Render(IReadOnlyList<(BoardView Board, IReadOnlyList<StoredScore> Rows)> boards, string? season, IReadOnlyList<Season> seasons)
     {
         var html = HtmlEncoder.Default;
         var sb = new StringBuilder(16 * 1024);
@@ -47,7 +53,9 @@ public static class PublicBoardPage
           .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">\n")
           .Append("<title>Nerimo – Bestenlisten</title>\n<style>").Append(Style).Append("</style>\n</head>\n<body>\n")
           .Append("<header><h1>Nerimo – Bestenlisten</h1><p>Die besten ").Append(Rows.ToString(CultureInfo.InvariantCulture))
-          .Append(" Meeresretterinnen und Meeresretter</p></header>\n<main>\n");
+          .Append(" Meeresretterinnen und Meeresretter");
+        if (season != null) sb.Append(" – Saison ").Append(html.Encode(season));
+        sb.Append("</p></header>\n<main>\n");
         if (boards.Count == 0) sb.Append("<p class=\"empty\">Keine Bestenlisten vorhanden.</p>\n");
         foreach (var (board, rows) in boards)
         {
@@ -68,6 +76,15 @@ public static class PublicBoardPage
             }
             sb.Append("</tbody>\n</table>\n</section>\n");
         }
+        var labels = seasons.Select(x => x.Label).Distinct(StringComparer.Ordinal).ToList();
+        if (labels.Count > 0 || season != null)
+        {
+            sb.Append("<nav class=\"seasons\">\n<h2>Frühere Saisons</h2>\n<ul>\n");
+            if (season != null) sb.Append("<li><a href=\"./\">Aktuelle Bestenlisten</a></li>\n");
+            foreach (var label in labels)
+                sb.Append("<li><a href=\"./?season=").Append(html.Encode(Uri.EscapeDataString(label))).Append("\">").Append(html.Encode(label)).Append("</a></li>\n");
+            sb.Append("</ul>\n</nav>\n");
+        }
         sb.Append("</main>\n</body>\n</html>\n");
         return sb.ToString();
     }
@@ -75,12 +92,26 @@ public static class PublicBoardPage
     // German digit grouping without culture data (the service runs with invariant globalization).
     private static readonly NumberFormatInfo GermanNumbers = new() { NumberGroupSeparator = ".", NumberDecimalSeparator = ",", NegativeSign = "-" };
 
-    public static async Task<IResult> Handle(HttpContext http, ServiceContent content, GameStore store)
+    public static async Task<IResult> Handle(HttpContext http, string? season, ServiceContent content, GameStore store)
     {
+        var ct = http.RequestAborted;
         var boards = new List<(BoardView, IReadOnlyList<StoredScore>)>();
-        foreach (var b in content.Boards) boards.Add((b, await store.ListScoresAsync(b.Id, 0, Rows, http.RequestAborted)));
+        var seasons = await SeasonArchive.ListAsync(store, ct);
+        int status = StatusCodes.Status200OK;
+        if (season == null)
+            foreach (var b in content.Boards) boards.Add((b, await store.ListScoresAsync(b.Id, 0, Rows, ct)));
+        else
+        {
+            foreach (var s in seasons.Where(x => x.Label == season))
+            {
+                // An archived board the content no longer names keeps its id as its title.
+                var board = content.Board(s.LeaderboardId) ?? new BoardView(s.LeaderboardId, s.LeaderboardId, 0, 0);
+                boards.Add((board, await SeasonArchive.TopAsync(store, season, s.LeaderboardId, Rows, ct)));
+            }
+            if (boards.Count == 0) status = StatusCodes.Status404NotFound;
+        }
         http.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
         http.Response.Headers.CacheControl = "no-cache";
-        return Results.Content(Render(boards), "text/html; charset=utf-8");
+        return Results.Content(Render(boards, season, seasons), "text/html; charset=utf-8", statusCode: status);
     }
 }

@@ -56,21 +56,38 @@ public class RankTests
         Assert.Empty(await bed.Store.AroundAsync("other", sorted[0].Id, 5));
     }
 
-    [SkippableTheory]
-    [MemberData(nameof(Kinds))]
-    public async Task AStoreFromBeforeTheScoreCountsGetsThemOnMigration(StoreKind kind)
+    public static TheoryData<StoreKind, int> OlderStores => new()
     {
-        await using var bed = await StoreBed.OpenAsync(kind);
+        { StoreKind.Sqlite, 1 }, { StoreKind.Sqlite, 2 }, { StoreKind.Postgres, 1 }, { StoreKind.Postgres, 2 },
+    };
+
+    // Version 1 has no score counts (the migration fills them from the scores); version 2 has them but no hidden players.
+    [SkippableTheory]
+    [MemberData(nameof(OlderStores))]
+    public async Task AnOlderStoreIsUpgradedWithItsRanksKept(StoreKind kind, int version)
+    {
+        await using var bed = await StoreBed.AtVersionAsync(kind, version);
         await bed.AddPlayersAsync(40);
         var sorted = await FillAsync(bed.Store, 40, 5);
-        // Back to version 1: the counts and what keeps them are gone, the scores stay.
-        await bed.ExecuteAsync(kind == StoreKind.Sqlite
-            ? new[] { "DROP TRIGGER scores_count_insert", "DROP TRIGGER scores_count_update", "DROP TRIGGER scores_count_delete", "DROP TABLE score_counts", "UPDATE schema_version SET version = 1" }
-            : new[] { "DROP FUNCTION scores_count() CASCADE", "DROP TABLE score_counts", "UPDATE schema_version SET version = 1" });
         await using var migrated = bed.Reopen();
         await migrated.MigrateAsync();
         Assert.Equal(Schema.Version, await migrated.SchemaVersionAsync());
         await AssertMatchesAsync(migrated, sorted);
+        Assert.Equal(0, await bed.CountAsync("SELECT COUNT(*) FROM hidden_players"));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Kinds))]
+    public async Task HiddenPlayersAreLeftOutOfRanksAndNeighbours(StoreKind kind)
+    {
+        await using var bed = await StoreBed.OpenAsync(kind);
+        await bed.AddPlayersAsync(50);
+        var sorted = await FillAsync(bed.Store, 50, 3);
+        // Hidden ones at the top, in the middle among ties, and at the bottom.
+        var hidden = new[] { 0, 1, sorted.Count / 2, sorted.Count / 2 + 1, sorted.Count - 1 }.Select(i => sorted[i].Id).ToHashSet();
+        var admin = new AdminStore(bed.Store);
+        foreach (var id in hidden) Assert.True((await admin.HideAsync("teacher", id, true)).Done);
+        await AssertMatchesAsync(bed.Store, sorted.Where(s => !hidden.Contains(s.Id)).ToList());
     }
 
     [Fact]

@@ -29,6 +29,17 @@ public sealed class StoreBed : IAsyncDisposable
         return bed;
     }
 
+    /// <summary>A store as an older service left it: only the first <paramref name="version"/> steps of the schema.</summary>
+    public static async Task<StoreBed> AtVersionAsync(StoreKind kind, int version)
+    {
+        var bed = new StoreBed(kind);
+        var statements = new List<string> { "CREATE TABLE schema_version (version integer NOT NULL)" };
+        for (int step = 0; step < version; step++) statements.AddRange(Schema.For(kind, step));
+        statements.Add("INSERT INTO schema_version (version) VALUES (" + version + ")");
+        await bed.ExecuteAsync(statements.ToArray());
+        return bed;
+    }
+
     /// <summary>A second store on the same data, as a second service instance (or a restart) has.</summary>
     public GameStore Reopen() => _dir != null ? GameStore.OpenSqlite(Path.Combine(_dir.Path, "nerimo.db")) : GameStore.OpenPostgres(_schema!.ConnectionString);
 

@@ -12,6 +12,7 @@ public sealed class LiveServer : IAsyncDisposable
 
     public Uri Url { get; }
     public GameStore Store => _app.Services.GetRequiredService<GameStore>();
+    public IServiceProvider Services => _app.Services;
 
     private LiveServer(WebApplication app, Uri url)
     {

@@ -1,0 +1,2 @@
+// `nerimo-bare [--no-msaa]`
+return Nerimo.BareWindow.BareWindow.Run(multisample: !args.Contains("--no-msaa"));
