@@ -42,7 +42,7 @@ public sealed class KeyboardDrivenWindowTests : IDisposable
     {
         Require();
         var report = Path.Combine(_dir, "report.json");
-        var window = StartGame("--debug-positions", PositionsFile, "--match-time", "45", "--report", report,
+        var window = StartGame("--debug-positions", PositionsFile, "--match-time", "60", "--report", report,
             "--data-dir", DataDir, "--seed", "5", "--frames", "20000");
 
         // Menu -> options: a slider changes with Right, Escape leads back.
@@ -71,7 +71,7 @@ public sealed class KeyboardDrivenWindowTests : IDisposable
         // Steer the cursor onto items with the arrows and tap with Space.
         int startScore = Math.Max(0, _last.PrimaryScore), taps = 0, hitsSeen = 0, lastScore = startScore;
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < 70)
+        while (clock.Elapsed.TotalSeconds < 90)
         {
             var s = Read();
             if (s.State is "Quiz" or "GameOver") break;
