@@ -83,7 +83,8 @@ public sealed class DesktopHost
             RemoveStaleTemporaries(dataDir);
             _options.CacheReadOnly = !PrepareCache(dataDir);
         }
-        Application.UrlOpener = SystemBrowser.Open;
+        // Without a window there is nobody to look at a page: links are logged, not opened.
+        Application.UrlOpener = _options.Headless ? null : SystemBrowser.Open;
         if (!_options.Headless) return RunWindow(dataDir, signals);
         if (_options.ScreenshotPath != null) Log.Warning("Host: no screenshot in headless mode (there is no picture)");
         return HeadlessHost.RunGame(_game, _options, signals);

@@ -36,6 +36,8 @@ public static class GameBootstrap
                 bot.Matches = Math.Max(1, options.Matches);
                 bot.StartFromMenu = !options.AutoStart;
                 bot.Device = options.AutoPlayDevice;
+                // The bot says yes to a rating now and then: it must not start a browser on the machine.
+                Application.UrlOpener = null;
             }
             if (!string.IsNullOrEmpty(options.Show))
                 new SceneObject("ScreenVisit").AddComponent<ScreenVisit>().Target = options.Show;

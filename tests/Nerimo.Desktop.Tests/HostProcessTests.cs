@@ -27,6 +27,18 @@ public sealed class HostProcessTests : IDisposable
         Assert.DoesNotContain("leaderboard.Identifier", result.Output);
     }
 
+    [Fact]
+    public void ABotRunThatSaysYesToARatingOpensNoBrowser()
+    {
+        // The bot accepts the second rating request; a headless run has nobody to show a page to.
+        var result = GameProcess.Run(new[] { "--headless", "--autoplay", "--matches", "6", "--match-time", "1", "--seed", "3", "--data-dir", _dir }, NoDisplay);
+
+        Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Output + result.Errors);
+        Assert.Contains("Application: would open https://", result.Output);
+        Assert.DoesNotContain("Application: opening", result.Output);
+        Assert.DoesNotContain("xdg-open", result.Output + result.Errors);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":4242")]
