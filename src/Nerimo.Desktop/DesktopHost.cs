@@ -176,7 +176,8 @@ public sealed class DesktopHost
         // be had from the prepared fonts; nothing of that needs the window. The fonts are the worker's until it ends.
         var scene = Task.Run(() => LoadEarly(settings, records, fonts));
         // Not multisampled: the renderer draws into its own multisampled target from the second frame on.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Vsync by default; the stored frame-rate cap (window.fpsCap, 0 for none) comes on top.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, _game.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -197,6 +198,9 @@ public sealed class DesktopHost
         var (metrics, audio, loaded) = scene.GetAwaiter().GetResult();
         // Escape belongs to the game (pause), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
+        var placement = new WindowPlacement();
+        placement.Restore(_engine.Settings, _options);
+        ApplyVideoSettings(_engine.Settings);
         Raylib.SetTargetFPS(Application.TargetFrameRate);
 
         var renderer = new RaylibRenderer();
@@ -216,7 +220,7 @@ public sealed class DesktopHost
         if (_options.DataReadOnly) _engine.MainThread.Post(() => _engine.MainThread.Post(ShowReadOnlyDialog));
         signals.Attach(_engine);
 
-        var driver = new WindowDriver(input, SyncScreenSize, Application.TargetFrameRate, MaxFrameTime, ScreenshotDue, SaveScreenshot);
+        var driver = new WindowDriver(input, SyncScreenSize, Application.TargetFrameRate, MaxFrameTime, ScreenshotDue, SaveScreenshot, placement);
         try
         {
             GameLoop.Run(_engine, driver, _options.Frames);
@@ -232,6 +236,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            if (!_options.DataReadOnly) placement.Save(_engine.Settings);
             Finish();
             _engine.Renderer = null;
             if (!_options.DataReadOnly && !_options.CacheReadOnly && fonts.FirstFrameComplete && (rewriteSizes || !fonts.FirstFrameSizes.SequenceEqual(startSizes)))
@@ -244,6 +249,14 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    public const string VsyncKey = "window.vsync", FpsCapKey = "window.fpsCap";
+
+    private static void ApplyVideoSettings(SettingsStore settings)
+    {
+        if (settings.GetInt(VsyncKey, 1) == 0) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        if (settings.HasKey(FpsCapKey)) Application.TargetFrameRate = Math.Clamp(settings.GetInt(FpsCapKey), 0, 1000);
     }
 
     /// <summary>

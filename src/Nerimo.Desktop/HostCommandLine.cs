@@ -24,6 +24,8 @@ public static class HostCommandLine
         ("--data-dir", "DIR", "where settings and game data live (also NERIMO_DATA_DIR)"),
         ("--width", "W", "window width in pixels (default 1280)"),
         ("--height", "H", "window height in pixels (default 720)"),
+        ("--fullscreen", null, "start in borderless fullscreen"),
+        ("--windowed", null, "start in a window (even when it was left fullscreen)"),
     };
 
     /// <summary>The usage text: the host's flags, then the game's.</summary>
@@ -84,6 +86,16 @@ public static class HostCommandLine
                 options.Headless = true;
                 continue;
             }
+            if (flag is "--fullscreen" or "--windowed")
+            {
+                if (value != null)
+                {
+                    message = name + ": " + flag + " takes no value";
+                    return false;
+                }
+                options.Fullscreen = flag == "--fullscreen";
+                continue;
+            }
 
             GameFlag? gameFlag = null;
             foreach (var f in game.Flags)
@@ -134,8 +146,8 @@ public static class HostCommandLine
         {
             case "--frames": return PositiveInt(name, flag, value, 1, int.MaxValue, v => o.Frames = v);
             case "--screenshot-frame": return PositiveInt(name, flag, value, 1, int.MaxValue, v => o.ScreenshotFrame = v);
-            case "--width": return PositiveInt(name, flag, value, MinWindowSide, MaxWindowSide, v => o.Width = v);
-            case "--height": return PositiveInt(name, flag, value, MinWindowSide, MaxWindowSide, v => o.Height = v);
+            case "--width": return PositiveInt(name, flag, value, MinWindowSide, MaxWindowSide, v => { o.Width = v; o.SizeGiven = true; });
+            case "--height": return PositiveInt(name, flag, value, MinWindowSide, MaxWindowSide, v => { o.Height = v; o.SizeGiven = true; });
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
                     return name + ": --seed needs a whole number, not '" + Echo(value) + "'";

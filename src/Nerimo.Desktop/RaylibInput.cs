@@ -12,6 +12,19 @@ public sealed class RaylibInput : IDisposable
     private static readonly KeyCode[] _byRaylib = BuildReverseTable();
     private readonly bool[] _pressedNow = new bool[_byRaylib.Length];
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private static readonly (GamepadButton Pad, KeyCode Key)[] _padButtons =
+    {
+        (GamepadButton.RightFaceDown, KeyCode.Enter), (GamepadButton.RightFaceRight, KeyCode.Escape),
+        (GamepadButton.MiddleRight, KeyCode.Escape), (GamepadButton.LeftFaceUp, KeyCode.Up),
+        (GamepadButton.LeftFaceDown, KeyCode.Down), (GamepadButton.LeftFaceLeft, KeyCode.Left),
+        (GamepadButton.LeftFaceRight, KeyCode.Right),
+    };
+    private const int MaxPads = 4;
+    private const float StickDeadZone = 0.2f;
+    private Vector2 _lastStick;
+
+    /// <summary>Set when F11 or Alt+Enter was pressed since the host last cleared it.</summary>
+    public bool FullscreenToggleAsked;
     private readonly X11ButtonWatch? _watch = X11ButtonWatch.TryOpen();
     private readonly QuickClickKeeper _quickClicks = new(_buttons.Length);
     private readonly int[] _rawPresses = new int[_buttons.Length];
@@ -51,6 +64,13 @@ public sealed class RaylibInput : IDisposable
         // before this frame (a quick tap, or a synthetic key event); such a key is released here too.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            if (k == (int)KeyboardKey.F11) FullscreenToggleAsked = true;
+            // Alt+Enter belongs to the window; the game never sees that Enter.
+            if ((k == (int)KeyboardKey.Enter || k == (int)KeyboardKey.KpEnter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+            {
+                FullscreenToggleAsked = true;
+                continue;
+            }
             if (k <= 0 || k >= _byRaylib.Length || _byRaylib[k] == KeyCode.None) continue;
             input.QueueKeyDown(_byRaylib[k]);
             _pressedNow[k] = true;
@@ -62,6 +82,8 @@ public sealed class RaylibInput : IDisposable
             if (Raylib.IsKeyReleased(rl) || (_pressedNow[k] && !Raylib.IsKeyDown(rl))) input.QueueKeyUp(key);
             _pressedNow[k] = false;
         }
+
+        FeedPads(input);
 
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {
@@ -75,6 +97,33 @@ public sealed class RaylibInput : IDisposable
                 input.QueueCharacter((char)(0xD800 + (v >> 10)));
                 input.QueueCharacter((char)(0xDC00 + (v & 0x3FF)));
             }
+        }
+    }
+
+    // Every pad that is plugged in counts, also one plugged in while the game runs; its buttons stand
+    // in for the keys that do the same (south Enter, east and start Escape, the d-pad the arrows).
+    private void FeedPads(InputState input)
+    {
+        var stick = Vector2.Zero;
+        for (int pad = 0; pad < MaxPads; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            for (int i = 0; i < _padButtons.Length; i++)
+            {
+                var (button, key) = _padButtons[i];
+                if (Raylib.IsGamepadButtonPressed(pad, button)) input.QueuePadKeyDown(key);
+                if (Raylib.IsGamepadButtonReleased(pad, button)) input.QueuePadKeyUp(key);
+            }
+            // Raylib's stick is y-down; the engine's screen is y-up.
+            var s = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            if (s.Length() > stick.Length()) stick = s;
+        }
+        float len = stick.Length();
+        stick = len < StickDeadZone ? Vector2.Zero : stick / len * MathF.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
+        if (stick != _lastStick)
+        {
+            input.QueuePadStick(stick);
+            _lastStick = stick;
         }
     }
 
@@ -99,6 +148,7 @@ public sealed class RaylibInput : IDisposable
             (KeyCode.Up, KeyboardKey.Up), (KeyCode.Down, KeyboardKey.Down), (KeyCode.Home, KeyboardKey.Home),
             (KeyCode.End, KeyboardKey.End), (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
             (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
         };
         for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
         for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));

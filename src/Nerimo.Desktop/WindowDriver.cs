@@ -13,13 +13,15 @@ internal sealed class WindowDriver : IFrameDriver
     private readonly Func<Engine, bool> _screenshotDue;
     private readonly Action _saveScreenshot;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly WindowPlacement? _placement;
     private int _targetFps;
     private double _last;
     private bool _first = true;
 
     public WindowDriver(RaylibInput input, Action<Engine> syncScreen, int targetFps, float maxFrameTime,
-        Func<Engine, bool> screenshotDue, Action saveScreenshot)
+        Func<Engine, bool> screenshotDue, Action saveScreenshot, WindowPlacement? placement = null)
     {
+        _placement = placement;
         _input = input;
         _syncScreen = syncScreen;
         _targetFps = targetFps;
@@ -47,6 +49,13 @@ internal sealed class WindowDriver : IFrameDriver
 
     public void BeginFrame(Engine engine)
     {
+        if (_placement != null)
+        {
+            if (_input.FullscreenToggleAsked) _placement.ToggleFullscreen();
+            _input.FullscreenToggleAsked = false;
+            _placement.Track();
+        }
+        Application.SetFocused(Raylib.IsWindowFocused() && !Raylib.IsWindowState(ConfigFlags.MinimizedWindow));
         _syncScreen(engine);
         _input.Feed(engine.Input, engine.ScreenHeight);
         Raylib.BeginDrawing();

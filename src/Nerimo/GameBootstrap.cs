@@ -29,11 +29,13 @@ public static class GameBootstrap
         {
             parts = GameScene.Build(gameData, options.AutoStart);
             new SceneObject("KeyboardControls").AddComponent<KeyboardControls>();
+            new SceneObject("WindowFocusPause").AddComponent<WindowFocusPause>();
             if (options.AutoPlay)
             {
                 var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
                 bot.Matches = Math.Max(1, options.Matches);
                 bot.StartFromMenu = !options.AutoStart;
+                bot.Device = options.AutoPlayDevice;
                 // The bot says yes to a rating now and then: it must not start a browser on the machine.
                 Application.UrlOpener = null;
             }

@@ -1,3 +1,5 @@
+using Nerimo.Platform;
+
 /// <summary>The game's start-up choices of a run (its own flags; the host's are in <c>HostOptions</c>).</summary>
 public sealed class GameOptions
 {
@@ -9,6 +11,9 @@ public sealed class GameOptions
 
     public bool AutoStart;
     public bool AutoPlay;
+
+    /// <summary>What the bot plays with (--autoplay-with): the pointer, the keyboard or a gamepad.</summary>
+    public InputDevice AutoPlayDevice = InputDevice.Pointer;
     public int Matches = 1;
     public bool Offline;
 

@@ -15,6 +15,7 @@ public sealed class NerimoGame : IGame
         {
             new("--autostart", null, "start a match at once", _ => { o.AutoStart = true; return null; }),
             new("--autoplay", null, "a bot plays: starts, taps items, answers the quiz, returns to the menu", _ => { o.AutoPlay = true; return null; }),
+            new("--autoplay-with", "DEVICE", "what the bot plays with: mouse (default), keyboard or gamepad", SetAutoPlayDevice),
             new("--matches", "N", "matches the bot plays", v => HostCommandLine.PositiveInt(Title, "--matches", v ?? "", 1, int.MaxValue, n => o.Matches = n)),
             new("--match-time", "SECONDS", "match length, for quick runs", SetMatchTime),
             new("--report", "FILE", "write a JSON run report at exit", v => Path(v, "--report", p => o.ReportPath = p)),
@@ -24,6 +25,17 @@ public sealed class NerimoGame : IGame
             new(RenderSoundsFlag, "DIR", "write every sound and song as a WAV file into DIR, and at their in-game level into DIR/mix, and exit", v => Path(v, RenderSoundsFlag, _ => { })),
             new("--debug-positions", "FILE", "every 6 frames, write the state and the window positions of items and buttons", v => Path(v, "--debug-positions", p => o.DebugPositionsPath = p)),
         };
+    }
+
+    private string? SetAutoPlayDevice(string? value)
+    {
+        switch (value)
+        {
+            case "mouse": Options.AutoPlayDevice = InputDevice.Pointer; return null;
+            case "keyboard": Options.AutoPlayDevice = InputDevice.Keyboard; return null;
+            case "gamepad": Options.AutoPlayDevice = InputDevice.Gamepad; return null;
+            default: return Title + ": --autoplay-with needs mouse, keyboard or gamepad, not '" + value + "'";
+        }
     }
 
     public const string RenderSoundsFlag = "--render-sounds";

@@ -53,6 +53,20 @@ public class QuestionUIController : Component
         NextButton?.OnClicked.Add(_onButtonClicked);
     }
 
+    // Number keys 1 to 9 answer by place, pressing the answer's button as Enter on it would.
+    protected override void Update()
+    {
+        if (_answered || AnswerButtons == null) return;
+        int count = Math.Min(AnswerButtons.Length, 9);
+        for (int i = 0; i < count; i++)
+        {
+            if (!Input.GetKeyDown(KeyCode.Alpha1 + i)) continue;
+            var button = AnswerButtons[i]?.Button;
+            if (button != null && button.SceneObject.ActiveInHierarchy) UiSystem.Current?.Focus.Press(button);
+            return;
+        }
+    }
+
     /// <summary>Shows the question with its answers on the answer buttons, all unanswered and clickable.</summary>
     public void ShowQuestion(QuizManager.Question question)
     {

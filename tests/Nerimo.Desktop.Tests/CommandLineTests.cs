@@ -1,3 +1,4 @@
+using Nerimo.Platform;
 using Xunit;
 
 namespace Nerimo.Desktop.Tests;
@@ -76,12 +77,32 @@ public sealed class CommandLineTests
     [InlineData("--report /tmp", "--report cannot write")]
     [InlineData("--report /etc/hostname/r.json", "--report cannot write")]
     [InlineData("--debug-positions /proc/no-such/p.txt", "--debug-positions cannot write")]
+    [InlineData("--fullscreen=yes", "takes no value")]
+    [InlineData("--autoplay-with joystick", "--autoplay-with")]
     public void BadInputIsRefusedWithAClearMessage(string line, string expected)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out _, out var message));
         Assert.NotNull(message);
         Assert.Contains(expected, message);
         Assert.DoesNotContain('\n', message);
+    }
+
+    [Theory]
+    // flags -> fullscreen asked, size given, bot device
+    [InlineData("", null, false, InputDevice.Pointer)]
+    [InlineData("--fullscreen", true, false, InputDevice.Pointer)]
+    [InlineData("--fullscreen --windowed", false, false, InputDevice.Pointer)]
+    [InlineData("--width 900", null, true, InputDevice.Pointer)]
+    [InlineData("--height=500 --windowed", false, true, InputDevice.Pointer)]
+    [InlineData("--autoplay --autoplay-with keyboard", null, false, InputDevice.Keyboard)]
+    [InlineData("--autoplay-with=gamepad", null, false, InputDevice.Gamepad)]
+    public void WindowAndDeviceFlags(string line, bool? fullscreen, bool sizeGiven, InputDevice device)
+    {
+        var args = line.Length == 0 ? Array.Empty<string>() : line.Split(' ');
+        Assert.True(CommandLine.TryParse(args, out var h, out var o, out var message), message);
+        Assert.Equal(fullscreen, h.Fullscreen);
+        Assert.Equal(sizeGiven, h.SizeGiven);
+        Assert.Equal(device, o.AutoPlayDevice);
     }
 
     [Theory]

@@ -19,6 +19,13 @@ public sealed class DebugSnapshot
     public List<(int X, int Y)> DialogButtons { get; } = new();
     public string Text { get; private set; } = "";
 
+    /// <summary>The focused control (button command or object name), and a focused slider's value.</summary>
+    public string? Focus { get; private set; }
+    public float? FocusValue { get; private set; }
+
+    /// <summary>The sea cursor in window pixels while it steers.</summary>
+    public (int X, int Y)? Cursor { get; private set; }
+
     public bool HasButton(string command) => Buttons.ContainsKey(command);
 
     public (int X, int Y) Button(string command) => Buttons[command][0];
@@ -41,6 +48,13 @@ public sealed class DebugSnapshot
                     break;
                 case "item" or "fish" when f.Length >= 3 && TryPoint(f[1], f[2], out var p):
                     (f[0] == "item" ? s.Items : s.Fish).Add(p);
+                    break;
+                case "focus" when f.Length >= 2:
+                    s.Focus = f[1];
+                    if (f.Length >= 3 && float.TryParse(f[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) s.FocusValue = v;
+                    break;
+                case "cursor" when f.Length >= 3 && TryPoint(f[1], f[2], out var c):
+                    s.Cursor = c;
                     break;
                 case "dialog":
                     s.Dialog = raw.Length > 7 ? raw[7..] : "";

@@ -62,4 +62,29 @@ public static class XdoTool
         var r = Run(10, "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.12", "mouseup", "1");
         if (r.ExitCode != 0) throw new InvalidOperationException("xdotool click at " + x + "," + y + " failed: " + r.Output);
     }
+
+    /// <summary>Gives a window the keyboard focus.</summary>
+    public static void Focus(string window)
+    {
+        var r = Run(10, "windowfocus", "--sync", window);
+        if (r.ExitCode != 0) throw new InvalidOperationException("xdotool windowfocus failed: " + r.Output);
+    }
+
+    /// <summary>
+    /// A key press to the focused window (X key names: Tab, Return, Escape, Right, space, 1, F11, alt+Return),
+    /// held for <paramref name="holdSeconds"/> so a frame sees it down.
+    /// </summary>
+    public static void Key(string key, double holdSeconds = 0.06) => Keys(new[] { key }, holdSeconds);
+
+    /// <summary>Keys held down together for <paramref name="holdSeconds"/>, then let go.</summary>
+    public static void Keys(string[] keys, double holdSeconds)
+    {
+        var args = new List<string>();
+        foreach (var k in keys) { args.Add("keydown"); args.Add(k); }
+        args.Add("sleep");
+        args.Add(holdSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var k in keys) { args.Add("keyup"); args.Add(k); }
+        var r = Run(10, args.ToArray());
+        if (r.ExitCode != 0) throw new InvalidOperationException("xdotool keys " + string.Join('+', keys) + " failed: " + r.Output);
+    }
 }

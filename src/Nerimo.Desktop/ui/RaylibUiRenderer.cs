@@ -61,6 +61,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             var c = canvases[i];
             if (c.TargetCamera == null && c.IsActiveAndEnabled) DrawCanvas(c);
         }
+        DrawFocusRing(system.Focus);
         End();
         _fonts.FirstFrameDrawn();
     }
@@ -81,6 +82,21 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         }
         End();
     }
+
+    // Over everything, so no panel hides it; the focus keeps it inside the screen.
+    private void DrawFocusRing(UiFocus focus)
+    {
+        if (!focus.TryGetRing(out var ring, out float thickness)) return;
+        var r = new Rectangle(ring.XMin, _targetHeight - ring.YMax, ring.Width, ring.Height);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 8, thickness, FocusRingColor);
+        var inner = new Rectangle(r.X + thickness, r.Y + thickness, r.Width - 2f * thickness, r.Height - 2f * thickness);
+        if (inner.Width > 0f && inner.Height > 0f) Raylib.DrawRectangleRoundedLinesEx(inner, 0.25f, 8, MathF.Max(1f, thickness * 0.4f), FocusRingShadow);
+    }
+
+    // A light ring with a dark edge inside reads on both the light and the dark screens.
+    private static readonly RColor FocusRingColor = new(255, 214, 64, 255);
+    private static readonly RColor FocusRingShadow = new(20, 30, 60, 200);
 
     private void Begin(float height)
     {

@@ -25,8 +25,42 @@ public static class GameScene
         public QuizUIController QuizUI = null!;
         public QuizManager Quiz = null!;
         public InteractionController Interaction = null!;
+        public SeaCursor Cursor = null!;
         public Camera MainCamera = null!;
         public VelkLocalizationManager? Localization;
+    }
+
+    // The button that carries each screen on takes the keyboard focus when the screen comes up.
+    private static void MarkMainButtons(Parts parts)
+    {
+        static void Mark(VelkButton? b)
+        {
+            if (b?.Button != null) b.Button.FocusFirst = true;
+        }
+        foreach (var b in parts.Menu.Buttons)
+            if (b != null && b.ActionCommand == "start") Mark(b);
+        Mark(parts.Running.InfoResumeButton);
+        Mark(parts.Running.ResumeButton);
+        Mark(parts.GameOver.MenuButton);
+        Mark(parts.QuizUI.QuestionUI?.NextButton);
+        Mark(parts.QuizUI.FinishQuizButton);
+        if (parts.QuizUI.StartPanel != null)
+            foreach (var b in parts.QuizUI.StartPanel.SceneObject.GetComponentsInChildren<VelkButton>(true))
+                if (b.ActionCommand == "start") Mark(b);
+    }
+
+    // A ring with a dot, dark edged so it reads over light water and dark items alike; it takes no presses.
+    private static RectTransform BuildCursorMarker(Transform canvas)
+    {
+        var edge = UiFactory.CreateImage(canvas, "SeaCursor", Sprite.Ring(0.3f), new Color(0.05f, 0.1f, 0.2f, 0.85f), UiAnchors.BottomLeft, Vector2.Zero, new Vector2(96f, 96f));
+        edge.RaycastTarget = false;
+        var ring = UiFactory.CreateImage(edge.Transform, "Ring", Sprite.Ring(0.18f), new Color(1f, 0.84f, 0.25f, 1f), UiAnchors.Center, Vector2.Zero, new Vector2(88f, 88f));
+        ring.RaycastTarget = false;
+        var dot = UiFactory.CreateImage(edge.Transform, "Dot", Sprite.Circle(), new Color(1f, 0.84f, 0.25f, 1f), UiAnchors.Center, Vector2.Zero, new Vector2(14f, 14f));
+        dot.RaycastTarget = false;
+        edge.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        edge.SceneObject.SetActive(false);
+        return edge.RectTransform;
     }
 
     public static void RegisterTemplates()
@@ -97,6 +131,7 @@ public static class GameScene
         parts.Menu.RecommendCard = RecommendCardBuilder.Build();
         parts.GameOver = GameOverScreenBuilder.Build(canvas.Transform, shareView);
         parts.QuizUI = QuizScreenBuilder.Build(canvas.Transform);
+        MarkMainButtons(parts);
 
         var fadeCanvas = UiFactory.CreateCanvas("FadeCanvas", 100);
         var cover = UiFactory.CreatePanel(fadeCanvas.Transform, "FadeCover", Color.Black);
@@ -139,6 +174,8 @@ public static class GameScene
         gc.HitFeedback = feedback;
         parts.Interaction = controllerObject.AddComponent<InteractionController>();
         parts.Interaction.RaycastCamera = parts.MainCamera;
+        parts.Cursor = controllerObject.AddComponent<SeaCursor>();
+        parts.Cursor.Marker = BuildCursorMarker(canvas.Transform);
 
         var gsc = controllerObject.AddComponent<GameServiceController>();
         var ids = achievementData.Achievements ?? Array.Empty<AchievementDefinition>();

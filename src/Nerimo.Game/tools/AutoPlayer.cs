@@ -30,6 +30,21 @@ public class AutoPlayer : Component
     private readonly List<Entity> _candidates = new(256);
     private QuizManager.Question? _answeredQuestion;
 
+    /// <summary>
+    /// What the bot plays with: the pointer clicks where things are; the keyboard and the pad move
+    /// the focus to buttons and steer the sea cursor, through the same input queue a host feeds.
+    /// </summary>
+    public InputDevice Device = InputDevice.Pointer;
+
+    // Cursor steering: the item aimed at, the keys held, a pause after each tap.
+    private Entity? _target;
+    private float _retarget;
+    private float _tapCooldown;
+    private bool _holdLeft, _holdRight, _holdUp, _holdDown;
+    private UiSelectable? _lastFocusTry;
+    private bool _stepped;
+    private int _entityMask = -1;
+
     public int MatchesFinished => _matchesFinished;
 
     protected override void Update()
@@ -42,12 +57,21 @@ public class AutoPlayer : Component
             _wasInGameOver = false;
             _matchesFinished++;
         }
+        if (Device != InputDevice.Pointer)
+        {
+            if (gc.GameState == GameStateEnum.Running && !(gc.Level?.IsTimeOver ?? false) && VelkFadeOut.Singleton?.IsCovering != true)
+            {
+                Steer();
+                return;
+            }
+            ReleaseSteering();
+        }
         _wait -= GameTime.DeltaTime;
         if (_wait > 0f) return;
         _wait = Interval;
         if (AnswerDialog()) return;
         // Taps on the black cover go nowhere; wait until the picture is back.
-        if (com.quorvat.tools.velk.VelkFadeOut.Singleton?.IsCovering == true) return;
+        if (VelkFadeOut.Singleton?.IsCovering == true) return;
         switch (gc.GameState)
         {
             case GameStateEnum.Menu:
@@ -86,7 +110,7 @@ public class AutoPlayer : Component
         return true;
     }
 
-    private static void ClickDialogButton(UiDialogPresenter dialogs, string label)
+    private void ClickDialogButton(UiDialogPresenter dialogs, string label)
     {
         var overlay = dialogs.Overlay;
         if (overlay != null)
@@ -95,30 +119,174 @@ public class AutoPlayer : Component
             {
                 if (text.Text != label) continue;
                 var button = text.GetComponentInParent<UiButton>();
-                if (button != null && UiSystem.Click(button.SceneObject)) return;
+                if (button == null) continue;
+                if (Device != InputDevice.Pointer) { FocusAndPress(button); return; }
+                if (UiSystem.Click(button.SceneObject)) return;
             }
         }
-        dialogs.Press(label);
+        if (Device == InputDevice.Pointer) dialogs.Press(label);
     }
 
-    private static bool Click(string command)
+    private bool Click(string command)
     {
         foreach (var b in Engine.FindObjectsOfType<VelkButton>())
         {
             // A button that just appeared ignores presses for a moment, as it would a player's.
             if (b.ActionCommand != command || !b.IsEnabled || b.IsGuarded) continue;
+            if (Device != InputDevice.Pointer)
+            {
+                if (b.Button != null && FocusAndPress(b.Button)) return true;
+                continue;
+            }
             if (UiSystem.Click(b.SceneObject)) return true;
         }
         return false;
+    }
+
+    private bool Press(VelkButton button)
+    {
+        _stepped = false;
+        if (Device == InputDevice.Pointer) return UiSystem.Click(button.SceneObject);
+        return button.Button != null && FocusAndPress(button.Button);
+    }
+
+    // One step per decision, as a player at the keys: press when the button has the focus, else
+    // move the focus one control towards it (Tab when the arrows get stuck; the pad tries the other axis).
+    private bool FocusAndPress(UiSelectable target)
+    {
+        var focus = UiSystem.Current?.Focus;
+        var engine = Engine.Current;
+        if (focus == null || engine == null || target.Transform is not RectTransform to) return false;
+        var input = engine.Input;
+        if (!target.IsInteractable() || !target.SceneObject.ActiveInHierarchy) return false;
+        var focused = focus.Focused;
+        _stepped = false;
+        if (ReferenceEquals(focused, target))
+        {
+            Key(input, KeyCode.Enter);
+            _lastFocusTry = null;
+            _wait = 0.6f;
+            return true;
+        }
+        KeyCode key;
+        if (focused == null || focused.Transform is not RectTransform from) key = Device == InputDevice.Gamepad ? KeyCode.Down : KeyCode.Tab;
+        else
+        {
+            var d = to.ScreenRect.Center - from.ScreenRect.Center;
+            bool stuck = ReferenceEquals(focused, _lastFocusTry);
+            bool horizontal = MathF.Abs(d.X) > MathF.Abs(d.Y);
+            if (stuck) horizontal = !horizontal;
+            key = stuck && Device == InputDevice.Keyboard ? KeyCode.Tab
+                : horizontal ? (d.X > 0 ? KeyCode.Right : KeyCode.Left)
+                : (d.Y > 0 ? KeyCode.Up : KeyCode.Down);
+        }
+        _lastFocusTry = focused;
+        Key(input, key);
+        _wait = 0.15f;
+        _stepped = true;
+        return true;
+    }
+
+    private void Key(InputState input, KeyCode key)
+    {
+        if (Device == InputDevice.Gamepad) { input.QueuePadKeyDown(key); input.QueuePadKeyUp(key); }
+        else { input.QueueKeyDown(key); input.QueueKeyUp(key); }
+    }
+
+    private void Steer()
+    {
+        var engine = Engine.Current;
+        var cursor = GameController.Singleton != null ? Engine.FindObjectOfType<SeaCursor>() : null;
+        var cam = Camera.Main;
+        if (engine == null || cursor == null || cam == null || !cursor.IsSteering) return;
+        var input = engine.Input;
+        float dt = GameTime.DeltaTime;
+        _retarget -= dt;
+        _tapCooldown -= dt;
+        bool lost = _target == null || !_target.IsAlive || _target.SceneObject.IsDestroyPending;
+        if (lost || _retarget <= 0f)
+        {
+            // The dice for a mistaken fish are rolled as often as the pointer bot taps, not every frame.
+            bool roll = _retarget <= 0f;
+            _target = PickTarget(cam, out _, roll ? null : false);
+            if (roll) _retarget = 0.25f;
+        }
+        if (_target == null) { ReleaseSteering(); return; }
+        var s = cam.WorldToScreenPoint(_target.Transform.Position);
+        var aim = new Vector2(s.X, s.Y);
+        var d = aim - cursor.Position;
+        float near = Screen.Height * 0.02f;
+        if (d.Length() < near)
+        {
+            // As a player would, it holds the tap while a fish swims between the cursor and the item.
+            if (_tapCooldown <= 0f && !FishInTheWay(cam, cursor.Position))
+            {
+                Key(input, Device == InputDevice.Gamepad ? KeyCode.Enter : KeyCode.Space);
+                _tapCooldown = 0.25f;
+                _target = null;
+            }
+        }
+        if (Device == InputDevice.Gamepad)
+        {
+            float len = d.Length();
+            var stick = len < near ? Vector2.Zero : d / len * Math.Clamp(len / (Screen.Height * 0.25f), 0.35f, 1f);
+            input.QueuePadStick(stick);
+            return;
+        }
+        // Keys are all or nothing: hold an axis while far enough off it; on the item, stop to tap.
+        bool on = d.Length() < near;
+        Hold(input, ref _holdRight, KeyCode.Right, !on && d.X > near * 0.5f);
+        Hold(input, ref _holdLeft, KeyCode.Left, !on && d.X < -near * 0.5f);
+        Hold(input, ref _holdUp, KeyCode.Up, !on && d.Y > near * 0.5f);
+        Hold(input, ref _holdDown, KeyCode.Down, !on && d.Y < -near * 0.5f);
+    }
+
+    private bool FishInTheWay(Camera cam, Vector2 point)
+    {
+        if (_target is Fish) return false;
+        if (_entityMask == -1) _entityMask = Layers.GetMask("Entity");
+        return Physics.Raycast(cam.ScreenPointToRay(point), out var hit, InteractionController.MaxTapDistance, _entityMask)
+            && hit.SceneObject?.GetComponent<Fish>() != null;
+    }
+
+    private static void Hold(InputState input, ref bool held, KeyCode key, bool want)
+    {
+        if (held == want) return;
+        held = want;
+        if (want) input.QueueKeyDown(key);
+        else input.QueueKeyUp(key);
+    }
+
+    private void ReleaseSteering()
+    {
+        var input = Engine.Current?.Input;
+        if (input == null) return;
+        Hold(input, ref _holdRight, KeyCode.Right, false);
+        Hold(input, ref _holdLeft, KeyCode.Left, false);
+        Hold(input, ref _holdUp, KeyCode.Up, false);
+        Hold(input, ref _holdDown, KeyCode.Down, false);
+        if (Device == InputDevice.Gamepad && input.PadStick != Vector2.Zero) input.QueuePadStick(Vector2.Zero);
+        _target = null;
     }
 
     private void TapAnItem()
     {
         var cam = Camera.Main;
         if (cam == null) return;
-        bool wantFish = GameRandom.Value < FishMistakeRate;
+        var best = PickTarget(cam, out var bestPoint);
+        var engine = Engine.Current;
+        if (best == null || engine == null) return;
+        var input = engine.Input;
+        input.QueuePointerDown(bestPoint);
+        input.QueuePointerUp(bestPoint);
+    }
+
+    // The item nearest the middle of the screen, away from the edges and the HUD; now and then a fish by mistake.
+    private Entity? PickTarget(Camera cam, out Vector2 bestPoint, bool? fish = null)
+    {
+        bool wantFish = fish ?? GameRandom.Value < FishMistakeRate;
         Entity? best = null;
-        Vector2 bestPoint = default;
+        bestPoint = default;
         float bestScore = float.MaxValue;
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         Engine.FindObjectsOfType(_candidates);
@@ -134,15 +302,22 @@ public class AutoPlayer : Component
             if (score < bestScore) { bestScore = score; best = e; bestPoint = p; }
         }
         _candidates.Clear();
-        var engine = Engine.Current;
-        if (best == null || engine == null) return;
-        var input = engine.Input;
-        input.QueuePointerDown(bestPoint);
-        input.QueuePointerUp(bestPoint);
+        return best;
+    }
+
+    // The keyboard answers by number; the pointer clicks and the pad moves the focus to the answer.
+    private bool AnswerWith(VelkButton button, int place)
+    {
+        if (Device != InputDevice.Keyboard) return Press(button) && !_stepped;
+        var input = Engine.Current?.Input;
+        if (input == null) return false;
+        Key(input, KeyCode.Alpha1 + place);
+        return true;
     }
 
     private void PlayQuiz(QuizManager? quiz)
     {
+        _stepped = false;
         if (Click("start") || Click("finish")) return;
         var view = Engine.FindObjectOfType<QuestionUIController>();
         if (view != null && quiz != null && view.CurrentQuestion != null && !ReferenceEquals(view.CurrentQuestion, _answeredQuestion))
@@ -154,17 +329,18 @@ public class AutoPlayer : Component
                 int pick = q.CorrectAnswerIndex;
                 if (GameRandom.Value > QuizAccuracy || pick >= count) pick = (q.CorrectAnswerIndex + 1 + GameRandom.Range(0, count - 1)) % count;
                 var button = view.AnswerButtons[pick];
-                if (button != null && button.IsEnabled && !button.IsGuarded && UiSystem.Click(button.SceneObject))
+                if (button != null && button.IsEnabled && !button.IsGuarded && AnswerWith(button, pick))
                 {
                     _answeredQuestion = q;
                     _wait = 1.0f;
                     return;
                 }
+                if (_stepped) return;
             }
         }
         if (view != null && view.NextButton != null && view.NextButton.SceneObject.ActiveInHierarchy && view.NextButton.IsEnabled && !view.NextButton.IsGuarded)
         {
-            UiSystem.Click(view.NextButton.SceneObject);
+            Press(view.NextButton);
             return;
         }
         Click("nextQuestion");

@@ -15,6 +15,10 @@ public class DebugPositionWriter : Component
     private readonly StringBuilder _sb = new();
     private bool _failing;
 
+    private SeaCursor? _cursor;
+
+    private SeaCursor? FindCursor() => _cursor != null && _cursor.IsAlive ? _cursor : _cursor = Engine.FindObjectOfType<SeaCursor>();
+
     protected override void Update()
     {
         if (string.IsNullOrEmpty(FilePath) || GameTime.FrameCount % EveryFrames != 0) return;
@@ -42,6 +46,18 @@ public class DebugPositionWriter : Component
             var r = rt.ScreenRect;
             _sb.Append("button ").Append(b.ActionCommand).Append(' ').Append((int)r.Center.X).Append(' ').Append((int)(h - r.Center.Y)).Append('\n');
         }
+        // The keyboard focus (by button command, else by name; a slider with its value) and the sea cursor.
+        var focused = UiSystem.Current?.Focus.Focused;
+        if (focused != null)
+        {
+            var command = focused.GetComponent<VelkButton>()?.ActionCommand;
+            _sb.Append("focus ").Append(string.IsNullOrEmpty(command) ? focused.Name.Replace(' ', '_') : command);
+            if (focused is UiSlider slider) _sb.Append(' ').Append(slider.Value.ToString("0.###", CultureInfo.InvariantCulture));
+            _sb.Append('\n');
+        }
+        var cursor = FindCursor();
+        if (cursor != null && cursor.IsSteering)
+            _sb.Append("cursor ").Append((int)cursor.Position.X).Append(' ').Append((int)(h - cursor.Position.Y)).Append('\n');
         if (NativeServices.Dialogs is UiDialogPresenter dialogs && dialogs.IsShowing)
         {
             _sb.Append("dialog ").Append((dialogs.Title ?? "").Replace('\n', ' ')).Append('\n');

@@ -501,7 +501,20 @@ public sealed class AudioManager : IDisposable
         ApplyMusicVolume();
     }
 
-    private void ApplyMusicVolume() => _backend.SetMusicVolume(_musicEnabled ? _musicVolume * _musicLevel : 0f);
+    private void ApplyMusicVolume() => _backend.SetMusicVolume(_musicEnabled ? _musicVolume * _musicLevel * _duck : 0f);
+
+    private float _duck = 1f;
+
+    /// <summary>Music held down to this share (0 to 1) on top of every other level, e.g. while the window is in the background.</summary>
+    public float MusicDuck
+    {
+        get => _duck;
+        set
+        {
+            _duck = Clamp01(value);
+            ApplyMusicVolume();
+        }
+    }
 
     private void PruneVoices(SoundGroup g)
     {

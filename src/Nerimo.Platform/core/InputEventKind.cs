@@ -9,4 +9,5 @@ internal enum InputEventKind
     KeyUp,
     Character,
     Scroll,
+    PadStick,
 }

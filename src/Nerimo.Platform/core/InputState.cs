@@ -23,6 +23,12 @@ public sealed class InputState
     private Vector2 _lastPosition;
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The device of the last press or pointer movement (prompts and the focus ring follow it).</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>The gamepad's left stick, -1..1 per axis, up positive; zero inside the dead zone or without a pad.</summary>
+    public Vector2 PadStick { get; private set; }
     public Vector2 PointerDelta { get; private set; }
     public float ScrollDelta { get; private set; }
 
@@ -46,8 +52,26 @@ public sealed class InputState
     public void QueuePointerMove(Vector2 p) => Enqueue(new InputEvent(InputEventKind.PointerMove, p, 0, KeyCode.None, '\0'));
     public void QueuePointerDown(Vector2 p, int button = 0) => Enqueue(new InputEvent(InputEventKind.PointerDown, p, button, KeyCode.None, '\0'));
     public void QueuePointerUp(Vector2 p, int button = 0) => Enqueue(new InputEvent(InputEventKind.PointerUp, p, button, KeyCode.None, '\0'));
-    public void QueueKeyDown(KeyCode k) => Enqueue(new InputEvent(InputEventKind.KeyDown, default, 0, k, '\0'));
-    public void QueueKeyUp(KeyCode k) => Enqueue(new InputEvent(InputEventKind.KeyUp, default, 0, k, '\0'));
+    public void QueueKeyDown(KeyCode k) => Enqueue(new InputEvent(InputEventKind.KeyDown, default, 0, k, '\0', InputDevice.Keyboard));
+    public void QueueKeyUp(KeyCode k) => Enqueue(new InputEvent(InputEventKind.KeyUp, default, 0, k, '\0', InputDevice.Keyboard));
+    /// <summary>A gamepad button, fed as the key it stands for (south Enter, east Escape, the d-pad arrows).</summary>
+    public void QueuePadKeyDown(KeyCode k) => Enqueue(new InputEvent(InputEventKind.KeyDown, default, 0, k, '\0', InputDevice.Gamepad));
+    public void QueuePadKeyUp(KeyCode k) => Enqueue(new InputEvent(InputEventKind.KeyUp, default, 0, k, '\0', InputDevice.Gamepad));
+    public void QueuePadStick(Vector2 stick) => Enqueue(new InputEvent(InputEventKind.PadStick, stick, 0, KeyCode.None, '\0', InputDevice.Gamepad));
+
+    /// <summary>
+    /// A press and release at a point made on behalf of another device (a cursor steered by keys or a
+    /// pad): it reaches the UI and the game like a click, and counts as a use of that device.
+    /// </summary>
+    public void QueueTap(Vector2 p, InputDevice device)
+    {
+        lock (_lock)
+        {
+            _queue.Add(new InputEvent(InputEventKind.PointerMove, p, 0, KeyCode.None, '\0', device));
+            _queue.Add(new InputEvent(InputEventKind.PointerDown, p, 0, KeyCode.None, '\0', device));
+            _queue.Add(new InputEvent(InputEventKind.PointerUp, p, 0, KeyCode.None, '\0', device));
+        }
+    }
     public void QueueCharacter(char c) => Enqueue(new InputEvent(InputEventKind.Character, default, 0, KeyCode.None, c));
     public void QueueScroll(float delta) => Enqueue(new InputEvent(InputEventKind.Scroll, new Vector2(0, delta), 0, KeyCode.None, '\0'));
 
@@ -76,9 +100,10 @@ public sealed class InputState
             var e = _frame[i];
             switch (e.Kind)
             {
-                case InputEventKind.PointerMove: PointerPosition = e.Position; break;
+                case InputEventKind.PointerMove: PointerPosition = e.Position; LastDevice = e.Device; break;
                 case InputEventKind.PointerDown:
                     PointerPosition = e.Position;
+                    LastDevice = e.Device;
                     if (e.Button is >= 0 and < 3)
                     {
                         if (!_down[e.Button]) PointerDownPosition = e.Position;
@@ -89,7 +114,14 @@ public sealed class InputState
                     PointerPosition = e.Position;
                     if (e.Button is >= 0 and < 3) { _up[e.Button] = true; _held[e.Button] = false; }
                     break;
-                case InputEventKind.KeyDown: _keysDown.Add(e.Key); _keysHeld.Add(e.Key); break;
+                case InputEventKind.KeyDown:
+                    _keysDown.Add(e.Key); _keysHeld.Add(e.Key);
+                    LastDevice = e.Device;
+                    break;
+                case InputEventKind.PadStick:
+                    PadStick = e.Position;
+                    if (e.Position != Vector2.Zero) LastDevice = InputDevice.Gamepad;
+                    break;
                 case InputEventKind.KeyUp: _keysUp.Add(e.Key); _keysHeld.Remove(e.Key); break;
                 case InputEventKind.Character: _typed.Append(e.Character); break;
                 case InputEventKind.Scroll: ScrollDelta += e.Position.Y; break;

@@ -26,6 +26,21 @@ public static class Application
 
     public static event Action? Quitting;
 
+    /// <summary>False while the window is in the background or minimised (hosts without a window stay true).</summary>
+    public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>Raised on the frame thread when <see cref="IsFocused"/> changes.</summary>
+    public static event Action<bool>? FocusChanged;
+
+    /// <summary>The host tells whether its window has the focus and is shown.</summary>
+    public static void SetFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception e) { Log.Error("Application: focus listener failed: " + e); }
+    }
+
     public static void Quit()
     {
         if (QuitRequested) return;

@@ -28,4 +28,10 @@ public sealed class HostOptions
     /// <summary>Window (or headless screen) size in pixels.</summary>
     public int Width = 1280;
     public int Height = 720;
+
+    /// <summary>The size came from the command line (it then wins over a stored one).</summary>
+    public bool SizeGiven;
+
+    /// <summary>Start fullscreen (true) or windowed (false); null: as the window was left.</summary>
+    public bool? Fullscreen;
 }

@@ -163,6 +163,8 @@ internal sealed class UiDialogView
         var button = UiFactory.CreateButton(Card, positive ? "PositiveButton" : "NegativeButton", label, UiAnchors.Top, position, size,
             null, Sprite.RoundedRect(radius), face, text, fontSize);
         if (request.Labels.Length == 1) button.SceneObject.Name = "OkButton";
+        // Enter answers with the main button, as it did before keys could move between them.
+        if (positive) button.FocusFirst = true;
         var caption = button.SceneObject.GetComponentInChildren<UiText>();
         if (caption != null)
         {

@@ -14,10 +14,19 @@ public abstract class UiSelectable : Component, IPointerEnterHandler, IPointerEx
 
     public UiColorStates Colors = UiColorStates.Default;
 
+    /// <summary>Takes the keyboard focus before the others when its screen comes up (a dialog's main answer).</summary>
+    public bool FocusFirst;
+
     public bool Interactable
     {
         get => _interactable;
-        set { _interactable = value; RefreshTint(); }
+        set
+        {
+            // The keyboard focus looks again for a control when one comes on or goes off.
+            if (_interactable != value) SceneObject?._engine?.TouchUi();
+            _interactable = value;
+            RefreshTint();
+        }
     }
 
     public bool IsHovered { get; private set; }

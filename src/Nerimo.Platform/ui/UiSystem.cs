@@ -52,7 +52,14 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The selectable that took the last press (input fields type while selected).</summary>
     public UiSelectable? Selected { get; private set; }
 
-    private UiSystem(Engine engine) => _engine = engine;
+    /// <summary>Keyboard and gamepad focus over the controls.</summary>
+    public UiFocus Focus { get; }
+
+    private UiSystem(Engine engine)
+    {
+        _engine = engine;
+        Focus = new UiFocus(engine, this);
+    }
 
     /// <summary>The engine's UI system, made and registered on first use.</summary>
     public static UiSystem? Ensure(Engine? engine)
@@ -124,6 +131,7 @@ public sealed class UiSystem : IFrameSystem
                 case InputEventKind.PointerUp when e.Button == 0: PointerUp(e.Position); break;
             }
         }
+        Focus.Step(events);
         // Things may have moved under a resting pointer; when nothing did, the cast would find the same.
         var pointer = _engine.Input.PointerPosition;
         if (_hoverCast && pointer == _hoverPosition && _engine.UiVersion == _hoverVersion && HeldButtons() == _hoverButtons) return;
@@ -249,6 +257,28 @@ public sealed class UiSystem : IFrameSystem
         selectable?.InvokeSelect();
     }
 
+    /// <summary>
+    /// A press of a control by keys or a pad: down, up and click go to that control alone, as a click
+    /// at its centre would send them, and leave the pointer's own press alone.
+    /// </summary>
+    internal void PressByFocus(UiSelectable selectable, Vector2 centre)
+    {
+        var obj = selectable.SceneObject;
+        _data.Position = centre;
+        _data.PressPosition = centre;
+        _data.Delta = Vector2.Zero;
+        _data.Button = 0;
+        _data.Used = false;
+        _data.Dragging = false;
+        _data.PointerCurrentRaycast = obj;
+        var down = FindHandler<IPointerDownHandler>(obj);
+        var click = FindHandler<IPointerClickHandler>(obj);
+        Select(selectable);
+        if (down != null) Send(down, Notification.Down);
+        if ((down ?? click) != null) Send(down ?? click, Notification.Up);
+        if (click != null) Send(click, Notification.Click);
+    }
+
     // ---------------------------------------------------------------- dispatch
 
     private void Prepare(Vector2 p)
@@ -329,6 +359,7 @@ public sealed class UiSystem : IFrameSystem
         _hoverVersion = _engine.UiVersion;
         _hoverButtons = HeldButtons();
         var hit = RaycastTop(p)?.SceneObject;
+        Focus.Hovered(FindSelectable(hit));
         _chain.Clear();
         for (var t = hit?.Transform; t != null; t = t.Parent) _chain.Add(t.SceneObject);
         for (int i = 0; i < _hovered.Count; i++)
